@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// Runs the scene graph without a window: a manual clock with a fixed step and injected input.
+/// Tests and the flow runner drive it with screen-level verbs (tap a view, drag, scroll, press a key).
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HostCore Core { get; }
+    public float Step { get; set; } = 1f / 60f;
+    public DrawList LastDrawList { get; private set; }
+    public DateTime WallClockStart { get; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    RawInput raw = new() { keysDown = new HashSet<Key>() };
+    readonly Queue<Key> keyTaps = new();
+
+    public HeadlessHost(ResourceStore store, int width = 1080, int height = 1920)
+    {
+        Time.Reset();
+        Input.Reset();
+        Device.Reset();
+        MainThread.Drain();
+        Device.ScreenWidth = width;
+        Device.ScreenHeight = height;
+        Time.SetWallClock(() => WallClockStart.AddSeconds(Time.unscaledTime));
+        Core = new HostCore(store);
+    }
+
+    public SceneGraph Graph => Core.Graph;
+    public UiSystem Ui => Core.Ui;
+
+    public void Resize(int width, int height) { Device.ScreenWidth = width; Device.ScreenHeight = height; }
+
+    public bool LoadLayout(string name)
+    {
+        bool ok = Graph.LoadLayoutNow(name);
+        return ok;
+    }
+
+    /// <summary>Runs one frame with the current injected input.</summary>
+    public void Frame()
+    {
+        var input = raw;
+        input.keysDown = new HashSet<Key>(raw.keysDown);
+        if (keyTaps.Count > 0) input.keysDown.Add(keyTaps.Dequeue());
+        LastDrawList = Core.Frame(Step, input);
+        raw.wheel = 0;
+    }
+
+    public void RunFrames(int n) { for (int i = 0; i < n; i++) Frame(); }
+
+    /// <summary>Runs frames for this many seconds of game time.</summary>
+    public void RunSeconds(double seconds)
+    {
+        int n = (int)Math.Ceiling(seconds / Step - 1e-9);
+        RunFrames(Math.Max(1, n));
+    }
+
+    /// <summary>Runs frames until nothing changes (no pending load, same tree, no background work), at most <paramref name="maxFrames"/>.</summary>
+    public int RunUntilStable(int maxFrames = 600)
+    {
+        int stableFor = 0, last = -1, frames = 0;
+        while (frames < maxFrames)
+        {
+            Frame(); frames++;
+            bool busy = Graph.PendingLayoutName != null || MainThread.PendingBackground > 0 || MainThread.Queued > 0;
+            if (!busy && Graph.HierarchyVersion == last) { if (++stableFor >= 2) break; }
+            else stableFor = 0;
+            last = Graph.HierarchyVersion;
+            if (MainThread.PendingBackground > 0) Thread.Sleep(1);
+        }
+        return frames;
+    }
+
+    // ---- input verbs ---------------------------------------------------------------------------
+
+    public void PointerMove(Vector2 screen) => raw.mousePosition = screen;
+    public void PointerDown(Vector2 screen) { raw.mousePosition = screen; raw.mouseDown = true; }
+    public void PointerUp() => raw.mouseDown = false;
+    public void SetAlt(bool down) => raw.altDown = down;
+
+    /// <summary>Presses and releases at a screen point (one frame down, one frame up).</summary>
+    public void TapAt(Vector2 screen)
+    {
+        PointerDown(screen); Frame();
+        PointerUp(); Frame();
+    }
+
+    /// <summary>Taps the centre of a view as last drawn; false when the view is not on screen.</summary>
+    public bool Tap(View v)
+    {
+        if (v == null || !v.ActiveInHierarchy) return false;
+        var c = v.WorldRect.center;
+        TapAt(c);
+        return true;
+    }
+
+    /// <summary>Drags from one screen point to another in <paramref name="steps"/> frames, then releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10, bool release = true)
+    {
+        PointerDown(from); Frame();
+        for (int i = 1; i <= steps; i++)
+        {
+            raw.mousePosition = Vector2.Lerp(from, to, i / (float)steps);
+            Frame();
+        }
+        if (release) { PointerUp(); Frame(); }
+    }
+
+    public void Scroll(float wheel, Vector2? at = null)
+    {
+        if (at.HasValue) raw.mousePosition = at.Value;
+        raw.wheel = wheel;
+        Frame();
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key)
+    {
+        keyTaps.Enqueue(key);
+        Frame();
+        Frame();
+    }
+
+    public void HoldKey(Key key, bool down)
+    {
+        if (down) raw.keysDown.Add(key); else raw.keysDown.Remove(key);
+    }
+
+    public void Dispose()
+    {
+        if (SceneGraph.Current == Graph) SceneGraph.Current = null;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Cicerone.Platform;
+
+/// <summary>Processes pointer and key input against the hit targets of the last drawn frame.</summary>
+public interface IInputProcessor
+{
+    void Process(UiSystem ui);
+}
+
+/// <summary>
+/// The frame loop shared by the desktop window and the headless host. One frame:
+/// advance the clock, drain the main-thread queue, update audio, take input, then the scene
+/// graph's frame (start step, input events, Update, routines, LateUpdate), the layout pass and
+/// the draw list; queued destroys and a pending layout load apply at the very end.
+/// </summary>
+public sealed class HostCore
+{
+    public SceneGraph Graph { get; }
+    public UiSystem Ui { get; }
+    public IInputProcessor Events { get; set; }
+    public LayoutReader Reader { get; }
+
+    public HostCore(ResourceStore store)
+    {
+        Resources.Store = store;
+        Graph = new SceneGraph(() => Time.time, () => Time.frameCount);
+        SceneGraph.Current = Graph;
+        Ui = new UiSystem(Graph);
+        Reader = new LayoutReader(store);
+        Graph.LayoutProvider = name =>
+        {
+            try { return Reader.ReadLayout(name); }
+            catch (LayoutException e) { Log.Error($"Screen layout \"{name}\" is broken: {e.Message}"); return null; }
+        };
+        Graph.TemplateProvider = path =>
+        {
+            try { return Reader.ReadTemplate(path); }
+            catch (LayoutException e) { Log.Error($"View template \"{path}\" is broken: {e.Message}"); return null; }
+        };
+        Graph.BeforeUpdate += () =>
+        {
+            Ui.Layout();
+            Events?.Process(Ui);
+        };
+        Graph.AfterLateUpdate += Ui.Layout;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> with this frame's device input.</summary>
+    public DrawList Frame(float deltaSeconds, RawInput input)
+    {
+        Time.Advance(deltaSeconds);
+        MainThread.Drain();
+        try { Audio.Backend?.Update(deltaSeconds); }
+        catch (Exception e) { Log.Error($"Audio update failed: {e.Message}"); }
+        Input.BeginFrame(input);
+        Graph.Frame();
+        Ui.Layout();
+        return Ui.BuildDrawList();
+    }
+}

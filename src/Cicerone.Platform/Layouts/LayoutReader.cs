@@ -1,0 +1,389 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Xml;
+using System.Xml.Linq;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// Builds view trees from layout and template documents.
+///
+/// A screen layout ("layouts/NAME.xml", root element "layout") holds one or more root "view"
+/// elements; a view template ("Prefabs/NAME.xml", root "template") holds exactly one. A "view" element
+/// has the attributes name, tag, active, rect fields (anchorMin, anchorMax, pivot, pos, size, offsetMin,
+/// offsetMax, stretch, scale, rotation) and, for views outside any canvas, rect="false", position and
+/// euler. A view may also be made from a template: template="Prefabs/X" builds the template in its
+/// place and the element's own attributes and children apply on top. Every other child element
+/// is a component named by its class; its attributes set public fields by name. A child element of
+/// a component that names an event field of it wires a persistent handler:
+/// &lt;onClick target="/Canvas" call="Exit.OnClick" arg="..."/&gt;. View references are paths:
+/// "/A/B" from the document's roots, "./B" or "../B" from the view that holds the component.
+/// </summary>
+public sealed class LayoutReader
+{
+    readonly ResourceStore store;
+
+    public LayoutReader(ResourceStore store) { this.store = store; }
+
+    sealed class Pending(XElement el, string file, Action resolve)
+    {
+        public XElement Element = el; public string File = file; public Action Resolve = resolve;
+    }
+
+    sealed class BuildState
+    {
+        public string File;
+        public List<View> Roots = new();
+        public List<Pending> Pending = new();
+        public int Depth;
+    }
+
+    /// <summary>Builds the roots of a screen layout; throws <see cref="LayoutException"/> on a bad document, returns null when there is none.</summary>
+    public IReadOnlyList<View> ReadLayout(string name)
+    {
+        var path = "layouts/" + name;
+        var file = store.Resolve(path, ResourceKind.Layout);
+        if (file == null) return null;
+        var doc = LoadDocument(file);
+        if (doc.Root.Name.LocalName != "layout") throw Fail(file, doc.Root, $"the root element must be \"layout\", not \"{doc.Root.Name.LocalName}\"");
+        var state = new BuildState { File = file };
+        foreach (var el in doc.Root.Elements())
+        {
+            if (el.Name.LocalName != "view") throw Fail(file, el, $"only \"view\" elements may stand under \"layout\", not \"{el.Name.LocalName}\"");
+            state.Roots.Add(BuildView(el, null, state));
+        }
+        Resolve(state);
+        return state.Roots;
+    }
+
+    /// <summary>Builds one template instance (detached); null when there is no such template.</summary>
+    public View ReadTemplate(string path)
+    {
+        var file = store.Resolve(path, ResourceKind.Template);
+        if (file == null) return null;
+        var doc = LoadDocument(file);
+        if (doc.Root.Name.LocalName != "template") throw Fail(file, doc.Root, $"the root element must be \"template\", not \"{doc.Root.Name.LocalName}\"");
+        var views = doc.Root.Elements().ToList();
+        if (views.Count != 1 || views[0].Name.LocalName != "view") throw Fail(file, doc.Root, "a template holds exactly one \"view\" element");
+        var state = new BuildState { File = file };
+        var root = BuildView(views[0], null, state, defaultRect: true);
+        state.Roots.Add(root);
+        Resolve(state);
+        return root;
+    }
+
+    static XDocument LoadDocument(string file)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
+        try
+        {
+            using var reader = XmlReader.Create(file, settings);
+            return XDocument.Load(reader, LoadOptions.SetLineInfo);
+        }
+        catch (XmlException e) { throw new LayoutException(file, e.LineNumber, e.Message); }
+    }
+
+    static LayoutException Fail(string file, XObject node, string problem) =>
+        new(file, node is IXmlLineInfo li && li.HasLineInfo() ? li.LineNumber : 0, problem);
+
+    static void Resolve(BuildState state)
+    {
+        foreach (var p in state.Pending) p.Resolve();
+    }
+
+    View BuildView(XElement el, View parent, BuildState state, bool defaultRect = false)
+    {
+        if (++state.Depth > 200) throw Fail(state.File, el, "views are nested too deeply");
+        View v;
+        var templateAttr = el.Attribute("template");
+        if (templateAttr != null)
+        {
+            View built;
+            try { built = ReadTemplate(templateAttr.Value); }
+            catch (LayoutException e) { throw Fail(state.File, el, $"template \"{templateAttr.Value}\" is broken: {e.Message}"); }
+            v = built ?? throw Fail(state.File, el, $"there is no template \"{templateAttr.Value}\"");
+        }
+        else
+        {
+            v = new View(el.Attribute("name")?.Value ?? "View");
+            bool underRect = parent?.IsRect ?? defaultRect;
+            v.IsRect = underRect || el.Elements().Any(c => c.Name.LocalName == "Canvas");
+        }
+        v.SourceInfo = $"{state.File}:{((IXmlLineInfo)el).LineNumber}";
+        if (parent != null) { parent.children.Add(v); v.parent = parent; }
+        ApplyViewAttributes(v, el, state);
+        foreach (var child in el.Elements())
+        {
+            if (child.Name.LocalName == "view") BuildView(child, v, state, defaultRect);
+            else AddComponentFrom(child, v, state);
+        }
+        state.Depth--;
+        return v;
+    }
+
+    void ApplyViewAttributes(View v, XElement el, BuildState state)
+    {
+        foreach (var a in el.Attributes())
+        {
+            string val = a.Value;
+            try
+            {
+                switch (a.Name.LocalName)
+                {
+                    case "name": v.name = val; break;
+                    case "template": break;
+                    case "tag": v.tag = val; break;
+                    case "active": v.activeSelf = ParseBool(val); break;
+                    case "rect": v.IsRect = ParseBool(val); break;
+                    case "anchorMin": v.anchorMin = ParseVector2(val); break;
+                    case "anchorMax": v.anchorMax = ParseVector2(val); break;
+                    case "anchors":
+                        {
+                            var f = ParseFloats(val, 4);
+                            v.anchorMin = new Vector2(f[0], f[1]); v.anchorMax = new Vector2(f[2], f[3]);
+                            break;
+                        }
+                    case "pivot": v.pivot = ParseVector2(val); break;
+                    case "pos": v.anchoredPosition = ParseVector2(val); break;
+                    case "size": v.sizeDelta = ParseVector2(val); break;
+                    case "offsetMin": v.offsetMin = ParseVector2(val); break;
+                    case "offsetMax": v.offsetMax = ParseVector2(val); break;
+                    case "stretch":
+                        {
+                            var f = val.Trim().Length == 0 ? new float[4] : ParseFloats(val, 4);
+                            v.Stretch(f[0], f[1], f[2], f[3]);
+                            break;
+                        }
+                    case "scale":
+                        {
+                            var f = ParseFloatList(val);
+                            v.localScale = f.Length == 1 ? new Vector3(f[0]) : f.Length == 2 ? new Vector3(f[0], f[1], 1) : new Vector3(f[0], f[1], f[2]);
+                            break;
+                        }
+                    case "rotation": v.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ParseFloat(val) * MathF.PI / 180f); break;
+                    case "position": v.localPosition = ParseVector3(val); break;
+                    case "euler": v.localEulerAngles = ParseVector3(val); break;
+                    default: throw Fail(state.File, a, $"a view has no attribute \"{a.Name.LocalName}\"");
+                }
+            }
+            catch (FormatException e) { throw Fail(state.File, a, $"bad value \"{val}\" for \"{a.Name.LocalName}\": {e.Message}"); }
+        }
+    }
+
+    void AddComponentFrom(XElement el, View v, BuildState state)
+    {
+        var typeName = el.Name.LocalName;
+        var candidates = ComponentTypes.Resolve(typeName);
+        if (candidates.Count == 0) throw Fail(state.File, el, $"unknown component \"{typeName}\"");
+        if (candidates.Count > 1) throw Fail(state.File, el, $"component name \"{typeName}\" is ambiguous");
+        var type = candidates[0];
+        // A view made from a template may set fields of the template's own components.
+        var existing = el.Attribute("add")?.Value == "true" ? null : v.components.FirstOrDefault(c => c.GetType() == type);
+        var comp = existing ?? (Component)Activator.CreateInstance(type);
+        if (comp.view == null) v.AddComponent(comp);
+        foreach (var a in el.Attributes())
+        {
+            if (a.Name.LocalName == "add") continue;
+            var member = FindMember(type, a.Name.LocalName);
+            if (member == null) throw Fail(state.File, a, $"component \"{typeName}\" has no field \"{a.Name.LocalName}\"");
+            BindValue(comp, member, a.Value, a, state);
+        }
+        foreach (var child in el.Elements())
+        {
+            var member = FindMember(type, child.Name.LocalName);
+            if (member == null) throw Fail(state.File, child, $"component \"{typeName}\" has no event or field \"{child.Name.LocalName}\"");
+            var memberType = MemberType(member);
+            if (memberType == typeof(UiEvent) || memberType.IsGenericType && memberType.GetGenericTypeDefinition() == typeof(UiEvent<>))
+                WireHandler(comp, member, child, v, state);
+            else if (child.Elements().Any())
+                throw Fail(state.File, child, $"field \"{child.Name.LocalName}\" takes a value, not elements");
+            else BindValue(comp, member, child.Value, child, state);
+        }
+    }
+
+    static MemberInfo FindMember(Type t, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        var f = t.GetField(name, flags);
+        if (f != null && !f.IsInitOnly) return f;
+        var p = t.GetProperty(name, flags);
+        if (p != null && (p.CanWrite || IsEventType(p.PropertyType))) return p;
+        if (f != null && IsEventType(f.FieldType)) return f;
+        return null;
+    }
+
+    static bool IsEventType(Type t) => t == typeof(UiEvent) || t.IsGenericType && t.GetGenericTypeDefinition() == typeof(UiEvent<>);
+
+    static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+
+    static object GetMember(object o, MemberInfo m) => m is FieldInfo f ? f.GetValue(o) : ((PropertyInfo)m).GetValue(o);
+
+    static void SetMember(object o, MemberInfo m, object value)
+    {
+        if (m is FieldInfo f) f.SetValue(o, value);
+        else ((PropertyInfo)m).SetValue(o, value);
+    }
+
+    void BindValue(Component comp, MemberInfo member, string text, XObject node, BuildState state)
+    {
+        var t = MemberType(member);
+        if (t == typeof(View) || typeof(Component).IsAssignableFrom(t))
+        {
+            // references resolve after the whole document is built
+            var holder = comp.view;
+            state.Pending.Add(new Pending(node as XElement ?? ((XAttribute)node).Parent, state.File, () =>
+            {
+                var target = ResolvePath(text, holder, state);
+                if (target == null) throw Fail(state.File, node, $"no view at \"{text}\"");
+                if (t == typeof(View)) SetMember(comp, member, target);
+                else
+                {
+                    var c = target.GetComponent(t) ?? throw Fail(state.File, node, $"the view at \"{text}\" has no {t.Name}");
+                    SetMember(comp, member, c);
+                }
+            }));
+            return;
+        }
+        try { SetMember(comp, member, ConvertValue(text, t)); }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            throw Fail(state.File, node, $"bad value \"{text}\" for field \"{member.Name}\" ({t.Name}): {e.Message}");
+        }
+    }
+
+    public static object ConvertValue(string text, Type t)
+    {
+        if (t == typeof(string)) return text;
+        if (t == typeof(float)) return ParseFloat(text);
+        if (t == typeof(double)) return double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (t == typeof(int)) return int.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (t == typeof(long)) return long.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (t == typeof(byte)) return byte.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (t == typeof(bool)) return ParseBool(text);
+        if (t == typeof(Vector2)) return ParseVector2(text);
+        if (t == typeof(Vector3)) return ParseVector3(text);
+        if (t == typeof(Color)) return ParseColor(text);
+        if (t.IsEnum) return Enum.Parse(t, text.Trim(), ignoreCase: false);
+        if (t == typeof(Picture))
+        {
+            if (string.IsNullOrWhiteSpace(text)) return null;
+            return Resources.LoadPicture(text) ?? throw new FormatException($"no picture \"{text}\"");
+        }
+        if (t == typeof(List<string>)) return text.Split('|').ToList();
+        if (t == typeof(string[])) return text.Split('|');
+        throw new FormatException($"fields of type {t.Name} cannot be set in a layout");
+    }
+
+    static View ResolvePath(string path, View from, BuildState state)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (path.StartsWith("/"))
+        {
+            var parts = path.TrimStart('/').Split('/', 2);
+            foreach (var r in state.Roots)
+                if (r.name == parts[0]) return parts.Length == 1 ? r : r.FindChild(parts[1]);
+            return null;
+        }
+        if (path == ".") return from;
+        return from.FindChild(path);
+    }
+
+    void WireHandler(Component comp, MemberInfo member, XElement el, View holder, BuildState state)
+    {
+        var call = el.Attribute("call")?.Value;
+        if (string.IsNullOrEmpty(call)) throw Fail(state.File, el, $"handler \"{el.Name.LocalName}\" needs call=\"Component.Method\"");
+        var targetPath = el.Attribute("target")?.Value ?? ".";
+        var arg = el.Attribute("arg")?.Value;
+        foreach (var a in el.Attributes())
+            if (a.Name.LocalName is not ("call" or "target" or "arg"))
+                throw Fail(state.File, a, $"a handler has no attribute \"{a.Name.LocalName}\"");
+        int dot = call.LastIndexOf('.');
+        if (dot <= 0) throw Fail(state.File, el, $"call \"{call}\" must be Component.Method");
+        var typeName = call[..dot]; var methodName = call[(dot + 1)..];
+        var type = ComponentTypes.Find(typeName) ?? throw Fail(state.File, el, $"unknown component \"{typeName}\" in call \"{call}\"");
+        var evt = GetMember(comp, member);
+        if (evt == null) throw Fail(state.File, el, $"event \"{member.Name}\" is not set up on {comp.GetType().Name}");
+        var evtType = evt.GetType();
+        Type argType = evtType.IsGenericType ? evtType.GetGenericArguments()[0] : null;
+
+        var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static).Where(m => m.Name == methodName).ToList();
+        if (methods.Count == 0) throw Fail(state.File, el, $"{typeName} has no method \"{methodName}\"");
+        MethodInfo chosen = null; Func<object, object[]> args = null;
+        foreach (var m in methods)
+        {
+            var ps = m.GetParameters();
+            if (arg != null && ps.Length == 1)
+            {
+                try { var value = ConvertValue(arg, ps[0].ParameterType); chosen = m; args = _ => new[] { value }; break; }
+                catch (FormatException) { }
+            }
+            else if (arg == null && ps.Length == 1 && argType != null && ps[0].ParameterType.IsAssignableFrom(argType)) { chosen = m; args = x => new[] { x }; break; }
+            else if (arg == null && ps.Length == 0) { chosen = m; args = _ => Array.Empty<object>(); }
+        }
+        if (chosen == null) throw Fail(state.File, el, $"{typeName}.{methodName} cannot take this event's value{(arg != null ? $" or the argument \"{arg}\"" : "")}");
+
+        var line = ((IXmlLineInfo)el).LineNumber;
+        var file = state.File;
+        View target = null;
+        state.Pending.Add(new Pending(el, state.File, () =>
+        {
+            target = ResolvePath(targetPath, holder, state) ?? throw Fail(file, el, $"no view at \"{targetPath}\"");
+            if (!chosen.IsStatic && target.GetComponent(type) == null) throw Fail(file, el, $"the view at \"{targetPath}\" has no {typeName}");
+        }));
+        void Invoke(object value)
+        {
+            object instance = null;
+            if (!chosen.IsStatic)
+            {
+                instance = target?.GetComponent(type);
+                if (instance == null) { Log.Warn($"{file}:{line}: {typeName} is gone; {call} not called"); return; }
+            }
+            try { chosen.Invoke(instance, args(value)); }
+            catch (TargetInvocationException e) { Log.Error($"{call} failed: {e.InnerException}"); }
+        }
+        if (argType == null) ((UiEvent)evt).AddPersistent(() => Invoke(null));
+        else
+        {
+            var add = evtType.GetMethod(nameof(UiEvent<int>.AddPersistent))!;
+            var del = typeof(LayoutReader).GetMethod(nameof(MakeAction), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(argType)
+                .Invoke(null, new object[] { (Action<object>)Invoke });
+            add.Invoke(evt, new[] { del });
+        }
+    }
+
+    static Action<T> MakeAction<T>(Action<object> a) => x => a(x);
+
+    // ---- value parsing -----------------------------------------------------------------------
+
+    static bool ParseBool(string s) => s.Trim() switch
+    {
+        "true" or "1" or "yes" => true,
+        "false" or "0" or "no" => false,
+        _ => throw new FormatException("expected true or false"),
+    };
+
+    static float ParseFloat(string s) => float.Parse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    static float[] ParseFloatList(string s) =>
+        s.Split(new[] { ' ', ',', '\t' }, StringSplitOptions.RemoveEmptyEntries).Select(ParseFloat).ToArray();
+
+    static float[] ParseFloats(string s, int n)
+    {
+        var f = ParseFloatList(s);
+        if (f.Length != n) throw new FormatException($"expected {n} numbers");
+        return f;
+    }
+
+    static Vector2 ParseVector2(string s) { var f = ParseFloats(s, 2); return new Vector2(f[0], f[1]); }
+    static Vector3 ParseVector3(string s) { var f = ParseFloats(s, 3); return new Vector3(f[0], f[1], f[2]); }
+
+    static Color ParseColor(string s)
+    {
+        s = s.Trim();
+        if (s.StartsWith('#')) return Color.TryParseHex(s, out var c) ? c : throw new FormatException("expected #rgb, #rgba, #rrggbb or #rrggbbaa");
+        var f = ParseFloatList(s);
+        if (f.Length is 3 or 4) return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1);
+        throw new FormatException("expected a colour");
+    }
+}

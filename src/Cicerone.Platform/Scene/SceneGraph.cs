@@ -1,0 +1,402 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// The retained scene graph: root views of the loaded screen layout plus views that survive loads,
+/// the component lifecycle and the deferred layout load.
+///
+/// Frame order (run by <see cref="Frame"/>): start step of pending components (by execution order,
+/// then creation order; components created during this step start in the same step), input events,
+/// Update of every active component, routines, LateUpdate, then at the end of the frame the queued
+/// destroys and a pending layout load.
+/// </summary>
+public sealed class SceneGraph
+{
+    /// <summary>The graph the host is running (one per process).</summary>
+    public static SceneGraph Current { get; set; }
+
+    internal readonly List<View> roots = new();
+    internal readonly RoutineRunner routines;
+    readonly List<Component> pendingStart = new();
+    readonly OrderedComponentList updates = new();
+    readonly OrderedComponentList lateUpdates = new();
+    readonly List<View> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly HashSet<View> building = new();
+    long sequence;
+    string pendingLayout;
+    int hierarchyVersion;
+
+    /// <summary>Builds the root views of a screen layout by name, or returns null when there is none.</summary>
+    public Func<string, IReadOnlyList<View>> LayoutProvider { get; set; }
+    /// <summary>Builds a view template by resource path, or returns null when there is none.</summary>
+    public Func<string, View> TemplateProvider { get; set; }
+
+    public string CurrentLayoutName { get; private set; }
+    public string PendingLayoutName => pendingLayout;
+    public IReadOnlyList<View> Roots => roots;
+    public int HierarchyVersion => hierarchyVersion;
+
+    /// <summary>Raised after a layout load was applied (new roots built and awoken).</summary>
+    public event Action<string> LayoutLoaded;
+    /// <summary>Runs between the start step and Update: the event system hooks in here.</summary>
+    public event Action BeforeUpdate;
+    /// <summary>Runs after LateUpdate, before the end-of-frame work: the layout pass hooks in here.</summary>
+    public event Action AfterLateUpdate;
+
+    public SceneGraph(Func<double> gameTime, Func<long> frameCount)
+    {
+        routines = new RoutineRunner(gameTime, frameCount);
+    }
+
+    internal void MarkHierarchyChanged() => hierarchyVersion++;
+    internal bool IsBuilding(View v)
+    {
+        if (building.Count == 0) return false;
+        for (var p = v; p != null; p = p.parent) if (building.Contains(p)) return true;
+        return false;
+    }
+
+    // ---- building --------------------------------------------------------------------------
+
+    /// <summary>Adds a freshly built tree as a root (or under a parent) and runs the creation steps of its components.</summary>
+    public void Attach(View root, View parent = null)
+    {
+        root.SetGraphRecursive(this);
+        if (parent != null) { parent.children.Add(root); root.parent = parent; }
+        else roots.Add(root);
+        MarkHierarchyChanged();
+        AwakeTree(root);
+    }
+
+    /// <summary>Marks a tree as being built, so adding components does not wake them before the tree is complete.</summary>
+    public IDisposable Building(View root)
+    {
+        building.Add(root);
+        return new Scope(() => building.Remove(root));
+    }
+
+    sealed class Scope(Action a) : IDisposable { public void Dispose() => a(); }
+
+    void AwakeTree(View root)
+    {
+        var list = new List<Component>();
+        foreach (var v in root.SelfAndDescendants())
+        {
+            if (!v.ActiveInHierarchy) continue;
+            foreach (var c in v.components) if (!c.awoken && !c.destroyed) list.Add(c);
+        }
+        list.Sort(CompareForStep);
+        foreach (var c in list) Wake(c);
+    }
+
+    int CompareForStep(Component a, Component b)
+    {
+        int oa = OrderOf(a.GetType()), ob = OrderOf(b.GetType());
+        if (oa != ob) return oa.CompareTo(ob);
+        return 0; // List.Sort is not stable; callers keep document order by a stable sort helper
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.view.ActiveInHierarchy) Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        c.sequence = ++sequence;
+        try { c.Awake(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.Awake on '{c.view?.name}' failed: {e}"); }
+        if (c.destroyed) return;
+        pendingStart.Add(c);
+        var info = TypeInfoOf(c.GetType());
+        if (info.hasUpdate) updates.Add(c, info.order);
+        if (info.hasLateUpdate) lateUpdates.Add(c, info.order);
+        try { c.OnEnable(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.OnEnable failed: {e.Message}"); }
+    }
+
+    internal void OnActivationChanged(View v, bool active)
+    {
+        MarkHierarchyChanged();
+        if (active)
+        {
+            var wake = new List<Component>();
+            foreach (var d in v.SelfAndDescendants())
+            {
+                if (!d.ActiveInHierarchy) continue;
+                foreach (var c in d.components)
+                {
+                    if (c.destroyed) continue;
+                    if (!c.awoken) wake.Add(c);
+                    else SafeCall(c, static x => x.OnEnable());
+                }
+            }
+            StableSort(wake);
+            foreach (var c in wake) Wake(c);
+        }
+        else
+        {
+            foreach (var d in v.SelfAndDescendants())
+                foreach (var c in d.components)
+                    if (c.awoken && !c.destroyed && d.activeSelf | d == v) SafeCall(c, static x => x.OnDisable());
+        }
+    }
+
+    static void SafeCall(Component c, Action<Component> a)
+    {
+        try { a(c); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.view?.name}' failed: {e.Message}"); }
+    }
+
+    void StableSort(List<Component> list)
+    {
+        var indexed = list.Select((c, i) => (c, i)).OrderBy(t => OrderOf(t.c.GetType())).ThenBy(t => t.i).Select(t => t.c).ToList();
+        list.Clear(); list.AddRange(indexed);
+    }
+
+    // ---- finding ---------------------------------------------------------------------------
+
+    /// <summary>First active view with exactly this name, depth-first over the loaded roots.</summary>
+    public View Find(string name)
+    {
+        foreach (var root in roots.ToArray())
+        {
+            var found = FindActive(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static View FindActive(View v, string name)
+    {
+        if (!v.activeSelf || v.destroyed) return null;
+        if (v.name == name) return v;
+        foreach (var c in v.children)
+        {
+            var f = FindActive(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public View FindWithTag(string tag) => FindAllWithTag(tag).FirstOrDefault();
+
+    /// <summary>Active views that carry the tag, depth-first.</summary>
+    public List<View> FindAllWithTag(string tag)
+    {
+        var result = new List<View>();
+        foreach (var root in roots.ToArray()) CollectTag(root, tag, result);
+        return result;
+    }
+
+    static void CollectTag(View v, string tag, List<View> result)
+    {
+        if (!v.activeSelf || v.destroyed) return;
+        if (v.tag == tag) result.Add(v);
+        foreach (var c in v.children) CollectTag(c, tag, result);
+    }
+
+    /// <summary>First active and enabled component of a kind among all loaded views.</summary>
+    public T FindComponent<T>() where T : class
+    {
+        foreach (var root in roots.ToArray())
+            foreach (var v in root.SelfAndDescendants())
+            {
+                if (!v.ActiveInHierarchy) continue;
+                foreach (var c in v.components)
+                    if (c is T t && c.enabled && !c.destroyed) return t;
+            }
+        return null;
+    }
+
+    public IEnumerable<View> AllViews()
+    {
+        foreach (var root in roots.ToArray())
+            foreach (var v in root.SelfAndDescendants()) yield return v;
+    }
+
+    // ---- templates, destroy, survive ---------------------------------------------------------
+
+    /// <summary>Instantiates a view template as the last child of <paramref name="parent"/> with local scale 1.</summary>
+    public View Instantiate(string templatePath, View parent = null)
+    {
+        var v = TemplateProvider?.Invoke(templatePath);
+        if (v == null) { Log.Warn($"No view template \"{templatePath}\""); return null; }
+        v.localScale = System.Numerics.Vector3.One;
+        Attach(v, parent);
+        return v;
+    }
+
+    public void Destroy(View v)
+    {
+        if (v == null || v.destroyed) return;
+        bool wasActive = v.ActiveInHierarchy;
+        v.destroyed = true;
+        destroyQueue.Add(v);
+        if (wasActive)
+            foreach (var d in v.SelfAndDescendants())
+                foreach (var c in d.components) if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDisable());
+        MarkHierarchyChanged();
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        c.destroyed = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Marks a root view (or the root of a view) to survive layout loads.</summary>
+    public void DontDestroyOnLoad(View v)
+    {
+        var root = v;
+        while (root.parent != null) root = root.parent;
+        root.survivesLoad = true;
+    }
+
+    // ---- layouts ---------------------------------------------------------------------------
+
+    /// <summary>Asks for a layout load; it takes effect at the end of the current frame.</summary>
+    public void LoadLayout(string name) => pendingLayout = name;
+
+    /// <summary>Loads a layout at once (used by hosts for the first layout).</summary>
+    public bool LoadLayoutNow(string name)
+    {
+        var built = LayoutProvider?.Invoke(name);
+        if (built == null) { Log.Warn($"No screen layout \"{name}\""); return false; }
+        foreach (var r in roots.ToArray()) if (!r.survivesLoad) Destroy(r);
+        FlushDestroys();
+        CurrentLayoutName = name;
+        foreach (var root in built) { root.SetGraphRecursive(this); roots.Add(root); }
+        MarkHierarchyChanged();
+        var all = new List<Component>();
+        foreach (var root in built)
+            foreach (var v in root.SelfAndDescendants())
+                if (v.ActiveInHierarchy) all.AddRange(v.components.Where(c => !c.awoken));
+        StableSort(all);
+        foreach (var c in all) Wake(c);
+        LayoutLoaded?.Invoke(name);
+        return true;
+    }
+
+    // ---- the frame -------------------------------------------------------------------------
+
+    public void RunStartStep()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToList();
+            pendingStart.Clear();
+            StableSort(batch);
+            foreach (var c in batch)
+            {
+                if (c.started || c.destroyed) continue;
+                if (!c.view.ActiveInHierarchy) { pendingStart.Add(c); continue; }
+                c.started = true;
+                SafeCall(c, static x => x.Start());
+            }
+            if (batch.All(c => c.started || c.destroyed)) continue;
+            if (pendingStart.All(c => !c.view.ActiveInHierarchy)) break;
+        }
+    }
+
+    /// <summary>One whole frame of the scene graph.</summary>
+    public void Frame()
+    {
+        RunStartStep();
+        BeforeUpdate?.Invoke();
+        RunStartStep();
+        updates.ForEach(c => { if (c.started && c.enabled && !c.destroyed && c.view.ActiveInHierarchy) SafeCall(c, static x => x.Update()); });
+        routines.Tick();
+        lateUpdates.ForEach(c => { if (c.started && c.enabled && !c.destroyed && c.view.ActiveInHierarchy) SafeCall(c, static x => x.LateUpdate()); });
+        AfterLateUpdate?.Invoke();
+        EndOfFrame();
+    }
+
+    public void EndOfFrame()
+    {
+        FlushDestroys();
+        if (pendingLayout != null)
+        {
+            var name = pendingLayout;
+            pendingLayout = null;
+            LoadLayoutNow(name);
+        }
+    }
+
+    void FlushDestroys()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var comps = componentDestroyQueue.ToList();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps)
+            {
+                if (c.awoken) SafeCall(c, static x => x.OnDestroy());
+                c.view?.components.Remove(c);
+                updates.Remove(c); lateUpdates.Remove(c);
+            }
+            var views = destroyQueue.ToList();
+            destroyQueue.Clear();
+            foreach (var v in views)
+            {
+                foreach (var d in v.SelfAndDescendants())
+                    foreach (var c in d.components.ToArray())
+                    {
+                        if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDestroy());
+                        c.destroyed = true;
+                        updates.Remove(c); lateUpdates.Remove(c);
+                    }
+                v.DetachFromParent();
+                v.graph = null;
+            }
+            MarkHierarchyChanged();
+        }
+    }
+
+    // ---- component type info -------------------------------------------------------------
+
+    sealed record TypeStepInfo(int order, bool hasUpdate, bool hasLateUpdate);
+    static readonly ConcurrentDictionary<Type, TypeStepInfo> typeInfo = new();
+
+    static TypeStepInfo TypeInfoOf(Type t) => typeInfo.GetOrAdd(t, static type =>
+    {
+        var order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+        bool Overrides(string m) => type.GetMethod(m, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(Component);
+        return new TypeStepInfo(order, Overrides("Update"), Overrides("LateUpdate"));
+    });
+
+    public static int OrderOf(Type t) => TypeInfoOf(t).order;
+
+    /// <summary>Components kept sorted by execution order, then creation order.</summary>
+    sealed class OrderedComponentList
+    {
+        readonly SortedDictionary<int, List<Component>> buckets = new();
+        readonly HashSet<Component> removed = new();
+        public void Add(Component c, int order)
+        {
+            if (!buckets.TryGetValue(order, out var list)) buckets[order] = list = new List<Component>();
+            list.Add(c);
+        }
+        public void Remove(Component c) => removed.Add(c);
+        public void ForEach(Action<Component> a)
+        {
+            if (removed.Count > 0)
+            {
+                foreach (var list in buckets.Values) list.RemoveAll(removed.Contains);
+                removed.Clear();
+            }
+            foreach (var list in buckets.Values.ToArray())
+            {
+                int n = list.Count;
+                for (int i = 0; i < n && i < list.Count; i++)
+                    if (!removed.Contains(list[i])) a(list[i]);
+            }
+        }
+    }
+}

@@ -1,0 +1,91 @@
+namespace Cicerone.Platform;
+
+public enum ScreenOrientation { Portrait, Landscape }
+
+/// <summary>What the host tells of its screen and what the application may ask of it.</summary>
+public static class Device
+{
+    /// <summary>Screen (window) size in pixels.</summary>
+    public static int ScreenWidth { get; set; } = 1080;
+    public static int ScreenHeight { get; set; } = 1920;
+    public static ScreenOrientation Orientation => ScreenWidth > ScreenHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
+
+    /// <summary>Screen sleep time-out in seconds; <see cref="NeverSleep"/> keeps the display on.</summary>
+    public static int SleepTimeout { get; set; } = SystemSetting;
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+
+    /// <summary>Set when the application asked to quit; the host ends its loop.</summary>
+    public static bool QuitRequested { get; private set; }
+    public static event Action Quitting;
+
+    public static void Quit()
+    {
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    public static void Reset()
+    {
+        QuitRequested = false;
+        SleepTimeout = SystemSetting;
+        Quitting = null;
+    }
+}
+
+/// <summary>Network reachability and the system browser.</summary>
+public static class Network
+{
+    /// <summary>Reachability test; the desktop host asks the operating system, tests set it.</summary>
+    public static Func<bool> ReachabilityProbe { get; set; } = DefaultProbe;
+
+    public static bool IsReachable
+    {
+        get
+        {
+            try { return ReachabilityProbe(); }
+            catch { return false; }
+        }
+    }
+
+    static bool DefaultProbe()
+    {
+        foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+        {
+            if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
+            if (nic.NetworkInterfaceType == System.Net.NetworkInformation.NetworkInterfaceType.Loopback) continue;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Hands an address to the system browser; the host sets it (tests record calls).</summary>
+    public static Action<string> BrowserLauncher { get; set; } = SystemBrowser.Open;
+
+    /// <summary>Opens an http or https address externally; other schemes are refused with a log line.</summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Info($"Refused to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        try { BrowserLauncher(url); return true; }
+        catch (Exception e) { Log.Error($"Could not open \"{url}\": {e.Message}"); return false; }
+    }
+
+    public static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+}
+
+/// <summary>Starts the desktop's browser with an argument array (never a shell string).</summary>
+public static class SystemBrowser
+{
+    public static void Open(string url)
+    {
+        string program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        using var p = System.Diagnostics.Process.Start(psi);
+    }
+}

@@ -1,0 +1,48 @@
+namespace Cicerone.Platform;
+
+/// <summary>
+/// The diagnostic log. Lines go to every sink: standard error and a log file on the desktop,
+/// a list in tests. Lines are free text.
+/// </summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static readonly List<Action<string>> sinks = new();
+
+    public static void AddSink(Action<string> sink) { lock (gate) sinks.Add(sink); }
+    public static void RemoveSink(Action<string> sink) { lock (gate) sinks.Remove(sink); }
+    public static void ClearSinks() { lock (gate) sinks.Clear(); }
+
+    /// <summary>Writes one line as it is.</summary>
+    public static void Info(string line)
+    {
+        Action<string>[] copy;
+        lock (gate) copy = sinks.ToArray();
+        foreach (var s in copy)
+        {
+            try { s(line ?? ""); } catch { /* a broken sink must not break the caller */ }
+        }
+    }
+
+    public static void Warn(string line) => Info("warning: " + line);
+    public static void Error(string line) => Info("error: " + line);
+
+    /// <summary>Collects lines in memory (for tests and tools); dispose to detach.</summary>
+    public static LogCapture Capture() => new();
+}
+
+public sealed class LogCapture : IDisposable
+{
+    readonly List<string> lines = new();
+    readonly Action<string> sink;
+    public LogCapture()
+    {
+        sink = l => { lock (lines) lines.Add(l); };
+        Log.AddSink(sink);
+    }
+    public IReadOnlyList<string> Lines { get { lock (lines) return lines.ToList(); } }
+    public bool Contains(string line) => Lines.Contains(line);
+    public bool Any(Func<string, bool> pred) => Lines.Any(pred);
+    public void Clear() { lock (lines) lines.Clear(); }
+    public void Dispose() => Log.RemoveSink(sink);
+}

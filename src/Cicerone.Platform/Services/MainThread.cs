@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+
+namespace Cicerone.Platform;
+
+/// <summary>Queue of work handed to the UI thread by background tasks; the host drains it at the start of each frame.</summary>
+public static class MainThread
+{
+    static readonly ConcurrentQueue<Action> queue = new();
+    static int pendingBackground;
+
+    public static void Post(Action action) => queue.Enqueue(action);
+
+    /// <summary>Runs background work and posts its result handler to the UI thread.</summary>
+    public static void RunInBackground<T>(Func<T> work, Action<T> onResult, Action<Exception> onError = null)
+    {
+        Interlocked.Increment(ref pendingBackground);
+        Task.Run(() =>
+        {
+            try
+            {
+                var r = work();
+                Post(() => onResult(r));
+            }
+            catch (Exception e)
+            {
+                Post(() => { if (onError != null) onError(e); else Log.Error($"Background work failed: {e.Message}"); });
+            }
+            finally { Interlocked.Decrement(ref pendingBackground); }
+        });
+    }
+
+    /// <summary>Number of background tasks still running (tests wait for it to reach zero).</summary>
+    public static int PendingBackground => Volatile.Read(ref pendingBackground);
+    public static int Queued => queue.Count;
+
+    public static void Drain()
+    {
+        int n = queue.Count;
+        for (int i = 0; i < n && queue.TryDequeue(out var a); i++)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Error($"Main-thread work failed: {e}"); }
+        }
+    }
+}

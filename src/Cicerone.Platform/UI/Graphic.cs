@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Cicerone.Platform;
+
+/// <summary>Context handed to graphics while the draw list is built.</summary>
+public sealed class DrawContext
+{
+    public DrawList List { get; } = new();
+    /// <summary>Local-to-screen matrix of the view being drawn.</summary>
+    public Matrix4x4 Matrix;
+    /// <summary>Screen pixels per canvas unit for the view being drawn (text rasterises at this scale).</summary>
+    public float PixelScale = 1f;
+    /// <summary>The combined alpha of enclosing canvas groups.</summary>
+    public float Alpha = 1f;
+
+    public Vector2 ToScreen(float x, float y)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), Matrix);
+        return new Vector2(p.X, p.Y);
+    }
+}
+
+/// <summary>A component that draws: it has a colour (the theme pass sets it) and may take pointer hits.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.White;
+    /// <summary>When false the pointer passes through this graphic.</summary>
+    public bool raycastTarget = true;
+
+    /// <summary>Adds this graphic's commands for its view's rect, in the view's local space.</summary>
+    public abstract void Draw(DrawContext ctx, Rect rect);
+
+    protected Color Tinted(DrawContext ctx) => color.WithAlpha(color.a * ctx.Alpha);
+}

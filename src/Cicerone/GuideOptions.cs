@@ -1,0 +1,19 @@
+namespace Cicerone;
+
+/// <summary>Settings a deployer gives the guide (command line or environment).</summary>
+public sealed class GuideOptions
+{
+    /// <summary>The content folder; null means the bundled sample content.</summary>
+    public string ContentDir { get; set; }
+    /// <summary>Language for this run, overriding the stored preference (not stored).</summary>
+    public string Language { get; set; }
+    /// <summary>Preferences file; null means the user's configuration folder.</summary>
+    public string PreferencesFile { get; set; }
+    /// <summary>Opens the guide on this page ("TYPE:DOCUMENT") instead of "main".</summary>
+    public string StartPage { get; set; }
+    /// <summary>Rebuilds the page shown when its files change.</summary>
+    public bool Watch { get; set; }
+
+    /// <summary>The sample content shipped next to the program.</summary>
+    public static string BundledContentDir => Path.Combine(AppContext.BaseDirectory, "resources");
+}
