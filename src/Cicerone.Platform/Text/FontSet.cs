@@ -27,7 +27,14 @@ public sealed class FontSet
 
     /// <summary>The fonts shipped with the program.</summary>
     public static FontSet Default =>
-        defaultSet ?? Interlocked.CompareExchange(ref defaultSet, new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts")), null) ?? defaultSet;
+        LazyInitializer.EnsureInitialized(ref defaultSet, () => new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts")));
+
+    /// <summary>Reads all four faces now (a host may call this on a background thread at start-up).</summary>
+    public void Preload()
+    {
+        lock (gate)
+            for (int i = 0; i < faces.Length; i++) Load(i);
+    }
 
     public string Directory => directory;
 
