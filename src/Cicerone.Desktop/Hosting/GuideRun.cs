@@ -37,6 +37,7 @@ public sealed class GuideRun(DesktopOptions options)
         }
         finally
         {
+            AudioSetup.Release();
             DesktopWindow.Close();
         }
     }
