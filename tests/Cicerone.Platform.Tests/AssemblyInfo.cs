@@ -1,4 +1,2 @@
-using Xunit;
-
-// The scene graph, input, time and log are process-wide; tests that drive them must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests share the static services (time, input, log, the scene graph): run them one at a time.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
