@@ -86,6 +86,7 @@ public sealed class GuideRun(DesktopOptions options)
         }
         finally
         {
+            AudioSetup.Release();
             DesktopWindow.Close();
         }
     }
