@@ -68,6 +68,7 @@ public sealed class GuideRun(DesktopOptions options)
         }
         finally
         {
+            AudioSetup.Release();
             DesktopWindow.Close();
         }
     }
