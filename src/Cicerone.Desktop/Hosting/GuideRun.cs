@@ -8,6 +8,8 @@ public sealed class GuideRun(DesktopOptions options)
 {
     public int Run()
     {
+        // Font files and text code get ready while the window opens.
+        _ = Task.Run(FontSet.Default.WarmUp);
         var store = GuideBoot.CreateStore(options.ContentDir);
         string title = GuideBoot.ReadTitle(store);
         var window = new WindowSettings
