@@ -13,6 +13,16 @@ public sealed class WindowSettings
     /// <summary>Lets the frame rate follow the display; off for runs that must not wait on it.</summary>
     public bool VSync = true;
     public int TargetFps = 60;
+    /// <summary>4x multisampling for smooth edges of turned and rounded shapes.</summary>
+    public bool Multisampling = HasGraphicsDevice();
+
+    /// <summary>
+    /// False where OpenGL can only be drawn in software (a Linux machine without a render node, such
+    /// as a virtual X server on a server): there every sample costs CPU time, and opening a
+    /// multisampled window alone takes longer than the rest of the start.
+    /// </summary>
+    public static bool HasGraphicsDevice() =>
+        !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any());
 }
 
 /// <summary>The one raylib window of the process.</summary>
@@ -24,23 +34,25 @@ public static class DesktopWindow
     public static bool Open(WindowSettings s)
     {
         if (IsOpen) return true;
+        bool multisampled = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
         if (s.Fullscreen) flags |= ConfigFlags.FullscreenMode;
 
         // Multisampling is a wish: a display without multisampled configurations still gets a window.
-        foreach (var msaa in new[] { true, false })
+        foreach (var msaa in s.Multisampling ? new[] { true, false } : new[] { false })
         {
             Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
             Raylib.InitWindow(s.Fullscreen ? 0 : s.Width, s.Fullscreen ? 0 : s.Height, s.Title);
-            if (Raylib.IsWindowReady()) { IsOpen = true; break; }
+            if (Raylib.IsWindowReady()) { IsOpen = true; multisampled = msaa; break; }
         }
         if (!IsOpen)
         {
             Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
             return false;
         }
+        Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")})");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the guide's back key, not "quit"
         Raylib.SetWindowMinSize(200, 200);
         if (s.TargetFps > 0) Raylib.SetTargetFPS(s.TargetFps);
