@@ -11,23 +11,24 @@ public interface IInputProcessor
 /// <summary>
 /// The frame loop shared by the desktop window and the headless host. One frame:
 /// advance the clock, drain the main-thread queue, update audio, take input, then the scene
-/// graph's frame (start step, input events, Update, routines, LateUpdate), the layout pass and
-/// the draw list; queued destroys and a pending layout load apply at the very end.
+/// graph's frame (start step, input events, Update, routines, LateUpdate, queued destroys and a
+/// pending layout load), then the one layout pass of the frame and the draw list. Input events are
+/// tested against the hit targets of the last drawn frame (rebuilt first when the tree changed).
 /// </summary>
 public sealed class HostCore
 {
     public SceneGraph Graph { get; }
     public UiSystem Ui { get; }
     public IInputProcessor Events { get; set; }
-    public LayoutReader Reader { get; }
+    public LayoutReader Reader { get; private set; }
+    public ResourceStore Store { get; private set; }
 
     public HostCore(ResourceStore store)
     {
-        Resources.Store = store;
+        UseStore(store);
         Graph = new SceneGraph(() => Time.time, () => Time.frameCount);
         SceneGraph.Current = Graph;
         Ui = new UiSystem(Graph);
-        Reader = new LayoutReader(store);
         Graph.LayoutProvider = name =>
         {
             try { return Reader.ReadLayout(name); }
@@ -38,12 +39,16 @@ public sealed class HostCore
             try { return Reader.ReadTemplate(path); }
             catch (LayoutException e) { Log.Error($"View template \"{path}\" is broken: {e.Message}"); return null; }
         };
-        Graph.BeforeUpdate += () =>
-        {
-            Ui.Layout();
-            Events?.Process(Ui);
-        };
-        Graph.AfterLateUpdate += Ui.Layout;
+        Events = new EventSystem();
+        Graph.BeforeUpdate += () => Events?.Process(Ui);
+    }
+
+    /// <summary>Switches the resources (and the layouts and templates read from them) to another store.</summary>
+    public void UseStore(ResourceStore store)
+    {
+        Store = store;
+        Resources.Store = store;
+        Reader = new LayoutReader(store);
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> with this frame's device input.</summary>

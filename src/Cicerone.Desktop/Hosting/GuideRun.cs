@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Cicerone.Platform;
+
+namespace Cicerone.Desktop;
+
+/// <summary>
+/// One run of the guide in the window, from opening it to closing it. Opening the window (the
+/// display connection and the OpenGL context) is the slowest step of a start; the guide boots on
+/// a worker thread meanwhile, which is safe because nothing runs frames until both are done.
+/// </summary>
+public sealed class GuideRun(DesktopOptions options)
+{
+    /// <summary>Milliseconds since the program was launched (by the run script, when it says so).</summary>
+    static double SinceLaunch()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var started = new DateTimeOffset(Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        if (long.TryParse(Environment.GetEnvironmentVariable("CICERONE_LAUNCHED_AT"), out long ms))
+        {
+            var launched = DateTimeOffset.FromUnixTimeMilliseconds(ms);
+            if (launched > started && launched <= now) started = launched;
+        }
+        return (now - started).TotalMilliseconds;
+    }
+
+    public int Run()
+    {
+        // Fonts are read and the text code compiled on the side, so the first frame with text does not wait for them.
+        Task.Run(() =>
+        {
+            try { FontSet.Default.WarmUp(); }
+            catch (Exception e) { Log.Warn($"Font warm-up failed: {e.Message}"); }
+        });
+        var guide = options.ToGuideOptions();
+        var store = GuideApp.CreateStore(guide);
+        var window = new WindowSettings
+        {
+            Title = GuideBoot.ReadTitle(store),
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            // Scripted runs go as fast as they can and step the clock evenly.
+            VSync = options.Frames == 0,
+            TargetFps = options.Frames == 0 ? 60 : 0,
+        };
+
+        // The guide's first layout is fitted to the asked size; the first frame corrects it if the window differs.
+        Device.ScreenWidth = options.Width;
+        Device.ScreenHeight = options.Height;
+        long bootMs = 0, windowMs = 0;
+        var boot = Task.Run(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            AudioSetup.Choose();
+            var core = new HostCore(store);
+            GuideBoot.Boot(guide, core);
+            bootMs = sw.ElapsedMilliseconds;
+            return core;
+        });
+
+        var windowWatch = Stopwatch.StartNew();
+        bool opened = DesktopWindow.Open(window);
+        windowMs = windowWatch.ElapsedMilliseconds;
+        if (!opened)
+        {
+            boot.ContinueWith(_ => { }).Wait();
+            return 3;
+        }
+        try
+        {
+            HostCore core;
+            try { core = boot.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Error($"The guide could not start: {e}");
+                return 1;
+            }
+            using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0 };
+            host.FirstFramePresented += () =>
+                Log.Info($"first frame after {SinceLaunch():F0} ms (window {windowMs} ms, guide start-up {bootMs} ms alongside)");
+
+            if (options.Frames > 0)
+                return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;
+            host.RunUntilClosed();
+            return 0;
+        }
+        finally
+        {
+            AudioSetup.Release();
+            DesktopWindow.Close();
+        }
+    }
+}
