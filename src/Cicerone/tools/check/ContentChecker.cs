@@ -42,13 +42,17 @@ public sealed class ContentChecker
         public int Line(ElementPath p) => p.LineIn(Lines);
     }
 
+    /// <param name="bundledDir">Null: the guide's own roots (the content folder, then the bundled layouts, templates and
+    /// interface pictures). Empty: the content folder alone. Otherwise that folder stands behind the content folder.</param>
     public ContentChecker(string contentDir, string bundledDir = null)
     {
         this.contentDir = System.IO.Path.GetFullPath(contentDir);
-        bundledDir ??= GuideOptions.BundledContentDir;
-        var roots = new List<string> { this.contentDir };
-        if (Directory.Exists(bundledDir) && System.IO.Path.GetFullPath(bundledDir) != this.contentDir) roots.Add(bundledDir);
-        resources = new ResourceStore(roots.ToArray());
+        if (bundledDir == null) resources = GuideApp.CreateStore(new GuideOptions { ContentDir = this.contentDir });
+        else
+        {
+            resources = new ResourceStore(this.contentDir);
+            if (bundledDir != "") resources.WithFallback(bundledDir, GuideApp.SharedFolders);
+        }
         documents = new ResourceStore(this.contentDir);
     }
 
