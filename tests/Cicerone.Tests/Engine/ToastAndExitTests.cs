@@ -113,3 +113,49 @@ public class ToastAndExitTests : IDisposable
         Assert.Equal("main", run.Layout);
     }
 }
+
+public class StartPageBackKeyTests : IDisposable
+{
+    readonly ContentFolder content = new();
+
+    public StartPageBackKeyTests()
+    {
+        content.Pictures("ui/Back", "ui/Menu", "ui/loading", "ui/Audio");
+        content.Settings("en").Page("en", "main", "main");
+        content.Layout("main", canvasComponents: "<Exit/>", extraCanvasChildren: "<view name=\"Toast\"><TextLabel/></view>");
+    }
+
+    public void Dispose() => content.Dispose();
+
+    [Theory]
+    [InlineData("url", "https://example.org/")]
+    [InlineData("none", "")]
+    public void After_a_non_page_word_on_the_start_page_the_back_key_still_belongs_to_the_exit(string word, string data)
+    {
+        using var run = new GuideRun(content);
+        var exit = Views.FindComponent<Exit>();
+        run.Act(word, data);
+        run.Back();
+        Assert.True(exit.IsAlive);
+        Assert.True(exit.exitReady);
+        Assert.DoesNotContain("Back!", run.Log.Lines);
+        run.Back();
+        Assert.True(Device.QuitRequested);
+    }
+
+    [Fact]
+    public void Closing_a_web_view_on_the_start_page_does_not_arm_the_exit()
+    {
+        using var run = new GuideRun(content);
+        var exit = Views.FindComponent<Exit>();
+        run.Act("webview", "https://example.org/", Views.Find("H0"));
+        Assert.False(LoadData.webViewFlag);
+        run.Back();
+        Assert.True(LoadData.webViewFlag);
+        Assert.False(exit.exitReady);
+        Assert.Null(Views.FindComponent<WebView>());
+        run.Back();
+        Assert.True(exit.exitReady);
+        Assert.False(Device.QuitRequested);
+    }
+}
