@@ -6,8 +6,12 @@ public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCe
 public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldItalic = 3 }
 
 /// <summary>
-/// A text label: font size in canvas units, colour, alignment, wrapping and line spacing. With
-/// <see cref="richText"/> it renders the tags &lt;b&gt; &lt;i&gt; &lt;B&gt; &lt;I&gt; &lt;size=N&gt; &lt;color=#..&gt;.
+/// A text label: font size in canvas units, colour, alignment in its rect, wrapping at its width and
+/// line spacing. With <see cref="richText"/> it renders the tags &lt;b&gt; &lt;i&gt; &lt;B&gt; &lt;I&gt;
+/// &lt;size=N&gt; &lt;color=#..&gt;; otherwise it shows the text exactly as written.
+/// Sizes are measured from the font's own metrics, so they are the same on every screen and headless.
+/// The shaped text and its line breaks are cached and only rebuilt when text, size, style, spacing or
+/// width change, so layout and drawing of unchanged labels cost no shaping.
 /// </summary>
 public class TextLabel : Graphic, ILayoutElement
 {
@@ -19,12 +23,65 @@ public class TextLabel : Graphic, ILayoutElement
     public FontStyle fontStyle = FontStyle.Normal;
     public bool richText;
 
+    /// <summary>The fonts this label uses; the shipped fonts unless a test gives others.</summary>
+    internal FontSet fonts;
+
+    string shapedText;
+    bool shapedRich;
+    float shapedSize;
+    FontStyle shapedStyle;
+    FontSet shapedFonts;
+    ShapedText shape;
+    TextLayout unwrapped, wrapped;
+
     public TextLabel() { color = Color.Black; raycastTarget = false; }
 
-    public virtual float PreferredWidth => 0;
-    public virtual float PreferredHeightFor(float width) => fontSize * 1.2f;
+    /// <summary>Width of the widest line, unwrapped.</summary>
+    public virtual float PreferredWidth => Unwrapped().width;
 
-    public override void Draw(DrawContext ctx, Rect rect) { }
+    /// <summary>Height of the text wrapped to <paramref name="width"/> (unwrapped when wrapping is off).</summary>
+    public virtual float PreferredHeightFor(float width) => LayoutFor(width).height;
+
+    /// <summary>Number of lines at a width (wrapping as the label would).</summary>
+    public int LineCountFor(float width) => LayoutFor(width).lineCount;
+
+    public override void Draw(DrawContext ctx, Rect rect)
+    {
+        var layout = LayoutFor(rect.width);
+        TextRenderer.Draw(ctx, view, rect, layout, alignment, Tinted(ctx), fonts ?? FontSet.Default);
+    }
+
+    internal TextLayout LayoutFor(float width)
+    {
+        var full = Unwrapped();
+        if (!wrap || full.lineCount == 0 || float.IsNaN(width) || width >= full.width) return full;
+        if (wrapped != null && wrapped.shape == shape && wrapped.maxWidth == width && shapedSpacing == lineSpacing) return wrapped;
+        wrapped = TextLayout.Build(shape, width, lineSpacing);
+        return wrapped;
+    }
+
+    float shapedSpacing;
+
+    TextLayout Unwrapped()
+    {
+        var set = fonts ?? FontSet.Default;
+        var t = text ?? "";
+        if (shape == null || !ReferenceEquals(t, shapedText) && !string.Equals(t, shapedText, StringComparison.Ordinal)
+            || shapedRich != richText || shapedSize != fontSize || shapedStyle != fontStyle || shapedFonts != set)
+        {
+            shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize);
+            shapedText = t; shapedRich = richText; shapedSize = fontSize; shapedStyle = fontStyle; shapedFonts = set;
+            unwrapped = wrapped = null;
+        }
+        else if (shapedText != (object)t) shapedText = t;
+        if (unwrapped == null || shapedSpacing != lineSpacing)
+        {
+            unwrapped = TextLayout.Build(shape, float.PositiveInfinity, lineSpacing);
+            wrapped = null;
+            shapedSpacing = lineSpacing;
+        }
+        return unwrapped;
+    }
 }
 
 /// <summary>A text label that renders rich-text tags.</summary>
