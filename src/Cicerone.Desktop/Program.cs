@@ -1,6 +1,35 @@
+using System.Diagnostics;
+using Cicerone.Platform;
+
 namespace Cicerone.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && ToolCommands.IsTool(args[0]))
+            return ToolCommands.Run(args[0], args[1..], Console.Out, Console.Error);
+
+        DesktopOptions options;
+        try { options = OptionParser.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"cicerone: {e.Message}");
+            Console.Error.WriteLine("Try \"cicerone --help\".");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(OptionParser.HelpText());
+            return 0;
+        }
+        if (options.ContentDir != null && !Directory.Exists(options.ContentDir))
+        {
+            Console.Error.WriteLine($"cicerone: content folder \"{options.ContentDir}\" does not exist");
+            return 2;
+        }
+
+        using var logs = new LogFiles(options.LogFile);
+        return new GuideRun(options).Run();
+    }
 }

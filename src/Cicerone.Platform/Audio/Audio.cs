@@ -8,17 +8,22 @@ public abstract class AudioClip
     /// <summary>Length in seconds (0 until loaded).</summary>
     public abstract float length { get; }
     public abstract bool IsLoaded { get; }
+    /// <summary>True when the clip cannot be read; it then never loads and never plays.</summary>
+    public virtual bool Failed => false;
 }
 
 /// <summary>One playing voice of a back end: plays one clip at a time.</summary>
 public interface IAudioVoice : IDisposable
 {
+    /// <summary>Starts <paramref name="clip"/> at <paramref name="fromSeconds"/>; a clip still loading starts as soon as it can.</summary>
     void Play(AudioClip clip, float fromSeconds);
+    /// <summary>Stops playback and rewinds to 0.</summary>
     void Stop();
     void Pause();
     void Resume();
+    /// <summary>True while the clip plays; false once it was paused, stopped or ran to its end.</summary>
     bool IsPlaying { get; }
-    /// <summary>Playback position in seconds.</summary>
+    /// <summary>Playback position in seconds; 0 after a stop or the natural end of the clip.</summary>
     float Position { get; set; }
 }
 
@@ -34,16 +39,21 @@ public interface IAudioBackend
 
 public static class Audio
 {
+    /// <summary>The back end that plays sound; hosts set it at start-up (the headless host uses the clock).</summary>
     public static IAudioBackend Backend { get; set; }
 }
 
-/// <summary>The audio source component: plays its clip through the active back end.</summary>
+/// <summary>
+/// The audio source component: plays its clip through the active back end. The application finds
+/// "the first active audio source" with <see cref="SceneGraph.FindComponent{T}"/>.
+/// </summary>
 public sealed class AudioSource : Component
 {
     IAudioVoice voice;
     AudioClip clipValue;
     bool paused;
 
+    /// <summary>The clip to play; changing it stops the current one.</summary>
     public AudioClip clip
     {
         get => clipValue;
@@ -60,13 +70,28 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => voice != null && voice.IsPlaying;
 
-    /// <summary>Playback position in seconds.</summary>
+    /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/> (or a stop).</summary>
+    public bool IsPaused => paused;
+
+    /// <summary>True once the clip's length is known.</summary>
+    public bool IsClipLoaded => clipValue != null && clipValue.IsLoaded;
+
+    /// <summary>Length of the clip in seconds (0 without a clip or while it loads).</summary>
+    public float clipLength => clipValue?.length ?? 0f;
+
+    /// <summary>Playback position in seconds, kept within the clip once its length is known.</summary>
     public float time
     {
         get => voice?.Position ?? 0f;
-        set { if (Voice != null) Voice.Position = value; }
+        set
+        {
+            if (float.IsNaN(value) || value < 0) value = 0;
+            if (IsClipLoaded && value > clipValue.length) value = clipValue.length;
+            if (Voice != null) Voice.Position = value;
+        }
     }
 
+    /// <summary>Plays the clip from the current position.</summary>
     public void Play()
     {
         paused = false;
@@ -93,8 +118,6 @@ public sealed class AudioSource : Component
         paused = false;
         voice.Resume();
     }
-
-    public bool IsPaused => paused;
 
     protected internal override void OnDestroy()
     {

@@ -25,6 +25,9 @@ public sealed class HeadlessHost : IDisposable
         Device.ScreenWidth = width;
         Device.ScreenHeight = height;
         Time.SetWallClock(() => WallClockStart.AddSeconds(Time.unscaledTime));
+        // No sound device here: clips play on the frame clock, and their lengths are read at once so
+        // a test sees a loaded clip in the frame it started it.
+        Audio.Backend = new ClockAudioBackend { ReadInBackground = false };
         Core = new HostCore(store);
     }
 

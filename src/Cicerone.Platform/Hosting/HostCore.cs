@@ -19,15 +19,15 @@ public sealed class HostCore
     public SceneGraph Graph { get; }
     public UiSystem Ui { get; }
     public IInputProcessor Events { get; set; }
-    public LayoutReader Reader { get; }
+    public LayoutReader Reader { get; private set; }
+    public ResourceStore Store { get; private set; }
 
     public HostCore(ResourceStore store)
     {
-        Resources.Store = store;
+        UseStore(store);
         Graph = new SceneGraph(() => Time.time, () => Time.frameCount);
         SceneGraph.Current = Graph;
         Ui = new UiSystem(Graph);
-        Reader = new LayoutReader(store);
         Graph.LayoutProvider = name =>
         {
             try { return Reader.ReadLayout(name); }
@@ -44,6 +44,14 @@ public sealed class HostCore
             Events?.Process(Ui);
         };
         Graph.AfterLateUpdate += Ui.Layout;
+    }
+
+    /// <summary>Switches the resources (and the layouts and templates read from them) to another store.</summary>
+    public void UseStore(ResourceStore store)
+    {
+        Store = store;
+        Resources.Store = store;
+        Reader = new LayoutReader(store);
     }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> with this frame's device input.</summary>

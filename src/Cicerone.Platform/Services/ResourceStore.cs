@@ -25,6 +25,8 @@ public sealed class ResourceStore
     };
 
     readonly List<string> roots;
+    /// <summary>Per root: the top-level folders it may serve, or null for everything.</summary>
+    readonly Dictionary<string, string[]> onlyUnder = new();
 
     public ResourceStore(params string[] roots)
     {
@@ -32,6 +34,29 @@ public sealed class ResourceStore
     }
 
     public IReadOnlyList<string> Roots => roots;
+
+    /// <summary>
+    /// Adds a root searched after the others that serves only resources under the given top-level
+    /// folders (for example bundled layouts and templates behind a deployer's content folder).
+    /// </summary>
+    public ResourceStore WithFallback(string root, params string[] folders)
+    {
+        if (string.IsNullOrEmpty(root)) return this;
+        var full = System.IO.Path.GetFullPath(root);
+        if (roots.Contains(full)) return this;
+        roots.Add(full);
+        onlyUnder[full] = folders.Select(f => f.Trim('/')).ToArray();
+        return this;
+    }
+
+    bool Serves(string root, string path)
+    {
+        if (!onlyUnder.TryGetValue(root, out var folders)) return true;
+        var normal = path.Replace('\\', '/');
+        foreach (var f in folders)
+            if (normal.StartsWith(f + "/", StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     /// <summary>True when the path is a plain relative resource path (no absolute part, no "..").</summary>
     public static bool IsSafePath(string path)
@@ -55,6 +80,7 @@ public sealed class ResourceStore
         }
         foreach (var root in roots)
         {
+            if (!Serves(root, path)) continue;
             foreach (var ext in extensions[kind])
             {
                 var candidate = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, path + ext));
@@ -126,6 +152,7 @@ public sealed class ResourceStore
         if (!IsSafePath(folder) && folder != "") yield break;
         foreach (var root in roots)
         {
+            if (!Serves(root, folder.TrimEnd('/') + "/")) continue;
             var dir = System.IO.Path.Combine(root, folder);
             if (!Directory.Exists(dir)) continue;
             foreach (var f in Directory.EnumerateFiles(dir))

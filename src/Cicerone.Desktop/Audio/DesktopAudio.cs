@@ -1,0 +1,51 @@
+using Cicerone.Platform;
+using Raylib_cs;
+
+namespace Cicerone.Desktop.Audio;
+
+/// <summary>
+/// Chooses the audio back end at start-up: the sound device when one opens, otherwise the clock, so
+/// the guide never fails for want of a sound card (CI machines, kiosks without speakers).
+/// </summary>
+public static class DesktopAudio
+{
+    /// <summary>Sets <see cref="Platform.Audio.Backend"/> and logs which back end runs.</summary>
+    /// <param name="useDevice">False keeps the device closed (the sound switched off by the deployer).</param>
+    public static IAudioBackend Start(bool useDevice = true)
+    {
+        var backend = Choose(useDevice);
+        Platform.Audio.Backend = backend;
+        return backend;
+    }
+
+    static IAudioBackend Choose(bool useDevice)
+    {
+        if (!useDevice)
+        {
+            Log.Info("audio: sound off, using the clock");
+            return new ClockAudioBackend();
+        }
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Log.Info("audio: raylib device");
+                return new RaylibAudioBackend();
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warn($"audio: the sound library could not be loaded: {e.Message}");
+        }
+        Log.Info("audio: no sound device, using the clock");
+        return new ClockAudioBackend();
+    }
+
+    /// <summary>Releases the device at exit.</summary>
+    public static void Stop()
+    {
+        if (Platform.Audio.Backend is RaylibAudioBackend r) r.Shutdown();
+        Platform.Audio.Backend = null;
+    }
+}

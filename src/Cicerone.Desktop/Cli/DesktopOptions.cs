@@ -1,0 +1,28 @@
+namespace Cicerone.Desktop;
+
+/// <summary>Everything the command line and the environment can set for one run of the window.</summary>
+public sealed class DesktopOptions
+{
+    public string ContentDir;
+    public string Language;
+    public int Width = 540;
+    public int Height = 960;
+    public bool Fullscreen;
+    /// <summary>Number of frames to run before quitting (0 runs until the window closes).</summary>
+    public int Frames;
+    public string Screenshot;
+    public string PrefsFile;
+    public string StartPage;
+    public bool Watch;
+    public string LogFile;
+    public bool Help;
+
+    public GuideOptions ToGuideOptions() => new()
+    {
+        ContentDir = ContentDir,
+        Language = Language,
+        PreferencesFile = PrefsFile,
+        StartPage = StartPage,
+        Watch = Watch,
+    };
+}

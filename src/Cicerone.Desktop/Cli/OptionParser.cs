@@ -1,0 +1,142 @@
+using System.Globalization;
+
+namespace Cicerone.Desktop;
+
+/// <summary>A command-line mistake; the message is shown to the user with the usage hint.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// Reads the options of the window command. Environment variables give defaults for kiosk
+/// deployments (a unit file or a session script sets them once); the command line wins over them.
+/// Both "--name value" and "--name=value" are accepted.
+/// </summary>
+public static class OptionParser
+{
+    public static readonly (string name, string description)[] Environment =
+    {
+        ("CICERONE_CONTENT", "content folder (as --content)"),
+        ("CICERONE_LANG", "content language (as --lang)"),
+        ("CICERONE_SIZE", "window size WxH (as --size)"),
+        ("CICERONE_PREFS", "preferences file (as --prefs)"),
+        ("CICERONE_LOG", "log file (as --log)"),
+    };
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string> env = null)
+    {
+        env ??= System.Environment.GetEnvironmentVariable;
+        var o = new DesktopOptions();
+        ApplyEnvironment(o, env);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains('='))
+            {
+                inline = arg[(arg.IndexOf('=') + 1)..];
+                arg = arg[..arg.IndexOf('=')];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option {arg} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new UsageException($"option {arg} takes no value");
+            }
+
+            switch (arg)
+            {
+                case "--content": o.ContentDir = Value(); break;
+                case "--lang": o.Language = Value(); break;
+                case "--size": (o.Width, o.Height) = ParseSize(Value(), "--size"); break;
+                case "--fullscreen": NoValue(); o.Fullscreen = true; break;
+                case "--frames": o.Frames = ParseCount(Value()); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--prefs": o.PrefsFile = Value(); break;
+                case "--page": o.StartPage = ParsePage(Value()); break;
+                case "--watch": NoValue(); o.Watch = true; break;
+                case "--log": o.LogFile = Value(); break;
+                case "--help": case "-h": NoValue(); o.Help = true; break;
+                default: throw new UsageException($"unknown option \"{args[i]}\"");
+            }
+        }
+
+        if (o.Screenshot != null && o.Frames == 0) o.Frames = 60;
+        if (o.ContentDir != null) o.ContentDir = Path.GetFullPath(o.ContentDir);
+        if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
+        if (o.PrefsFile != null) o.PrefsFile = Path.GetFullPath(o.PrefsFile);
+        if (o.LogFile != null) o.LogFile = Path.GetFullPath(o.LogFile);
+        return o;
+    }
+
+    static void ApplyEnvironment(DesktopOptions o, Func<string, string> env)
+    {
+        string Get(string name) { var v = env(name); return string.IsNullOrWhiteSpace(v) ? null : v.Trim(); }
+        o.ContentDir = Get("CICERONE_CONTENT");
+        o.Language = Get("CICERONE_LANG");
+        o.PrefsFile = Get("CICERONE_PREFS");
+        o.LogFile = Get("CICERONE_LOG");
+        var size = Get("CICERONE_SIZE");
+        if (size != null) (o.Width, o.Height) = ParseSize(size, "CICERONE_SIZE");
+    }
+
+    public static (int, int) ParseSize(string text, string what)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"{what} wants WIDTHxHEIGHT between 64 and 16384 pixels (for example 540x960), not \"{text}\"");
+    }
+
+    static int ParseCount(string text)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        throw new UsageException($"--frames wants a positive whole number, not \"{text}\"");
+    }
+
+    static string ParsePage(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1) throw new UsageException($"--page wants TYPE:DOCUMENT (for example info:museum), not \"{text}\"");
+        return text;
+    }
+
+    public const string Usage = """
+        Usage: cicerone [options]
+               cicerone inspect|check|flow ...   (content tools; "cicerone TOOL --help" for theirs)
+
+        Runs the visitor guide in a window.
+
+        Options:
+          --content DIR         content folder to show (default: the bundled sample content)
+          --lang CODE           content language for this run, e.g. en, de, rs (not stored)
+          --size WxH            window size in pixels (default 540x960, portrait)
+          --fullscreen          fill the screen (kiosk)
+          --frames N            run N frames, then quit
+          --screenshot FILE     save the window's picture as PNG after the frames (default 60 frames)
+          --prefs FILE          preferences file (default $XDG_CONFIG_HOME/cicerone/preferences.json)
+          --page TYPE:DOCUMENT  open this page instead of the main page, e.g. info:museum
+          --watch               rebuild the page shown when content files change
+          --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log)
+          --help                show this text
+
+        Environment (the command line wins):
+        """;
+
+    public static string HelpText()
+    {
+        var sb = new System.Text.StringBuilder(Usage);
+        sb.AppendLine();
+        foreach (var (name, description) in Environment) sb.AppendLine($"  {name,-20}  {description}");
+        sb.AppendLine();
+        sb.AppendLine("Keys: Escape (or the mouse's back button) goes back; Alt + drag pinches with a mouse.");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Cicerone.Platform;
+using Raylib_cs;
+
+namespace Cicerone.Desktop;
+
+/// <summary>
+/// Runs the platform's frame loop in the window: reads the devices, runs one frame of the scene
+/// graph and draws its draw list. The window must be open.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public HostCore Core { get; }
+    public RaylibRenderer Renderer { get; } = new();
+    public long FramesDrawn { get; private set; }
+    /// <summary>Frame step for scripted runs; 0 takes the real frame time.</summary>
+    public float FixedStep { get; set; }
+
+    /// <summary>Called once right after the first frame has been presented.</summary>
+    public event Action FirstFramePresented;
+
+    string lastError;
+    int repeats;
+
+    public DesktopHost(HostCore core)
+    {
+        Core = core;
+        Time.SetWallClock(() => DateTime.Now);
+        Network.BrowserLauncher = SystemBrowser.Open;
+    }
+
+    /// <summary>Runs one frame; <paramref name="beforePresent"/> sees the finished picture before it is shown.</summary>
+    public void Frame(Action beforePresent = null)
+    {
+        int rw = Math.Max(1, DesktopWindow.RenderWidth), rh = Math.Max(1, DesktopWindow.RenderHeight);
+        var scale = DesktopWindow.PixelScale;
+        Device.ScreenWidth = rw;
+        Device.ScreenHeight = rh;
+        float dt = FixedStep > 0 ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+        if (FramesDrawn == 0 && FixedStep <= 0) dt = 1f / 60f;
+
+        DrawList list = null;
+        try { list = Core.Frame(dt, RaylibInput.Read(rh, scale)); }
+        catch (Exception e) { Report(e); }
+
+        Raylib.BeginDrawing();
+        if (list != null) Renderer.Render(list, rw, rh, scale);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        beforePresent?.Invoke();
+        Raylib.EndDrawing();
+
+        if (++FramesDrawn == 1) FirstFramePresented?.Invoke();
+    }
+
+    /// <summary>A failing frame is logged and the guide goes on; the same failure repeated is logged once per second.</summary>
+    void Report(Exception e)
+    {
+        string text = e.ToString();
+        if (text == lastError && ++repeats % 60 != 0) return;
+        if (text != lastError) repeats = 0;
+        lastError = text;
+        Log.Error($"Frame failed: {e}");
+    }
+
+    public bool ShouldStop => Device.QuitRequested || DesktopWindow.CloseRequested;
+
+    /// <summary>Runs until the window is closed or the guide quits.</summary>
+    public void RunUntilClosed()
+    {
+        while (!ShouldStop) Frame();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames and saves the last picture. While pictures on screen are
+    /// still decoding it runs up to a few seconds more, so the saved picture shows them.
+    /// </summary>
+    public bool RunAndCapture(int frames, string screenshot)
+    {
+        for (int i = 0; i < frames - 1 && !ShouldStop; i++) Frame();
+        for (int extra = 0; extra < 300 && Renderer.Textures.PendingThisFrame > 0 && !ShouldStop; extra++) Frame();
+        bool saved = true;
+        Frame(screenshot == null ? null : () =>
+        {
+            saved = ScreenCapture.SavePng(screenshot);
+            if (saved) Log.Info($"Saved the window's picture ({DesktopWindow.RenderWidth}x{DesktopWindow.RenderHeight}) to \"{screenshot}\"");
+            else Log.Error($"Could not save the window's picture to \"{screenshot}\"");
+        });
+        return saved;
+    }
+
+    public void Dispose() => Renderer.Dispose();
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Cicerone.Platform;
+using Raylib_cs;
+
+namespace Cicerone.Desktop;
+
+public sealed class WindowSettings
+{
+    public string Title = "Cicerone";
+    public int Width = 540;
+    public int Height = 960;
+    public bool Fullscreen;
+    /// <summary>Lets the frame rate follow the display; off for runs that must not wait on it.</summary>
+    public bool VSync = true;
+    public int TargetFps = 60;
+}
+
+/// <summary>The one raylib window of the process.</summary>
+public static class DesktopWindow
+{
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>Opens the window; false (with a log line) when no display can be opened.</summary>
+    public static bool Open(WindowSettings s)
+    {
+        if (IsOpen) return true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (s.VSync) flags |= ConfigFlags.VSyncHint;
+        if (s.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+
+        // Multisampling is a wish: a display without multisampled configurations still gets a window.
+        foreach (var msaa in new[] { true, false })
+        {
+            Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(s.Fullscreen ? 0 : s.Width, s.Fullscreen ? 0 : s.Height, s.Title);
+            if (Raylib.IsWindowReady()) { IsOpen = true; break; }
+        }
+        if (!IsOpen)
+        {
+            Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the guide's back key, not "quit"
+        Raylib.SetWindowMinSize(200, 200);
+        if (s.TargetFps > 0) Raylib.SetTargetFPS(s.TargetFps);
+        return true;
+    }
+
+    public static int RenderWidth => Raylib.GetRenderWidth();
+    public static int RenderHeight => Raylib.GetRenderHeight();
+
+    /// <summary>Render pixels per window unit (above 1 on high-density screens).</summary>
+    public static Vector2 PixelScale
+    {
+        get
+        {
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (sw <= 0 || sh <= 0) return Vector2.One;
+            return new Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
+        }
+    }
+
+    public static bool CloseRequested => Raylib.WindowShouldClose();
+
+    public static void SetTitle(string title) { if (IsOpen) Raylib.SetWindowTitle(title); }
+
+    public static void Close()
+    {
+        if (!IsOpen) return;
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+}

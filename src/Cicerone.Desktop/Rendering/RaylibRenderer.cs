@@ -1,0 +1,121 @@
+using System.Numerics;
+using Cicerone.Platform;
+using Raylib_cs;
+using PColor = Cicerone.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Cicerone.Desktop;
+
+/// <summary>
+/// Draws a frame's draw list with raylib. Quads go through rlgl with their four corners, so
+/// rotated and scaled views come out right; consecutive quads with the same texture share one
+/// batch. Platform coordinates (render pixels, y up from the bottom-left) are turned into raylib's
+/// window units (y down from the top-left) here and nowhere else.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    public TextureCache Textures { get; } = new();
+
+    /// <summary>The colour behind every canvas (a dark neutral, so unpainted areas do not glare).</summary>
+    public PColor Background { get; set; } = PColor.FromBytes(0x1c, 0x1d, 0x21);
+
+    int renderHeight;
+    Vector2 scale = Vector2.One;
+    uint currentTexture;
+    int clipDepth;
+
+    public void Render(DrawList list, int renderWidth, int renderHeight, Vector2 dpiScale)
+    {
+        this.renderHeight = renderHeight;
+        scale = new Vector2(Math.Max(dpiScale.X, 1e-3f), Math.Max(dpiScale.Y, 1e-3f));
+        Textures.BeginFrame();
+        Raylib.ClearBackground(ToRaylib(Background));
+        currentTexture = 0;
+        clipDepth = 0;
+
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.kind)
+            {
+                case DrawKind.Quad: DrawQuad(c); break;
+                case DrawKind.RoundedRect: DrawRounded(c); break;
+                case DrawKind.PushClip: clipDepth++; Scissor(c.clip); break;
+                case DrawKind.PopClip:
+                    if (clipDepth > 0 && --clipDepth > 0) Scissor(c.clip);
+                    else EndScissor();
+                    break;
+            }
+        }
+        if (clipDepth > 0) EndScissor();
+        Rlgl.SetTexture(0);
+        currentTexture = 0;
+    }
+
+    Vector2 ToWindow(Vector2 p) => new(p.X / scale.X, (renderHeight - p.Y) / scale.Y);
+
+    void DrawQuad(in DrawCommand c)
+    {
+        uint tex;
+        if (c.picture == null) tex = Rlgl.GetTextureIdDefault();
+        else
+        {
+            tex = Textures.Get(c.picture);
+            if (tex == 0) return; // not decoded yet: shows next frame
+        }
+        if (tex != currentTexture)
+        {
+            Rlgl.SetTexture(tex);
+            currentTexture = tex;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        var (r, g, b, a) = c.color.ToBytes();
+        var tl = ToWindow(c.tl); var bl = ToWindow(c.bl); var br = ToWindow(c.br); var tr = ToWindow(c.tr);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Normal3f(0, 0, 1);
+        // Counter-clockwise on screen as raylib expects: top-left, bottom-left, bottom-right, top-right.
+        Rlgl.TexCoord2f(c.uv0.X, c.uv0.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(c.uv0.X, c.uv1.Y); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(c.uv1.X, c.uv1.Y); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(c.uv1.X, c.uv0.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    void DrawRounded(in DrawCommand c)
+    {
+        var min = Vector2.Min(c.bl, c.tr); var max = Vector2.Max(c.bl, c.tr);
+        float w = max.X - min.X, h = max.Y - min.Y;
+        if (w <= 0 || h <= 0) return;
+        var topLeft = ToWindow(new Vector2(min.X, max.Y));
+        var rect = new Rectangle(topLeft.X, topLeft.Y, w / scale.X, h / scale.Y);
+        float radius = Math.Clamp(c.radius, 0, Math.Min(w, h) / 2);
+        float roundness = Math.Min(w, h) > 0 ? 2 * radius / Math.Min(w, h) : 0;
+        int segments = Math.Clamp((int)MathF.Ceiling(radius / 2), 4, 32);
+        Raylib.DrawRectangleRounded(rect, roundness, segments, ToRaylib(c.color));
+        currentTexture = uint.MaxValue; // raylib switched to its shapes texture
+    }
+
+    void Scissor(Rect clip)
+    {
+        // Window units, top-left origin; rounded outward so an edge pixel is not lost.
+        float x0 = Math.Max(0, clip.x), y0 = Math.Max(0, clip.y);
+        float x1 = Math.Min(clip.xMax, 1e6f), y1 = Math.Min(clip.yMax, renderHeight);
+        int left = (int)MathF.Floor(x0 / scale.X);
+        int top = (int)MathF.Floor((renderHeight - y1) / scale.Y);
+        int right = (int)MathF.Ceiling(x1 / scale.X);
+        int bottom = (int)MathF.Ceiling((renderHeight - y0) / scale.Y);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    static void EndScissor() => Raylib.EndScissorMode();
+
+    static RColor ToRaylib(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose() => Textures.Dispose();
+}

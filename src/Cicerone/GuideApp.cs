@@ -1,0 +1,65 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>Starts the guide on a host: resources, preferences, components, run options and the first layout.</summary>
+public static class GuideApp
+{
+    /// <summary>Folders of the bundled content that stand in when a deployer's content folder lacks them.</summary>
+    public static readonly string[] SharedFolders = { "layouts", "Prefabs", "ui" };
+
+    public static void Boot(GuideOptions options, HostCore core)
+    {
+        options ??= new GuideOptions();
+        core.UseStore(CreateStore(options));
+        Prefs.Store = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath());
+        ComponentTypes.Register(typeof(LoadData).Assembly);
+
+        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+
+        string firstLayout = "main";
+        if (!string.IsNullOrEmpty(options.StartPage))
+        {
+            var (type, document) = ParseStartPage(options.StartPage);
+            LoadData.action = type;
+            LoadData.data = document;
+            firstLayout = type;
+        }
+        if (!core.Graph.LoadLayoutNow(firstLayout))
+            Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
+    }
+
+    /// <summary>
+    /// The content folder first; the bundled content behind it for layouts, templates and interface
+    /// pictures only. Page and settings documents always come from the content folder.
+    /// </summary>
+    public static ResourceStore CreateStore(GuideOptions options)
+    {
+        var bundled = GuideOptions.BundledContentDir;
+        if (string.IsNullOrEmpty(options.ContentDir)) return new ResourceStore(bundled);
+        var store = new ResourceStore(options.ContentDir);
+        if (Directory.Exists(bundled)) store.WithFallback(bundled, SharedFolders);
+        return store;
+    }
+
+    /// <summary>"TYPE:DOCUMENT" (split at the first colon); a bare "TYPE" opens the document of the same name.</summary>
+    public static (string type, string document) ParseStartPage(string startPage)
+    {
+        int colon = startPage.IndexOf(':');
+        if (colon < 0) return (startPage, startPage);
+        return (startPage[..colon], startPage[(colon + 1)..]);
+    }
+
+    /// <summary>Puts every static of the application back to its initial value (tests run many guides in one process).</summary>
+    public static void ResetStatics()
+    {
+        LoadData.ResetStatics();
+        lock (Undo.syncObj) Undo.stack.Clear();
+        SettingsLoader.settings = null;
+        LanguagePreference.RunOverride = null;
+        MarkerClick.mapData = null;
+        FindDirectionOnGoogleMapa.navigationData = null;
+        MarkerDBHash.globalProps = null;
+        MapViewAccess.Reset();
+    }
+}

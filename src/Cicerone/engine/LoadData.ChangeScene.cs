@@ -1,0 +1,211 @@
+using System.Globalization;
+using Cicerone.Platform;
+using UiImage = Cicerone.Platform.Image;
+
+namespace Cicerone;
+
+/// <summary>
+/// The action dispatcher: executes one action pair. It is the single place where the action
+/// vocabulary is defined. Page actions push the page shown now onto the history and load the layout
+/// named by the word; the non-page words act on the current page.
+/// </summary>
+public partial class LoadData
+{
+    public const string NoInternetMessage = "No Internet!";
+
+    /// <summary>
+    /// Executes the action pair (<paramref name="_action"/>, <paramref name="_data"/>) tapped on
+    /// <paramref name="caller"/> (none for list entries, pop-ups, back keys and video controls).
+    /// <paramref name="previousSliderPosition"/> is accepted and ignored: the history measures the
+    /// scroll position itself. A page change takes effect after the current frame.
+    /// </summary>
+    public static void ChangeScene(string _action, string _data, View caller, float previousSliderPosition)
+    {
+        lastCaller = caller;
+        if (string.IsNullOrEmpty(_action))
+        {
+            Log.Info("Action is empty!");
+            return;
+        }
+
+        if (!string.IsNullOrEmpty(action) && !PageTypes.IsNonPageWord(_action) && !PageTypes.IsNonPageWord(action))
+            Undo.Add(action, data);
+
+        if (_action is "movetomarker" or "togglemapstyle" or "goto") ApplyMapEntryRule(_action);
+
+        MarkerDBHash.globalProps = null;
+
+        string previousAction = action, previousData = data;
+        data = _data;
+        action = _action;
+
+        switch (_action)
+        {
+            case "back": Back(); break;
+            case "none": Log.Info("None!"); break;
+            case "exit": break;
+            case "audio":
+                AudioGuide.Toggle(_data, caller);
+                action = previousAction;
+                data = previousData;
+                break;
+            case "video":
+                Views.FindComponent<AudioSource>()?.Stop();
+                Layouts.Load("video");
+                break;
+            case "gallery": Gallery(caller); break;
+            case "webview": OpenWebView(_data); break;
+            case "url": Network.OpenUrl(_data); break;
+            case "language":
+                LanguagePreference.Store(_data);
+                language = _data;
+                ChangeScene("back", "", null, 0);
+                break;
+            case "movetomarker": MoveToMarker(); break;
+            case "togglemapstyle": ToggleMapStyle(); break;
+            case "goto": GoTo(_data); break;
+            case "navigation": ToggleRouteFinder(); break;
+            default: Layouts.Load(_action); break;
+        }
+    }
+
+    /// <summary>A map page that acts on itself first pushes a map entry, so that "back" can drop it again.</summary>
+    static void ApplyMapEntryRule(string _action)
+    {
+        Log.Info("_action=" + _action + "\n" + "action=" + action);
+        var top = Undo.Peek();
+        Log.Info("Top of stack: " + top.action);
+        if (top.action != "map" && Layouts.CurrentName == "map")
+        {
+            Log.Info("Adding map,map to stack");
+            Undo.Add("map", "map");
+            Log.Info("Added map,map to stack");
+        }
+    }
+
+    static void Back()
+    {
+        lock (syncObj)
+        {
+            if (Layouts.CurrentName == "map" && Undo.Peek().action == "map") Undo.Back();
+            Log.Info("Back!");
+            var entry = Undo.Back();
+            data = entry.data;
+            action = entry.action;
+            lastSliderPosition = entry.lastSliderPosition;
+            Layouts.Load(action);
+            // Leaving the gallery or the 3D model keeps the narration playing; any other page stops it.
+            var leaving = Layouts.CurrentName;
+            if (leaving != "gallery" && leaving != "model")
+            {
+                var sound = Views.Find("Sound");
+                if (sound != null) Views.Destroy(sound);
+            }
+        }
+    }
+
+    static void Gallery(View caller)
+    {
+        var slider = Views.Find("Image Slider");
+        if (slider != null && caller != null && caller.name != null
+            && (caller.name.Contains("Dot") || caller.name.Contains("Slider Element")))
+        {
+            var pager = slider.GetComponent<SnapPager>();
+            if (pager != null) imageIndex = pager.CurrentIndex;
+        }
+        Layouts.Load("gallery");
+    }
+
+    // ---- web view --------------------------------------------------------------------------------
+
+    static void OpenWebView(string url)
+    {
+        if (!Network.IsWebAddress(url))
+        {
+            Log.Info($"Refused to open \"{url}\" in the web view: only http and https addresses are opened");
+            return;
+        }
+        if (!Network.IsReachable)
+        {
+            errorMessage = NoInternetMessage;
+            return;
+        }
+        SetCallerIcon(lastCaller, "ui/loading");
+        webViewFlag = false;
+
+        var holder = Views.Create("WebView");
+        var web = holder.AddComponent<WebView>();
+        web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        web.Load(url);
+        web.pageFinished.AddListener(_ => web?.Show(false, false, 0.4f));
+        web.shouldClose = () =>
+        {
+            webViewFlag = true;
+            SetCallerIcon(lastCaller, "ui/Audio");
+            web = null;
+            return true;
+        };
+    }
+
+    /// <summary>Shows a picture on the image of the caller's first child (the slot's icon).</summary>
+    static void SetCallerIcon(View caller, string picture)
+    {
+        if (caller == null || !caller.IsAlive) return;
+        var image = caller.GetChild(0)?.GetComponent<UiImage>();
+        if (image != null) image.picture = Resources.LoadPicture(picture);
+    }
+
+    // ---- map and route-finder actions ------------------------------------------------------------
+
+    public const string SatelliteStyle = "google.satellite";
+    public const string TerrainStyle = "google.terrain";
+
+    static void MoveToMarker()
+    {
+        lock (syncObj)
+        {
+            var (longitude, latitude) = MapViewAccess.LastKnownPosition();
+            if (longitude == 0 && latitude == 0) return;
+            Views.FindComponent<GPSOnClickOvra>()?.CreateMarkerOnGPS();
+        }
+    }
+
+    static void ToggleMapStyle()
+    {
+        lock (syncObj)
+        {
+            var map = MapViewAccess.Find();
+            if (map == null) return;
+            var next = map.MapType == SatelliteStyle ? TerrainStyle : SatelliteStyle;
+            Log.Info(next);
+            map.MapType = next;
+        }
+    }
+
+    /// <summary>"latitude,longitude,zoom": all three are read before the map is touched; anything unreadable changes nothing.</summary>
+    static void GoTo(string text)
+    {
+        lock (syncObj)
+        {
+            var parts = (text ?? "").Split(',');
+            if (parts.Length < 3) return;
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var latitude)) return;
+            if (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var longitude)) return;
+            if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var zoom)) return;
+            try
+            {
+                var map = MapViewAccess.Find();
+                if (map == null) return;
+                map.SetPosition((float)longitude, (float)latitude);
+                map.SetZoom(zoom);
+            }
+            catch (Exception e) { Log.Warn($"goto \"{text}\" ignored: {e.Message}"); }
+        }
+    }
+
+    static void ToggleRouteFinder()
+    {
+        var panel = Views.Find("Canvas")?.GetChild(0);
+        panel?.SetActive(!panel.ActiveSelf);
+    }
+}

@@ -1,0 +1,39 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>The settings document: application title, theme and default language.</summary>
+public class Settings
+{
+    [Element("title")] public string title;
+    [Element("theme")] public Theme theme;
+    [Element("defaultLanguage")] public string defaultLanguage;
+}
+
+/// <summary>
+/// The six theme colours, one per colour-role tag. A colour the document does not give has no
+/// value, and views of that role keep their own colour.
+/// </summary>
+public class Theme
+{
+    [Element("foreground")] public Color? foreground;
+    [Element("background")] public Color? background;
+    [Element("text")] public Color? text;
+    [Element("icon")] public Color? icon;
+    [Element("black")] public Color? black;
+    [Element("transparent")] public Color? transparent;
+
+    /// <summary>The colour-role tags in the order the theme pass paints them.</summary>
+    public static readonly string[] Roles = { "foreground", "background", "text", "icon", "black", "transparent" };
+
+    public Color? ForRole(string role) => role switch
+    {
+        "foreground" => foreground,
+        "background" => background,
+        "text" => text,
+        "icon" => icon,
+        "black" => black,
+        "transparent" => transparent,
+        _ => null,
+    };
+}

@@ -1,0 +1,7 @@
+namespace Cicerone;
+
+/// <summary>Body of a 3D model page.</summary>
+public class ModelBody
+{
+    [Element("model")] public Model model;
+}

@@ -1,0 +1,7 @@
+namespace Cicerone;
+
+/// <summary>The tile menu page ("main" and "impressum").</summary>
+public partial class MainScene : Scene
+{
+    [Element("body")] public MainBody body;
+}

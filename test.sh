@@ -1,0 +1,51 @@
+#!/usr/bin/env bash
+# Builds and runs every test project. Window tests need a display: without DISPLAY the run goes
+# under a virtual X server (xvfb-run). Ends with one line "N passed, N failed[, N skipped]" counted
+# from the test result files, and exits non-zero when anything failed.
+set -uo pipefail
+
+ROOT="$(cd "$(dirname "$(readlink -f "${BASH_SOURCE[0]}")")" && pwd)"
+cd "$ROOT"
+RESULTS="$(mktemp -d "${TMPDIR:-/tmp}/cicerone-tests.XXXXXX")"
+trap 'rm -rf "$RESULTS"' EXIT
+
+if ! dotnet build Cicerone.slnx -nologo -v quiet -clp:NoSummary; then
+    echo "The build failed; no tests ran."
+    echo "0 passed, 1 failed"
+    exit 1
+fi
+
+run=(dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" "$@")
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+    if command -v xvfb-run >/dev/null 2>&1; then
+        run=(xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}")
+    else
+        echo "No display and no xvfb-run: window tests will be skipped."
+    fi
+fi
+"${run[@]}"
+rc=$?
+
+passed=0 failed=0 skipped=0 files=0
+shopt -s nullglob
+for trx in "$RESULTS"/*.trx; do
+    files=$((files + 1))
+    while read -r outcome; do
+        case "$outcome" in
+            Passed) passed=$((passed + 1)) ;;
+            Failed|Error|Timeout|Aborted) failed=$((failed + 1)) ;;
+            *) skipped=$((skipped + 1)) ;;
+        esac
+    done < <(grep -o '<UnitTestResult [^>]*' "$trx" | grep -o ' outcome="[A-Za-z]*"' | cut -d'"' -f2)
+done
+
+if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then
+    # A test host that crashed leaves no failed result behind; count the broken run itself.
+    echo "The test run ended abnormally (exit code $rc, $files result files)."
+    failed=1
+fi
+
+line="$passed passed, $failed failed"
+[ "$skipped" -gt 0 ] && line="$line, $skipped skipped"
+echo "$line"
+[ "$failed" -eq 0 ] && [ "$rc" -eq 0 ]

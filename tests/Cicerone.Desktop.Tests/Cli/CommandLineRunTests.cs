@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using static Cicerone.Desktop.Tests.Pixels;
+
+namespace Cicerone.Desktop.Tests;
+
+/// <summary>Runs the real program as a user would, with a fixture content folder.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class CommandLineRunTests(WindowFixture window)
+{
+    static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Cicerone.Desktop");
+
+    static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-state");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-config");
+        foreach (var name in new[] { "CICERONE_CONTENT", "CICERONE_LANG", "CICERONE_SIZE", "CICERONE_PREFS", "CICERONE_LOG" }) psi.Environment.Remove(name);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("cicerone did not finish within a minute"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static ContentFolder DemoContent() => new ContentFolder()
+        .Write("data/settings.xml", "<settings><title>Fixture Guide</title></settings>")
+        .Layout("demo", ContentFolder.Canvas(
+            "<view name=\"box\" anchors=\"0 0 0 0\" pivot=\"0 0\" pos=\"0 0\" size=\"200 200\"><Image color=\"#ff8000\"/></view>", background: "#102030"));
+
+    [SkippableTheory]
+    [InlineData(new string[0], 540, 960)]
+    [InlineData(new[] { "--size", "300x500" }, 300, 500)]
+    public void Screenshot_run_writes_a_picture_of_the_window(string[] extra, int w, int h)
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        using var content = DemoContent();
+        var shot = Path.Combine(content.Path, "out", "shot.png");
+        var (code, _, stderr) = Run(["--content", content.Path, "--frames", "60", "--screenshot", shot, .. extra]);
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var bytes = File.ReadAllBytes(shot);
+        Assert.Equal((w, h), Png.ReadSize(bytes));
+        Assert.Contains("first frame after", stderr);
+    }
+
+    [SkippableFact]
+    public void Screenshot_shows_the_demo_layout_the_right_way_up()
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        using var content = DemoContent();
+        var shot = Path.Combine(content.Path, "shot.png");
+        var (code, _, stderr) = Run("--content", content.Path, "--frames", "3", "--screenshot", shot);
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var frame = new CapturedFrame { Width = image.Width, Height = image.Height, Rgba = image.Data };
+        AssertColor(frame, 20, 20, (255, 128, 0), what: "box at the bottom-left");
+        AssertColor(frame, 20, 940, Hex("#102030"), what: "background at the top-left");
+    }
+
+    [Theory]
+    [InlineData("--size", "huge")]
+    [InlineData("--nonsense")]
+    public void Usage_mistakes_exit_with_two_and_a_hint(params string[] args)
+    {
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("--help", stderr);
+    }
+
+    [Fact]
+    public void Missing_content_folder_is_refused_before_a_window_opens()
+    {
+        var (code, _, stderr) = Run("--content", "/nonexistent/guide");
+        Assert.Equal(2, code);
+        Assert.Contains("/nonexistent/guide", stderr);
+    }
+
+    [Fact]
+    public void Help_exits_zero()
+    {
+        var (code, stdout, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot", stdout);
+    }
+}

@@ -1,0 +1,134 @@
+using Cicerone.Platform;
+using static Cicerone.Desktop.Tests.Pixels;
+
+namespace Cicerone.Desktop.Tests;
+
+/// <summary>Draws small layouts in the real window and looks at the pixels that came out.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererTests(WindowFixture window)
+{
+    /// <summary>A view at canvas position and size (canvas units are two window pixels).</summary>
+    static string Box(string name, int x, int y, int w, int h, string inner) =>
+        $"<view name=\"{name}\" anchors=\"0 0 0 0\" pivot=\"0 0\" pos=\"{x} {y}\" size=\"{w} {h}\">{inner}</view>";
+
+    static readonly Func<int, int, (byte, byte, byte, byte)> White = (_, _) => (255, 255, 255, 255);
+
+    /// <summary>Quadrants: top-left red, top-right green, bottom-left blue, bottom-right white (rows count from the top).</summary>
+    static readonly Func<int, int, (byte, byte, byte, byte)> Quadrants = (x, y) =>
+        (x < 32, y < 32) switch
+        {
+            (true, true) => (255, 0, 0, 255),
+            (false, true) => (0, 255, 0, 255),
+            (true, false) => (0, 0, 255, 255),
+            _ => (255, 255, 255, 255),
+        };
+
+    public static TheoryData<string, string, string> Fills => new()
+    {
+        // image, what it draws over black, expected colour at its centre
+        { "<Image color=\"#3366cc\"/>", "solid fill", "#3366cc" },
+        { "<Image picture=\"ui/white\" color=\"#00ff00\"/>", "tinted white picture", "#00ff00" },
+        { "<Image picture=\"ui/white\" color=\"#ff000080\"/>", "half-transparent tint over black", "#800000" },
+        { "<Image color=\"#ffffff\"/><CanvasGroup alpha=\"0.5\"/>", "faded by a canvas group", "#808080" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Fills))]
+    public void Image_shows_its_colour_at_its_place(string image, string what, string expected)
+    {
+        using var content = new ContentFolder().Picture("ui/white", 8, 8, White)
+            .Layout("t", ContentFolder.Canvas(Box("img", 200, 400, 300, 200, image)));
+        var frame = window.Show(content, "t");
+        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (frame.Width, frame.Height));
+        // Canvas (200,400)-(500,600) is window pixels (100,200)-(250,300).
+        AssertColor(frame, 175, 250, Hex(expected), what: what);
+        AssertColor(frame, 95, 250, (0, 0, 0), what: "left of the image");
+        AssertColor(frame, 175, 305, (0, 0, 0), what: "above the image");
+    }
+
+    [SkippableFact]
+    public void Picture_keeps_its_orientation_on_screen()
+    {
+        using var content = new ContentFolder().Picture("ui/q", 64, 64, Quadrants)
+            .Layout("t", ContentFolder.Canvas(Box("img", 200, 400, 400, 400, "<Image picture=\"ui/q\"/>")));
+        var frame = window.Show(content, "t");
+        // Window rect (100,200)-(300,400); quadrant centres 50 px in from each side.
+        AssertColor(frame, 150, 350, (255, 0, 0), what: "top-left quadrant");
+        AssertColor(frame, 250, 350, (0, 255, 0), what: "top-right quadrant");
+        AssertColor(frame, 150, 250, (0, 0, 255), what: "bottom-left quadrant");
+        AssertColor(frame, 250, 250, (255, 255, 255), what: "bottom-right quadrant");
+    }
+
+    [SkippableFact]
+    public void Rotated_view_turns_counter_clockwise()
+    {
+        // Rotated a quarter turn about its centre, the picture's top-left quadrant lands bottom-left.
+        using var content = new ContentFolder().Picture("ui/q", 64, 64, Quadrants)
+            .Layout("t", ContentFolder.Canvas("<view name=\"img\" anchors=\"0 0 0 0\" pivot=\"0.5 0.5\" pos=\"400 600\" size=\"400 400\" rotation=\"90\"><Image picture=\"ui/q\"/></view>"));
+        var frame = window.Show(content, "t");
+        AssertColor(frame, 150, 250, (255, 0, 0), what: "former top-left");
+        AssertColor(frame, 150, 350, (0, 255, 0), what: "former top-right");
+        AssertColor(frame, 250, 250, (0, 0, 255), what: "former bottom-left");
+    }
+
+    [SkippableFact]
+    public void Rounded_rect_leaves_its_corners_to_the_background()
+    {
+        using var content = new ContentFolder()
+            .Layout("t", ContentFolder.Canvas(Box("r", 200, 400, 400, 400, "<Image color=\"#ff0000\" cornerRadius=\"80\"/>"), background: "#0000ff"));
+        var frame = window.Show(content, "t");
+        // Window rect (100,200)-(300,400) with a 40 px radius.
+        foreach (var (x, y) in new[] { (101, 201), (298, 201), (101, 398), (298, 398) })
+            AssertColor(frame, x, y, (0, 0, 255), what: "corner");
+        AssertColor(frame, 200, 300, (255, 0, 0), what: "centre");
+        AssertColor(frame, 102, 300, (255, 0, 0), what: "middle of the left edge");
+        AssertColor(frame, 200, 397, (255, 0, 0), what: "middle of the top edge");
+    }
+
+    [SkippableFact]
+    public void Masks_clip_their_children_and_nest()
+    {
+        var inner = Box("inner", 0, 0, 200, 400, "<RectMask/>" + Box("green", -500, -500, 2000, 2000, "<Image color=\"#00ff00\"/>"));
+        var outer = Box("outer", 200, 400, 400, 200, "<RectMask/>" + Box("yellow", -200, -200, 800, 800, "<Image color=\"#ffff00\"/>") + inner);
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(outer + Box("after", 700, 400, 100, 100, "<Image color=\"#ff00ff\"/>")));
+        var frame = window.Show(content, "t");
+        // Outer mask: window (100,200)-(300,300); inner mask: its left half, clipped to the outer one.
+        AssertColor(frame, 250, 250, (255, 255, 0), what: "inside the outer mask");
+        AssertColor(frame, 150, 250, (0, 255, 0), what: "inside both masks");
+        AssertColor(frame, 150, 320, (0, 0, 0), what: "inner child above the outer mask");
+        AssertColor(frame, 80, 250, (0, 0, 0), what: "child left of the masks");
+        AssertColor(frame, 200, 190, (0, 0, 0), what: "child below the masks");
+        AssertColor(frame, 375, 225, (255, 0, 255), what: "view drawn after the masks");
+    }
+
+    [SkippableFact]
+    public void Picture_whose_pixels_change_shows_the_new_pixels()
+    {
+        var picture = new Picture("generated", 4, 4, Solid(255, 0, 0));
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(Box("img", 200, 400, 200, 200, "<Image/>")));
+        Picture shown = null;
+        var first = window.Show(content, "t", core =>
+        {
+            var img = core.Graph.Find("img").GetComponent<Platform.Image>();
+            img.picture = shown = picture;
+        });
+        AssertColor(first, 150, 250, (255, 0, 0), what: "first pixels");
+
+        Time.Reset(); Input.Reset(); Device.Reset();
+        var core = new HostCore(new ResourceStore(content.Path));
+        core.Graph.LoadLayoutNow("t");
+        core.Graph.Find("img").GetComponent<Platform.Image>().picture = shown;
+        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
+        WindowFixture.Capture(host);
+        shown.SetPixels(Solid(0, 0, 255));
+        var second = WindowFixture.Capture(host, settleFrames: 1);
+        AssertColor(second, 150, 250, (0, 0, 255), what: "replaced pixels");
+    }
+
+    static byte[] Solid(byte r, byte g, byte b)
+    {
+        var px = new byte[4 * 4 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        return px;
+    }
+}

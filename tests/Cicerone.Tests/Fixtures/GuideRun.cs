@@ -1,0 +1,50 @@
+using Cicerone.Platform;
+
+namespace Cicerone.Tests.Fixtures;
+
+/// <summary>The guide booted on a content folder in the headless host, with the log captured.</summary>
+public sealed class GuideRun : IDisposable
+{
+    static readonly Func<bool> originalProbe = Network.ReachabilityProbe;
+    static readonly Action<string> originalLauncher = Network.BrowserLauncher;
+
+    public HeadlessHost Host { get; }
+    public LogCapture Log { get; } = Platform.Log.Capture();
+    public List<string> OpenedUrls { get; } = new();
+    public string PreferencesFile { get; }
+
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null)
+    {
+        GuideApp.ResetStatics();
+        Network.ReachabilityProbe = () => true;
+        Network.BrowserLauncher = OpenedUrls.Add;
+        PreferencesFile = Path.Combine(content.Root, "prefs.json");
+        Host = new HeadlessHost(new ResourceStore());
+        beforeBoot?.Invoke();
+        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage }, Host.Core);
+        Host.RunFrames(2);
+    }
+
+    public View Find(string name) => Views.Find(name);
+    public string Title => Find("Title")?.GetComponent<TextLabel>()?.text;
+    public string Layout => Layouts.CurrentName;
+
+    /// <summary>Runs an action pair as a tap would, then lets the next page start.</summary>
+    public void Act(string action, string data = "", View caller = null)
+    {
+        LoadData.ChangeScene(action, data, caller, 0);
+        Host.RunFrames(3);
+    }
+
+    public void Back() => Host.PressKey(Key.Escape);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        GuideApp.ResetStatics();
+        Network.ReachabilityProbe = originalProbe;
+        Network.BrowserLauncher = originalLauncher;
+        Prefs.Store = new PreferenceStore(null);
+    }
+}
