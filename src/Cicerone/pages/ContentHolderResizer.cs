@@ -19,13 +19,13 @@ public sealed class ContentHolderResizer : Component
     int screenWidth, screenHeight;
     bool refitting;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         screenWidth = Device.ScreenWidth;
         screenHeight = Device.ScreenHeight;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (screenWidth != Device.ScreenWidth || screenHeight != Device.ScreenHeight)
         {

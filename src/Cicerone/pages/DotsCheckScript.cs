@@ -15,7 +15,7 @@ public sealed class DotsCheckScript : Component
     public SnapPager sss;
     public int lastIndex;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var slider = Views.Find("Image Slider");
         if (slider == null) return;

@@ -17,17 +17,21 @@ internal static class ParagraphBuilder
         var slider = Views.Find("Image Slider");
         if (images != null && images.Count > 0)
         {
-            SliderBuilder.SetStartingPage(slider?.GetComponent<SnapPager>());
+            SliderBuilder.SetStartingPage(slider?.GetComponent<SnapPager>(), images.Count);
             // The pager's content view is the first child of its first child (the viewport).
             var content = slider?.GetChild(0)?.GetChild(0);
             if (content != null) SliderBuilder.AddPages(images, content);
         }
         else PageViews.Hide(slider);
         foreach (var p in body?.PList?.P ?? new List<P>())
-            Add(template, p, parent, p == null || string.IsNullOrEmpty(p.Text) ? null : BBCodeHelper.BBCodeToRTF(p.Text), tappable: true);
+            Add(template, p, parent, p == null || string.IsNullOrEmpty(p.Text) ? null : BBCodeHelper.BBCodeToRTF(p.Text), final: true);
     }
 
-    public static View Add(string template, P p, View parent, string text, bool tappable)
+    /// <summary>
+    /// One paragraph. On the final pages the text is rich text and the picture is tappable; on the
+    /// plain page the same template shows the text exactly as written.
+    /// </summary>
+    public static View Add(string template, P p, View parent, string text, bool final)
     {
         if (p == null) return null;
         var paragraph = PageViews.Add(template, parent);
@@ -35,6 +39,8 @@ internal static class ParagraphBuilder
         var label = paragraph.GetChild(0);
         if (string.IsNullOrEmpty(text)) PageViews.Hide(label);
         else PageViews.SetText(label, text);
+        var labelComponent = label?.GetComponent<TextLabel>();
+        if (labelComponent != null) labelComponent.richText = final;
         var picture = paragraph.GetChild(1);
         var caption = paragraph.GetChild(2);
         var image = p.Image;
@@ -45,7 +51,7 @@ internal static class ParagraphBuilder
             return paragraph;
         }
         PageViews.SetPicture(picture, image.Icon);
-        if (tappable && picture != null)
+        if (final && picture != null)
         {
             var button = picture.GetComponent<UiButton>() ?? picture.AddComponent<UiButton>();
             button.onClick.AddListener(() => OnPictureTap(image, picture));

@@ -16,7 +16,7 @@ public sealed class PinchZoom : Component
 
     public View GetImage() => image;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.touchCount != 2 || image == null) return;
         var t0 = Input.GetTouch(0);

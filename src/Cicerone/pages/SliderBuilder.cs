@@ -6,13 +6,18 @@ namespace Cicerone;
 /// <summary>The image slider of the info-type pages: its pages, their dots and the page it starts on.</summary>
 internal static class SliderBuilder
 {
-    /// <summary>Back from the gallery the slider starts on the gallery's picture, once; otherwise on the first.</summary>
-    public static void SetStartingPage(SnapPager pager)
+    /// <summary>
+    /// Back from the gallery the slider starts on the gallery's picture, once; otherwise on the first.
+    /// A gallery opened from a paragraph picture may hold more pictures than the slider has pages, so
+    /// the position is wrapped onto the slider's <paramref name="pageCount"/> pages.
+    /// </summary>
+    public static void SetStartingPage(SnapPager pager, int pageCount)
     {
         if (pager == null) return;
         if (LoadData.backFromGallery)
         {
-            pager.startingIndex = LoadData.imageIndex;
+            int i = LoadData.imageIndex;
+            pager.startingIndex = pageCount > 0 ? (i % pageCount + pageCount) % pageCount : 0;
             LoadData.backFromGallery = false;
         }
         else pager.startingIndex = 0;

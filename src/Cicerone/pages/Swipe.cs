@@ -20,7 +20,7 @@ public sealed class Swipe : Component
     /// <summary>Largest vertical part of the normalised movement (within 30 degrees of horizontal).</summary>
     const float MaxSlope = 0.5f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var picture = Views.Find("TheImage");
         if (picture == null || !Approximately(picture.localScale, Vector3.One)) return;

@@ -10,7 +10,7 @@ public sealed class WheelZoom : Component
 {
     public GalleryScene scene;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (scene == null) return;
         float wheel = Input.GetAxis("Mouse ScrollWheel");

@@ -9,6 +9,6 @@ public partial class InfoAltScene
     {
         UpdateHeaderAndFooter();
         foreach (var p in body?.PList?.P ?? new List<P>())
-            ParagraphBuilder.Add("Prefabs/paragraph", p, parent, p?.Text, tappable: false);
+            ParagraphBuilder.Add("Prefabs/paragraph", p, parent, p?.Text, final: false);
     }
 }

@@ -12,7 +12,7 @@ public partial class InfoScene
     public override void CreateLayout(View parent)
     {
         UpdateHeaderAndFooter();
-        SliderBuilder.SetStartingPage(Views.Find("Image Slider")?.GetComponent<SnapPager>());
+        SliderBuilder.SetStartingPage(Views.Find("Image Slider")?.GetComponent<SnapPager>(), body?.Images?.Image?.Count ?? 0);
         PageViews.SetText(Views.Find("ContentTitle"), body?.title);
         PageViews.SetText(Views.Find("ContentText"), BBCodeHelper.BBCodeToRTF(body?.content));
         SliderBuilder.AddPages(body?.Images?.Image, parent);
