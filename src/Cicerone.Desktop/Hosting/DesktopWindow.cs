@@ -13,6 +13,16 @@ public sealed class WindowSettings
     /// <summary>Lets the frame rate follow the display; off for runs that must not wait on it.</summary>
     public bool VSync = true;
     public int TargetFps = 60;
+    /// <summary>4x multisampling for smooth edges of turned and rounded shapes.</summary>
+    public bool Multisampling = HasGraphicsDevice();
+
+    /// <summary>
+    /// False where OpenGL can only be drawn in software (a Linux machine without a render node, such
+    /// as a virtual X server on a server): there every sample costs CPU time, and opening a
+    /// multisampled window alone takes longer than the rest of the start.
+    /// </summary>
+    public static bool HasGraphicsDevice() =>
+        !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any());
 }
 
 /// <summary>The one raylib window of the process.</summary>
@@ -30,7 +40,7 @@ public static class DesktopWindow
         if (s.Fullscreen) flags |= ConfigFlags.FullscreenMode;
 
         // Multisampling is a wish: a display without multisampled configurations still gets a window.
-        foreach (var msaa in new[] { true, false })
+        foreach (var msaa in s.Multisampling ? new[] { true, false } : new[] { false })
         {
             Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
             Raylib.InitWindow(s.Fullscreen ? 0 : s.Width, s.Fullscreen ? 0 : s.Height, s.Title);

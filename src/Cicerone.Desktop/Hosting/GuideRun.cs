@@ -3,16 +3,21 @@ using Cicerone.Platform;
 
 namespace Cicerone.Desktop;
 
-/// <summary>One run of the guide in the window, from opening it to closing it.</summary>
+/// <summary>
+/// One run of the guide in the window, from opening it to closing it. Opening the window (the
+/// display connection and the OpenGL context) is the slowest step of a start; the guide boots on
+/// a worker thread meanwhile, which is safe because nothing runs frames until both are done.
+/// </summary>
 public sealed class GuideRun(DesktopOptions options)
 {
+    static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public int Run()
     {
         var store = GuideBoot.CreateStore(options.ContentDir);
-        string title = GuideBoot.ReadTitle(store);
         var window = new WindowSettings
         {
-            Title = title,
+            Title = GuideBoot.ReadTitle(store),
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
@@ -20,15 +25,41 @@ public sealed class GuideRun(DesktopOptions options)
             VSync = options.Frames == 0,
             TargetFps = options.Frames == 0 ? 60 : 0,
         };
-        if (!DesktopWindow.Open(window)) return 3;
-        try
+
+        // The guide's first layout is fitted to the asked size; the first frame corrects it if the window differs.
+        Device.ScreenWidth = options.Width;
+        Device.ScreenHeight = options.Height;
+        long bootMs = 0, windowMs = 0;
+        var boot = Task.Run(() =>
         {
+            var sw = Stopwatch.StartNew();
             AudioSetup.Choose();
             var core = new HostCore(store);
+            GuideBoot.Boot(options.ToGuideOptions(), core);
+            bootMs = sw.ElapsedMilliseconds;
+            return core;
+        });
+
+        var windowWatch = Stopwatch.StartNew();
+        bool opened = DesktopWindow.Open(window);
+        windowMs = windowWatch.ElapsedMilliseconds;
+        if (!opened)
+        {
+            boot.ContinueWith(_ => { }).Wait();
+            return 3;
+        }
+        try
+        {
+            HostCore core;
+            try { core = boot.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Log.Error($"The guide could not start: {e}");
+                return 1;
+            }
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0 };
             host.FirstFramePresented += () =>
-                Log.Info($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
-            GuideBoot.Boot(options.ToGuideOptions(), core);
+                Log.Info($"first frame after {SinceLaunch():F0} ms (window {windowMs} ms, guide start-up {bootMs} ms alongside)");
 
             if (options.Frames > 0)
                 return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;
@@ -37,6 +68,7 @@ public sealed class GuideRun(DesktopOptions options)
         }
         finally
         {
+            AudioSetup.Release();
             DesktopWindow.Close();
         }
     }

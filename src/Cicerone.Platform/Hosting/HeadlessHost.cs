@@ -112,6 +112,49 @@ public sealed class HeadlessHost : IDisposable
         if (release) { PointerUp(); Frame(); }
     }
 
+    /// <summary>Drags a view by <paramref name="delta"/> screen pixels, starting at its centre.</summary>
+    public bool DragView(View v, Vector2 delta, int steps = 10, bool release = true)
+    {
+        if (v == null || !v.ActiveInHierarchy) return false;
+        var from = v.WorldRect.center;
+        Drag(from, from + delta, steps, release);
+        return true;
+    }
+
+    /// <summary>A quick horizontal swipe across a view (negative <paramref name="dx"/> swipes left), in a few frames.</summary>
+    public bool Swipe(View v, float dx, int steps = 4) => DragView(v, new Vector2(dx, 0), steps);
+
+    /// <summary>Presses at the centre of a view and keeps the pointer down.</summary>
+    public bool PressView(View v)
+    {
+        if (v == null || !v.ActiveInHierarchy) return false;
+        PointerDown(v.WorldRect.center);
+        Frame();
+        return true;
+    }
+
+    /// <summary>Moves the held (or hovering) pointer to a screen point over one frame.</summary>
+    public void MoveTo(Vector2 screen)
+    {
+        raw.mousePosition = screen;
+        Frame();
+    }
+
+    /// <summary>Releases the pointer where it is and runs a frame.</summary>
+    public void Release()
+    {
+        PointerUp();
+        Frame();
+    }
+
+    /// <summary>Turns the mouse wheel over the centre of a view for one frame.</summary>
+    public bool ScrollView(View v, float wheel)
+    {
+        if (v == null || !v.ActiveInHierarchy) return false;
+        Scroll(wheel, v.WorldRect.center);
+        return true;
+    }
+
     public void Scroll(float wheel, Vector2? at = null)
     {
         if (at.HasValue) raw.mousePosition = at.Value;

@@ -11,8 +11,9 @@ public interface IInputProcessor
 /// <summary>
 /// The frame loop shared by the desktop window and the headless host. One frame:
 /// advance the clock, drain the main-thread queue, update audio, take input, then the scene
-/// graph's frame (start step, input events, Update, routines, LateUpdate), the layout pass and
-/// the draw list; queued destroys and a pending layout load apply at the very end.
+/// graph's frame (start step, input events, Update, routines, LateUpdate, queued destroys and a
+/// pending layout load), then the one layout pass of the frame and the draw list. Input events are
+/// tested against the hit targets of the last drawn frame (rebuilt first when the tree changed).
 /// </summary>
 public sealed class HostCore
 {
@@ -38,12 +39,8 @@ public sealed class HostCore
             try { return Reader.ReadTemplate(path); }
             catch (LayoutException e) { Log.Error($"View template \"{path}\" is broken: {e.Message}"); return null; }
         };
-        Graph.BeforeUpdate += () =>
-        {
-            Ui.Layout();
-            Events?.Process(Ui);
-        };
-        Graph.AfterLateUpdate += Ui.Layout;
+        Events = new EventSystem();
+        Graph.BeforeUpdate += () => Events?.Process(Ui);
     }
 
     /// <summary>Switches the resources (and the layouts and templates read from them) to another store.</summary>

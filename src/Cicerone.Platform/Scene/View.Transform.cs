@@ -14,6 +14,9 @@ public sealed partial class View
     bool isRect;
     Vector3 plainLocalPosition;
     float rectZ;
+    /// <summary>Stamp of the layout pass in which a layout controller last placed this view's children.</summary>
+    internal long layoutItemsStamp;
+    internal float RectZ => rectZ;
     public Quaternion localRotation = Quaternion.Identity;
     public Vector3 localScale = Vector3.One;
 

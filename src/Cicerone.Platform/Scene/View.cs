@@ -221,6 +221,7 @@ public sealed partial class View
         c.view = this;
         c.graphAttached = graph;
         components.Add(c);
+        graph?.MarkHierarchyChanged();
         if (graph != null && !graph.IsBuilding(this)) graph.OnComponentAdded(c);
         return c;
     }

@@ -27,7 +27,30 @@ public sealed class FontSet
 
     /// <summary>The fonts shipped with the program.</summary>
     public static FontSet Default =>
-        defaultSet ?? Interlocked.CompareExchange(ref defaultSet, new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts")), null) ?? defaultSet;
+        LazyInitializer.EnsureInitialized(ref defaultSet, () => new FontSet(Path.Combine(AppContext.BaseDirectory, "fonts")));
+
+    /// <summary>
+    /// Reads the four faces and runs the shaping and rasterising code once, so the first frame that
+    /// shows text pays neither the file reads nor the compilation of that code. Meant for a
+    /// background thread at start-up; text drawn meanwhile waits at most for the face being read.
+    /// </summary>
+    public void WarmUp()
+    {
+        for (int i = 0; i < faces.Length; i++)
+        {
+            lock (gate)
+            {
+                var face = Load(i);
+                if (face == null) continue;
+                int a = face.GlyphFor('A'), v = face.GlyphFor('V');
+                face.Advance(a);
+                face.Kerning(a, v);
+                if (i == 0) face.Rasterise(a, 12, out _, out _, out _, out _);
+            }
+        }
+        var layout = TextLayout.Build(ShapedText.Shape(this, "<b>Warm</b> up", true, FontStyle.Normal, 12), 20, 1);
+        TextRenderer.Draw(new DrawContext { Matrix = System.Numerics.Matrix4x4.Identity }, null, new Rect(0, 0, 20, 40), layout, TextAlign.MiddleCenter, Color.White, this);
+    }
 
     public string Directory => directory;
 

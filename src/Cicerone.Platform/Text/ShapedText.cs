@@ -51,13 +51,17 @@ internal sealed class ShapedText
         lock (fonts.gate)
         {
             if (fonts.Face(FontStyle.Normal) == null) return Empty;
+            // Kerning carries across runs that differ only in colour.
+            int prevGlyph = -1, prevFace = -1;
+            float prevSize = 0;
             foreach (var span in spans)
             {
                 var face = fonts.Face(span.style, out int faceIndex);
                 if (face == null) continue;
                 float scale = span.size / face.UnitsPerEm;
                 float ascent = face.Ascent * scale, descent = -face.Descent * scale, gap = face.LineGap * scale;
-                int prevGlyph = -1;
+                if (faceIndex != prevFace || span.size != prevSize) prevGlyph = -1;
+                prevFace = faceIndex; prevSize = span.size;
                 int end = span.start + span.length;
                 for (int i = span.start; i < end; i++)
                 {
@@ -83,7 +87,13 @@ internal sealed class ShapedText
                         g.advance = face.Advance(face.GlyphFor(' ')) * scale * TabSpaces;
                         prevGlyph = -1;
                     }
-                    else if (cp < 0x20 || cp == 0x7F) continue;
+                    else if (cp < 0x20 || cp == 0x7F || cp == 0xAD || cp == 0x200C || cp == 0x200D || cp == 0xFEFF) continue;
+                    else if (cp == 0x200B)
+                    {
+                        // Zero-width space: a place to break, nothing to see.
+                        g.kind = GlyphKind.Space;
+                        prevGlyph = -1;
+                    }
                     else
                     {
                         g.kind = cp == ' ' || cp == 0x3000 ? GlyphKind.Space : GlyphKind.Glyph;

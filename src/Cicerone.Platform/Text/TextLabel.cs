@@ -31,6 +31,7 @@ public class TextLabel : Graphic, ILayoutElement
     float shapedSize;
     FontStyle shapedStyle;
     FontSet shapedFonts;
+    float shapedSpacing;
     ShapedText shape;
     TextLayout unwrapped, wrapped;
 
@@ -55,12 +56,10 @@ public class TextLabel : Graphic, ILayoutElement
     {
         var full = Unwrapped();
         if (!wrap || full.lineCount == 0 || float.IsNaN(width) || width >= full.width) return full;
-        if (wrapped != null && wrapped.shape == shape && wrapped.maxWidth == width && shapedSpacing == lineSpacing) return wrapped;
+        if (wrapped != null && wrapped.shape == shape && wrapped.maxWidth == width) return wrapped;
         wrapped = TextLayout.Build(shape, width, lineSpacing);
         return wrapped;
     }
-
-    float shapedSpacing;
 
     TextLayout Unwrapped()
     {

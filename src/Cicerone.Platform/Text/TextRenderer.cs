@@ -30,6 +30,7 @@ internal static class TextRenderer
         var m = ctx.Matrix;
         var ex = new Vector2(m.M11, m.M12) / ps;
         var ey = new Vector2(m.M21, m.M22) / ps;
+        var axisX = new Vector2(m.M11, m.M12);
         bool snap = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
         var clip = ctx.List.CurrentClip;
         var (hf, vf) = AlignFactors(align);
@@ -43,17 +44,16 @@ internal static class TextRenderer
             float lineTop = top - line.top, lineBottom = lineTop - line.height;
             if (!Visible(ctx, left, lineBottom, left + line.width, lineTop, clip)) continue;
             float baseline = lineTop - line.ascent;
+            var lineOrigin = ctx.ToScreen(left, baseline);
             for (int j = line.start; j < line.end; j++)
             {
                 var s = sprites[j];
                 if (s.IsEmpty) continue;
                 ref var g = ref glyphs[j];
-                var o = ctx.ToScreen(left + layout.x[j], baseline);
+                var o = lineOrigin + axisX * layout.x[j];
                 if (snap) o = new Vector2(MathF.Round(o.X), MathF.Round(o.Y));
                 // Text larger than the raster limit is drawn from the capped bitmap, scaled.
-                float f = 1f;
-                int px = (int)MathF.Round(g.size * ps);
-                if (px > FontSet.MaxRasterPixels) f = (float)px / FontSet.MaxRasterPixels;
+                float f = g.size * ps > FontSet.MaxRasterPixels + 0.5f ? MathF.Round(g.size * ps) / FontSet.MaxRasterPixels : 1f;
                 var dx0 = ex * (s.x0 * f); var dx1 = ex * ((s.x0 + s.w) * f);
                 var dyTop = ey * (-s.y0 * f); var dyBottom = ey * (-(s.y0 + s.h) * f);
                 var c = g.hasColor ? g.color.WithAlpha(g.color.a * tint.a) : tint;

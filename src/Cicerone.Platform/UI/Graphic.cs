@@ -10,6 +10,8 @@ public sealed class DrawContext
     public Matrix4x4 Matrix;
     /// <summary>Screen pixels per canvas unit for the view being drawn (text rasterises at this scale).</summary>
     public float PixelScale = 1f;
+    /// <summary>The view being drawn (commands name it as their source).</summary>
+    public View Source;
     /// <summary>The combined alpha of enclosing canvas groups.</summary>
     public float Alpha = 1f;
 
@@ -30,5 +32,14 @@ public abstract class Graphic : Component
     /// <summary>Adds this graphic's commands for its view's rect, in the view's local space.</summary>
     public abstract void Draw(DrawContext ctx, Rect rect);
 
-    protected Color Tinted(DrawContext ctx) => color.WithAlpha(color.a * ctx.Alpha);
+    /// <summary>A control (a button) whose hover and pressed looks tint this graphic at draw time, leaving <see cref="color"/> alone.</summary>
+    internal Button tintSource;
+
+    /// <summary>The colour to draw with now: <see cref="color"/> times the control's look, faded by enclosing canvas groups.</summary>
+    protected Color Tinted(DrawContext ctx)
+    {
+        var c = color;
+        if (tintSource != null && !tintSource.destroyed && tintSource.enabled) c *= tintSource.CurrentTint;
+        return c.WithAlpha(c.a * ctx.Alpha);
+    }
 }

@@ -106,6 +106,18 @@ public class TextLayoutTests
         Assert.Equal(stop + Label("b").PreferredWidth, Label("a\tb").PreferredWidth, 2);
         Assert.Equal(2 * stop + Label("b").PreferredWidth, Label("\t\tb").PreferredWidth, 2);
         Assert.True(Label("AV").PreferredWidth < Label("A").PreferredWidth + Label("V").PreferredWidth - 0.5f);
+        Assert.Equal(Label("AV").PreferredWidth, Label("A<color=#f00>V</color>", rich: true).PreferredWidth, 3);
+    }
+
+    [Fact]
+    public void Invisible_characters_take_no_room_and_a_zero_width_space_may_break()
+    {
+        float w = Label("abcdef").PreferredWidth;
+        Assert.Equal(w, Label("abc\u200Bdef").PreferredWidth, 3);
+        Assert.Equal(w, Label("abc\u00ADdef\uFEFF").PreferredWidth, 3);
+        var label = Label("abc\u200Bdef");
+        Assert.Equal(2, label.LineCountFor(w * 0.7f));
+        Assert.Equal(Label("abc").PreferredWidth, label.LayoutFor(w * 0.7f).lines[0].width, 3);
     }
 
     [Fact]

@@ -209,6 +209,7 @@ public class TextRenderingTests
         {
             using var log = Log.Capture();
             var fonts = new FontSet(dir);
+            fonts.WarmUp();
             var a = Label("Hello"); a.fonts = fonts;
             var b = Label("<b>World</b>", rich: true); b.fonts = fonts;
             Assert.Equal(0, a.PreferredWidth);

@@ -8,11 +8,19 @@ public sealed class PointerEventData
     public int pointerId;
     public Vector2 position;
     public Vector2 pressPosition;
+    /// <summary>Movement since the last frame.</summary>
     public Vector2 delta;
+    /// <summary>True once the pointer travelled past the drag threshold and a drag began.</summary>
     public bool dragging;
-    /// <summary>The view that received the press.</summary>
+    /// <summary>The front-most view that was under the press.</summary>
     public View pressTarget;
+    /// <summary>The front-most view under the pointer now.</summary>
+    public View currentTarget;
     public bool used;
+
+    /// <summary>The pointer position in the local rect space of <paramref name="v"/>.</summary>
+    public Vector2 LocalPosition(View v) => UiMath.ScreenToLocal(v, position);
+    public Vector2 LocalPressPosition(View v) => UiMath.ScreenToLocal(v, pressPosition);
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -20,12 +28,14 @@ public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+/// <summary>Told on every press inside it, before any drag: scrollers stop their inertia here.</summary>
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e, float wheel); }
 
 /// <summary>Which drag directions a drag handler takes; a drag goes to the nearest handler that claims its axis.</summary>
-public enum DragAxis { Both, Horizontal, Vertical }
+public enum DragAxis { Both, Horizontal, Vertical, None }
 
 public interface IDragAxisClaim { DragAxis ClaimedAxis { get; } }

@@ -1,0 +1,75 @@
+namespace Cicerone.Platform;
+
+/// <summary>Reads the combined layout sizes of a view from its <see cref="ILayoutElement"/> components.</summary>
+public static class LayoutUtility
+{
+    enum Prop { Min, Preferred, Flexible }
+
+    public static float GetMinWidth(View v) => Get(v, 0, Prop.Min, 0, 0);
+    public static float GetPreferredWidth(View v) => MathF.Max(GetMinWidth(v), Get(v, 0, Prop.Preferred, 0, 0));
+    public static float GetFlexibleWidth(View v) => Get(v, 0, Prop.Flexible, 0, 0);
+    public static float GetMinHeight(View v, float width) => Get(v, 1, Prop.Min, width, 0);
+    public static float GetPreferredHeight(View v, float width) => MathF.Max(GetMinHeight(v, width), Get(v, 1, Prop.Preferred, width, 0));
+    public static float GetFlexibleHeight(View v) => Get(v, 1, Prop.Flexible, 0, 0);
+
+    public static float GetMin(View v, int axis) => axis == 0 ? GetMinWidth(v) : GetMinHeight(v, SizeOnAxis(v, 0));
+    public static float GetPreferred(View v, int axis) => axis == 0 ? GetPreferredWidth(v) : GetPreferredHeight(v, SizeOnAxis(v, 0));
+
+    /// <summary>The view's rect size along an axis; cheap when its anchors on that axis coincide (as layout groups set them).</summary>
+    public static float SizeOnAxis(View v, int axis)
+    {
+        if (v.anchorMin[axis] == v.anchorMax[axis]) return v.sizeDelta[axis];
+        return v.RectSize[axis];
+    }
+    public static float GetFlexible(View v, int axis) => axis == 0 ? GetFlexibleWidth(v) : GetFlexibleHeight(v);
+
+    /// <summary>Sets the rect size along one axis, whatever the anchors.</summary>
+    public static void SetSizeOnAxis(View v, int axis, float size)
+    {
+        float parentSize = v.anchorMin[axis] == v.anchorMax[axis] ? 0 : v.ParentRect.size[axis];
+        var sd = v.sizeDelta;
+        sd[axis] = size - parentSize * (v.anchorMax[axis] - v.anchorMin[axis]);
+        v.sizeDelta = sd;
+    }
+
+    /// <summary>True when a view takes part in its parent's layout (active, not ignoring layout).</summary>
+    public static bool TakesPart(View v)
+    {
+        if (!v.activeSelf || v.destroyed) return false;
+        var comps = v.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is LayoutElement le && le.enabled && !le.destroyed && le.ignoreLayout) return false;
+        return true;
+    }
+
+    static float Get(View v, int axis, Prop prop, float width, float fallback)
+    {
+        float best = fallback;
+        int bestPriority = int.MinValue;
+        var comps = v.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ILayoutElement e || !comps[i].enabled || comps[i].destroyed) continue;
+            if (comps[i] is LayoutElement le && le.ignoreLayout) continue;
+            float value;
+            try
+            {
+                value = (axis, prop) switch
+                {
+                    (0, Prop.Min) => e.MinWidth,
+                    (0, Prop.Preferred) => e.PreferredWidth,
+                    (0, _) => e.FlexibleWidth,
+                    (_, Prop.Min) => e.MinHeightFor(width),
+                    (_, Prop.Preferred) => e.PreferredHeightFor(width),
+                    _ => e.FlexibleHeight,
+                };
+            }
+            catch (Exception ex) { Log.Error($"Layout size of '{v.name}' failed: {ex.Message}"); continue; }
+            if (value < 0 || float.IsNaN(value)) continue;
+            int p = e.LayoutPriority;
+            if (p > bestPriority) { best = value; bestPriority = p; }
+            else if (p == bestPriority && value > best) best = value;
+        }
+        return best;
+    }
+}
