@@ -13,12 +13,14 @@ public sealed class GuideRun : IDisposable
     public List<string> OpenedUrls { get; } = new();
     public string PreferencesFile { get; }
 
-    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null)
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null)
     {
         GuideApp.ResetStatics();
         Network.ReachabilityProbe = () => true;
         Network.BrowserLauncher = OpenedUrls.Add;
         PreferencesFile = Path.Combine(content.Root, "prefs.json");
+        File.Delete(PreferencesFile);
+        if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
         Host = new HeadlessHost(new ResourceStore());
         beforeBoot?.Invoke();
         GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage }, Host.Core);
