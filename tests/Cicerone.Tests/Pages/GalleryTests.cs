@@ -194,7 +194,7 @@ public class GalleryTests
         var from = f.Find("TheImage").WorldRect.center;
         f.Host.Drag(from, from + new Vector2(-200, 0));
         Assert.Equal("0/0", f.Text("CountText"));
-        Assert.Equal(0, LoadData.imageIndex);
+        Assert.Equal(3, LoadData.imageIndex); // the calling page's slider comes back where it was
         Assert.Empty(f.Errors);
     }
 }

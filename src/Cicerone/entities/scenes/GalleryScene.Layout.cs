@@ -85,15 +85,15 @@ public partial class GalleryScene
     /// <summary>
     /// Shows picture <paramref name="imageIndex"/> at unit scale. A position outside the pictures
     /// (a paragraph picture may carry any index) falls back to the first picture; with no pictures
-    /// the picture is empty and the counter reads 0/0.
+    /// the picture is empty, the counter reads 0/0 and the position is left as it was, so the calling
+    /// page's slider comes back where it was.
     /// </summary>
     public void SetImage(int imageIndex)
     {
         var pictures = Pictures;
-        if (imageIndex < 0 || imageIndex >= pictures.Count)
+        if (pictures.Count > 0 && (imageIndex < 0 || imageIndex >= pictures.Count))
         {
-            if (pictures.Count > 0 || imageIndex != 0)
-                Log.Warn($"Gallery has no picture {imageIndex}; showing the first of {pictures.Count}");
+            Log.Warn($"The gallery has no picture {imageIndex}; it shows the first of {pictures.Count}");
             imageIndex = 0;
             if (LoadData.imageIndex < 0 || LoadData.imageIndex >= pictures.Count) LoadData.imageIndex = 0;
         }
@@ -103,7 +103,8 @@ public partial class GalleryScene
             var image = goImage.GetComponent<UiImage>();
             if (image != null)
             {
-                image.picture = pictures.Count == 0 || string.IsNullOrEmpty(pictures[imageIndex]?.Icon) ? null : Resources.LoadPicture(pictures[imageIndex].Icon);
+                var icon = pictures.Count == 0 ? null : pictures[imageIndex]?.Icon;
+                image.picture = string.IsNullOrEmpty(icon) ? null : Resources.LoadPicture(icon);
                 image.preserveAspect = true;
                 // Without a picture an image fills its rect with its colour; an empty gallery shows nothing.
                 image.enabled = image.picture != null;
@@ -133,7 +134,7 @@ public partial class GalleryScene
     {
         ResetPicture();
         int count = Pictures.Count;
-        LoadData.imageIndex = count == 0 || LoadData.imageIndex + 1 >= count ? 0 : LoadData.imageIndex + 1;
+        if (count > 0) LoadData.imageIndex = LoadData.imageIndex + 1 >= count ? 0 : LoadData.imageIndex + 1;
         SetImage(LoadData.imageIndex);
     }
 
@@ -141,7 +142,7 @@ public partial class GalleryScene
     {
         ResetPicture();
         int count = Pictures.Count;
-        LoadData.imageIndex = count == 0 ? 0 : LoadData.imageIndex - 1 < 0 ? count - 1 : LoadData.imageIndex - 1;
+        if (count > 0) LoadData.imageIndex = LoadData.imageIndex - 1 < 0 ? count - 1 : LoadData.imageIndex - 1;
         SetImage(LoadData.imageIndex);
     }
 
