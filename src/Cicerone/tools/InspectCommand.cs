@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Cicerone.Platform;
 
-namespace Cicerone;
+namespace Cicerone.Tools;
 
 /// <summary>
 /// The authors' command "inspect": shows a page or settings document as the guide reads it, as

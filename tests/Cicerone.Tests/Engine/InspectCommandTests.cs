@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cicerone.Tests.Fixtures;
+using Cicerone.Tools;
 using Xunit;
 
 namespace Cicerone.Tests.Engine;
