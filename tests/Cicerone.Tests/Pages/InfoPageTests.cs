@@ -8,7 +8,7 @@ public class InfoPageTests
 {
     static View SliderContent(PageFixture f) => f.Find("Image Slider").GetChild(0).GetChild(0);
 
-    [Fact(Skip = "waits for the snapping pager")]
+    [Fact]
     public void BuildsTitleTextSliderPagesAndDots()
     {
         using var f = new PageFixture("info:info");
@@ -34,7 +34,7 @@ public class InfoPageTests
         Assert.Empty(f.Errors);
     }
 
-    [Fact(Skip = "waits for the snapping pager")]
+    [Fact]
     public void DotFollowsTheWrappingPagerBothWays()
     {
         using var f = new PageFixture("info:info-three");
@@ -53,7 +53,7 @@ public class InfoPageTests
         Assert.Equal(2, f.LitDot());
     }
 
-    [Fact(Skip = "waits for the snapping pager")]
+    [Fact]
     public void GalleryRoundTripBringsTheSliderToTheLastPicture()
     {
         using var f = new PageFixture("info:info");

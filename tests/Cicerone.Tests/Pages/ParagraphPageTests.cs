@@ -91,7 +91,7 @@ public class ParagraphPageTests
         Assert.Equal("8/10", f.Text("CountText"));
     }
 
-    [Fact(Skip = "waits for the snapping pager")]
+    [Fact]
     public void SliderPictureOnAFinalPageReportsItsElementAsCaller()
     {
         using var f = new PageFixture("infoFinal:final");
