@@ -11,8 +11,8 @@ try
     foreach (var n in sizes)
     {
         using var bench = new ListBenchmark(n, dir);
-        bench.Run(200); // warm up the JIT and the glyph caches
-        var r = bench.Run(600);
+        bench.Run(1500); // warm up the JIT (all tiers) and the glyph caches
+        var r = bench.Run(1000);
         Console.WriteLine($"{r.Views,5}  {r.FrameMs,8:0.000} / {r.MedianFrameMs,6:0.000} / {r.P95FrameMs,6:0.000}  {r.LayoutMs,9:0.000}  {r.DrawMs,7:0.000}  {r.BytesPerFrame,11} ({r.UiBytesPerFrame})  {r.Commands,8}  {r.Visited,7}  {r.Culled,6}");
     }
 }
