@@ -76,7 +76,6 @@ public sealed class GuideRun(DesktopOptions options)
                 return 1;
             }
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0 };
-            using var watcher = options.Watch ? new ContentWatcher(core.Store.Roots, core.Graph) : null;
             host.FirstFramePresented += () =>
                 Log.Info($"first frame after {SinceLaunch():F0} ms (window {windowMs} ms, guide start-up {bootMs} ms alongside)");
 
