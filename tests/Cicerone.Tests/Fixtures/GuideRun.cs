@@ -28,7 +28,8 @@ public sealed class GuideRun : IDisposable
     }
 
     public View Find(string name) => Views.Find(name);
-    public string Title => Find("Title")?.GetComponent<TextLabel>()?.text;
+    /// <summary>The page title: the first text label of the header (on the gallery "Title" is the picture's description).</summary>
+    public string Title => Find("header")?.SelfAndDescendants().Select(v => v.GetComponent<TextLabel>()).FirstOrDefault(t => t != null)?.text;
     public string Layout => Layouts.CurrentName;
 
     /// <summary>Runs an action pair as a tap would, then lets the next page start.</summary>

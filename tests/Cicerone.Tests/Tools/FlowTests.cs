@@ -107,7 +107,7 @@ public class FlowRunTests
             - assertPage: {type: main, document: main}
             - tapOn: {id: "header/1"}
             - assertPage: {type: list, document: places}
-            - assertText: {view: Title, text: "Places"}
+            - assertText: {view: PageTitle, text: "Places"}
             - assertNotVisible: "Start"
             - back
             - assertPage: {type: main}
