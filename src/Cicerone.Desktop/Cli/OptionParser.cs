@@ -19,6 +19,7 @@ public static class OptionParser
         ("CICERONE_SIZE", "window size WxH (as --size)"),
         ("CICERONE_PREFS", "preferences file (as --prefs)"),
         ("CICERONE_LOG", "log file (as --log)"),
+        ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
     };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string> env = null)

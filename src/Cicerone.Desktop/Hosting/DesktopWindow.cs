@@ -34,6 +34,7 @@ public static class DesktopWindow
     public static bool Open(WindowSettings s)
     {
         if (IsOpen) return true;
+        bool multisampled = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
@@ -44,13 +45,14 @@ public static class DesktopWindow
         {
             Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
             Raylib.InitWindow(s.Fullscreen ? 0 : s.Width, s.Fullscreen ? 0 : s.Height, s.Title);
-            if (Raylib.IsWindowReady()) { IsOpen = true; break; }
+            if (Raylib.IsWindowReady()) { IsOpen = true; multisampled = msaa; break; }
         }
         if (!IsOpen)
         {
             Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
             return false;
         }
+        Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")})");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the guide's back key, not "quit"
         Raylib.SetWindowMinSize(200, 200);
         if (s.TargetFps > 0) Raylib.SetTargetFPS(s.TargetFps);

@@ -10,11 +10,29 @@ namespace Cicerone.Desktop;
 /// </summary>
 public sealed class GuideRun(DesktopOptions options)
 {
-    static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    /// <summary>Milliseconds since the program was launched (by the run script, when it says so).</summary>
+    static double SinceLaunch()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var started = new DateTimeOffset(Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        if (long.TryParse(Environment.GetEnvironmentVariable("CICERONE_LAUNCHED_AT"), out long ms))
+        {
+            var launched = DateTimeOffset.FromUnixTimeMilliseconds(ms);
+            if (launched > started && launched <= now) started = launched;
+        }
+        return (now - started).TotalMilliseconds;
+    }
 
     public int Run()
     {
-        var store = GuideBoot.CreateStore(options.ContentDir);
+        // Fonts are read and the text code compiled on the side, so the first frame with text does not wait for them.
+        Task.Run(() =>
+        {
+            try { FontSet.Default.WarmUp(); }
+            catch (Exception e) { Log.Warn($"Font warm-up failed: {e.Message}"); }
+        });
+        var guide = options.ToGuideOptions();
+        var store = GuideApp.CreateStore(guide);
         var window = new WindowSettings
         {
             Title = GuideBoot.ReadTitle(store),
@@ -35,7 +53,7 @@ public sealed class GuideRun(DesktopOptions options)
             var sw = Stopwatch.StartNew();
             AudioSetup.Choose();
             var core = new HostCore(store);
-            GuideBoot.Boot(options.ToGuideOptions(), core);
+            GuideBoot.Boot(guide, core);
             bootMs = sw.ElapsedMilliseconds;
             return core;
         });

@@ -33,7 +33,8 @@ public class TextLabel : Graphic, ILayoutElement
     FontSet shapedFonts;
     float shapedSpacing;
     ShapedText shape;
-    TextLayout unwrapped, wrapped;
+    // Two wrapped widths are kept: a layout pass may ask at one width while the rect has another.
+    TextLayout unwrapped, wrapped, wrappedBefore;
 
     public TextLabel() { color = Color.Black; raycastTarget = false; }
 
@@ -56,8 +57,9 @@ public class TextLabel : Graphic, ILayoutElement
     {
         var full = Unwrapped();
         if (!wrap || full.lineCount == 0 || float.IsNaN(width) || width >= full.width) return full;
-        if (wrapped != null && wrapped.shape == shape && wrapped.maxWidth == width) return wrapped;
-        wrapped = TextLayout.Build(shape, width, lineSpacing);
+        if (wrapped != null && wrapped.maxWidth == width) return wrapped;
+        if (wrappedBefore != null && wrappedBefore.maxWidth == width) (wrapped, wrappedBefore) = (wrappedBefore, wrapped);
+        else { wrappedBefore = wrapped; wrapped = TextLayout.Build(shape, width, lineSpacing); }
         return wrapped;
     }
 
@@ -70,13 +72,13 @@ public class TextLabel : Graphic, ILayoutElement
         {
             shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize);
             shapedText = t; shapedRich = richText; shapedSize = fontSize; shapedStyle = fontStyle; shapedFonts = set;
-            unwrapped = wrapped = null;
+            unwrapped = wrapped = wrappedBefore = null;
         }
         else if (shapedText != (object)t) shapedText = t;
         if (unwrapped == null || shapedSpacing != lineSpacing)
         {
             unwrapped = TextLayout.Build(shape, float.PositiveInfinity, lineSpacing);
-            wrapped = null;
+            wrapped = wrappedBefore = null;
             shapedSpacing = lineSpacing;
         }
         return unwrapped;

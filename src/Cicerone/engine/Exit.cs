@@ -21,7 +21,8 @@ public class Exit : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) OnClick();
+        // While a web view is open the back key closes it and must not also arm the exit.
+        if (LoadData.webViewFlag && Input.GetKeyDown(Key.Escape)) OnClick();
     }
 
     public void OnClick()

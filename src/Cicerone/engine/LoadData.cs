@@ -182,7 +182,10 @@ public partial class LoadData : Component
 
     protected override void Update()
     {
-        if (action != "main" && webViewFlag) EnablePhysicalBack();
+        // The start page's back key belongs to the exit component. After a non-page word tapped there
+        // ("url", "none", ...) `action` holds that word, so the layout shown decides as well.
+        bool onStartPage = action == "main" || Layouts.CurrentName == "main";
+        if (!onStartPage && webViewFlag) EnablePhysicalBack();
         if (webViewFlag) return;
         var icon = lastCaller != null && lastCaller.IsAlive ? lastCaller.GetChild(0) : null;
         icon?.Rotate(Vector3.UnitZ, LoadingSpinSpeed * Time.deltaTime);

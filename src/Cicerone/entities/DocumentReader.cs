@@ -78,9 +78,10 @@ public static class DocumentReader
         }
         catch (DocumentException e) { return Fail(e.Element, e.Line, e.Message); }
         catch (XmlException e) { return Fail(null, e.LineNumber, e.Message); }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or MissingMethodException or TargetInvocationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return Fail(reader?.Name, reader?.LineNumber ?? 0, e.Message);
+            // A record class the mapping cannot fill, or anything else unforeseen: still a failed read.
+            return Fail(null, reader?.LineNumber ?? 0, e.Message);
         }
         finally { reader?.Close(); }
     }

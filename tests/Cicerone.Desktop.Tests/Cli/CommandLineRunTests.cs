@@ -25,7 +25,7 @@ public sealed class CommandLineRunTests(WindowFixture window)
 
     static ContentFolder DemoContent() => new ContentFolder()
         .Write("data/settings.xml", "<settings><title>Fixture Guide</title></settings>")
-        .Layout("demo", ContentFolder.Canvas(
+        .Layout("main", ContentFolder.Canvas(
             "<view name=\"box\" anchors=\"0 0 0 0\" pivot=\"0 0\" pos=\"0 0\" size=\"200 200\"><Image color=\"#ff8000\"/></view>", background: "#102030"));
 
     [SkippableTheory]
@@ -55,6 +55,7 @@ public sealed class CommandLineRunTests(WindowFixture window)
         var frame = new CapturedFrame { Width = image.Width, Height = image.Height, Rgba = image.Data };
         AssertColor(frame, 20, 20, (255, 128, 0), what: "box at the bottom-left");
         AssertColor(frame, 20, 940, Hex("#102030"), what: "background at the top-left");
+        Assert.Contains("window \"Fixture Guide\"", stderr);
     }
 
     [Theory]

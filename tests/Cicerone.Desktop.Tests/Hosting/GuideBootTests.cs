@@ -20,13 +20,4 @@ public sealed class GuideBootTests
         using var log = Log.Capture();
         Assert.Equal(expected, GuideBoot.ReadTitle(new ResourceStore(content.Path)));
     }
-
-    [Fact]
-    public void Content_folder_is_searched_before_the_bundled_content()
-    {
-        using var content = new ContentFolder();
-        var store = GuideBoot.CreateStore(content.Path);
-        Assert.Equal(new[] { Path.GetFullPath(content.Path), Path.GetFullPath(GuideOptions.BundledContentDir) }, store.Roots);
-        Assert.Single(GuideBoot.CreateStore(null).Roots);
-    }
 }

@@ -125,6 +125,26 @@ public sealed class RendererTests(WindowFixture window)
         AssertColor(second, 150, 250, (0, 0, 255), what: "replaced pixels");
     }
 
+    [SkippableFact]
+    public void Text_label_draws_its_glyphs_inside_its_rect()
+    {
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(
+            Box("label", 200, 400, 600, 200, "<TextLabel text=\"Hello\" fontSize=\"120\" color=\"#ffffff\" alignment=\"MiddleCenter\"/>")));
+        var frame = window.Show(content, "t");
+        int inside = 0, outside = 0;
+        for (int y = 150; y < 350; y++)
+            for (int x = 50; x < 450; x++)
+            {
+                bool lit = frame.At(x, y).r > 128;
+                bool inRect = x >= 100 && x < 400 && y >= 200 && y < 300;
+                if (lit && inRect) inside++;
+                else if (lit) outside++;
+            }
+        // "Hello" at 60 window pixels covers a good part of its line; nothing leaks far outside.
+        Assert.True(inside > 1500, $"only {inside} lit pixels inside the label");
+        Assert.True(outside < 50, $"{outside} lit pixels outside the label");
+    }
+
     static byte[] Solid(byte r, byte g, byte b)
     {
         var px = new byte[4 * 4 * 4];

@@ -124,8 +124,13 @@ public class TextLayoutTests
     public void Changing_any_input_remeasures_and_unchanged_input_reuses_the_layout()
     {
         var label = Label("short");
+        label.text = "short text of a few words";
         var first = label.LayoutFor(300);
+        var other = label.LayoutFor(250);
         Assert.Same(first, label.LayoutFor(300));
+        Assert.Same(other, label.LayoutFor(250));
+        label.text = "short";
+        first = label.LayoutFor(300);
         label.text = new string("short".ToCharArray());
         Assert.Same(first, label.LayoutFor(300));
         float w = label.PreferredWidth;

@@ -185,3 +185,58 @@ public class AudioBarTests : IDisposable
         Assert.Equal(120f, bar.GetChild(1).GetComponent<Slider>().maxValue);
     }
 }
+
+/// <summary>The seek slider under the pointer: a tap on the track seeks at once, a drag seeks on release.</summary>
+public class AudioSeekPointerTests : IDisposable
+{
+    readonly AudioGuideFixture guide = new(("long", 200));
+
+    public AudioSeekPointerTests()
+    {
+        guide.Start();
+        guide.Audio("long");
+        guide.Host.RunFrames(2);
+    }
+
+    public void Dispose() => guide.Dispose();
+
+    System.Numerics.Vector2 TrackPoint(float fraction)
+    {
+        var r = guide.Bar.GetChild(1).WorldRect;
+        return new System.Numerics.Vector2(r.x + r.width * fraction, r.center.Y);
+    }
+
+    [Fact]
+    public void A_tap_on_the_track_moves_the_playback_in_the_same_frame()
+    {
+        guide.Host.PointerDown(TrackPoint(0.25f));
+        guide.Host.Frame();
+        Assert.Equal(50f, guide.Source.time, 0);
+        Assert.Equal("00:50 / 03:20", guide.TimeText);
+        guide.Host.PointerUp();
+        guide.Host.RunSeconds(1);
+        Assert.InRange(guide.Source.time, 50.5f, 51.5f);
+        Assert.InRange(guide.BarSlider.value, 50.5f, 51.5f);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_handle_freely_and_seeks_on_release()
+    {
+        var handle = guide.Bar.GetChild(1).GetChild(2);
+        var start = handle.WorldRect.center;
+        guide.Host.Drag(start, TrackPoint(0.75f), steps: 20, release: false);
+        for (int i = 0; i < 90; i++)
+        {
+            // Holding still: no progress update pulls the handle back, in any frame.
+            guide.Host.Frame();
+            Assert.InRange(guide.BarSlider.value, 145f, 155f);
+        }
+        Assert.True(guide.Source.time < 2f);
+
+        guide.Host.PointerUp();
+        guide.Host.Frame();
+        Assert.InRange(guide.Source.time, 145f, 155f);
+        guide.Host.RunSeconds(1);
+        Assert.InRange(guide.BarSlider.value, 146f, 156f);
+    }
+}

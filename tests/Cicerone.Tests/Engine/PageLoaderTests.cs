@@ -37,11 +37,7 @@ public class PageLoaderTests : IDisposable
         content.Settings(defaultLanguage);
         if (!folders.Contains("en")) content.Delete("data/en/main.xml");
         if (!folders.Contains("rs")) content.Delete("data/rs/main.xml");
-        using var run = new GuideRun(content, beforeBoot: () =>
-        {
-            Prefs.Store = new PreferenceStore(Path.Combine(content.Root, "prefs.json"));
-            if (stored != null) Prefs.SetString("language", stored);
-        });
+        using var run = new GuideRun(content, storedLanguage: stored);
         Assert.Equal(shownTitle, run.Title);
         Assert.Equal(storedAfter, new PreferenceStore(run.PreferencesFile).GetString("language"));
         Assert.Equal("main", LoadData.action);

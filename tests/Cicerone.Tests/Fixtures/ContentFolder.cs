@@ -17,6 +17,20 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    const string OnePixelPng = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAAC0lEQVR4nGP4DwQACfsD/fteaysAAAAASUVORK5CYII=";
+
+    /// <summary>Writes one-pixel pictures at these resource paths ("ui/Back").</summary>
+    public ContentFolder Pictures(params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            var file = Path.Combine(Root, path + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, Convert.FromBase64String(OnePixelPng));
+        }
+        return this;
+    }
+
     public ContentFolder Delete(string relativePath)
     {
         File.Delete(Path.Combine(Root, relativePath));
@@ -48,11 +62,14 @@ public sealed class ContentFolder : IDisposable
     public ContentFolder Layout(string name, string canvasComponents = "", string bodyChildren = "", string extraCanvasChildren = "",
         int headerSlots = 2, int footerSlots = 4, bool countText = false, bool body = true)
     {
-        string Slot(string n) => $"<view name=\"{n}\" size=\"120 120\"><Image color=\"#FFFFFF00\"/><Button/><view name=\"{n} icon\" stretch=\"\"><Image/></view></view>";
-        var header = string.Concat(Enumerable.Range(0, headerSlots).Select(i => Slot("H" + i)))
-                     + (countText ? "<view name=\"CountText\" size=\"200 80\"><TextLabel/></view>" : "")
-                     + "<view name=\"Title\" size=\"600 100\"><TextLabel/></view>";
-        var footer = string.Concat(Enumerable.Range(0, footerSlots).Select(i => Slot("F" + i)));
+        string Slot(string n, int i) =>
+            $"<view name=\"{n}\" pos=\"{-400 + i * 140} 0\" size=\"120 120\"><Image color=\"#FFFFFF00\"/><Button/>" +
+            $"<view name=\"{n} icon\" stretch=\"\"><Image picture=\"ui/Layout\"/></view></view>";
+        Pictures("ui/Layout");
+        var header = string.Concat(Enumerable.Range(0, headerSlots).Select(i => Slot("H" + i, i)))
+                     + "<view name=\"PageTitle\" pos=\"300 0\" size=\"400 100\"><TextLabel/></view>"
+                     + (countText ? "<view name=\"CountText\" size=\"200 80\"><TextLabel/></view>" : "");
+        var footer = string.Concat(Enumerable.Range(0, footerSlots).Select(i => Slot("F" + i, i)));
         var bodyView = body
             ? $"<view name=\"body\" stretch=\"0 160 0 160\"><view name=\"slider\" anchors=\"0 1 1 1\" pivot=\"0.5 1\" size=\"0 3000\"/>{bodyChildren}</view>"
             : "";

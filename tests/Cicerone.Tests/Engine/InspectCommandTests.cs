@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Cicerone.Tests.Fixtures;
+using Cicerone.Tools;
+using Xunit;
+
+namespace Cicerone.Tests.Engine;
+
+public class InspectCommandTests : IDisposable
+{
+    readonly ContentFolder content = new();
+
+    public void Dispose() => content.Dispose();
+
+    (int code, string output) Run(params string[] args)
+    {
+        var writer = new StringWriter();
+        int code = InspectCommand.Run(args, writer);
+        return (code, writer.ToString());
+    }
+
+    [Fact]
+    public void A_page_document_prints_as_json_keyed_by_the_record_members()
+    {
+        content.Write("map.xml", "<scene><type>map</type><header><title>Map\r\nof Ниш</title><buttons><button><icon>ui/Back</icon><action>back</action></button></buttons></header>" +
+            "<body><markers><marker><name>Fortress</name><latitude>43.3247</latitude><longitude>21.8957</longitude></marker></markers></body></scene>");
+        var (code, output) = Run("inspect", "map 2", Path.Combine(content.Root, "map.xml"));
+        Assert.Equal(0, code);
+        var root = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(new[] { "type", "header", "footer", "body" }, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("map", root.GetProperty("type").GetString());
+        Assert.Equal("Map\r\nof Ниш", root.GetProperty("header").GetProperty("title").GetString());
+        var button = root.GetProperty("header").GetProperty("buttons")[0];
+        Assert.Equal(JsonValueKind.Null, button.GetProperty("data").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("footer").ValueKind);
+        var body = root.GetProperty("body");
+        Assert.Equal(JsonValueKind.Null, body.GetProperty("Directions").ValueKind);
+        var marker = body.GetProperty("Markers").GetProperty("Marker")[0];
+        Assert.Equal("Fortress", marker.GetProperty("Name").GetString());
+        Assert.Contains("43.3247", marker.GetProperty("Latitude").GetRawText());
+        Assert.Equal(JsonValueKind.Number, marker.GetProperty("Longitude").ValueKind);
+        Assert.Contains("Ниш", output);
+    }
+
+    [Fact]
+    public void A_settings_document_prints_colours_as_channels_on_zero_to_one()
+    {
+        content.Write("settings.xml", "<settings><theme><foreground><r>255</r><a>255</a></foreground></theme><defaultLanguage>en</defaultLanguage></settings>");
+        var (code, output) = Run("settings", Path.Combine(content.Root, "settings.xml"));
+        Assert.Equal(0, code);
+        var theme = JsonDocument.Parse(output).RootElement.GetProperty("theme");
+        var fg = theme.GetProperty("foreground");
+        Assert.Equal((1.0, 0.0, 0.0, 1.0), (fg.GetProperty("r").GetDouble(), fg.GetProperty("g").GetDouble(), fg.GetProperty("b").GetDouble(), fg.GetProperty("a").GetDouble()));
+        Assert.Equal(JsonValueKind.Null, theme.GetProperty("text").ValueKind);
+    }
+
+    [Fact]
+    public void The_gallery_shows_its_zoom_limits()
+    {
+        content.Write("g.xml", "<scene><maxZoom>4</maxZoom></scene>");
+        var (code, output) = Run("inspect", "gallery", Path.Combine(content.Root, "g.xml"));
+        Assert.Equal(0, code);
+        var root = JsonDocument.Parse(output).RootElement;
+        Assert.Equal(4, root.GetProperty("maxZoom").GetDouble());
+        Assert.Equal(1, root.GetProperty("minZoom").GetDouble());
+    }
+
+    [Theory]
+    [InlineData("<scene>\n<body><markers><marker><latitude>43,3</latitude></marker></markers></body></scene>", "element \"latitude\", line 2")]
+    [InlineData("<page/>", "element \"page\", line 1")]
+    [InlineData("<scene><header>", "line 1")]
+    public void An_unreadable_document_prints_why_and_exits_with_2(string xml, string where)
+    {
+        content.Write("bad.xml", xml);
+        var (code, output) = Run("inspect", "map", Path.Combine(content.Root, "bad.xml"));
+        Assert.Equal(2, code);
+        Assert.StartsWith("unreadable: ", output);
+        Assert.Contains(where, output);
+    }
+
+    [Fact]
+    public void Missing_files_are_unreadable_and_wrong_use_exits_with_1()
+    {
+        Assert.Equal(2, Run("inspect", "list", Path.Combine(content.Root, "none.xml")).code);
+        Assert.Equal(1, Run("inspect", "list").code);
+        Assert.Equal(1, Run("inspect", "nosuchtype", "x.xml").code);
+    }
+}

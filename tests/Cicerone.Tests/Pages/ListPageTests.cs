@@ -1,0 +1,51 @@
+using Cicerone.Platform;
+using Xunit;
+using static Cicerone.Tests.Pages.PageFixture;
+
+namespace Cicerone.Tests.Pages;
+
+public class ListPageTests
+{
+    [Theory]
+    [InlineData("Old~town", "Old\ntown")]
+    [InlineData("Old~~town", "Old\n\ntown")]
+    [InlineData("Plain", "Plain")]
+    [InlineData("Ends~", "Ends\n")]
+    [InlineData("~", "\n")]
+    [InlineData(null, "")]
+    public void EveryTildeStartsANewLine(string text, string expected) =>
+        Assert.Equal(expected, ListScene.Caption(text));
+
+    [Fact]
+    public void BuildsEntriesWithCaptionsAndPicturesUnderTheTopPicture()
+    {
+        using var f = new PageFixture("list:list");
+        var top = f.Find("topImage");
+        Assert.NotNull(top);
+        Assert.Equal("p1", PictureOf(top));
+        var entries = f.Find("Entries").Children;
+        Assert.Equal(5, entries.Count);
+        Assert.Equal(new[] { "Old\ntown", "Old\n\ntown", "Plain", "Ends\n", "Fifth" }, entries.Select(e => TextOf(e.GetChild(0))));
+        Assert.Equal(new[] { "p1", "p2", "p3", "p4", "p5" }, entries.Select(e => PictureOf(e.GetChild(1))));
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void EmptyTopPictureIsHidden()
+    {
+        using var f = new PageFixture("list:list-noimage");
+        Assert.Null(f.Find("topImage"));
+        Assert.Single(f.Find("Entries").Children);
+    }
+
+    [Fact]
+    public void TappingAnEntryOpensItsPageWithoutACaller()
+    {
+        using var f = new PageFixture("list:list");
+        LoadData.lastCaller = new View("stale");
+        f.Click(f.Find("Entries").GetChild(4));
+        Assert.Null(LoadData.lastCaller);
+        Assert.Equal("gallery", Layouts.CurrentName);
+        Assert.Equal(("list", "list"), (Undo.Peek().action, Undo.Peek().data));
+    }
+}
