@@ -49,3 +49,23 @@ public class ListPageTests
         Assert.Equal(("list", "list"), (Undo.Peek().action, Undo.Peek().data));
     }
 }
+
+public class ListScrollTests
+{
+    [Fact]
+    public void BackFromAnEntryReturnsToTheScrolledPosition()
+    {
+        using var f = new PageFixture("list:list", width: 540, height: 960);
+        var slider = f.Find("slider");
+        f.Host.Scroll(-3, f.Find("Entries").WorldRect.center);
+        f.Host.RunSeconds(1);
+        float scrolled = slider.anchoredPosition.Y;
+        Assert.True(scrolled > 40, $"the list did not scroll ({scrolled})");
+        f.Click(f.Find("Entries").GetChild(0));
+        Assert.Equal("info", Layouts.CurrentName);
+        f.Host.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Equal("list", Layouts.CurrentName);
+        Assert.Equal(scrolled, f.Find("slider").anchoredPosition.Y, 1);
+    }
+}
