@@ -161,3 +161,37 @@ public class ScrollViewTests
         Assert.InRange(content.anchoredPosition.X, -1300, 0); // the drag moved it right, inertia carried it on
     }
 }
+
+public class NestedScrollingTests
+{
+    [Fact]
+    public void A_pager_in_a_vertical_scroll_view_takes_horizontal_swipes_and_leaves_vertical_drags_to_the_list()
+    {
+        using var f = new UiFixture();
+        var viewport = f.Panel(null, "viewport", 0, 0, 1080, 1920);
+        var content = f.Add(viewport, "content", 0, 0, 1080, 4000);
+        content.anchoredPosition = new Vector2(0, 1920 - 4000); // top-aligned, centre pivot: the view starts at the top
+        var sliderView = f.Panel(content, "Image Slider", 40, 3000, 1000, 600);
+        var pages = f.Add(sliderView, "Content", 0, 0, 0, 0);
+        for (int i = 0; i < 3; i++) f.AddButton(pages, $"page {i}", 0, 0, 1, 1);
+        var pager = sliderView.AddComponent<SnapPager>();
+        pager.content = pages;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.content = content;
+        scroll.inertia = false;
+        f.Frames(2);
+        var start = content.anchoredPosition;
+        Assert.Equal(1f, content.pivot.Y); // the scroll view anchored its content at the top
+        var pagerCentre = sliderView.WorldRect.center;
+
+        f.Host.Drag(pagerCentre, pagerCentre + new Vector2(-400, 30));
+        f.Host.RunSeconds(1);
+        Assert.Equal(1, pager.RawIndex);
+        Assert.Equal(start, content.anchoredPosition);
+
+        f.Host.Drag(pagerCentre, pagerCentre + new Vector2(40, 500));
+        f.Host.RunSeconds(1);
+        Assert.Equal(1, pager.RawIndex);
+        Assert.Equal(start.Y + 500, content.anchoredPosition.Y, 1);
+    }
+}

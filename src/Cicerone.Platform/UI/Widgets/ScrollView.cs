@@ -44,6 +44,19 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     protected internal override void OnDisable() { dragging = false; velocity = Vector2.Zero; }
 
+    /// <summary>Anchors the content at its top (and left when scrolling sideways), so content that grows or shrinks keeps its top edge in place.</summary>
+    protected internal override void Start()
+    {
+        if (content == null || !content.IsRect) return;
+        var pivot = content.pivot;
+        if (vertical) pivot.Y = 1;
+        if (horizontal) pivot.X = 0;
+        if (pivot == content.pivot) return;
+        // moving the pivot moves the rect by the pivot change times the size delta; undo that
+        content.anchoredPosition += (pivot - content.pivot) * content.sizeDelta;
+        content.pivot = pivot;
+    }
+
     public DragAxis ClaimedAxis => horizontal && vertical ? DragAxis.Both : horizontal ? DragAxis.Horizontal : vertical ? DragAxis.Vertical : DragAxis.None;
 
     // ---- geometry (all in the viewport's local space) -----------------------------------------
@@ -69,7 +82,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Viewport units per unit of the content's anchored position.</summary>
     Vector2 ContentScale()
     {
-        if (content?.Parent == null || content.Parent == Viewport) return content?.Parent == Viewport ? Vector2.One : Vector2.One;
+        if (content?.Parent == null || content.Parent == Viewport) return Vector2.One;
         var ps = content.Parent.lossyScale; var vs = Viewport.lossyScale;
         return new Vector2(vs.X == 0 ? 1 : ps.X / vs.X, vs.Y == 0 ? 1 : ps.Y / vs.Y);
     }
