@@ -39,6 +39,20 @@ public class ListPageTests
     }
 
     [Fact]
+    public void EntryGrowsWithALongCaptionWithoutOverlappingTheNext()
+    {
+        using var f = new PageFixture("list:list-long");
+        var entries = f.Find("Entries").Children;
+        var tall = entries[0].WorldRect;
+        var next = entries[1].WorldRect;
+        var caption = entries[0].GetChild(0);
+        Assert.True(tall.height > next.height, $"{tall.height} vs {next.height}");
+        Assert.True(next.yMax <= tall.y + 0.5f, "the entries overlap");
+        var label = caption.GetComponent<TextLabel>();
+        Assert.True(label.PreferredHeightFor(caption.RectSize.X) <= caption.RectSize.Y + 0.5f, "the caption does not fit its entry");
+    }
+
+    [Fact]
     public void TappingAnEntryOpensItsPageWithoutACaller()
     {
         using var f = new PageFixture("list:list");
