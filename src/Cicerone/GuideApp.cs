@@ -27,6 +27,7 @@ public static class GuideApp
         }
         if (!core.Graph.LoadLayoutNow(firstLayout))
             Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
+        if (options.Watch) Tools.ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 
     /// <summary>
@@ -53,6 +54,7 @@ public static class GuideApp
     /// <summary>Puts every static of the application back to its initial value (tests run many guides in one process).</summary>
     public static void ResetStatics()
     {
+        Tools.ContentWatcher.Stop();
         LoadData.ResetStatics();
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;

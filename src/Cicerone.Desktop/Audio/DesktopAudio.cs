@@ -27,6 +27,7 @@ public static class DesktopAudio
         }
         try
         {
+            AlsaQuiet.Apply();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {

@@ -9,6 +9,7 @@ namespace Cicerone.Desktop.Audio;
 /// (an MP3 is scanned to its end when opened) and handed back to the UI thread; a voice asked to
 /// play before its stream is open starts when it arrives, at the position asked for.
 /// Clip lengths come from the file headers (<see cref="FileAudioClip"/>), as in the clock back end.
+/// raylib's decoders cover Ogg Vorbis, MP3 and WAV; a FLAC clip has its length but does not sound.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -100,7 +101,7 @@ internal sealed class RaylibVoice(RaylibAudioBackend owner) : IAudioVoice
         opening = false;
         if (!Raylib.IsMusicValid(m))
         {
-            Log.Error($"Could not open audio clip \"{clip?.Path}\" on the sound device");
+            Log.Error($"Could not open audio clip \"{clip?.Path}\" on the sound device (it plays Ogg Vorbis, MP3 and WAV)");
             state = State.Idle;
             return;
         }

@@ -90,7 +90,6 @@ public sealed class GuideRun(DesktopOptions options)
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
-            using var watcher = options.Watch ? new ContentWatcher(core.Store.Roots, core.Graph) : null;
             host.FirstFramePresented += () =>
                 Log.Info($"first frame after {SinceLaunch():F0} ms (window {windowMs} ms, guide start-up {bootMs} ms alongside)");
 

@@ -113,10 +113,13 @@ public sealed class LayoutReader
         v.SourceInfo = $"{state.File}:{((IXmlLineInfo)el).LineNumber}";
         if (parent != null) { parent.children.Add(v); v.parent = parent; }
         ApplyViewAttributes(v, el, state);
+        // Component elements on a view made from a template set fields of the template's components
+        // (each template component matched once); on other views every element adds a component.
+        var fromTemplate = templateAttr != null ? v.components.ToList() : null;
         foreach (var child in el.Elements())
         {
             if (child.Name.LocalName == "view") BuildView(child, v, state, defaultRect);
-            else AddComponentFrom(child, v, state);
+            else AddComponentFrom(child, v, state, fromTemplate);
         }
         state.Depth--;
         return v;
@@ -171,7 +174,7 @@ public sealed class LayoutReader
         }
     }
 
-    void AddComponentFrom(XElement el, View v, BuildState state)
+    void AddComponentFrom(XElement el, View v, BuildState state, List<Component> fromTemplate)
     {
         var typeName = el.Name.LocalName;
         var candidates = ComponentTypes.Resolve(typeName);
@@ -179,7 +182,8 @@ public sealed class LayoutReader
         if (candidates.Count > 1) throw Fail(state.File, el, $"component name \"{typeName}\" is ambiguous");
         var type = candidates[0];
         // A view made from a template may set fields of the template's own components.
-        var existing = el.Attribute("add")?.Value == "true" ? null : v.components.FirstOrDefault(c => c.GetType() == type);
+        var existing = el.Attribute("add")?.Value == "true" ? null : fromTemplate?.FirstOrDefault(c => c.GetType() == type);
+        if (existing != null) fromTemplate.Remove(existing);
         var comp = existing ?? (Component)Activator.CreateInstance(type);
         if (comp.view == null) v.AddComponent(comp);
         foreach (var a in el.Attributes())

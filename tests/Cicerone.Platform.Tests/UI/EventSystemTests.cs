@@ -270,3 +270,45 @@ public class EventSystemTests
         Assert.Equal(0, clicks);
     }
 }
+
+public class EventTriggerTests
+{
+    [Fact]
+    public void Trigger_entries_hear_presses_releases_and_drags_of_their_view()
+    {
+        using var f = new UiFixture();
+        var picture = f.Panel(null, "TheImage", 100, 100, 600, 600);
+        var trigger = picture.AddComponent<EventTrigger>();
+        var heard = new List<string>();
+        trigger.pointerDown.AddListener(_ => heard.Add("down"));
+        trigger.pointerUp.AddListener(_ => heard.Add("up"));
+        trigger.beginDrag.AddListener(_ => heard.Add("begin"));
+        trigger.drag.AddListener(e => { if (heard[^1] != "drag") heard.Add("drag"); });
+        trigger.endDrag.AddListener(_ => heard.Add("end"));
+        f.Frames();
+
+        f.Host.Tap(picture);
+        Assert.Equal(new[] { "down", "up" }, heard);
+
+        heard.Clear();
+        f.Host.DragView(picture, new Vector2(100, -60));
+        Assert.Equal(new[] { "down", "begin", "drag", "end", "up" }, heard);
+    }
+
+    [Fact]
+    public void A_trigger_without_drag_entries_leaves_drags_to_its_parents()
+    {
+        using var f = new UiFixture();
+        var list = f.Panel(null, "list", 0, 0, 800, 800);
+        var rec = list.AddComponent<EventRecorder>();
+        var item = f.Panel(list, "item", 100, 100, 300, 300);
+        int downs = 0;
+        item.AddComponent<EventTrigger>().pointerDown.AddListener(_ => downs++);
+        f.Frames();
+
+        f.Host.DragView(item, new Vector2(0, 200));
+
+        Assert.Equal(1, downs);
+        Assert.Equal(new[] { "begin", "drag", "end" }, rec.Without("enter", "exit"));
+    }
+}

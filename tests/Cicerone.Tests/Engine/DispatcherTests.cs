@@ -170,7 +170,6 @@ public class DispatcherTests : IDisposable
         run.Act("gallery", "pictures", caller);
         Assert.Equal(expectedIndex, LoadData.imageIndex);
         Assert.Equal("gallery", run.Layout);
-        Assert.Contains("Gallery picture " + expectedIndex, run.Log.Lines);
     }
 
     [Theory]
@@ -181,9 +180,9 @@ public class DispatcherTests : IDisposable
     {
         content.Page("en", "thing", "thing");
         using var run = new GuideRun(content);
-        run.Act(page, "thing");
         var sound = Views.Create("Sound");
         Views.DontDestroyOnLoad(sound);
+        run.Act(page, "thing");
         run.Back();
         Assert.Equal("main", run.Layout);
         Assert.Equal(keepsPlaying, sound.IsAlive);

@@ -94,10 +94,11 @@ public class ToastAndExitTests : IDisposable
     {
         MainWithExit(exitFields);
         using var run = new GuideRun(content);
-        var toast = Views.Find("Toast");
-        toast.SetActive(false);
+        // The tile menu builder hides the exit toast; the exit component took it before.
         var exit = Views.FindComponent<Exit>();
-        Assert.Same(toast, exit.toast);
+        var toast = exit.toast;
+        Assert.NotNull(toast);
+        Assert.False(toast.ActiveSelf);
 
         run.Back();
         Assert.True(toast.ActiveSelf);

@@ -67,7 +67,7 @@ public sealed class ContentFolder : IDisposable
             $"<view name=\"{n} icon\" stretch=\"\"><Image picture=\"ui/Layout\"/></view></view>";
         Pictures("ui/Layout");
         var header = string.Concat(Enumerable.Range(0, headerSlots).Select(i => Slot("H" + i, i)))
-                     + "<view name=\"Title\" pos=\"300 0\" size=\"400 100\"><TextLabel/></view>"
+                     + "<view name=\"PageTitle\" pos=\"300 0\" size=\"400 100\"><TextLabel/></view>"
                      + (countText ? "<view name=\"CountText\" size=\"200 80\"><TextLabel/></view>" : "");
         var footer = string.Concat(Enumerable.Range(0, footerSlots).Select(i => Slot("F" + i, i)));
         var bodyView = body

@@ -13,7 +13,7 @@ public sealed class GuideRun : IDisposable
     public List<string> OpenedUrls { get; } = new();
     public string PreferencesFile { get; }
 
-    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null)
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false)
     {
         GuideApp.ResetStatics();
         Network.ReachabilityProbe = () => true;
@@ -23,12 +23,13 @@ public sealed class GuideRun : IDisposable
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
         Host = new HeadlessHost(new ResourceStore());
         beforeBoot?.Invoke();
-        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage }, Host.Core);
+        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch }, Host.Core);
         Host.RunFrames(2);
     }
 
     public View Find(string name) => Views.Find(name);
-    public string Title => Find("Title")?.GetComponent<TextLabel>()?.text;
+    /// <summary>The page title: the first text label of the header (on the gallery "Title" is the picture's description).</summary>
+    public string Title => Find("header")?.SelfAndDescendants().Select(v => v.GetComponent<TextLabel>()).FirstOrDefault(t => t != null)?.text;
     public string Layout => Layouts.CurrentName;
 
     /// <summary>Runs an action pair as a tap would, then lets the next page start.</summary>

@@ -29,9 +29,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         else
         {
-            min = LayoutUtility.GetMin(child, axis);
-            preferred = MathF.Max(min, LayoutUtility.GetPreferred(child, axis));
-            flexible = LayoutUtility.GetFlexible(child, axis);
+            LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         if (expand) flexible = MathF.Max(flexible, 1);
     }

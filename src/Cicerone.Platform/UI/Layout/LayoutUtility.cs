@@ -32,6 +32,39 @@ public static class LayoutUtility
         v.sizeDelta = sd;
     }
 
+    /// <summary>Min, preferred and flexible size along an axis in one walk over the view's elements (heights at the view's current width).</summary>
+    public static void GetSizes(View v, int axis, out float min, out float preferred, out float flexible)
+    {
+        float width = axis == 1 ? SizeOnAxis(v, 0) : 0;
+        float bMin = 0, bPref = 0, bFlex = 0;
+        int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
+        var comps = v.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ILayoutElement e || !comps[i].enabled || comps[i].destroyed) continue;
+            if (comps[i] is LayoutElement le && le.ignoreLayout) continue;
+            float mn, pf, fx;
+            try
+            {
+                if (axis == 0) { mn = e.MinWidth; pf = e.PreferredWidth; fx = e.FlexibleWidth; }
+                else { mn = e.MinHeightFor(width); pf = e.PreferredHeightFor(width); fx = e.FlexibleHeight; }
+            }
+            catch (Exception ex) { Log.Error($"Layout size of '{v.name}' failed: {ex.Message}"); continue; }
+            int p = e.LayoutPriority;
+            Take(mn, p, ref bMin, ref pMin);
+            Take(pf, p, ref bPref, ref pPref);
+            Take(fx, p, ref bFlex, ref pFlex);
+        }
+        min = bMin; preferred = MathF.Max(bMin, bPref); flexible = bFlex;
+    }
+
+    static void Take(float value, int priority, ref float best, ref int bestPriority)
+    {
+        if (value < 0 || float.IsNaN(value)) return;
+        if (priority > bestPriority) { best = value; bestPriority = priority; }
+        else if (priority == bestPriority && value > best) best = value;
+    }
+
     /// <summary>True when a view takes part in its parent's layout (active, not ignoring layout).</summary>
     public static bool TakesPart(View v)
     {

@@ -1,16 +1,32 @@
+using System.Numerics;
+
 namespace Cicerone.Platform;
 
 /// <summary>
 /// A drop-down choice: shows the chosen option's text; a tap opens a scrollable list of the options
-/// over the page; choosing one sets <see cref="value"/> and fires <see cref="onValueChanged"/>.
+/// over the page (on a canvas of its own above every other); choosing one sets <see cref="value"/>
+/// and fires <see cref="onValueChanged"/> when it changed; a tap outside the list closes it.
+/// The dropdown draws a chevron at its right edge in its colour; its background is the view's image.
 /// </summary>
-public class Dropdown : Component
+public class Dropdown : Graphic, IPointerClickHandler
 {
     public List<string> options = new();
     public UiEvent<int> onValueChanged = new();
     /// <summary>The label that shows the chosen option.</summary>
     public TextLabel captionText;
+    public bool interactable = true;
+    /// <summary>Height of one option row in canvas units.</summary>
+    public float itemHeight = 110f;
+    /// <summary>Tallest the open list may be, in canvas units (it scrolls beyond).</summary>
+    public float listMaxHeight = 660f;
+    public float itemFontSize = 40f;
+    public Color listColor = Color.White;
+    public Color itemTextColor = new(0.13f, 0.15f, 0.18f, 1f);
+    public Color selectedColor = new(0.18f, 0.49f, 0.96f, 0.14f);
     int current;
+    DropdownList list;
+
+    public Dropdown() { color = new Color(0.35f, 0.38f, 0.43f, 1f); }
 
     public int value
     {
@@ -36,8 +52,60 @@ public class Dropdown : Component
 
     public void RefreshShownValue()
     {
-        if (captionText != null) captionText.text = current < options.Count ? options[current] : "";
+        if (captionText != null) captionText.text = current < options.Count ? options[current] ?? "" : "";
     }
 
     public bool IsOpen { get; protected set; }
+
+    /// <summary>The root of the open list (its own canvas), or null while closed.</summary>
+    public View ListRoot => list?.Root;
+
+    /// <summary>The option rows of the open list, in option order.</summary>
+    public IReadOnlyList<View> OptionViews => list?.Items ?? (IReadOnlyList<View>)Array.Empty<View>();
+
+    protected internal override void Start() => RefreshShownValue();
+    protected internal override void OnDisable() => Hide();
+    protected internal override void OnDestroy() => Hide();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!interactable || !ActiveAndEnabled) return;
+        if (IsOpen) Hide(); else Show();
+    }
+
+    /// <summary>Opens the option list below the dropdown (above it when there is no room below).</summary>
+    public void Show()
+    {
+        if (IsOpen || view?.Graph == null || options.Count == 0) return;
+        list = DropdownList.Open(this);
+        IsOpen = list != null;
+    }
+
+    public void Hide()
+    {
+        if (list == null) { IsOpen = false; return; }
+        var l = list;
+        list = null;
+        IsOpen = false;
+        l.Close();
+    }
+
+    internal void Choose(int index)
+    {
+        Hide();
+        value = index;
+    }
+
+    public override void Draw(DrawContext ctx, Rect r)
+    {
+        // chevron at the right edge
+        var c = Tinted(ctx);
+        if (!interactable) c = c.WithAlpha(c.a * 0.5f);
+        float size = MathF.Min(r.height * 0.22f, 18f);
+        float cx = r.xMax - MathF.Min(r.height * 0.5f, 50f), cy = r.y + r.height / 2;
+        float thick = MathF.Max(3f, size * 0.3f);
+        float dir = IsOpen ? -1 : 1;
+        DrawShapes.Line(ctx, new Vector2(cx - size, cy + dir * size * 0.5f), new Vector2(cx, cy - dir * size * 0.5f), thick, c);
+        DrawShapes.Line(ctx, new Vector2(cx, cy - dir * size * 0.5f), new Vector2(cx + size, cy + dir * size * 0.5f), thick, c);
+    }
 }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Cicerone.Platform;
+using Cicerone.Tools;
+using Raylib_cs;
+
+namespace Cicerone.Desktop;
+
+/// <summary>
+/// Runs a flow in the window: the guide draws every frame, input comes from the flow's steps (not from
+/// the mouse and keyboard), the clock steps evenly, and "takeScreenshot" saves the window's picture.
+/// </summary>
+public sealed class FlowWindowHost : IFlowHost
+{
+    const float Step = 1f / 60f;
+    const int MaxSettleFrames = 600;
+
+    readonly HostCore core;
+    readonly RaylibRenderer renderer = new();
+    readonly Queue<Key> keyTaps = new();
+    readonly string preferencesFile;
+    RawInput raw = new() { keysDown = new HashSet<Key>() };
+
+    /// <summary>Opens the window and boots the guide in it; throws when no display can be opened.</summary>
+    public static IFlowHost Open(GuideOptions options, int width, int height) => new FlowWindowHost(options, width, height);
+
+    FlowWindowHost(GuideOptions options, int width, int height)
+    {
+        GuideApp.ResetStatics();
+        if (options.PreferencesFile == null)
+        {
+            preferencesFile = Path.Combine(Path.GetTempPath(), $"cicerone-flow-{Guid.NewGuid():N}.json");
+            options.PreferencesFile = preferencesFile;
+        }
+        Device.ScreenWidth = width;
+        Device.ScreenHeight = height;
+        if (!DesktopWindow.Open(new WindowSettings { Title = "Cicerone flow", Width = width, Height = height, VSync = false, TargetFps = 0 }))
+            throw new InvalidOperationException("no window can be opened here (is DISPLAY set?)");
+        AudioSetup.Choose();
+        Time.Reset();
+        Input.Reset();
+        Time.SetWallClock(() => DateTime.Now);
+        core = new HostCore(new ResourceStore());
+        GuideApp.Boot(options, core);
+        Settle();
+    }
+
+    public SceneGraph Graph => core.Graph;
+    public int Width => Device.ScreenWidth;
+    public int Height => Device.ScreenHeight;
+
+    void Frame(Action beforePresent = null)
+    {
+        int rw = Math.Max(1, DesktopWindow.RenderWidth), rh = Math.Max(1, DesktopWindow.RenderHeight);
+        Device.ScreenWidth = rw;
+        Device.ScreenHeight = rh;
+        var input = raw;
+        input.keysDown = new HashSet<Key>(raw.keysDown);
+        if (keyTaps.Count > 0) input.keysDown.Add(keyTaps.Dequeue());
+        DrawList list = null;
+        try { list = core.Frame(Step, input); }
+        catch (Exception e) { Log.Error($"Frame failed: {e}"); }
+        raw.wheel = 0;
+        Raylib.BeginDrawing();
+        if (list != null) renderer.Render(list, rw, rh, DesktopWindow.PixelScale);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        beforePresent?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    public void Settle()
+    {
+        int stableFor = 0, last = -1;
+        for (int frames = 0; frames < MaxSettleFrames; frames++)
+        {
+            Frame();
+            bool busy = Graph.PendingLayoutName != null || MainThread.PendingBackground > 0 || MainThread.Queued > 0
+                        || renderer.Textures.PendingThisFrame > 0;
+            if (!busy && Graph.HierarchyVersion == last) { if (++stableFor >= 2) break; }
+            else stableFor = 0;
+            last = Graph.HierarchyVersion;
+        }
+        Advance(HeadlessFlowHost.SettleSeconds);
+    }
+
+    public void Advance(double seconds)
+    {
+        int n = Math.Max(1, (int)Math.Ceiling(seconds / Step - 1e-9));
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    public void Tap(Vector2 point)
+    {
+        raw.mousePosition = point; raw.mouseDown = true; Frame();
+        raw.mouseDown = false; Frame();
+        Settle();
+    }
+
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        raw.mousePosition = from; raw.mouseDown = true; Frame();
+        for (int i = 1; i <= 12; i++) { raw.mousePosition = Vector2.Lerp(from, to, i / 12f); Frame(); }
+        raw.mouseDown = false; Frame();
+        Settle();
+    }
+
+    public void Scroll(float amount, Vector2 at)
+    {
+        raw.mousePosition = at; raw.wheel = amount; Frame();
+        Settle();
+    }
+
+    public void PressKey(Key key)
+    {
+        keyTaps.Enqueue(key);
+        Frame(); Frame();
+        Settle();
+    }
+
+    public bool CanTakeScreenshots => true;
+
+    public string TakeScreenshot(string file)
+    {
+        bool saved = false;
+        Frame(() => saved = ScreenCapture.SavePng(file));
+        return saved ? null : "the picture could not be written";
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        AudioSetup.Release();
+        DesktopWindow.Close();
+        GuideApp.ResetStatics();
+        Prefs.Store = new PreferenceStore(null);
+        if (preferencesFile != null)
+        {
+            try { File.Delete(preferencesFile); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Cicerone.Platform;
+using UiImage = Cicerone.Platform.Image;
+
+namespace Cicerone;
+
+/// <summary>
+/// Tells layout groups to make its view as high as its width requires for an aspect ratio: a fixed
+/// one (16:9 for the image sliders) or, with <see cref="usePicture"/>, that of the picture the view
+/// shows, so that paragraph pictures are neither cropped nor letterboxed. <see cref="maxHeight"/> caps it,
+/// and <see cref="maxScreenFraction"/> caps it at a part of the screen's height, so that a wide
+/// landscape window still shows some of the page below a picture.
+/// </summary>
+public sealed class AspectHeight : Component, ILayoutElement
+{
+    /// <summary>Width over height.</summary>
+    public float aspect = 16f / 9f;
+    public bool usePicture;
+    /// <summary>Largest height in canvas units; negative for none.</summary>
+    public float maxHeight = -1;
+    /// <summary>Largest height as a fraction of the canvas height; 0 or less for none.</summary>
+    public float maxScreenFraction;
+
+    float Aspect
+    {
+        get
+        {
+            if (usePicture)
+            {
+                var picture = view.GetComponent<UiImage>()?.picture;
+                if (picture != null && picture.Width > 0 && picture.Height > 0) return picture.Aspect;
+            }
+            return aspect > 0 ? aspect : 16f / 9f;
+        }
+    }
+
+    public float PreferredWidth => -1;
+
+    public float PreferredHeightFor(float width)
+    {
+        float h = width / Aspect;
+        if (maxHeight >= 0) h = MathF.Min(h, maxHeight);
+        if (maxScreenFraction > 0)
+        {
+            var root = view;
+            while (root.Parent != null) root = root.Parent;
+            if (root.IsRect && root.rect.height > 0) h = MathF.Min(h, root.rect.height * maxScreenFraction);
+        }
+        return h;
+    }
+
+    public float MinHeightFor(float width) => PreferredHeightFor(width);
+    public int LayoutPriority => 2;
+}

@@ -1,0 +1,49 @@
+using Cicerone.Platform;
+using UiImage = Cicerone.Platform.Image;
+
+namespace Cicerone;
+
+/// <summary>Small view helpers the page builders share: template parts by position, pictures, texts, theme colours.</summary>
+internal static class PageViews
+{
+    /// <summary>Instantiates a template as the last child of <paramref name="parent"/> at local scale 1; null when the template is missing.</summary>
+    public static View Add(string template, View parent)
+    {
+        var v = Views.Instantiate(template, parent);
+        if (v != null) v.localScale = System.Numerics.Vector3.One;
+        return v;
+    }
+
+    public static void SetText(View v, string text)
+    {
+        var label = v?.GetComponent<TextLabel>();
+        if (label != null) label.text = text ?? "";
+    }
+
+    /// <summary>Shows the picture at <paramref name="path"/> (nothing when the path names none) on the view's image.</summary>
+    public static UiImage SetPicture(View v, string path)
+    {
+        var image = v?.GetComponent<UiImage>();
+        if (image != null) image.picture = string.IsNullOrEmpty(path) ? null : Resources.LoadPicture(path);
+        return image;
+    }
+
+    public static void Hide(View v) => v?.SetActive(false);
+
+    // Theme colours for views built after the theme pass; a colour the settings leave out falls
+    // back to a neutral look so that lit and unlit dots still differ.
+    public static Color Foreground => SettingsLoader.settings?.theme?.foreground ?? new Color(1, 1, 1, 1);
+    public static Color Background => SettingsLoader.settings?.theme?.background ?? new Color(1, 1, 1, 0.45f);
+
+    public static void Paint(View v, Color c)
+    {
+        var image = v?.GetComponent<UiImage>();
+        if (image != null) image.color = c;
+    }
+
+    /// <summary>Creates the sound carrier at the top level of the layout when there is none.</summary>
+    public static void EnsureSoundCarrier()
+    {
+        if (Views.Find("Sound") == null) Views.Create("Sound");
+    }
+}

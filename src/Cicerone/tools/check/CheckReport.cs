@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Cicerone.Tools;
+
+/// <summary>What a content check found, in a stable order, and its two output forms.</summary>
+public sealed class CheckReport
+{
+    readonly List<Finding> findings = new();
+    readonly HashSet<Finding> seen = new();
+
+    public IReadOnlyList<Finding> Findings => findings;
+    public int Documents { get; set; }
+    public int Languages { get; set; }
+    public int Errors => findings.Count(f => f.Severity == Severity.Error);
+    public int Warnings => findings.Count(f => f.Severity == Severity.Warning);
+
+    /// <summary>Adds a finding once; the same problem met along two paths is reported one time.</summary>
+    public void Add(Finding f)
+    {
+        if (seen.Add(f)) findings.Add(f);
+    }
+
+    public void Error(string file, int line, string message) => Add(new Finding(Severity.Error, file, line, message));
+    public void Warning(string file, int line, string message) => Add(new Finding(Severity.Warning, file, line, message));
+
+    /// <summary>Findings by file, then line, errors before warnings at the same place.</summary>
+    public IEnumerable<Finding> Sorted() =>
+        findings.OrderBy(f => f.File, StringComparer.Ordinal).ThenBy(f => f.Line).ThenBy(f => f.Severity);
+
+    public string Summary =>
+        $"checked {Documents} {Plural(Documents, "document")} in {Languages} {Plural(Languages, "language")}: " +
+        $"{Errors} {Plural(Errors, "error")}, {Warnings} {Plural(Warnings, "warning")}";
+
+    static string Plural(int n, string word) => n == 1 ? word : word + "s";
+
+    public void WritePlain(TextWriter output)
+    {
+        foreach (var f in Sorted()) output.WriteLine(f.ToString());
+        output.WriteLine(Summary);
+    }
+
+    public void WriteJson(TextWriter output)
+    {
+        var doc = new
+        {
+            findings = Sorted().Select(f => new { severity = f.SeverityWord, file = f.File, line = f.Line, message = f.Message }),
+            documents = Documents,
+            languages = Languages,
+            errors = Errors,
+            warnings = Warnings,
+        };
+        output.WriteLine(JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

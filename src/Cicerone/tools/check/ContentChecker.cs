@@ -1,0 +1,381 @@
+using System.Globalization;
+using System.Xml.Linq;
+using Cicerone.Platform;
+
+namespace Cicerone.Tools;
+
+/// <summary>
+/// Checks a whole content folder the way the guide would meet it: from the document "main" of every
+/// language folder it follows every action pair it can reach (the action word that opens a document is
+/// its page type), then reads the documents nothing reaches. Pictures, clips and models are looked up
+/// with the same roots the guide uses (the content folder, then the bundled defaults); documents are
+/// looked up in the content folder's language folders only.
+/// </summary>
+public sealed class ContentChecker
+{
+    /// <summary>The language the guide falls back to when the settings name none.</summary>
+    public const string BuiltInFallback = "rs";
+
+    readonly string contentDir;
+    readonly ResourceStore resources;
+    readonly ResourceStore documents;
+    readonly CheckReport report = new();
+    readonly Dictionary<string, LayoutFacts> layouts = new(StringComparer.Ordinal);
+    readonly Dictionary<(string lang, string name), SourceDocument> files = new();
+    readonly Dictionary<(string lang, string name, string type), DocumentFacts> read = new();
+    readonly HashSet<(string lang, string name, string type)> visited = new();
+    readonly HashSet<(string lang, string name)> reached = new();
+    readonly Queue<Visit> queue = new();
+    readonly List<(Visit gallery, ActionSite site, string file, int line)> galleryOpeners = new();
+    List<string> languages = new();
+    string fallback = BuiltInFallback;
+
+    sealed record Visit(string Lang, string Name, string Type, string FromFile, int FromLine);
+
+    /// <summary>A document's file, its text and the same text with line information.</summary>
+    sealed class SourceDocument
+    {
+        public string Path;      // relative to the content folder, with "/"
+        public string Text;
+        public XDocument Lines;
+        public string ReadError;
+        public int Line(ElementPath p) => p.LineIn(Lines);
+    }
+
+    /// <param name="bundledDir">Null: the guide's own roots (the content folder, then the bundled layouts, templates and
+    /// interface pictures). Empty: the content folder alone. Otherwise that folder stands behind the content folder.</param>
+    public ContentChecker(string contentDir, string bundledDir = null)
+    {
+        this.contentDir = System.IO.Path.GetFullPath(contentDir);
+        if (bundledDir == null) resources = GuideApp.CreateStore(new GuideOptions { ContentDir = this.contentDir });
+        else
+        {
+            resources = new ResourceStore(this.contentDir);
+            if (bundledDir != "") resources.WithFallback(bundledDir, GuideApp.SharedFolders);
+        }
+        documents = new ResourceStore(this.contentDir);
+    }
+
+    public CheckReport Run()
+    {
+        ReadSettings();
+        var dataDir = System.IO.Path.Combine(contentDir, "data");
+        languages = Directory.Exists(dataDir)
+            ? Directory.GetDirectories(dataDir).Select(d => System.IO.Path.GetFileName(d)).OrderBy(l => l, StringComparer.Ordinal).ToList()
+            : new List<string>();
+        report.Languages = languages.Count;
+        if (languages.Count == 0) report.Error("data", 0, "there are no language folders (data/LANGUAGE/main.xml)");
+
+        foreach (var lang in languages) queue.Enqueue(new Visit(lang, "main", "main", $"data/{lang}", 0));
+        Drain(markReached: true);
+
+        // Documents nothing reaches are still read, so a mistake in them shows before someone links them.
+        foreach (var lang in languages)
+            foreach (var name in DocumentsIn(lang))
+            {
+                if (reached.Contains((lang, name))) continue;
+                var doc = Load(lang, name);
+                report.Warning(doc.Path, RootLine(doc), $"document \"{name}\" is not reached from \"main\"");
+                var type = DeclaredType(doc);
+                if (type != null && PageTypes.ClassFor(type) != null) queue.Enqueue(new Visit(lang, name, type, doc.Path, 0));
+                else CheckWellFormed(doc);
+            }
+        Drain(markReached: false);
+
+        CheckGalleryIndexes();
+        CompareLanguages();
+        report.Documents = files.Count;
+        return report;
+    }
+
+    // ---- settings ---------------------------------------------------------------------------------
+
+    void ReadSettings()
+    {
+        var file = documents.Resolve("data/settings", ResourceKind.Text);
+        if (file == null)
+        {
+            report.Warning("data/settings.xml", 0, $"there is no settings document: no theme colours, and missing documents fall back to \"{BuiltInFallback}\"");
+            return;
+        }
+        var rel = Relative(file);
+        var result = DocumentReader.Read<Settings>(File.ReadAllText(file), "settings");
+        if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
+        if (result.Value.defaultLanguage != null) fallback = result.Value.defaultLanguage;
+    }
+
+    // ---- the walk ---------------------------------------------------------------------------------
+
+    void Drain(bool markReached)
+    {
+        while (queue.Count > 0)
+        {
+            var v = queue.Dequeue();
+            var doc = Find(v.Lang, v.Name);
+            if (doc == null) { Missing(v); continue; }
+            if (markReached) reached.Add((v.Lang, v.Name));
+            if (!visited.Add((v.Lang, v.Name, v.Type))) continue;
+            CheckDocument(v, doc);
+        }
+    }
+
+    void Missing(Visit v)
+    {
+        bool fallbackHas = fallback != v.Lang && languages.Contains(fallback) && Find(fallback, v.Name) != null;
+        if (fallbackHas)
+        {
+            report.Warning(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\"; the guide shows the \"{fallback}\" one and stays in \"{fallback}\"");
+            queue.Enqueue(v with { Lang = fallback });
+        }
+        else if (fallback == v.Lang || !languages.Contains(fallback))
+            report.Error(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\"");
+        else
+            report.Error(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\" and in the fallback \"{fallback}\"");
+    }
+
+    void CheckDocument(Visit v, SourceDocument doc)
+    {
+        var layout = Layout(v.Type);
+        if (!layout.Exists)
+        {
+            report.Error(v.FromFile, v.FromLine, $"page type \"{v.Type}\" has no screen layout (layouts/{v.Type}.xml)");
+        }
+        var cls = PageTypes.ClassFor(v.Type);
+        if (cls == null)
+        {
+            if (layout.Exists) report.Error(v.FromFile, v.FromLine, $"page type \"{v.Type}\" is not one the guide can build");
+            CheckWellFormed(doc);
+            return;
+        }
+        var result = DocumentReader.Read(cls, doc.Text, "scene");
+        if (!result.Ok)
+        {
+            doc.ReadError = result.Error;
+            report.Error(doc.Path, result.Line, $"document cannot be read as a \"{v.Type}\" page: {result.Error}");
+            return;
+        }
+        var facts = DocumentFacts.Of((Scene)result.Value);
+        read[(v.Lang, v.Name, v.Type)] = facts;
+
+        CheckBars(v, doc, facts, layout);
+        foreach (var r in facts.Resources) CheckResource(doc, r.Path, r.Kind, doc.Line(r.At));
+        CheckMarkers(doc, facts);
+        if (facts.GalleryPictures == 0)
+            report.Error(doc.Path, doc.Line(ElementPath.Root.Child("body").Child("images")), "gallery has no pictures");
+        foreach (var site in facts.Actions) FollowAction(v, doc, site);
+    }
+
+    void CheckBars(Visit v, SourceDocument doc, DocumentFacts facts, LayoutFacts layout)
+    {
+        if (!facts.HasHeader) report.Error(doc.Path, RootLine(doc), "document has no header");
+        if (!facts.HasFooter) report.Error(doc.Path, RootLine(doc), "document has no footer");
+        if (!layout.Exists || layout.Broken != null) return;
+        if (facts.HasHeader && layout.HeaderSlots is int k && facts.HeaderButtons < k)
+            report.Error(doc.Path, doc.Line(ElementPath.Root.Child("header").Child("buttons")),
+                $"header lists {facts.HeaderButtons} {Buttons(facts.HeaderButtons)}, but layout \"{v.Type}\" has {k} header slots");
+        if (facts.HasFooter && layout.FooterSlots is int f && facts.FooterButtons > f)
+            report.Error(doc.Path, doc.Line(ElementPath.Root.Child("footer").Child("buttons")),
+                $"footer lists {facts.FooterButtons} buttons, but layout \"{v.Type}\" has {f} footer slots");
+    }
+
+    static string Buttons(int n) => n == 1 ? "button" : "buttons";
+
+    void CheckMarkers(SourceDocument doc, DocumentFacts facts)
+    {
+        var firstLine = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var m in facts.Markers)
+        {
+            int line = doc.Line(m.At);
+            if (string.IsNullOrEmpty(m.Name)) { report.Error(doc.Path, line, "marker has no name"); continue; }
+            if (firstLine.TryGetValue(m.Name, out var first))
+                report.Error(doc.Path, line, $"marker name \"{m.Name}\" is already used on line {first}; a tap shows only the last of them");
+            else firstLine[m.Name] = line;
+        }
+    }
+
+    void FollowAction(Visit v, SourceDocument doc, ActionSite site)
+    {
+        var word = site.Action;
+        if (string.IsNullOrEmpty(word)) return;
+        int line = doc.Line(site.Path.Child("data"));
+        switch (word)
+        {
+            case "back": case "none": case "exit": case "movetomarker": case "togglemapstyle":
+            case "navigation": case "url": case "webview":
+                return;
+            case "audio":
+                CheckResource(doc, site.Data, ResourceKind.Audio, line);
+                return;
+            case "language":
+                if (string.IsNullOrEmpty(site.Data) || !ResourceStore.IsSafePath(site.Data) || site.Data.Contains('/') || site.Data.Contains('\\')
+                    || !Directory.Exists(System.IO.Path.Combine(contentDir, "data", site.Data)))
+                    report.Error(doc.Path, line, $"language \"{site.Data}\" names no language folder (data/{site.Data}/)");
+                return;
+            case "goto":
+                if (!IsGoto(site.Data))
+                    report.Error(doc.Path, line, $"\"goto\" data \"{site.Data}\" is not three numbers: latitude,longitude,zoom (for example 44.8,20.4,15)");
+                return;
+            case "video":
+                if (!Layout("video").Exists) report.Error(doc.Path, doc.Line(site.Path), "page type \"video\" has no screen layout (layouts/video.xml)");
+                if (!IsWebAddress(site.Data)) CheckResource(doc, site.Data, ResourceKind.Video, line);
+                return;
+        }
+        // Every other word is a page type; its data names the document.
+        if (string.IsNullOrEmpty(site.Data))
+        {
+            report.Error(doc.Path, doc.Line(site.Path), $"\"{word}\" names no document (its data is empty)");
+            return;
+        }
+        if (!ResourceStore.IsSafePath(site.Data))
+        {
+            report.Error(doc.Path, line, $"document name \"{site.Data}\" leaves the language folder");
+            return;
+        }
+        var next = new Visit(v.Lang, site.Data, word, doc.Path, line);
+        queue.Enqueue(next);
+        if (word == "gallery") galleryOpeners.Add((next, site, doc.Path, doc.Line(site.Path)));
+    }
+
+    /// <summary>Latitude and longitude as decimal numbers and a whole zoom, comma separated; parts after the third are ignored.</summary>
+    public static bool IsGoto(string data)
+    {
+        if (string.IsNullOrEmpty(data)) return false;
+        var parts = data.Split(',');
+        return parts.Length >= 3
+            && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+            && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+    }
+
+    public static bool IsWebAddress(string data) =>
+        data != null && (data.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || data.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
+
+    void CheckResource(SourceDocument doc, string path, ResourceKind kind, int line)
+    {
+        string what = kind switch
+        {
+            ResourceKind.Picture => "picture",
+            ResourceKind.Audio => "audio clip",
+            ResourceKind.Video => "video clip",
+            ResourceKind.Model => "model",
+            _ => "resource",
+        };
+        if (string.IsNullOrEmpty(path)) { report.Error(doc.Path, line, $"{what} path is empty"); return; }
+        if (!ResourceStore.IsSafePath(path)) { report.Error(doc.Path, line, $"{what} \"{path}\" leaves the content folder"); return; }
+        if (resources.Resolve(path, kind) == null) report.Error(doc.Path, line, $"{what} \"{path}\" names nothing");
+    }
+
+    // ---- after the walk ---------------------------------------------------------------------------
+
+    void CheckGalleryIndexes()
+    {
+        foreach (var (gallery, site, file, line) in galleryOpeners)
+        {
+            var facts = GalleryFacts(gallery);
+            if (facts?.GalleryPictures is not int count || count == 0) continue;
+            if (site.Index is int index && (index < 0 || index >= count))
+                report.Error(file, line, $"picture opens gallery \"{gallery.Name}\" at index {index}, but the gallery has {count} {Plural(count, "picture")} (0 to {count - 1})");
+            // A slider page opens the gallery at its own position, whatever index it carries.
+            if (site.Source == ActionSource.SliderPicture && site.Position >= count)
+                report.Error(file, line, $"slider picture {site.Position + 1} opens gallery \"{gallery.Name}\" at its own position, but the gallery has {count} {Plural(count, "picture")}");
+        }
+    }
+
+    DocumentFacts GalleryFacts(Visit gallery)
+    {
+        if (read.TryGetValue((gallery.Lang, gallery.Name, "gallery"), out var f)) return f;
+        return read.TryGetValue((fallback, gallery.Name, "gallery"), out f) ? f : null;
+    }
+
+    /// <summary>The same document in two languages should have the same parts; a difference usually means a forgotten edit.</summary>
+    void CompareLanguages()
+    {
+        foreach (var group in read.GroupBy(kv => (kv.Key.name, kv.Key.type)))
+        {
+            var byLang = group.ToDictionary(kv => kv.Key.lang, kv => kv.Value);
+            if (byLang.Count < 2) continue;
+            var refLang = byLang.ContainsKey(fallback) ? fallback : byLang.Keys.OrderBy(l => l, StringComparer.Ordinal).First();
+            var reference = byLang[refLang];
+            var refPath = files[(refLang, group.Key.name)].Path;
+            foreach (var (lang, facts) in byLang.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                if (lang == refLang) continue;
+                var doc = files[(lang, group.Key.name)];
+                int line = doc.Line(ElementPath.Root.Child("body"));
+                Compare(doc.Path, line, "tile", facts.Tiles, reference.Tiles, refPath);
+                Compare(doc.Path, line, "list entry", facts.Entries, reference.Entries, refPath);
+                Compare(doc.Path, line, "picture", facts.Pictures, reference.Pictures, refPath);
+                Compare(doc.Path, line, "marker", facts.Markers.Count, reference.Markers.Count, refPath);
+            }
+        }
+    }
+
+    void Compare(string file, int line, string what, int count, int refCount, string refPath)
+    {
+        if (count != refCount) report.Warning(file, line, $"has {count} {Plural(count, what)}, but {refPath} has {refCount}");
+    }
+
+    static string Plural(int n, string word) => n == 1 ? word : word.EndsWith('y') ? word[..^1] + "ies" : word + "s";
+
+    // ---- files ------------------------------------------------------------------------------------
+
+    LayoutFacts Layout(string type)
+    {
+        if (layouts.TryGetValue(type, out var facts)) return facts;
+        facts = LayoutFacts.Read(resources, type);
+        layouts[type] = facts;
+        if (facts.Broken is LayoutException e)
+            report.Error(Relative(e.File), e.Line, $"screen layout \"{type}\" cannot be built: {e.Problem}");
+        return facts;
+    }
+
+    SourceDocument Find(string lang, string name)
+    {
+        if (files.TryGetValue((lang, name), out var doc)) return doc;
+        if (!ResourceStore.IsSafePath(name) || documents.Resolve($"data/{lang}/{name}", ResourceKind.Text) == null) return null;
+        return Load(lang, name);
+    }
+
+    SourceDocument Load(string lang, string name)
+    {
+        if (files.TryGetValue((lang, name), out var doc)) return doc;
+        var file = documents.Resolve($"data/{lang}/{name}", ResourceKind.Text);
+        var text = File.ReadAllText(file);
+        doc = new SourceDocument { Path = Relative(file), Text = text, Lines = ElementPath.LoadWithLines(text) };
+        files[(lang, name)] = doc;
+        return doc;
+    }
+
+    IEnumerable<string> DocumentsIn(string lang)
+    {
+        var dir = System.IO.Path.Combine(contentDir, "data", lang);
+        return Directory.EnumerateFiles(dir, "*.xml", SearchOption.AllDirectories)
+            .Select(f => System.IO.Path.GetRelativePath(dir, f).Replace('\\', '/'))
+            .Select(r => r[..^4])
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    static string DeclaredType(SourceDocument doc) => doc.Lines?.Root?.Elements("type").LastOrDefault()?.Value?.Trim();
+
+    static int RootLine(SourceDocument doc) => ElementPath.Root.LineIn(doc.Lines);
+
+    /// <summary>For a document no page type reads: is it at least a well-formed page document?</summary>
+    void CheckWellFormed(SourceDocument doc)
+    {
+        if (doc.Lines == null)
+        {
+            var result = DocumentReader.Read<MainScene>(doc.Text, "scene");
+            report.Error(doc.Path, result.Line, $"document cannot be read: {result.Error}");
+        }
+        else if (doc.Lines.Root.Name.LocalName != "scene")
+            report.Error(doc.Path, RootLine(doc), $"document cannot be read: the root element is \"{doc.Lines.Root.Name.LocalName}\", not \"scene\"");
+    }
+
+    string Relative(string file)
+    {
+        var root = resources.RootOf(file) ?? contentDir;
+        // Files of the bundled defaults are named in full, so they are not taken for the content's own.
+        return root == contentDir ? System.IO.Path.GetRelativePath(root, file).Replace('\\', '/') : file;
+    }
+}

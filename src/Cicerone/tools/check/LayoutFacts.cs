@@ -1,0 +1,57 @@
+using Cicerone.Platform;
+
+namespace Cicerone.Tools;
+
+/// <summary>
+/// What the check needs to know of one screen layout: whether it exists and can be built, and how many
+/// header and footer button slots its bars hold. Counted from the layout as the guide builds it.
+/// </summary>
+public sealed class LayoutFacts
+{
+    public string Name { get; init; }
+    public bool Exists { get; init; }
+    /// <summary>Why the layout could not be built (file, line, problem); null when it builds.</summary>
+    public LayoutException Broken { get; init; }
+    /// <summary>Header button slots: the header's children minus the title, minus "CountText" when the layout shows one; null without a header.</summary>
+    public int? HeaderSlots { get; init; }
+    /// <summary>Footer button slots (the footer's children); null without a footer.</summary>
+    public int? FooterSlots { get; init; }
+
+    /// <summary>Builds the layout detached from any running scene and counts its slots.</summary>
+    public static LayoutFacts Read(ResourceStore store, string name)
+    {
+        if (!ResourceStore.IsSafePath("layouts/" + name) || store.Resolve("layouts/" + name, ResourceKind.Layout) == null)
+            return new LayoutFacts { Name = name, Exists = false };
+        IReadOnlyList<View> roots;
+        // Layouts name the guide's own components as well as the platform's.
+        ComponentTypes.Register(typeof(Scene).Assembly);
+        // Layout fields that name pictures load them through the shared store while the layout is built.
+        var saved = Resources.Store;
+        Resources.Store = store;
+        try { roots = new LayoutReader(store).ReadLayout(name); }
+        catch (LayoutException e) { return new LayoutFacts { Name = name, Exists = true, Broken = e }; }
+        finally { Resources.Store = saved; }
+        if (roots == null) return new LayoutFacts { Name = name, Exists = false };
+
+        var active = roots.SelectMany(ActiveViews).ToList();
+        var header = active.FirstOrDefault(v => v.name == "header");
+        var footer = active.FirstOrDefault(v => v.name == "footer");
+        bool countText = active.Any(v => v.name == "CountText");
+        return new LayoutFacts
+        {
+            Name = name,
+            Exists = true,
+            HeaderSlots = header == null ? null : Math.Max(0, header.ChildCount - (countText ? 2 : 1)),
+            FooterSlots = footer?.ChildCount,
+        };
+    }
+
+    /// <summary>Active views depth-first in child order, as the guide finds views by name.</summary>
+    static IEnumerable<View> ActiveViews(View v)
+    {
+        if (!v.ActiveSelf) yield break;
+        yield return v;
+        foreach (var c in v.Children)
+            foreach (var d in ActiveViews(c)) yield return d;
+    }
+}

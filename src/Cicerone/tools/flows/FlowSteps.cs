@@ -1,0 +1,103 @@
+using System.Globalization;
+using Cicerone.Platform;
+
+namespace Cicerone.Tools;
+
+/// <summary>What a step points at: a visible text, a view by name, or a view by path from a named view ("footer/2").</summary>
+public sealed record FlowTarget(FlowTarget.Kinds Kind, string Value)
+{
+    public enum Kinds { Text, View, Id }
+
+    public static FlowTarget Text(string s) => new(Kinds.Text, s);
+
+    public override string ToString() => Kind switch
+    {
+        Kinds.Text => Quote(Value),
+        Kinds.View => $"{{view: {Quote(Value)}}}",
+        _ => $"{{id: {Quote(Value)}}}",
+    };
+
+    internal static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+}
+
+public enum SwipeDirection { Left, Right, Up, Down }
+
+/// <summary>One step of a flow, with the line it was written on.</summary>
+public abstract record FlowStep(int Line)
+{
+    /// <summary>The step as it is printed while the flow runs ("tapOn \"Fortress\"").</summary>
+    public abstract string Describe();
+}
+
+public sealed record TapOnStep(int Line, FlowTarget Target) : FlowStep(Line)
+{
+    public override string Describe() => $"tapOn {Target}";
+}
+
+public sealed record BackStep(int Line) : FlowStep(Line)
+{
+    public override string Describe() => "back";
+}
+
+public sealed record PressKeyStep(int Line, Key Key) : FlowStep(Line)
+{
+    public override string Describe() => $"pressKey {Key}";
+}
+
+public sealed record SwipeStep(int Line, SwipeDirection Direction, FlowTarget On) : FlowStep(Line)
+{
+    public override string Describe() => On == null ? $"swipe {Direction.ToString().ToLowerInvariant()}" : $"swipe {Direction.ToString().ToLowerInvariant()} on {On}";
+}
+
+public sealed record ScrollStep(int Line, FlowTarget On, float Amount) : FlowStep(Line)
+{
+    public override string Describe() => $"scroll {Amount.ToString(CultureInfo.InvariantCulture)}" + (On == null ? "" : $" on {On}");
+}
+
+public sealed record WaitStep(int Line, double Seconds) : FlowStep(Line)
+{
+    public override string Describe() => $"wait {Seconds.ToString(CultureInfo.InvariantCulture)}";
+}
+
+public sealed record AssertVisibleStep(int Line, FlowTarget Target, bool Visible) : FlowStep(Line)
+{
+    public override string Describe() => (Visible ? "assertVisible " : "assertNotVisible ") + Target;
+}
+
+public sealed record AssertPageStep(int Line, string Type, string Document) : FlowStep(Line)
+{
+    public override string Describe() =>
+        "assertPage " + string.Join(" ", new[] { Type == null ? null : $"type {FlowTarget.Quote(Type)}", Document == null ? null : $"document {FlowTarget.Quote(Document)}" }.Where(s => s != null));
+}
+
+public sealed record AssertTextStep(int Line, FlowTarget View, string Text) : FlowStep(Line)
+{
+    public override string Describe() => $"assertText {View} is {FlowTarget.Quote(Text)}";
+}
+
+public sealed record TakeScreenshotStep(int Line, string Name) : FlowStep(Line)
+{
+    public override string Describe() => $"takeScreenshot {FlowTarget.Quote(Name)}";
+}
+
+/// <summary>A parsed flow: where the guide comes from, how it is opened, and the steps.</summary>
+public sealed class FlowFile
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public string Path { get; init; }
+    /// <summary>Content folder, already made absolute against the flow file's folder; null means the bundled sample.</summary>
+    public string Content { get; init; }
+    public string Language { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Page to open instead of "main" ("TYPE:DOCUMENT").</summary>
+    public string StartPage { get; init; }
+    public IReadOnlyList<FlowStep> Steps { get; init; } = Array.Empty<FlowStep>();
+}
+
+/// <summary>A mistake in a flow file, with its line.</summary>
+public sealed class FlowFormatException(int line, string message) : Exception(message)
+{
+    public int Line { get; } = line;
+}

@@ -1,0 +1,108 @@
+using Cicerone.Desktop.Audio;
+using Cicerone.Platform;
+using Raylib_cs;
+
+namespace Cicerone.Desktop.Tests.Audio;
+
+/// <summary>
+/// The sound device back end against the clock: the same lengths for the same files, and a voice
+/// that plays, seeks and ends. Skipped on machines without a sound device.
+/// </summary>
+public sealed class RaylibAudioTests : IDisposable
+{
+    static readonly string[] files = { "tone.ogg", "tone.flac", "tone.wav", "tone-cbr.mp3", "tone-vbr.mp3", "tone-plain.mp3" };
+    readonly LogCapture log = Log.Capture();
+    readonly bool device;
+
+    public RaylibAudioTests()
+    {
+        MainThread.Drain();
+        DesktopAudio.Start();
+        device = Platform.Audio.Backend is RaylibAudioBackend;
+    }
+
+    public void Dispose()
+    {
+        DesktopAudio.Stop();
+        MainThread.Drain();
+        log.Dispose();
+    }
+
+    static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Audio", "fixtures", name);
+
+    static void Pump(IAudioBackend backend, Func<bool> until, int maxMs = 3000)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!until() && sw.ElapsedMilliseconds < maxMs)
+        {
+            MainThread.Drain();
+            backend.Update(0.01f);
+            Thread.Sleep(10);
+        }
+    }
+
+    [Fact]
+    public void The_choice_is_logged_and_without_a_device_the_clock_runs()
+    {
+        Assert.Contains(log.Lines, l => l is "audio: raylib device" or "audio: no sound device, using the clock");
+        if (!device) Assert.IsType<ClockAudioBackend>(Platform.Audio.Backend);
+    }
+
+    [SkippableFact]
+    public void Both_back_ends_report_the_same_length_and_the_device_agrees()
+    {
+        Skip.IfNot(device, "no sound device on this machine");
+        var device_ = Platform.Audio.Backend;
+        var clock = new ClockAudioBackend { ReadInBackground = false };
+        foreach (var name in files)
+        {
+            var onDevice = device_.LoadClip(name, Fixture(name));
+            Pump(device_, () => onDevice.IsLoaded || onDevice.Failed);
+            var onClock = clock.LoadClip(name, Fixture(name));
+            Assert.True(onDevice.IsLoaded, name);
+            Assert.Equal(onClock.length, onDevice.length);
+
+            // raylib's own decoders agree within a frame or two of encoder padding (it has no FLAC decoder).
+            if (name.EndsWith(".flac")) continue;
+            var music = Raylib.LoadMusicStream(Fixture(name));
+            try { Assert.True(Math.Abs(Raylib.GetMusicTimeLength(music) - onClock.length) < 0.08f, $"{name}: raylib {Raylib.GetMusicTimeLength(music)} s, header {onClock.length} s"); }
+            finally { Raylib.UnloadMusicStream(music); }
+        }
+    }
+
+    [SkippableFact]
+    public void A_voice_streams_seeks_pauses_and_ends()
+    {
+        Skip.IfNot(device, "no sound device on this machine");
+        var backend = Platform.Audio.Backend;
+        var clip = backend.LoadClip("tone", Fixture("tone.ogg"));
+        using var voice = backend.CreateVoice();
+        voice.Play(clip, 1.5f);
+        Assert.True(voice.IsPlaying); // playing while the stream opens
+        Pump(backend, () => voice.Position > 1.6f);
+        Assert.InRange(voice.Position, 1.5f, 2.5f);
+
+        voice.Pause();
+        Assert.False(voice.IsPlaying);
+        float held = voice.Position;
+        Pump(backend, () => false, 200);
+        Assert.Equal(held, voice.Position, 2);
+
+        voice.Resume();
+        Pump(backend, () => !voice.IsPlaying, 5000);
+        Assert.False(voice.IsPlaying);
+        Assert.Equal(0f, voice.Position);
+    }
+
+    [SkippableFact]
+    public void A_clip_the_device_cannot_decode_stops_with_a_log_line()
+    {
+        Skip.IfNot(device, "no sound device on this machine");
+        var backend = Platform.Audio.Backend;
+        using var voice = backend.CreateVoice();
+        voice.Play(backend.LoadClip("tone", Fixture("tone.flac")), 0);
+        Pump(backend, () => !voice.IsPlaying);
+        Assert.False(voice.IsPlaying);
+        Assert.Contains(log.Lines, l => l.Contains("Could not open audio clip \"tone\" on the sound device"));
+    }
+}

@@ -1,0 +1,160 @@
+using System.Text.Json;
+using Cicerone.Tools;
+using Xunit;
+
+namespace Cicerone.Tests.Tools;
+
+public class CheckTests
+{
+    /// <summary>One way of breaking the fixture and the finding it must give.</summary>
+    public sealed record Variant(Action<ContentFixture> Break, Severity Severity, string File, Func<ContentFixture, int> Line, string Message);
+
+    static Func<ContentFixture, int> At(string file, string needle, int offset = 0) => f => f.LineOf(file, needle) + offset;
+
+    const string EnMain = "data/en/main.xml", DeMain = "data/de/main.xml";
+
+    static readonly Dictionary<string, Variant> variants = new()
+    {
+        ["unreadable number"] = new(f => f.Replace("data/de/map.xml", "<latitude>44.82</latitude>", "<latitude>44,82</latitude>"),
+            Severity.Error, "data/de/map.xml", At("data/de/map.xml", "44,82"), "cannot be read as a \"map\" page"),
+        ["malformed xml"] = new(f => f.Replace("data/de/fortress.xml", "<title>Fortress</title>", "<title>Fortress</titel>"),
+            Severity.Error, "data/de/fortress.xml", At("data/de/fortress.xml", "</titel>"), "cannot be read"),
+        ["missing, fallback has it"] = new(f => f.Files.Remove("data/de/stories.xml"),
+            Severity.Warning, DeMain, At(DeMain, "<data>stories</data>"), "document \"stories\" is missing in \"de\"; the guide shows the \"en\" one"),
+        ["missing everywhere"] = new(f => { f.Files.Remove("data/de/stories.xml"); f.Files.Remove("data/en/stories.xml"); },
+            Severity.Error, EnMain, At(EnMain, "<data>stories</data>"), "document \"stories\" is missing in \"en\""),
+        ["no layout"] = new(f => f.Files.Remove("layouts/model.xml"),
+            Severity.Error, EnMain, At(EnMain, "<data>ship</data>"), "page type \"model\" has no screen layout"),
+        ["broken layout"] = new(f => f.Files["layouts/info.xml"] = "<layout>\n  <view name=\"Canvas\">\n    <NoSuchComponent/>\n  </view>\n</layout>\n",
+            Severity.Error, "layouts/info.xml", f => 3, "screen layout \"info\" cannot be built"),
+        ["picture"] = new(f => f.Replace(EnMain, "<icon>img/fort</icon><text>Fortress", "<icon>img/forttress</icon><text>Fortress"),
+            Severity.Error, EnMain, At(EnMain, "img/forttress"), "picture \"img/forttress\" names nothing"),
+        ["picture outside"] = new(f => f.Replace(EnMain, "<icon>img/fort</icon><text>Fortress", "<icon>../secret</icon><text>Fortress"),
+            Severity.Error, EnMain, At(EnMain, "../secret"), "picture \"../secret\" leaves the content folder"),
+        ["audio"] = new(f => f.Replace("data/en/places.xml", "audio/tour", "audio/tuor"),
+            Severity.Error, "data/en/places.xml", At("data/en/places.xml", "audio/tuor"), "audio clip \"audio/tuor\" names nothing"),
+        ["video"] = new(f => f.Replace("data/en/places.xml", "video/walk", "video/wlak"),
+            Severity.Error, "data/en/places.xml", At("data/en/places.xml", "video/wlak"), "video clip \"video/wlak\" names nothing"),
+        ["model"] = new(f => f.Replace("data/en/ship.xml", "models/ship", "models/shipp"),
+            Severity.Error, "data/en/ship.xml", At("data/en/ship.xml", "models/shipp"), "model \"models/shipp\" names nothing"),
+        ["language"] = new(f => f.Replace("data/en/places.xml", "<data>de</data>", "<data>fr</data>"),
+            Severity.Error, "data/en/places.xml", At("data/en/places.xml", "<data>fr</data>"), "language \"fr\" names no language folder"),
+        ["goto two numbers"] = new(f => f.Replace("data/en/places.xml", "44.8,20.4,15", "44.8,20.4"),
+            Severity.Error, "data/en/places.xml", At("data/en/places.xml", "44.8,20.4"), "\"goto\" data \"44.8,20.4\" is not three numbers"),
+        ["goto decimal comma"] = new(f => f.Replace("data/en/places.xml", "44.8,20.4,15", "44.8,20.4,15.5"),
+            Severity.Error, "data/en/places.xml", At("data/en/places.xml", "15.5"), "is not three numbers"),
+        ["short header"] = new(f => f.Replace("data/en/fortress.xml", "      <button><icon></icon><action></action><data></data></button>\n", ""),
+            Severity.Error, "data/en/fortress.xml", At("data/en/fortress.xml", "<buttons>"), "header lists 1 button, but layout \"info\" has 2 header slots"),
+        ["gallery header counts CountText"] = new(f => f.Replace("data/en/pictures.xml", "      <button><icon></icon><action></action><data></data></button>\n", ""),
+            Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<buttons>"), "header lists 1 button, but layout \"gallery\" has 2 header slots"),
+        ["long footer"] = new(f => f.Replace("data/en/pictures.xml", ContentFixture.Buttons(4, "none"), ContentFixture.Buttons(5, "none")),
+            Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<footer>", 1), "footer lists 5 buttons, but layout \"gallery\" has 4 footer slots"),
+        ["marker without name"] = new(f => f.Replace("data/en/map.xml", "<name>Gate</name>", "<name></name>"),
+            Severity.Error, "data/en/map.xml", At("data/en/map.xml", "<name></name>"), "marker has no name"),
+        ["duplicate marker"] = new(f => f.Replace("data/en/map.xml", "<name>Tower</name>", "<name>Gate</name>"),
+            Severity.Error, "data/en/map.xml", At("data/en/map.xml", "44.83"), "marker name \"Gate\" is already used on line"),
+        ["empty gallery"] = new(f => f.Files["data/en/pictures.xml"] = ContentFixture.Doc("gallery", "<images>\n</images>", footer: ContentFixture.Buttons(4, "none")),
+            Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<images>"), "gallery has no pictures"),
+        ["paragraph index"] = new(f => f.Replace("data/en/stories.xml", "<index>2</index>", "<index>3</index>"),
+            Severity.Error, "data/en/stories.xml", At("data/en/stories.xml", "<index>3</index>"), "opens gallery \"pictures\" at index 3, but the gallery has 3 pictures"),
+        ["slider position"] = new(f => f.Replace("data/en/fortress.xml", "<data>pictures</data></image>\n",
+                "<data>pictures</data></image>\n      <image><icon>img/fort</icon><action>none</action></image>\n      <image><icon>img/fort</icon><action>gallery</action><data>pictures</data></image>\n"),
+            Severity.Error, "data/en/fortress.xml", f => f.LineOf("data/en/fortress.xml", "<images>") + 4, "slider picture 4 opens gallery \"pictures\""),
+        ["unreached"] = new(f => f.Files["data/en/orphan.xml"] = ContentFixture.Doc("info", "<title>Alone</title>"),
+            Severity.Warning, "data/en/orphan.xml", f => 1, "document \"orphan\" is not reached from \"main\""),
+        ["unreached and broken"] = new(f => f.Files["data/en/orphan.xml"] = ContentFixture.Doc("info", "<images>\n  <image><icon>img/nothing</icon></image>\n</images>"),
+            Severity.Error, "data/en/orphan.xml", At("data/en/orphan.xml", "img/nothing"), "picture \"img/nothing\" names nothing"),
+        ["marker count differs"] = new(f => f.Replace("data/de/map.xml", "<name>Tower</name>", "<name>Tower</name></marker><marker><name>Bridge</name>"),
+            Severity.Warning, "data/de/map.xml", At("data/de/map.xml", "<body>"), "has 3 markers, but data/en/map.xml has 2"),
+        ["picture count differs"] = new(f => f.Replace("data/de/stories.xml", "<p><text>First</text>", "<p><text>Zero</text></p><p><text>First</text><image><icon>img/fort</icon></image></p><p><text>Second</text>"),
+            Severity.Warning, "data/de/stories.xml", At("data/de/stories.xml", "<body>"), "has 3 pictures, but data/en/stories.xml has 2"),
+        ["tile count differs"] = new(f => f.Replace(DeMain, "<tile><icon>ui/a</icon><text>Map</text><action>map</action><data>map</data></tile>", ""),
+            Severity.Warning, DeMain, At(DeMain, "<body>"), "has 4 tiles, but data/en/main.xml has 5"),
+        ["settings"] = new(f => f.Replace("data/settings.xml", "</defaultLanguage>", "</default>"),
+            Severity.Error, "data/settings.xml", f => 3, "settings cannot be read"),
+        ["page without document"] = new(f => f.Replace(EnMain, "<data>places</data>", "<data></data>"),
+            Severity.Error, EnMain, At(EnMain, "<text>Places</text>"), "\"list\" names no document"),
+    };
+
+    public static IEnumerable<object[]> VariantNames => variants.Keys.Select(k => new object[] { k });
+
+    static CheckReport Check(ContentFixture f) => new ContentChecker(f.Write(), bundledDir: "").Run();
+
+    [Fact]
+    public void FixtureIsClean()
+    {
+        using var f = new ContentFixture();
+        var report = Check(f);
+        Assert.Empty(report.Findings);
+        Assert.Equal(14, report.Documents);
+        Assert.Equal(2, report.Languages);
+    }
+
+    [Theory]
+    [MemberData(nameof(VariantNames))]
+    public void FindsEachKindOfMistakeWithItsPlace(string name)
+    {
+        var v = variants[name];
+        using var f = new ContentFixture();
+        v.Break(f);
+        var report = Check(f);
+        int line = v.Line(f);
+        var all = string.Join("\n", report.Findings);
+        Assert.True(report.Findings.Any(x => x.Severity == v.Severity && x.File.EndsWith(v.File) && x.Line == line && x.Message.Contains(v.Message)),
+            $"expected {v.Severity} {v.File}:{line} \"{v.Message}\"; found:\n{all}");
+        if (v.Severity == Severity.Warning) Assert.Equal(0, report.Errors);
+    }
+
+    [Fact]
+    public void CommandPrintsFindingsAndSummaryAndFailsOnErrors()
+    {
+        using var f = new ContentFixture();
+        f.Replace(EnMain, "<icon>img/fort</icon><text>Fortress", "<icon>img/forttress</icon><text>Fortress");
+        var dir = f.Write();
+        var output = new StringWriter();
+        int code = CheckCommand.Run(new[] { "check", "--content", dir }, output);
+        var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(1, code);
+        Assert.Contains($"error: data/en/main.xml:{f.LineOf(EnMain, "forttress")}: picture \"img/forttress\" names nothing", lines);
+        Assert.Equal("checked 14 documents in 2 languages: 1 error, 0 warnings", lines[^1]);
+    }
+
+    [Fact]
+    public void JsonOutputCarriesTheSameFindings()
+    {
+        using var f = new ContentFixture();
+        f.Files["data/en/orphan.xml"] = ContentFixture.Doc("info", "<title>Alone</title>");
+        var output = new StringWriter();
+        int code = CheckCommand.Run(new[] { "--json", "--content", f.Write() }, output);
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(output.ToString());
+        var root = json.RootElement;
+        Assert.Equal(15, root.GetProperty("documents").GetInt32());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.Equal(1, root.GetProperty("warnings").GetInt32());
+        var finding = Assert.Single(root.GetProperty("findings").EnumerateArray());
+        Assert.Equal("warning", finding.GetProperty("severity").GetString());
+        Assert.Equal("data/en/orphan.xml", finding.GetProperty("file").GetString());
+        Assert.Equal(1, finding.GetProperty("line").GetInt32());
+        Assert.Contains("not reached", finding.GetProperty("message").GetString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--content")]
+    public void BadArgumentsAreAUsageError(string arg)
+    {
+        var output = new StringWriter();
+        Assert.Equal(2, CheckCommand.Run(new[] { "check", arg }, output));
+        Assert.Contains("usage: cicerone check", output.ToString());
+    }
+
+    [Fact]
+    public void SampleContentIsClean()
+    {
+        if (!Directory.Exists(Path.Combine(GuideOptions.BundledContentDir, "data"))) return; // sample guide not bundled in this build yet
+        var report = new ContentChecker(GuideOptions.BundledContentDir).Run();
+        Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
+        Assert.True(report.Documents > 0);
+    }
+}

@@ -1,0 +1,150 @@
+namespace Cicerone.Tests.Tools;
+
+/// <summary>
+/// A small, correct content folder in two languages ("en" is the default), kept as file texts so a
+/// test can break one thing before writing it to a temporary folder.
+/// </summary>
+public sealed class ContentFixture : IDisposable
+{
+    public Dictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
+    public string Dir { get; private set; }
+
+    const string Bar = "ui/a";
+
+    public ContentFixture()
+    {
+        Files["data/settings.xml"] = "<settings>\n  <title>Test</title>\n  <defaultLanguage>en</defaultLanguage>\n</settings>\n";
+        foreach (var lang in new[] { "en", "de" }) AddLanguage(lang);
+        foreach (var type in new[] { "main", "list", "info", "infoFinal", "map", "model", "video" })
+            Files[$"layouts/{type}.xml"] = Layout(countText: false);
+        Files["layouts/gallery.xml"] = Layout(countText: true);
+        foreach (var res in new[] { "ui/a.png", "img/fort.png", "audio/tour.ogg", "video/walk.mp4", "models/ship.glb" })
+            Files[res] = "";
+    }
+
+    void AddLanguage(string lang)
+    {
+        Files[$"data/{lang}/main.xml"] = Doc("main", """
+            <tiles>
+              <tilegroup>
+                <tile><icon>img/fort</icon><text>Fortress</text><action>info</action><data>fortress</data></tile>
+                <tile><icon>ui/a</icon><text>Places</text><action>list</action><data>places</data></tile>
+                <tile><icon>ui/a</icon><text>Map</text><action>map</action><data>map</data></tile>
+              </tilegroup>
+              <tilegroup>
+                <tile><icon>ui/a</icon><text>Stories</text><action>infoFinal</action><data>stories</data></tile>
+                <tile><icon>ui/a</icon><text>Ship</text><action>model</action><data>ship</data></tile>
+              </tilegroup>
+            </tiles>
+            <toast>Press again to leave</toast>
+            """);
+        Files[$"data/{lang}/fortress.xml"] = Doc("info", """
+            <images>
+              <image><icon>img/fort</icon><action>none</action></image>
+              <image><icon>img/fort</icon><action>gallery</action><data>pictures</data></image>
+            </images>
+            <title>Fortress</title>
+            <content>[b]Old[/b] walls</content>
+            """);
+        Files[$"data/{lang}/pictures.xml"] = Doc("gallery", """
+            <images>
+              <image><icon>img/fort</icon><description>One</description></image>
+              <image><icon>img/fort</icon><description>Two</description></image>
+              <image><icon>img/fort</icon><description>Three</description></image>
+            </images>
+            """, footer: Buttons(4, "none"));
+        Files[$"data/{lang}/places.xml"] = Doc("list", """
+            <image>ui/a</image>
+            <list>
+              <listItem><image>ui/a</image><text>Fortress</text><action>info</action><data>fortress</data></listItem>
+              <listItem><image>ui/a</image><text>Tour</text><action>audio</action><data>audio/tour</data></listItem>
+              <listItem><image>ui/a</image><text>Walk</text><action>video</action><data>video/walk</data></listItem>
+              <listItem><image>ui/a</image><text>Stream</text><action>video</action><data>https://example.org/v.mp4</data></listItem>
+              <listItem><image>ui/a</image><text>Deutsch</text><action>language</action><data>de</data></listItem>
+              <listItem><image>ui/a</image><text>Centre</text><action>goto</action><data>44.8,20.4,15</data></listItem>
+            </list>
+            """);
+        Files[$"data/{lang}/map.xml"] = Doc("map", """
+            <markers>
+              <marker><name>Gate</name><icon>img/fort</icon><action>info</action><data>fortress</data><latitude>44.82</latitude><longitude>20.45</longitude></marker>
+              <marker><name>Tower</name><icon>img/fort</icon><action>info</action><data>fortress</data><latitude>44.83</latitude><longitude>20.46</longitude></marker>
+            </markers>
+            """);
+        Files[$"data/{lang}/stories.xml"] = Doc("infoFinal", """
+            <images>
+              <image><icon>img/fort</icon><action>none</action></image>
+            </images>
+            <pList>
+              <p><text>First</text><image><icon>img/fort</icon><action>gallery</action><data>pictures</data><index>2</index></image></p>
+            </pList>
+            """);
+        Files[$"data/{lang}/ship.xml"] = Doc("model", """
+            <model><name>models/ship</name><scale>1.5</scale></model>
+            """);
+    }
+
+    /// <summary>Footer button elements: n buttons with the given action.</summary>
+    public static string Buttons(int n, string action) =>
+        string.Concat(Enumerable.Range(0, n).Select(_ => $"      <button><icon>{Bar}</icon><action>{action}</action><data></data></button>\n"));
+
+    /// <summary>A page document with two header buttons (the second hidden) and one footer button; body lines are indented under "body".</summary>
+    public static string Doc(string type, string body, string header = null, string footer = null)
+    {
+        header ??= $"      <button><icon>{Bar}</icon><action>back</action><data></data></button>\n      <button><icon></icon><action></action><data></data></button>\n";
+        footer ??= Buttons(1, "none");
+        var indented = string.Concat(body.Split('\n').Select(l => "    " + l + "\n"));
+        return $"<scene>\n  <type>{type}</type>\n  <header>\n    <title>T</title>\n    <buttons>\n{header}    </buttons>\n  </header>\n" +
+               $"  <footer>\n    <buttons>\n{footer}    </buttons>\n  </footer>\n  <body>\n{indented}  </body>\n</scene>\n";
+    }
+
+    /// <summary>A screen layout whose header has two slots and a title (and "CountText" when asked), and a footer of four slots.</summary>
+    public static string Layout(bool countText) => $"""
+        <layout>
+          <view name="Canvas">
+            <view name="body"/>
+            <view name="header">
+              <view name="left"><view name="icon"/></view>
+              <view name="right"><view name="icon"/></view>
+              <view name="title"/>
+              {(countText ? "<view name=\"CountText\"/>" : "")}
+            </view>
+            <view name="footer">
+              <view name="f0"/><view name="f1"/><view name="f2"/><view name="f3"/>
+            </view>
+          </view>
+        </layout>
+        """;
+
+    /// <summary>Replaces text in one file; fails loudly when the text is not there, so a fixture edit cannot silently do nothing.</summary>
+    public ContentFixture Replace(string file, string from, string to)
+    {
+        if (!Files[file].Contains(from)) throw new ArgumentException($"\"{from}\" is not in {file}");
+        Files[file] = Files[file].Replace(from, to);
+        return this;
+    }
+
+    public string Write()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "cicerone-check-" + Guid.NewGuid().ToString("N"));
+        foreach (var (path, text) in Files)
+        {
+            var full = Path.Combine(Dir, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full));
+            File.WriteAllText(full, text);
+        }
+        return Dir;
+    }
+
+    /// <summary>1-based number of the first line of <paramref name="file"/> that holds <paramref name="needle"/>.</summary>
+    public int LineOf(string file, string needle)
+    {
+        var lines = Files[file].Split('\n');
+        for (int i = 0; i < lines.Length; i++) if (lines[i].Contains(needle)) return i + 1;
+        throw new ArgumentException($"\"{needle}\" is not in {file}");
+    }
+
+    public void Dispose()
+    {
+        if (Dir != null && Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
+    }
+}

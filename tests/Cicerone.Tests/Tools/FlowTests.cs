@@ -1,0 +1,168 @@
+using Cicerone.Platform;
+using Cicerone.Tests.Fixtures;
+using Cicerone.Tools;
+using Xunit;
+
+namespace Cicerone.Tests.Tools;
+
+public class FlowParserTests
+{
+    const string Header = "content: guide\nlanguage: de\nsize: 720x1280\n---\n";
+
+    [Fact]
+    public void ReadsTheHeaderAndEveryKindOfStep()
+    {
+        var flow = FlowParser.Parse(Header + """
+            - tapOn: "Fortress"
+            - tapOn: {id: "footer/2"}
+            - tapOn: {view: "Image Slider"}
+            - back
+            - pressKey: Space
+            - swipe: {direction: left, on: "Image Slider"}
+            - scroll: {on: slider, amount: -3}
+            - wait: 1.5
+            - assertVisible: "Old walls"
+            - assertNotVisible: {view: AudioControl}
+            - assertPage: {type: info, document: fortress}
+            - assertText: {view: CountText, text: "3/10"}
+            - takeScreenshot: gallery
+            """, "/flows/visit.yaml");
+        Assert.Equal(Path.GetFullPath("/flows/guide"), flow.Content);
+        Assert.Equal("de", flow.Language);
+        Assert.Equal((720, 1280), (flow.Width, flow.Height));
+        Assert.Equal(new[]
+        {
+            "tapOn \"Fortress\"", "tapOn {id: \"footer/2\"}", "tapOn {view: \"Image Slider\"}", "back", "pressKey Space",
+            "swipe left on {view: \"Image Slider\"}", "scroll -3 on {view: \"slider\"}", "wait 1.5", "assertVisible \"Old walls\"",
+            "assertNotVisible {view: \"AudioControl\"}", "assertPage type \"info\" document \"fortress\"",
+            "assertText {view: \"CountText\"} is \"3/10\"", "takeScreenshot \"gallery\"",
+        }, flow.Steps.Select(s => s.Describe()));
+        Assert.Equal(new[] { 5, 6, 7, 8 }, flow.Steps.Take(4).Select(s => s.Line));
+    }
+
+    [Fact]
+    public void AFlowWithoutHeaderOpensTheBundledGuide()
+    {
+        var flow = FlowParser.Parse("- back\n", "/x/f.yaml");
+        Assert.Null(flow.Content);
+        Assert.Equal((540, 960), (flow.Width, flow.Height));
+        Assert.Single(flow.Steps);
+    }
+
+    [Theory]
+    [InlineData("- tapOnn: \"Fortress\"\n", 5, "unknown step \"tapOnn\"")]
+    [InlineData("- back\n- pressKey: Esc\n", 6, "\"Esc\" is not a key")]
+    [InlineData("- swipe: {direction: sideways}\n", 5, "swipe direction \"sideways\"")]
+    [InlineData("- wait: soon\n", 5, "is not a number of seconds")]
+    [InlineData("- assertText: {view: Title}\n", 5, "assertText needs \"text\"")]
+    [InlineData("- tapOn: {view: a, id: b}\n", 5, "tapOn takes a text, or one of")]
+    [InlineData("- takeScreenshot: ../up\n", 5, "must be a plain file name")]
+    [InlineData("- forward\n", 5, "\"forward\" is not a step")]
+    public void MistakesNameTheirLine(string steps, int line, string message)
+    {
+        var e = Assert.Throws<FlowFormatException>(() => FlowParser.Parse(Header + steps, "/f.yaml"));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("size: big\n---\n- back\n", 1, "size \"big\" is not WIDTHxHEIGHT")]
+    [InlineData("colour: red\n---\n- back\n", 1, "unknown header entry \"colour\"")]
+    [InlineData("language: en\n", 1, "the flow has no steps")]
+    public void HeaderMistakesAreReported(string text, int line, string message)
+    {
+        var e = Assert.Throws<FlowFormatException>(() => FlowParser.Parse(text, "/f.yaml"));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(message, e.Message);
+    }
+}
+
+public class FlowRunTests
+{
+    /// <summary>A start page whose second header button opens a list page.</summary>
+    static ContentFolder TwoPages()
+    {
+        var c = new ContentFolder().Settings().Layout("main").Layout("list");
+        c.Pictures("ui/Back", "ui/Menu");
+        c.Page("en", "main", "Start", header: ContentFolder.Buttons(("ui/Back", "back", ""), ("ui/Menu", "list", "places")));
+        c.Page("en", "places", "Places");
+        return c;
+    }
+
+    static (int code, string[] lines) RunFlow(ContentFolder content, string steps)
+    {
+        var file = Path.Combine(content.Root, "visit.yaml");
+        File.WriteAllText(file, "content: .\nlanguage: en\n---\n" + steps);
+        var output = new StringWriter();
+        int code = FlowCommand.Run(new[] { file }, output);
+        return (code, output.ToString().Replace("\r", "").TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void PassingFlowNavigatesAndChecksThePages()
+    {
+        using var content = TwoPages();
+        var (code, lines) = RunFlow(content, """
+            - assertVisible: "Start"
+            - assertPage: {type: main, document: main}
+            - tapOn: {id: "header/1"}
+            - assertPage: {type: list, document: places}
+            - assertText: {view: PageTitle, text: "Places"}
+            - assertNotVisible: "Start"
+            - back
+            - assertPage: {type: main}
+            - takeScreenshot: start
+            """);
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Equal("[3] tapOn {id: \"header/1\"} ... ok", lines[3]);
+        Assert.StartsWith("[9] takeScreenshot \"start\" ... skipped", lines[9]);
+        Assert.Equal("8 passed, 0 failed", lines[^1]);
+    }
+
+    [Fact]
+    public void FailingStepStopsTheFlowAndSaysWhatWasOnScreen()
+    {
+        using var content = TwoPages();
+        var (code, lines) = RunFlow(content, """
+            - assertVisible: "Start"
+            - tapOn: "Fortress"
+            - back
+            """);
+        Assert.Equal(1, code);
+        Assert.Equal("[2] tapOn \"Fortress\" ... FAILED", lines[2]);
+        Assert.Contains(lines, l => l.Contains("expected a visible text \"Fortress\""));
+        Assert.Contains(lines, l => l.Contains("visible texts: \"Start\""));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[3]"));
+        Assert.Equal("1 passed, 1 failed", lines[^1]);
+    }
+
+    [Fact]
+    public void WrongPageNamesWhatTheGuideShows()
+    {
+        using var content = TwoPages();
+        var (code, lines) = RunFlow(content, "- assertPage: {type: info, document: fortress}\n");
+        Assert.Equal(1, code);
+        Assert.Contains(lines, l => l.Contains("the guide shows type \"main\", document \"main\" on layout \"main\""));
+    }
+
+    [Fact]
+    public void HiddenAndCoveredViewsAreNotVisible()
+    {
+        using var content = new ContentFolder().Settings();
+        content.Layout("main", extraCanvasChildren:
+            "<view name=\"Hidden\" active=\"false\" size=\"300 100\"><TextLabel text=\"Secret\"/></view>" +
+            "<view name=\"Under\" size=\"300 100\"><TextLabel text=\"Below\"/></view>" +
+            "<view name=\"Cover\" size=\"400 200\"><Image color=\"#000000FF\"/></view>" +
+            "<view name=\"Clipped\" size=\"300 100\"><RectMask/><view name=\"Far\" pos=\"0 900\" size=\"300 100\"><TextLabel text=\"Outside\"/></view></view>");
+        content.Page("en", "main", "Start");
+        var (code, lines) = RunFlow(content, """
+            - assertVisible: "Start"
+            - assertNotVisible: "Secret"
+            - assertNotVisible: "Below"
+            - assertNotVisible: "Outside"
+            - assertVisible: {view: Cover}
+            - assertNotVisible: {view: Under}
+            """);
+        Assert.True(code == 0, string.Join("\n", lines));
+    }
+}

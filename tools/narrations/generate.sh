@@ -1,0 +1,97 @@
+#!/usr/bin/env bash
+# Speaks the sample narrations. Every page document of the bundled content whose footer carries an
+# audio button (action "audio", or data naming a clip under "audio/") gets a clip: espeak-ng reads the page's title and
+# the opening of its text (an info page's content or paragraphs, a list page's entries) in the
+# page's language, about MAX_CHARS characters cut at a sentence end; the speech is padded with
+# silence to at least MIN_SECONDS and encoded as mono Ogg Vorbis at BITRATE kbit/s into
+# <output>/<lang>/<document>.ogg, the clip that the button's data "audio/<lang>/<document>" names.
+# Prints one line per clip with its length and size.
+#
+# Needs espeak-ng, sox and oggenc (vorbis-tools) or ffmpeg, and python3 to read the documents.
+# Usage: tools/narrations/generate.sh [content folder [output folder]]
+#        (defaults: src/Cicerone/resources, and its "audio" folder)
+set -euo pipefail
+
+ROOT="$(cd "$(dirname "$(readlink -f "${BASH_SOURCE[0]}")")/../.." && pwd)"
+CONTENT="${1:-$ROOT/src/Cicerone/resources}"
+OUT="${2:-$CONTENT/audio}"
+MIN_SECONDS="${MIN_SECONDS:-20}"
+BITRATE="${BITRATE:-48}"
+MAX_CHARS="${MAX_CHARS:-420}"
+
+for tool in espeak-ng sox python3; do
+    command -v "$tool" >/dev/null || { echo "error: $tool is needed" >&2; exit 1; }
+done
+
+voice_for() {
+    case "$1" in
+        en) echo en-gb ;;
+        de) echo de ;;
+        rs|sr) echo sr ;;   # Serbian in Latin script
+        *) echo "$1" ;;
+    esac
+}
+
+encode() { # wav ogg
+    if command -v oggenc >/dev/null; then oggenc -Q -b "$BITRATE" "$1" -o "$2"
+    else ffmpeg -v error -y -i "$1" -ac 1 -c:a libvorbis -b:a "${BITRATE}k" "$2"; fi
+}
+
+WORK="$(mktemp -d)"
+trap 'rm -rf "$WORK"' EXIT
+
+# The spoken text of a page document, or nothing when the page is not narrated.
+narration_text() { # file
+    python3 - "$1" "$MAX_CHARS" <<'PY'
+import re, sys, xml.etree.ElementTree as ET
+path, limit = sys.argv[1], int(sys.argv[2])
+root = ET.parse(path).getroot()
+buttons = root.findall("footer/buttons/button")
+if not any((b.findtext("action") or "").strip() == "audio" or (b.findtext("data") or "").strip().startswith("audio/") for b in buttons):
+    sys.exit(0)
+def clean(s):
+    s = re.sub(r"\[/?[^\]]*\]", " ", s or "")      # inline markup tags
+    s = re.sub(r"<[^>]*>", " ", s)
+    return re.sub(r"\s+", " ", s).strip()
+def sentence(s):
+    s = clean(s)
+    return s if not s or s[-1] in ".!?:" else s + "."
+body = root.find("body")
+if body is None: sys.exit(0)
+parts = []
+title = body.findtext("title") or root.findtext("header/title")
+content = body.findtext("content")
+paragraphs = [p.findtext("text") for p in body.iter("p")]
+items = [i.findtext("text") for i in body.iter("listItem")]
+if content or any(paragraphs):
+    parts = [title, content] + paragraphs
+elif items:
+    parts = [root.findtext("header/title")] + items
+text = " ".join(sentence(p) for p in parts if p and clean(p))
+# The opening of the text, ended at a sentence.
+out = ""
+for s in re.split(r"(?<=[.!?])\s+", text):
+    if out and len(out) + len(s) > limit: break
+    out = (out + " " + s).strip()
+print(out)
+PY
+}
+
+shopt -s nullglob
+for dir in "$CONTENT"/data/*/; do
+    lang="$(basename "$dir")"
+    voice="$(voice_for "$lang")"
+    for doc in "$dir"*.xml; do
+        name="$(basename "$doc" .xml)"
+        text="$(narration_text "$doc")"
+        [ -n "$text" ] || continue
+        out="$OUT/$lang/$name.ogg"
+        mkdir -p "$(dirname "$out")"
+        espeak-ng -v "$voice" -s 150 -w "$WORK/speech.wav" -- "$text"
+        spoken="$(soxi -D "$WORK/speech.wav")"
+        pad="$(python3 -c "print(max(0.0, $MIN_SECONDS - $spoken) + 1.0)")"
+        sox "$WORK/speech.wav" "$WORK/padded.wav" pad 0.5 "$pad"
+        encode "$WORK/padded.wav" "$out"
+        printf '%-4s %-28s %6.1f s  %4d KB\n' "$lang" "$name" "$(soxi -D "$WORK/padded.wav")" "$(( $(stat -c %s "$out") / 1024 ))"
+    done
+done
