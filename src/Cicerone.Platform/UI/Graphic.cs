@@ -32,6 +32,9 @@ public abstract class Graphic : Component
     /// <summary>Adds this graphic's commands for its view's rect, in the view's local space.</summary>
     public abstract void Draw(DrawContext ctx, Rect rect);
 
+    /// <summary>True for graphics drawn after their view's children (over them), such as a scroll indicator.</summary>
+    protected internal virtual bool DrawsOverChildren => false;
+
     /// <summary>A control (a button) whose hover and pressed looks tint this graphic at draw time, leaving <see cref="color"/> alone.</summary>
     internal Button tintSource;
 

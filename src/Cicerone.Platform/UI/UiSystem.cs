@@ -239,7 +239,7 @@ public sealed class UiSystem
 
         var comps = v.components;
         float savedAlpha = ctx.Alpha;
-        bool pushed = false;
+        bool pushed = false, overChildren = false;
         if (v.IsRect)
         {
             var bl = Xf(r.x, r.y, m); var tl = Xf(r.x, r.yMax, m); var tr = Xf(r.xMax, r.yMax, m); var br = Xf(r.xMax, r.y, m);
@@ -260,11 +260,8 @@ public sealed class UiSystem
                 if (comps[i] is not Graphic g || g.destroyed || !g.enabled) continue;
                 if (g.raycastTarget) hasRaycastGraphic = true;
                 if (!visible) { CulledLastFrame++; continue; }
-                ctx.Matrix = m;
-                ctx.Source = v;
-                ctx.PixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-                try { g.Draw(ctx, r); }
-                catch (Exception e) { Log.Error($"Drawing '{v.name}' failed: {e.Message}"); }
+                if (g.DrawsOverChildren) { overChildren = true; continue; }
+                DrawGraphic(g, v, m, r);
             }
             if (ownRaycast && visible && hasRaycastGraphic)
                 hits.Add(new HitTarget { view = v, bl = bl, tl = tl, tr = tr, br = br, clip = clip });
@@ -286,7 +283,19 @@ public sealed class UiSystem
         bool placesItems = v.layoutItemsStamp == LayoutStamp;
         for (int i = 0; i < ch.Count; i++) DrawTree(ch[i], m, r, v.IsRect, clip, raycastable, placesItems);
         if (pushed) ctx.List.PopClip();
+        if (overChildren)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && !g.destroyed && g.enabled && g.DrawsOverChildren) DrawGraphic(g, v, m, r);
         ctx.Alpha = savedAlpha;
+    }
+
+    void DrawGraphic(Graphic g, View v, in Matrix4x4 m, Rect r)
+    {
+        ctx.Matrix = m;
+        ctx.Source = v;
+        ctx.PixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        try { g.Draw(ctx, r); }
+        catch (Exception e) { Log.Error($"Drawing '{v.name}' failed: {e.Message}"); }
     }
 
     static Vector2 Xf(float x, float y, in Matrix4x4 m) =>

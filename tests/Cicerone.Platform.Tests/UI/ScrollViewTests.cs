@@ -195,3 +195,30 @@ public class NestedScrollingTests
         Assert.Equal(start.Y + 500, content.anchoredPosition.Y, 1);
     }
 }
+
+public class ScrollIndicatorTests
+{
+    [Fact]
+    public void The_position_indicator_shows_over_the_rows_while_scrolling_and_fades_at_rest()
+    {
+        using var f = new UiFixture();
+        var viewport = f.Add(null, "viewport", 0, 0, 600, 1000);
+        var content = f.Add(viewport, "content", 0, 0, 600, 3000);
+        content.anchoredPosition = new Vector2(0, -2000);
+        var row = f.Panel(content, "row", 0, 2000, 600, 1000);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.content = content;
+        f.Frames(2);
+        DrawCommand[] Commands() => f.Host.LastDrawList.Commands.ToArray();
+        Assert.DoesNotContain(Commands(), c => c.source == viewport && c.kind == DrawKind.RoundedRect);
+
+        f.Host.ScrollView(viewport, -1);
+        var commands = Commands();
+        int bar = Array.FindIndex(commands, c => c.source == viewport && c.kind == DrawKind.RoundedRect);
+        Assert.True(bar > Array.FindIndex(commands, c => c.source == row), "drawn over the content");
+        Assert.InRange(commands[bar].tr.Y - commands[bar].bl.Y, 330, 336); // a third of the height: a third of the content shows
+
+        f.Host.RunSeconds(1);
+        Assert.DoesNotContain(Commands(), c => c.source == viewport && c.kind == DrawKind.RoundedRect);
+    }
+}

@@ -10,8 +10,12 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// The normalised position is 0..1 per axis, with y = 1 at the top and x = 0 at the left; content
 /// smaller than the viewport sits at the top-left. Movement uses the host's frame time, so a headless
 /// run with a fixed step scrolls the same every time.
+///
+/// The scroll view takes the pointer over its whole rect (so drags between rows scroll too) and, while
+/// it moves and for a moment after, draws a slim rounded position indicator over its content in
+/// <see cref="indicatorColor"/> (its <see cref="Graphic.color"/> is not used).
 /// </summary>
-public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragAxisClaim
+public class ScrollView : Graphic, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragAxisClaim
 {
     public View content;
     public View viewport;
@@ -26,11 +30,14 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float scrollSensitivity = 120f;
     public UiEvent<Vector2> onValueChanged = new();
+    public bool showIndicator = true;
+    public Color indicatorColor = new(0.1f, 0.12f, 0.15f, 0.35f);
 
     /// <summary>Content velocity in canvas units per second.</summary>
     public Vector2 velocity;
 
     bool dragging;
+    float indicatorShownFor = float.PositiveInfinity;
     Vector2 pointerStart, contentStart, previousPosition;
     Vector2 lastReported = new(float.NaN, float.NaN);
 
@@ -237,6 +244,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         velocity = Vector2.Zero;
         MoveContentBy(delta);
         if (movementType != MovementType.Unrestricted) MoveContentBy(CalculateOffset(Vector2.Zero));
+        indicatorShownFor = 0;
         Report();
     }
 
@@ -271,6 +279,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
             }
             MoveContentBy(position - start);
             if (movementType == MovementType.Clamped) MoveContentBy(CalculateOffset(Vector2.Zero));
+            indicatorShownFor = 0;
         }
         if (dragging && inertia)
         {
@@ -289,5 +298,41 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         bool first = float.IsNaN(lastReported.X);
         lastReported = p;
         if (!first) onValueChanged.Invoke(p);
+    }
+
+    // ---- the position indicator ------------------------------------------------------------------
+
+    /// <summary>Seconds since the visitor last moved the content (drag, wheel, inertia).</summary>
+    protected internal override void Update()
+    {
+        indicatorShownFor = dragging ? 0 : indicatorShownFor + Time.deltaTime;
+    }
+
+    protected internal override bool DrawsOverChildren => true;
+
+    public override void Draw(DrawContext ctx, Rect r)
+    {
+        if (!showIndicator || content == null) return;
+        // fully shown while moving, then fading out over a quarter of a second after 0.6 s of rest
+        float fade = Math.Clamp(1 - (indicatorShownFor - 0.6f) / 0.25f, 0, 1);
+        if (fade <= 0) return;
+        var c = indicatorColor.WithAlpha(indicatorColor.a * fade * ctx.Alpha);
+        var vb = ViewBounds(); var cb = ContentBounds();
+        if (vertical && cb.height > vb.height + 1)
+        {
+            float frac = vb.height / cb.height;
+            float len = MathF.Max(40, r.height * frac);
+            float n = Math.Clamp(Normalized(1), 0, 1);
+            float y = r.y + (r.height - len) * n;
+            DrawShapes.RoundedRect(ctx, new Rect(r.xMax - 14, y, 7, len), 3.5f, c);
+        }
+        if (horizontal && cb.width > vb.width + 1)
+        {
+            float frac = vb.width / cb.width;
+            float len = MathF.Max(40, r.width * frac);
+            float n = Math.Clamp(Normalized(0), 0, 1);
+            float x = r.x + (r.width - len) * n;
+            DrawShapes.RoundedRect(ctx, new Rect(x, r.y + 7, len, 7), 3.5f, c);
+        }
     }
 }
