@@ -6,7 +6,9 @@ namespace Cicerone;
 /// <summary>
 /// Tells layout groups to make its view as high as its width requires for an aspect ratio: a fixed
 /// one (16:9 for the image sliders) or, with <see cref="usePicture"/>, that of the picture the view
-/// shows, so that paragraph pictures are neither cropped nor letterboxed. <see cref="maxHeight"/> caps it.
+/// shows, so that paragraph pictures are neither cropped nor letterboxed. <see cref="maxHeight"/> caps it,
+/// and <see cref="maxScreenFraction"/> caps it at a part of the screen's height, so that a wide
+/// landscape window still shows some of the page below a picture.
 /// </summary>
 public sealed class AspectHeight : Component, ILayoutElement
 {
@@ -15,6 +17,8 @@ public sealed class AspectHeight : Component, ILayoutElement
     public bool usePicture;
     /// <summary>Largest height in canvas units; negative for none.</summary>
     public float maxHeight = -1;
+    /// <summary>Largest height as a fraction of the canvas height; 0 or less for none.</summary>
+    public float maxScreenFraction;
 
     float Aspect
     {
@@ -34,7 +38,14 @@ public sealed class AspectHeight : Component, ILayoutElement
     public float PreferredHeightFor(float width)
     {
         float h = width / Aspect;
-        return maxHeight >= 0 ? MathF.Min(h, maxHeight) : h;
+        if (maxHeight >= 0) h = MathF.Min(h, maxHeight);
+        if (maxScreenFraction > 0)
+        {
+            var root = view;
+            while (root.Parent != null) root = root.Parent;
+            if (root.IsRect && root.rect.height > 0) h = MathF.Min(h, root.rect.height * maxScreenFraction);
+        }
+        return h;
     }
 
     public float MinHeightFor(float width) => PreferredHeightFor(width);

@@ -39,6 +39,20 @@ public class ListPageTests
     }
 
     [Fact]
+    public void EntryGrowsWithALongCaptionWithoutOverlappingTheNext()
+    {
+        using var f = new PageFixture("list:list-long");
+        var entries = f.Find("Entries").Children;
+        var tall = entries[0].WorldRect;
+        var next = entries[1].WorldRect;
+        var caption = entries[0].GetChild(0);
+        Assert.True(tall.height > next.height, $"{tall.height} vs {next.height}");
+        Assert.True(next.yMax <= tall.y + 0.5f, "the entries overlap");
+        var label = caption.GetComponent<TextLabel>();
+        Assert.True(label.PreferredHeightFor(caption.RectSize.X) <= caption.RectSize.Y + 0.5f, "the caption does not fit its entry");
+    }
+
+    [Fact]
     public void TappingAnEntryOpensItsPageWithoutACaller()
     {
         using var f = new PageFixture("list:list");
@@ -47,5 +61,25 @@ public class ListPageTests
         Assert.Null(LoadData.lastCaller);
         Assert.Equal("gallery", Layouts.CurrentName);
         Assert.Equal(("list", "list"), (Undo.Peek().action, Undo.Peek().data));
+    }
+}
+
+public class ListScrollTests
+{
+    [Fact]
+    public void BackFromAnEntryReturnsToTheScrolledPosition()
+    {
+        using var f = new PageFixture("list:list", width: 540, height: 960);
+        var slider = f.Find("slider");
+        f.Host.Scroll(-3, f.Find("Entries").WorldRect.center);
+        f.Host.RunSeconds(1);
+        float scrolled = slider.anchoredPosition.Y;
+        Assert.True(scrolled > 40, $"the list did not scroll ({scrolled})");
+        f.Click(f.Find("Entries").GetChild(0));
+        Assert.Equal("info", Layouts.CurrentName);
+        f.Host.PressKey(Key.Escape);
+        f.Settle();
+        Assert.Equal("list", Layouts.CurrentName);
+        Assert.Equal(scrolled, f.Find("slider").anchoredPosition.Y, 1);
     }
 }
