@@ -116,29 +116,50 @@ public sealed partial class Painter
 
     public void Cloud(float x, float y, float width, SKColor light, SKColor shade)
     {
+        // Puffs along a dome, on a flat base with rounded ends; lit from above, shaded underneath.
         float s = width / 220f;
         using var path = new SKPath();
         int puffs = RandInt(4, 7);
+        var tops = new List<(float x, float y, float r)>();
         for (int i = 0; i < puffs; i++)
         {
-            float t = i / (float)(puffs - 1);
-            float px = x - width / 2 + t * width;
-            float pr = (28 + 30 * MathF.Sin(t * MathF.PI)) * s * Rand(0.8f, 1.2f);
-            path.AddCircle(px, y - pr * 0.35f, pr);
+            float t = (i + 0.5f) / puffs;
+            float px = x - width / 2 + t * width + Rand(-8, 8) * s;
+            float dome = MathF.Sin(t * MathF.PI);
+            float pr = (20 + 34 * dome) * s * Rand(0.85f, 1.15f);
+            float py = y - 10 * s - dome * 26 * s;
+            path.AddCircle(px, py, pr);
+            tops.Add((px, py, pr));
         }
-        path.AddRoundRect(new SKRect(x - width / 2 - 10 * s, y - 24 * s, x + width / 2 + 10 * s, y + 14 * s), 20 * s, 20 * s);
+        float baseH = 26 * s;
+        path.AddRoundRect(new SKRect(x - width / 2 - 14 * s, y - baseH, x + width / 2 + 14 * s, y + 6 * s), baseH * 0.6f, baseH * 0.6f);
         using var flat = new SKPath();
-        flat.AddRect(new SKRect(x - width, y - 200 * s, x + width, y + 14 * s));
+        flat.AddRect(new SKRect(x - width, y - 300 * s, x + width, y + 6 * s));
         using var cloud = path.Op(flat, SKPathOp.Intersect) ?? path;
         var b = cloud.Bounds;
-        using var p = Vertical(b.Top, b.Bottom, light, shade);
-        C.DrawPath(cloud, p);
+        using (var p = Vertical(b.Top, b.Bottom, light, Mix(light, shade, 0.55f), shade))
+            C.DrawPath(cloud, p);
+        // Soft highlights on the upper-left of the biggest puffs.
+        C.Save();
+        C.ClipPath(cloud, SKClipOperation.Intersect, true);
+        foreach (var (px, py, pr) in tops.OrderByDescending(t => t.r).Take(2))
+            using (var hp = Radial(px - pr * 0.35f, py - pr * 0.45f, pr * 0.9f, A(Lighter(light, 0.5f), 120), A(light, 0)))
+                C.DrawCircle(px - pr * 0.35f, py - pr * 0.45f, pr * 0.9f, hp);
+        C.Restore();
     }
 
     public void Clouds(int n, float yMin, float yMax, SKColor light, SKColor shade, float minW = 140, float maxW = 320)
     {
-        for (int i = 0; i < n; i++)
-            Cloud(Rand(-50, W + 50), Rand(yMin, yMax), Rand(minW, maxW), light, shade);
+        // Spread over the width in bins so clouds rarely pile up; farther (higher) ones smaller and paler.
+        var order = Enumerable.Range(0, n).OrderBy(_ => R.Next()).ToList();
+        foreach (int i in order)
+        {
+            float x = (i + Rand(0.15f, 0.85f)) * (W + 100) / n - 50;
+            float y = Rand(yMin, yMax);
+            float depth = (y - yMin) / Math.Max(1, yMax - yMin);
+            float w = Rand(minW, maxW) * (0.75f + 0.35f * depth);
+            Cloud(x, y, w, A(light, (int)(light.Alpha * (0.8f + 0.2f * depth))), shade);
+        }
     }
 
     /// <summary>A soft band of haze (mist, dust, light) between two heights.</summary>

@@ -119,21 +119,69 @@ static partial class Illustrations
         p.Vignette(0.35f);
     }
 
+    static void Plinth(Painter p, float x, float baseY, float w, float h)
+    {
+        p.Rect(x - w / 2, baseY - h, x + w / 2, baseY, Horizontal(x - w / 2, x + w / 2, Hex("#EDE7DC"), Hex("#D6CEC0"), Hex("#A8A090")));
+        p.Rect(x - w / 2 - w * 0.08f, baseY - h - h * 0.08f, x + w / 2 + w * 0.08f, baseY - h, Hex("#E2DACC"));
+        p.Rect(x - w / 2 - w * 0.06f, baseY - h * 0.08f, x + w / 2 + w * 0.06f, baseY, Hex("#C9C0B0"));
+    }
+
+    /// <summary>A draped marble figure on a plinth: standing pose, folds in shadow, lit from the left.</summary>
     static void Statue(Painter p, float x, float baseY, float h)
     {
-        var marble = Hex("#F2EEE6");
-        p.Rect(x - h * 0.22f, baseY - h * 0.3f, x + h * 0.22f, baseY, Horizontal(x - h * 0.22f, x + h * 0.22f, Hex("#E6E0D4"), Hex("#A8A090")));
-        p.Rect(x - h * 0.26f, baseY - h * 0.33f, x + h * 0.26f, baseY - h * 0.3f, Hex("#D8D0C2"));
-        float top = baseY - h * 0.33f;
+        var marble = Hex("#F3EFE7");
+        var shadow = Hex("#B9B1A3");
+        Plinth(p, x, baseY, h * 0.42f, h * 0.3f);
+        float top = baseY - h * 0.33f, fh = h * 0.62f;
         using var body = new SKPath();
-        body.MoveTo(x - h * 0.12f, top);
-        body.CubicTo(x - h * 0.16f, top - h * 0.3f, x - h * 0.1f, top - h * 0.5f, x - h * 0.05f, top - h * 0.55f);
-        body.LineTo(x + h * 0.07f, top - h * 0.55f);
-        body.CubicTo(x + h * 0.14f, top - h * 0.45f, x + h * 0.12f, top - h * 0.25f, x + h * 0.13f, top);
+        body.MoveTo(x - fh * 0.2f, top);
+        body.CubicTo(x - fh * 0.22f, top - fh * 0.35f, x - fh * 0.17f, top - fh * 0.62f, x - fh * 0.13f, top - fh * 0.8f);
+        body.QuadTo(x - fh * 0.02f, top - fh * 0.86f, x + fh * 0.11f, top - fh * 0.8f);
+        body.CubicTo(x + fh * 0.16f, top - fh * 0.6f, x + fh * 0.12f, top - fh * 0.35f, x + fh * 0.21f, top);
         body.Close();
-        p.Fill(body, Horizontal(x - h * 0.16f, x + h * 0.14f, Lighter(marble, 0.2f), marble, Hex("#B8B0A2")));
-        p.Circle(x + h * 0.01f, top - h * 0.62f, h * 0.065f, marble);
-        p.Line(x + h * 0.06f, top - h * 0.52f, x + h * 0.18f, top - h * 0.68f, Hex("#DCD6CA"), h * 0.035f);
+        p.Fill(body, Horizontal(x - fh * 0.22f, x + fh * 0.22f, Lighter(marble, 0.3f), marble, shadow));
+        // Folds of the drapery.
+        p.C.Save();
+        p.C.ClipPath(body, SKClipOperation.Intersect, true);
+        for (int i = 0; i < 6; i++)
+        {
+            float fx = x - fh * 0.15f + i * fh * 0.06f;
+            using var fold = StrokeP(A(shadow, 150), fh * 0.012f);
+            using var path = new SKPath();
+            path.MoveTo(fx + fh * 0.05f, top - fh * 0.55f);
+            path.CubicTo(fx - fh * 0.02f, top - fh * 0.35f, fx + fh * 0.04f, top - fh * 0.18f, fx - fh * 0.01f, top);
+            p.C.DrawPath(path, fold);
+        }
+        using (var sash = StrokeP(A(shadow, 170), fh * 0.02f))
+        using (var path = new SKPath())
+        {
+            path.MoveTo(x - fh * 0.14f, top - fh * 0.74f); path.QuadTo(x, top - fh * 0.55f, x + fh * 0.16f, top - fh * 0.45f);
+            p.C.DrawPath(path, sash);
+        }
+        p.C.Restore();
+        // Raised arm holding a wreath, the other resting.
+        p.Line(x + fh * 0.09f, top - fh * 0.76f, x + fh * 0.2f, top - fh * 0.98f, Hex("#E6E0D4"), fh * 0.045f);
+        using (var wreath = StrokeP(Hex("#DCD5C8"), fh * 0.02f)) p.C.DrawCircle(x + fh * 0.22f, top - fh * 1.02f, fh * 0.05f, wreath);
+        p.Line(x - fh * 0.12f, top - fh * 0.74f, x - fh * 0.17f, top - fh * 0.5f, Hex("#E2DCCF"), fh * 0.04f);
+        // Head with hair knot.
+        p.Circle(x - fh * 0.01f, top - fh * 0.93f, fh * 0.07f, marble);
+        p.Circle(x - fh * 0.05f, top - fh * 0.97f, fh * 0.035f, Hex("#E6E0D4"));
+        p.Oval(x - fh * 0.04f, top - fh * 0.86f, x + fh * 0.04f, top - fh * 0.82f, A(shadow, 120));
+        // Shadow on the floor.
+        p.Oval(x - h * 0.3f, baseY - h * 0.02f, x + h * 0.45f, baseY + h * 0.05f, A(Hex("#000000"), 40));
+    }
+
+    static void Bust(Painter p, float x, float baseY, float h)
+    {
+        var marble = Hex("#F0ECE4");
+        p.Rect(x - h * 0.09f, baseY - h * 0.7f, x + h * 0.09f, baseY, Horizontal(x - h * 0.09f, x + h * 0.09f, Hex("#E8E2D6"), Hex("#9E9686")));
+        p.Rect(x - h * 0.13f, baseY - h * 0.74f, x + h * 0.13f, baseY - h * 0.7f, Hex("#D6CEC0"));
+        float top = baseY - h * 0.74f;
+        using var chest = new SKPath();
+        chest.MoveTo(x - h * 0.15f, top); chest.QuadTo(x - h * 0.15f, top - h * 0.12f, x, top - h * 0.14f); chest.QuadTo(x + h * 0.15f, top - h * 0.12f, x + h * 0.15f, top); chest.Close();
+        p.Fill(chest, Horizontal(x - h * 0.15f, x + h * 0.15f, Lighter(marble, 0.3f), Hex("#B8B0A2")));
+        p.Rect(x - h * 0.035f, top - h * 0.2f, x + h * 0.035f, top - h * 0.12f, Hex("#DDD6CA"));
+        p.Oval(x - h * 0.07f, top - h * 0.36f, x + h * 0.07f, top - h * 0.17f, Horizontal(x - h * 0.07f, x + h * 0.07f, Lighter(marble, 0.3f), Hex("#BEB6A8")));
     }
 
     static void MuseumSculptures(Painter p)
@@ -159,9 +207,11 @@ static partial class Illustrations
             p.Fill(arch, Vertical(260, 580, Hex("#F3E6C8"), Hex("#D8C7A6")));
             p.Glow(x + 60, 420, 160, A(Hex("#FFF6DC"), 90));
         }
-        Statue(p, 600, 600, 300);
-        Statue(p, 220, 720, 420);
-        Statue(p, 1000, 730, 440);
+        Bust(p, 445, 590, 200);
+        Bust(p, 755, 590, 200);
+        Statue(p, 600, 610, 320);
+        Statue(p, 200, 740, 430);
+        Statue(p, 1010, 750, 450);
         p.Person(760, 660, 150, Hex("#F6AE2D"));
         p.Person(450, 640, 130, Hex("#2F4858"));
         p.Vignette(0.35f);

@@ -211,6 +211,14 @@ static partial class Illustrations
         using (var far = p.HillPath(300, 1500, 900, 360, 620)) { p.Fill(far, Vertical(360, 620, Hex("#D9A45A"), Hex("#B57F3E"))); p.VineRows(far, 10, Hex("#C9762E"), Hex("#8A5E3A"), 0.15f); }
         Farmhouse(p, 820, 376, 0.6f);
         using (var near = p.HillPath(-300, 1500, 600, 480, 900)) { p.Fill(near, Vertical(480, 900, Hex("#D8953E"), Hex("#8A4E2A"))); p.VineRows(near, 8, Hex("#B5512E"), Hex("#6E4428"), -0.1f); }
+        using (var road = new SKPath())
+        {
+            road.MoveTo(-20, 640); road.CubicTo(200, 600, 420, 560, 780, 400); road.LineTo(800, 402); road.CubicTo(470, 580, 240, 640, -20, 700); road.Close();
+            p.Fill(road, Vertical(400, 700, Hex("#E6C99A"), Hex("#C9A06A")));
+        }
+        p.Cypress(120, 620, 200, Hex("#4A5A34"));
+        p.Cypress(170, 640, 160, Hex("#4A5A34"));
+        p.Cypress(1100, 560, 180, Hex("#4A5A34"));
         // Harvest crates and pickers.
         for (int i = 0; i < 4; i++)
         {
@@ -253,14 +261,36 @@ static partial class Illustrations
         var haze = Hex("#DCE8EE");
         p.Ridge(360, 70, 600, Mix(Hex("#7F95B5"), haze, 0.5f), Mix(Hex("#7F95B5"), haze, 0.45f));
         p.Ridge(420, 60, 500, Mix(Hex("#5F8A7A"), haze, 0.4f), Mix(Hex("#5F8A7A"), haze, 0.35f));
-        // The river valley far below with the town.
+        // The valley far below: a patchwork of fields, woods, the winding river and the town.
+        p.Rect(0, 440, 1200, 640, Vertical(440, 640, Mix(Hex("#8DB06A"), haze, 0.45f), Mix(Hex("#6E9A4A"), haze, 0.1f)));
+        var fields = new[] { Hex("#A8C27A"), Hex("#C9C27A"), Hex("#7FA65A"), Hex("#D8C08A"), Hex("#5E8A4A"), Hex("#B5A86A") };
+        for (int row = 0; row < 6; row++)
+        {
+            float y0 = 444 + row * row * 5.5f + row * 8, y1 = 444 + (row + 1) * (row + 1) * 5.5f + (row + 1) * 8;
+            for (float x = -40 + p.Rand(0, 40); x < 1240;)
+            {
+                float w = p.Rand(50, 130) * (1 + row * 0.35f);
+                var c = Mix(fields[p.RandInt(0, fields.Length)], haze, 0.4f - row * 0.06f);
+                float sk = (x - 600) * 0.04f;
+                p.Poly(c, x + 2, y0 + 1, x + w - 2, y0 + 1, x + w - 2 + sk, y1 - 1, x + 2 + sk, y1 - 1);
+                x += w;
+            }
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            float fx = p.Rand(0, 1200), fy = p.Rand(470, 600);
+            for (int k = 0; k < 8; k++) p.Circle(fx + p.Rand(-40, 40), fy + p.Rand(-6, 6), p.Rand(7, 12) * (fy - 420) / 120f, Mix(Hex("#3F6B3C"), haze, 0.3f));
+        }
         using (var river = new SKPath())
         {
-            river.MoveTo(-20, 520); river.CubicTo(300, 470, 600, 560, 1220, 480); river.LineTo(1220, 510); river.CubicTo(600, 590, 300, 500, -20, 550); river.Close();
-            p.Ridge(470, 20, 400, Mix(Hex("#7FAA66"), haze, 0.3f), Mix(Hex("#6E9A5A"), haze, 0.2f));
-            p.Fill(river, Hex("#8EC3DC"));
+            river.MoveTo(-20, 500); river.CubicTo(250, 470, 420, 560, 640, 520); river.CubicTo(820, 490, 980, 470, 1220, 480);
+            river.LineTo(1220, 492); river.CubicTo(980, 484, 830, 506, 650, 540); river.CubicTo(420, 585, 250, 495, -20, 522); river.Close();
+            p.Fill(river, Vertical(470, 590, Mix(Hex("#CFE6F0"), haze, 0.2f), Hex("#8EC3DC")));
         }
-        p.RoofSilhouette(420, 820, 520, 6, 16, Mix(Hex("#C2765A"), haze, 0.3f));
+        p.RoofSilhouette(520, 780, 532, 8, 22, Mix(Hex("#C2765A"), haze, 0.2f));
+        p.Cathedral(640, 528, 0.16f, Mix(Hex("#E3C9A8"), haze, 0.3f), Mix(Hex("#9C4A3A"), haze, 0.3f));
+        p.Hill(940, 1180, 1060, 470, 540, Mix(Hex("#7E8A5A"), haze, 0.3f), Mix(Hex("#5E6E48"), haze, 0.3f));
+        p.Fortress(1060, 478, 0.12f, Mix(Hex("#D9C4A3"), haze, 0.2f), false);
         // Summit terrace in the foreground.
         p.Rect(0, 620, 1200, 800, Vertical(620, 800, Hex("#A7927A"), Hex("#7A6654")));
         for (float x = 0; x < 1200; x += 40) p.Line(x, 620, x - 40, 800, A(Hex("#5A4A3C"), 60), 1.5f);
@@ -359,10 +389,10 @@ static partial class Illustrations
         {
             p.RoofSilhouette(-10, 1210, 470, 40, 110, Hex("#1A1A36"), true);
             p.Cathedral(820, 470, 0.5f, Hex("#E7D3B5"), Hex("#A04A38"));
-            p.Rect(0, 468, 1200, water, Vertical(468, water, Hex("#2A1E4A"), Hex("#140F2E")));
-            p.Bridge(-20, 1220, 420, water, 5, Hex("#C9A98A"));
-            p.LanternString(-20, 350, 600, 360, 50, 10, 9, lanternCols);
-            p.LanternString(600, 360, 1220, 340, 50, 10, 9, lanternCols);
+            p.Rect(0, 468, 1200, water, Vertical(468, water, Hex("#3A2A5A"), Hex("#2A1E4A")));
+            p.Bridge(520, 1220, 440, water, 3, Hex("#C9A98A"));
+            p.LanternString(-20, 330, 560, 380, 60, 10, 9, lanternCols);
+            p.LanternString(560, 380, 1220, 330, 50, 10, 9, lanternCols);
         });
         p.Water(water, A(Hex("#2A1E4A"), 80), A(Hex("#05060F"), 200));
         // Floating lanterns on the river and rising into the sky.

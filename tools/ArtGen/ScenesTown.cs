@@ -31,12 +31,11 @@ static partial class Illustrations
         var haze = Hex("#F6C68B");
         p.Sky(520, Hex("#3D4F8C"), Hex("#B46C8A"), Hex("#F29E6B"), Hex("#FCD9A0"));
         p.Sun(300, 430, 34, Hex("#FFF3C4"), Hex("#FFB35C"));
-        p.Clouds(6, 120, 300, A(Hex("#FBD0B0"), 220), A(Hex("#C7798A"), 200));
+        p.Clouds(5, 110, 290, A(Hex("#FCD6B8"), 235), A(Hex("#B86A86"), 220));
         p.Ridge(430, 50, 700, Mix(Hex("#7A6A9C"), haze, 0.35f), Mix(Hex("#8C6E8E"), haze, 0.3f));
         p.Ridge(470, 34, 520, Hex("#7E5E7A"), Hex("#6E5470"));
         // Fortress hill on the right.
         p.Hill(640, 1300, 960, 330, 600, Hex("#7E8A5A"), Hex("#4E5A3E"));
-        p.TreeLine(700, 1200, 470, 12, 20, 0.25f, haze);
         p.Fortress(960, 352, 0.62f, Hex("#CDB79A"));
         p.Foot(960, 352, 0.62f, Hex("#7E8A5A"), Hex("#4E5A3E"));
         float water = 610;
@@ -357,33 +356,71 @@ static partial class Illustrations
 
     static void OldTownRoofs(Painter p)
     {
-        p.Sky(400, Hex("#5E8FC8"), Hex("#F2B38A"), Hex("#FBE2B8"));
+        // The view from the cathedral tower: roofs stepping away to the river, the fortress beyond.
+        var haze = Hex("#F4C9A0");
+        p.Sky(430, Hex("#5E8FC8"), Hex("#E9B08E"), Hex("#FBE2B8"));
         p.Sun(980, 250, 28, Hex("#FFF4C8"), Hex("#FFB869"));
-        p.Ridge(300, 40, 600, Hex("#8A8AB0"), Hex("#9A90AA"));
-        // Rows of roofs from above, stepping down towards the viewer.
-        for (int row = 0; row < 6; row++)
+        p.Clouds(3, 90, 200, A(Hex("#FFE6CC"), 220), A(Hex("#D7A0A0"), 200), 120, 220);
+        p.Ridge(330, 40, 600, Mix(Hex("#8A8AB0"), haze, 0.4f), Mix(Hex("#9A90AA"), haze, 0.3f));
+        p.Hill(700, 1350, 1000, 250, 420, Mix(Hex("#8A9A62"), haze, 0.3f), Mix(Hex("#5E6E48"), haze, 0.2f));
+        p.Fortress(1000, 272, 0.4f, Mix(Hex("#D9C4A3"), haze, 0.2f));
+        p.Foot(1000, 272, 0.4f, Mix(Hex("#8A9A62"), haze, 0.3f), Mix(Hex("#5E6E48"), haze, 0.2f));
+        // River with the bridge.
+        p.Rect(0, 395, 1200, 430, Vertical(395, 430, Hex("#9CC3D6"), Hex("#6E9EBA")));
+        p.Bridge(120, 560, 392, 430, 5, Mix(Hex("#C9A98A"), haze, 0.3f));
+        p.Shimmer(398, 428, 30, A(SKColors.White, 120));
+        // Rows of roofs, far to near: each block is a wall strip with a roof seen slightly from above.
+        float y = 440;
+        for (int row = 0; row < 7; row++)
         {
-            float baseY = 330 + row * 95;
-            float size = 0.6f + row * 0.22f;
-            float x = -p.Rand(0, 80);
+            float sc = 0.45f + row * 0.2f;
+            float rowH = 40 * sc;
+            float fade = 0.35f - row * 0.05f;
+            float x = -p.Rand(0, 60);
             while (x < 1250)
             {
-                float w = p.Rand(90, 160) * size;
-                var roof = p.Pick(RoofTiles);
-                roof = Mix(roof, Hex("#F2C69A"), 0.35f - row * 0.05f);
-                var wall = Mix(p.Pick(Plaster), Hex("#F2C69A"), 0.3f - row * 0.04f);
-                float rh = w * 0.5f;
-                p.Rect(x, baseY - 10, x + w, baseY + 90 * size, Horizontal(x, x + w, wall, Darker(wall, 0.15f)));
-                p.Windows(x + 8, baseY + 4, x + w - 8, baseY + 70 * size, Math.Max(1, (int)(w / 50)), 1);
-                p.Poly(Vertical(baseY - rh, baseY, Lighter(roof, 0.1f), roof), x - 6, baseY, x + w * 0.5f, baseY - rh, x + w + 6, baseY);
-                p.Poly(Darker(roof, 0.22f), x + w * 0.5f, baseY - rh, x + w + 6, baseY, x + w * 0.5f, baseY);
-                for (int k = 1; k < 5; k++) p.Line(x + w * 0.5f * k / 5f, baseY - rh * k / 5f, x + w * (1 - 0.5f * k / 5f), baseY - rh * k / 5f, A(Darker(roof, 0.3f), 90), 1.5f);
-                if (p.Chance(0.4)) p.Rect(x + w * 0.7f, baseY - rh * 0.9f, x + w * 0.78f, baseY - rh * 0.45f, Darker(roof, 0.35f));
-                if (row == 1 && p.Chance(0.12)) p.ClockTower(x + w / 2, baseY, 0.35f, Hex("#D9C09A"));
-                x += w + p.Rand(-4, 10);
+                float w = p.Rand(70, 170) * sc;
+                if (p.Chance(0.12)) { p.RoundTree(x + w / 2, y + rowH * 0.6f, 36 * sc, Mix(p.Pick(Leaves), haze, Math.Max(0, fade))); x += w * 0.8f; continue; }
+                var roof = Mix(p.Pick(RoofTiles), haze, Math.Max(0, fade));
+                var wall = Mix(p.Pick(Plaster), haze, Math.Max(0, fade));
+                float wallH = rowH * p.Rand(0.5f, 0.9f);
+                float roofDepth = rowH * p.Rand(0.9f, 1.4f);
+                float top = y - roofDepth;
+                p.Rect(x, y, x + w, y + wallH, Horizontal(x, x + w, wall, Darker(wall, 0.12f)));
+                p.Windows(x + 4, y + wallH * 0.15f, x + w - 4, y + wallH * 0.9f, Math.Max(1, (int)(w / (34 * sc))), 1);
+                if (p.Chance(0.6))
+                {
+                    // Ridge along the street: a lit front slope below a shaded back slope.
+                    float ridge = top + roofDepth * 0.45f;
+                    p.Poly(Darker(roof, 0.28f), x + 6 * sc, ridge, x + w - 6 * sc, ridge, x + w - 14 * sc, top, x + 14 * sc, top);
+                    p.Poly(Vertical(ridge, y, Lighter(roof, 0.12f), roof), x - 4 * sc, y, x + w + 4 * sc, y, x + w - 6 * sc, ridge, x + 6 * sc, ridge);
+                    for (int k = 1; k < 4; k++) p.Line(x, ridge + (y - ridge) * k / 4f, x + w, ridge + (y - ridge) * k / 4f, A(Darker(roof, 0.3f), 70), 1.2f);
+                }
+                else
+                {
+                    // Gable end facing the viewer.
+                    p.Poly(Vertical(top, y, Lighter(roof, 0.1f), roof), x - 4 * sc, y, x + w / 2, top - roofDepth * 0.2f, x + w + 4 * sc, y);
+                    p.Poly(Darker(roof, 0.25f), x + w / 2, top - roofDepth * 0.2f, x + w + 4 * sc, y, x + w / 2, y);
+                    p.Poly(wall, x + w * 0.18f, y, x + w / 2, y - roofDepth * 0.75f, x + w * 0.82f, y);
+                    p.Rect(x + w / 2 - 4 * sc, y - roofDepth * 0.35f, x + w / 2 + 4 * sc, y - roofDepth * 0.1f, Hex("#3E4F63"));
+                }
+                if (p.Chance(0.35)) p.Rect(x + w * 0.7f, top - 4 * sc, x + w * 0.7f + 8 * sc, top + roofDepth * 0.3f, Darker(roof, 0.35f));
+                if (row == 2 && x > 520 && x < 700 && p.Chance(0.6)) { p.ClockTower(x + w / 2, y + wallH, 0.42f, Hex("#D9C09A")); }
+                x += w + (p.Chance(0.25) ? p.Rand(6, 20) * sc : -2);
             }
+            y += rowH * 1.15f;
         }
-        p.Wash(A(Hex("#FFB86B"), 70));
+        // The tower's parapet in front.
+        var stone = Hex("#B9A68A");
+        p.Rect(0, 735, 1200, 800, Vertical(735, 800, Lighter(stone, 0.1f), Darker(stone, 0.3f)));
+        p.Rect(0, 690, 1200, 706, Vertical(690, 706, Lighter(stone, 0.2f), stone));
+        for (float bx = 20; bx < 1200; bx += 60)
+        {
+            using var baluster = new SKPath();
+            baluster.MoveTo(bx - 10, 735); baluster.CubicTo(bx - 20, 725, bx - 6, 715, bx - 8, 706); baluster.LineTo(bx + 8, 706); baluster.CubicTo(bx + 6, 715, bx + 20, 725, bx + 10, 735); baluster.Close();
+            p.Fill(baluster, Horizontal(bx - 14, bx + 14, Lighter(stone, 0.15f), Darker(stone, 0.25f)));
+        }
+        p.Wash(A(Hex("#FFB86B"), 60));
         p.Vignette(0.35f);
     }
 
@@ -395,6 +432,13 @@ static partial class Illustrations
         p.Hill(600, 1300, 950, 300, 560, Hex("#F4F6F9"), Hex("#C9D3E0"));
         p.Fortress(950, 320, 0.5f, Hex("#BFB4A6"));
         p.Foot(950, 320, 0.5f, Hex("#F4F6F9"), Hex("#C9D3E0"));
+        for (int i = 0; i < 40; i++)
+        {
+            float tx = p.Rand(660, 1200), ty = p.Rand(360, 540);
+            if (ty < 330 + MathF.Abs(tx - 950) * 0.45f) continue;
+            p.Conifer(tx, ty, p.Rand(26, 44), Hex("#3F5E4A"));
+            p.Poly(A(SKColors.White, 200), tx - 5, ty - 22, tx, ty - 34, tx + 5, ty - 22);
+        }
         p.HouseRow(-20, 1220, 620, 110, 170, 70, 110);
         // Snow on the roofs and ground.
         p.Rect(0, 620, 1200, 800, Vertical(620, 800, Hex("#F7F9FC"), Hex("#D8E0EA")));
@@ -415,11 +459,13 @@ static partial class Illustrations
         p.Reflect(water, Hex("#3F6A8A"), 150, () =>
         {
             p.Ridge(440, 40, 700, Mix(Hex("#8C9AB8"), mist, 0.4f), Mix(Hex("#8C9AB8"), mist, 0.3f), water);
-            p.Cathedral(880, water - 10, 0.5f, Mix(Hex("#E3C9A8"), mist, 0.3f), Mix(Hex("#9C4A3A"), mist, 0.3f));
-            p.HouseRow(-20, 1220, water, 60, 110, 50, 90, 0.35f, mist);
-            p.Bridge(380, 1220, 450, water, 5, Hex("#CDB08E"));
+            p.Cathedral(880, 496, 0.5f, Mix(Hex("#E3C9A8"), mist, 0.2f), Mix(Hex("#9C4A3A"), mist, 0.2f));
+            p.HouseRow(-20, 1220, 496, 60, 110, 50, 90, 0.25f, mist);
+            p.Rect(0, 494, 1200, 500, Mix(Hex("#A08A70"), mist, 0.3f));
+            p.Rect(0, 500, 1200, water, Vertical(500, water, Mix(Hex("#B6C8D4"), mist, 0.3f), Hex("#9DB4C6")));
+            p.Bridge(300, 1220, 430, water, 4, Hex("#CDB08E"));
         });
-        p.Haze(440, 560, A(mist, 150));
+        p.Haze(430, 540, A(mist, 90));
         p.Water(water, A(Hex("#F6D6B4"), 0), A(Hex("#2B4A66"), 150));
         p.LightPath(860, water + 4, 800, 50, A(Hex("#FFF1D0"), 200));
         p.Boat(300, 690, 70, Hex("#1F6F78"));

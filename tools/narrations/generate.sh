@@ -1,20 +1,23 @@
 #!/usr/bin/env bash
-# Speaks the sample narrations: for every info page of the bundled content (a page document with a
-# "content" text or a "pList" of paragraphs) and for the list pages named below, espeak-ng reads
-# the page's title and text in the page's language into a WAV, which is padded with silence to at
-# least MIN_SECONDS and encoded as mono Ogg Vorbis at BITRATE kbit/s into
-# resources/audio/<lang>/<document>.ogg. Prints one line per clip with its length.
+# Speaks the sample narrations. Every page document of the bundled content whose footer carries an
+# audio button (action "audio", or data naming a clip under "audio/") gets a clip: espeak-ng reads the page's title and
+# the opening of its text (an info page's content or paragraphs, a list page's entries) in the
+# page's language, about MAX_CHARS characters cut at a sentence end; the speech is padded with
+# silence to at least MIN_SECONDS and encoded as mono Ogg Vorbis at BITRATE kbit/s into
+# <output>/<lang>/<document>.ogg, the clip that the button's data "audio/<lang>/<document>" names.
+# Prints one line per clip with its length and size.
 #
 # Needs espeak-ng, sox and oggenc (vorbis-tools) or ffmpeg, and python3 to read the documents.
-# Usage: tools/narrations/generate.sh [content folder]   (default: src/Cicerone/resources)
+# Usage: tools/narrations/generate.sh [content folder [output folder]]
+#        (defaults: src/Cicerone/resources, and its "audio" folder)
 set -euo pipefail
 
 ROOT="$(cd "$(dirname "$(readlink -f "${BASH_SOURCE[0]}")")/../.." && pwd)"
 CONTENT="${1:-$ROOT/src/Cicerone/resources}"
+OUT="${2:-$CONTENT/audio}"
 MIN_SECONDS="${MIN_SECONDS:-20}"
 BITRATE="${BITRATE:-48}"
-# List pages narrated as well (title and entries), by document name.
-LIST_PAGES="${LIST_PAGES:-sights}"
+MAX_CHARS="${MAX_CHARS:-420}"
 
 for tool in espeak-ng sox python3; do
     command -v "$tool" >/dev/null || { echo "error: $tool is needed" >&2; exit 1; }
@@ -38,11 +41,14 @@ WORK="$(mktemp -d)"
 trap 'rm -rf "$WORK"' EXIT
 
 # The spoken text of a page document, or nothing when the page is not narrated.
-narration_text() { # file document
-    python3 - "$1" "$2" "$LIST_PAGES" <<'PY'
+narration_text() { # file
+    python3 - "$1" "$MAX_CHARS" <<'PY'
 import re, sys, xml.etree.ElementTree as ET
-path, name, lists = sys.argv[1], sys.argv[2], sys.argv[3].split()
+path, limit = sys.argv[1], int(sys.argv[2])
 root = ET.parse(path).getroot()
+buttons = root.findall("footer/buttons/button")
+if not any((b.findtext("action") or "").strip() == "audio" or (b.findtext("data") or "").strip().startswith("audio/") for b in buttons):
+    sys.exit(0)
 def clean(s):
     s = re.sub(r"\[/?[^\]]*\]", " ", s or "")      # inline markup tags
     s = re.sub(r"<[^>]*>", " ", s)
@@ -59,9 +65,15 @@ paragraphs = [p.findtext("text") for p in body.iter("p")]
 items = [i.findtext("text") for i in body.iter("listItem")]
 if content or any(paragraphs):
     parts = [title, content] + paragraphs
-elif name in lists and items:
+elif items:
     parts = [root.findtext("header/title")] + items
-print(" ".join(sentence(p) for p in parts if p and clean(p)))
+text = " ".join(sentence(p) for p in parts if p and clean(p))
+# The opening of the text, ended at a sentence.
+out = ""
+for s in re.split(r"(?<=[.!?])\s+", text):
+    if out and len(out) + len(s) > limit: break
+    out = (out + " " + s).strip()
+print(out)
 PY
 }
 
@@ -71,9 +83,9 @@ for dir in "$CONTENT"/data/*/; do
     voice="$(voice_for "$lang")"
     for doc in "$dir"*.xml; do
         name="$(basename "$doc" .xml)"
-        text="$(narration_text "$doc" "$name")"
+        text="$(narration_text "$doc")"
         [ -n "$text" ] || continue
-        out="$CONTENT/audio/$lang/$name.ogg"
+        out="$OUT/$lang/$name.ogg"
         mkdir -p "$(dirname "$out")"
         espeak-ng -v "$voice" -s 150 -w "$WORK/speech.wav" -- "$text"
         spoken="$(soxi -D "$WORK/speech.wav")"

@@ -16,7 +16,11 @@ namespace Cicerone;
 /// 0.2 s. Every change of the slider's value goes through <see cref="Seek"/>, which takes the lock
 /// so that no new progress step starts until the running one ends (or, for a lock taken by the
 /// visitor, a second has passed).
+///
+/// The bar runs after the page's own components, so a control that used Space or an arrow key in
+/// this frame has marked it in <see cref="Input.ConsumedKeys"/> before the bar's shortcuts look.
 /// </summary>
+[ExecutionOrder(300)]
 public class AudioControl : Component
 {
     public const string PlayPicture = "ui/Play";

@@ -148,6 +148,25 @@ public class AudioBarTests : IDisposable
         Assert.StartsWith("00:0", guide.TimeText);
     }
 
+    sealed class ArrowUser : Component
+    {
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.Right)) Input.ConsumedKeys.Add(Key.Right);
+        }
+    }
+
+    [Fact]
+    public void An_arrow_key_that_another_control_used_does_not_seek()
+    {
+        guide.Audio("long");
+        Views.Find("body").AddComponent<ArrowUser>();
+        guide.Host.RunSeconds(1);
+        float before = guide.Source.time;
+        guide.Host.PressKey(Key.Right);
+        Assert.InRange(guide.Source.time, before, before + 0.1f);
+    }
+
     [Fact]
     public void A_bar_without_an_audio_source_hides_itself()
     {
