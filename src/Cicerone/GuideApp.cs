@@ -21,12 +21,26 @@ public static class GuideApp
         if (!string.IsNullOrEmpty(options.StartPage))
         {
             var (type, document) = ParseStartPage(options.StartPage);
-            LoadData.action = type;
-            LoadData.data = document;
-            firstLayout = type;
+            if (type.Length == 0 || document.Length == 0 || PageTypes.IsNonPageWord(type))
+                Log.Error($"The start page \"{options.StartPage}\" does not name a page (TYPE:DOCUMENT); starting on \"main\"");
+            else
+            {
+                LoadData.action = type;
+                LoadData.data = document;
+                firstLayout = type;
+            }
         }
-        if (!core.Graph.LoadLayoutNow(firstLayout))
-            Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
+        bool loaded = core.Graph.LoadLayoutNow(firstLayout);
+        if (!loaded && firstLayout != "main")
+        {
+            // A mistyped start page should still open the guide rather than an empty window.
+            Log.Error($"There is no usable screen layout \"{firstLayout}\" for the start page; starting on \"main\"");
+            LoadData.action = null;
+            LoadData.data = null;
+            firstLayout = "main";
+            loaded = core.Graph.LoadLayoutNow(firstLayout);
+        }
+        if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
         if (options.Watch) Tools.ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 

@@ -72,12 +72,19 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames and saves the last picture. While pictures on screen are
-    /// still decoding it runs up to a few seconds more, so the saved picture shows them.
+    /// still decoding or background work is still out, it runs up to three seconds more, so the saved
+    /// picture shows what the page is going to show.
     /// </summary>
     public bool RunAndCapture(int frames, string screenshot)
     {
         for (int i = 0; i < frames - 1 && !ShouldStop; i++) Frame();
-        for (int extra = 0; extra < 300 && Renderer.Textures.PendingThisFrame > 0 && !ShouldStop; extra++) Frame();
+        var until = DateTime.UtcNow.AddSeconds(3);
+        while (!ShouldStop && DateTime.UtcNow < until
+               && (Renderer.Textures.PendingThisFrame > 0 || MainThread.PendingBackground > 0 || MainThread.Queued > 0))
+        {
+            Frame();
+            Thread.Sleep(1);
+        }
         bool saved = true;
         Frame(screenshot == null ? null : () =>
         {

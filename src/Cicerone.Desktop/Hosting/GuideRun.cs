@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop;
@@ -21,6 +22,16 @@ public sealed class GuideRun(DesktopOptions options)
             if (launched > started && launched <= now) started = launched;
         }
         return (now - started).TotalMilliseconds;
+    }
+
+    static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        MainThread.Post(() =>
+        {
+            Log.Info($"Quitting on {context.Signal}");
+            Device.Quit();
+        });
     }
 
     public int Run()
@@ -76,6 +87,9 @@ public sealed class GuideRun(DesktopOptions options)
                 return 1;
             }
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0 };
+            // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             host.FirstFramePresented += () =>
                 Log.Info($"first frame after {SinceLaunch():F0} ms (window {windowMs} ms, guide start-up {bootMs} ms alongside)");
 

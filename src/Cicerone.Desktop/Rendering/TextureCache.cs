@@ -63,6 +63,8 @@ public sealed class TextureCache : IDisposable
         if (entry == null)
         {
             entry = new Entry { Picture = new WeakReference<Picture>(picture), Texture = Upload(picture, pixels, mipmaps: true), Version = version, Uploads = 1 };
+            // A picture the graphics driver refuses is not tried again every frame.
+            if (entry.Texture.Id == 0) Log.Warn($"Picture \"{picture.Path}\" ({picture.Width}x{picture.Height}) could not be made into a texture");
             byPicture.AddOrUpdate(picture, entry);
             entries.Add(entry);
         }
@@ -74,7 +76,7 @@ public sealed class TextureCache : IDisposable
                 Raylib.UpdateTexture(entry.Texture, pixels);
             else
             {
-                Raylib.UnloadTexture(entry.Texture);
+                if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
                 entry.Texture = Upload(picture, pixels, mipmaps: entry.Uploads < 3);
             }
             entry.Version = version;
@@ -82,23 +84,29 @@ public sealed class TextureCache : IDisposable
         return entry.Texture.Id;
     }
 
+    /// <summary>Largest texture side; larger pictures are shrunk to fit (common drivers take this much).</summary>
+    public const int MaxSize = 8192;
+
     static unsafe Texture2D Upload(Picture picture, byte[] pixels, bool mipmaps)
     {
         Texture2D tex;
+        int w = picture.Width, h = picture.Height;
+        if (w > MaxSize || h > MaxSize) (pixels, w, h) = Shrink(pixels, w, h, (Math.Max(w, h) + MaxSize - 1) / MaxSize);
         fixed (byte* p = pixels)
         {
             var image = new Raylib_cs.Image
             {
                 Data = p,
-                Width = picture.Width,
-                Height = picture.Height,
+                Width = w,
+                Height = h,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
         // Mipmaps keep photos shown smaller than their size smooth instead of shimmering.
-        if (mipmaps && (picture.Width > 64 || picture.Height > 64))
+        if (tex.Id == 0) return tex;
+        if (mipmaps && (w > 64 || h > 64))
         {
             Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
@@ -107,20 +115,44 @@ public sealed class TextureCache : IDisposable
         return tex;
     }
 
+    /// <summary>Averages blocks of factor x factor pixels (a picture too large for one texture).</summary>
+    internal static (byte[] pixels, int w, int h) Shrink(byte[] src, int w, int h, int factor)
+    {
+        int nw = Math.Max(1, w / factor), nh = Math.Max(1, h / factor);
+        var dst = new byte[nw * nh * 4];
+        for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0, n = 0;
+                for (int dy = 0; dy < factor && y * factor + dy < h; dy++)
+                {
+                    int row = ((y * factor + dy) * w + x * factor) * 4;
+                    for (int dx = 0; dx < factor && x * factor + dx < w; dx++, n++)
+                    {
+                        int i = row + dx * 4;
+                        r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3];
+                    }
+                }
+                int o = (y * nw + x) * 4;
+                dst[o] = (byte)(r / n); dst[o + 1] = (byte)(g / n); dst[o + 2] = (byte)(b / n); dst[o + 3] = (byte)(a / n);
+            }
+        return (dst, nw, nh);
+    }
+
     /// <summary>Releases the textures of pictures that nothing holds any more.</summary>
     public void Sweep()
     {
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             if (entries[i].Picture.TryGetTarget(out _)) continue;
-            Raylib.UnloadTexture(entries[i].Texture);
+            if (entries[i].Texture.Id != 0) Raylib.UnloadTexture(entries[i].Texture);
             entries.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in entries) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
         byPicture.Clear();
     }

@@ -39,8 +39,17 @@ public interface IAudioBackend
 
 public static class Audio
 {
-    /// <summary>The back end that plays sound; hosts set it at start-up (the headless host uses the clock).</summary>
-    public static IAudioBackend Backend { get; set; }
+    static IAudioBackend backend;
+
+    /// <summary>
+    /// The back end that plays sound; hosts set it at start-up (the headless host uses the clock).
+    /// Until one is set, or after it was cleared, clips play on the clock, so audio never fails for want of a back end.
+    /// </summary>
+    public static IAudioBackend Backend
+    {
+        get => backend ??= new ClockAudioBackend();
+        set => backend = value;
+    }
 }
 
 /// <summary>

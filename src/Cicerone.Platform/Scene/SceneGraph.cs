@@ -143,8 +143,15 @@ public sealed class SceneGraph
         {
             foreach (var d in v.SelfAndDescendants())
                 foreach (var c in d.components)
-                    if (c.awoken && !c.destroyed && d.activeSelf | d == v) SafeCall(c, static x => x.OnDisable());
+                    if (c.awoken && !c.destroyed && ActiveBelow(d, v)) SafeCall(c, static x => x.OnDisable());
         }
+    }
+
+    /// <summary>True when <paramref name="d"/> and its ancestors below <paramref name="top"/> are active: it was shown while <paramref name="top"/> was.</summary>
+    static bool ActiveBelow(View d, View top)
+    {
+        for (var p = d; p != null && p != top; p = p.parent) if (!p.activeSelf) return false;
+        return true;
     }
 
     static void SafeCall(Component c, Action<Component> a)
@@ -240,7 +247,8 @@ public sealed class SceneGraph
         destroyQueue.Add(v);
         if (wasActive)
             foreach (var d in v.SelfAndDescendants())
-                foreach (var c in d.components) if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDisable());
+                if (ActiveBelow(d, v))
+                    foreach (var c in d.components) if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDisable());
         MarkHierarchyChanged();
     }
 

@@ -145,6 +145,35 @@ public sealed class RendererTests(WindowFixture window)
         Assert.True(outside < 50, $"{outside} lit pixels outside the label");
     }
 
+    [SkippableFact]
+    public void Resized_window_refits_the_canvas()
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(
+            "<view name=\"corner\" anchors=\"1 1 1 1\" pivot=\"1 1\" pos=\"0 0\" size=\"100 100\"><Image color=\"#00ff00\"/></view>"));
+        Time.Reset(); Input.Reset(); Device.Reset();
+        var core = new HostCore(new ResourceStore(content.Path));
+        Assert.True(core.Graph.LoadLayoutNow("t"));
+        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(400, 600);
+            for (int i = 0; i < 60 && DesktopWindow.RenderWidth != 400; i++) host.Frame();
+            Skip.If(DesktopWindow.RenderWidth != 400, "this display does not resize windows");
+            var frame = WindowFixture.Capture(host);
+            Assert.Equal((400, 600), (frame.Width, frame.Height));
+            Assert.Equal((400, 600), (Device.ScreenWidth, Device.ScreenHeight));
+            // 100 canvas units at the scale of a 400x600 window (about 0.35) is about 35 pixels.
+            AssertColor(frame, 395, 595, (0, 255, 0), what: "top-right corner");
+            AssertColor(frame, 350, 595, (0, 0, 0), what: "left of the corner view");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+            for (int i = 0; i < 60 && DesktopWindow.RenderWidth != WindowFixture.Width; i++) host.Frame();
+        }
+    }
+
     static byte[] Solid(byte r, byte g, byte b)
     {
         var px = new byte[4 * 4 * 4];

@@ -137,3 +137,18 @@ public class ClockAudioBackendTests : IDisposable
         Assert.False(source.isPlaying);
     }
 }
+
+public class AudioBackendDefaultTests
+{
+    [Fact]
+    public void Without_a_back_end_clips_play_on_the_clock()
+    {
+        var saved = Platform.Audio.Backend;
+        try
+        {
+            Platform.Audio.Backend = null;
+            Assert.IsType<ClockAudioBackend>(Platform.Audio.Backend);
+        }
+        finally { Platform.Audio.Backend = saved; }
+    }
+}

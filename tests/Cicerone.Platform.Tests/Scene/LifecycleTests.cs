@@ -187,3 +187,35 @@ public class LifecycleTests : IDisposable
         Assert.Single(marks);
     }
 }
+
+/// <summary>Counts how often it is told it was enabled or disabled.</summary>
+public sealed class EnableProbe : Component
+{
+    public int enables, disables;
+    protected internal override void OnEnable() => enables++;
+    protected internal override void OnDisable() => disables++;
+}
+
+public class ActivationTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hiding_or_destroying_a_view_disables_only_the_components_that_were_shown(bool destroy)
+    {
+        using var f = new UI.UiFixture();
+        var top = f.Add(null, "top", 0, 0, 10, 10);
+        var shown = f.Add(top, "shown", 0, 0, 10, 10).AddComponent<EnableProbe>();
+        var hiddenParent = f.Add(top, "hiddenParent", 0, 0, 10, 10);
+        var underHidden = f.Add(hiddenParent, "underHidden", 0, 0, 10, 10).AddComponent<EnableProbe>();
+        hiddenParent.SetActive(false);
+        hiddenParent.SetActive(true);
+        hiddenParent.SetActive(false);
+        Assert.Equal((2, 2), (underHidden.enables, underHidden.disables));
+
+        if (destroy) f.Graph.Destroy(top); else top.SetActive(false);
+
+        Assert.Equal((1, 1), (shown.enables, shown.disables));
+        Assert.Equal((2, 2), (underHidden.enables, underHidden.disables)); // it was hidden already
+    }
+}

@@ -152,7 +152,6 @@ public class CheckTests
     [Fact]
     public void SampleContentIsClean()
     {
-        if (!Directory.Exists(Path.Combine(GuideOptions.BundledContentDir, "data"))) return; // sample guide not bundled in this build yet
         var report = new ContentChecker(GuideOptions.BundledContentDir).Run();
         Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
         Assert.True(report.Documents > 0);

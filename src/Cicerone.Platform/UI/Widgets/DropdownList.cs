@@ -62,7 +62,7 @@ internal sealed class DropdownList
         bgImage.color = owner.listColor; bgImage.cornerRadius = 18;
 
         var viewport = Child(panel, "Viewport");
-        viewport.Stretch(0, pad, 0, pad);
+        viewport.Stretch(pad, pad, pad, pad);
         viewport.AddComponent<Image>().color = Color.Clear;
         var content = Child(viewport, "Content");
         content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
@@ -80,11 +80,12 @@ internal sealed class DropdownList
             item.AddComponent<LayoutElement>().preferredHeight = owner.itemHeight;
             var itemImage = item.AddComponent<Image>();
             itemImage.color = i == owner.value ? owner.selectedColor : Color.Clear;
+            itemImage.cornerRadius = 12;
             var button = item.AddComponent<Button>();
             button.hoverTint = new Color(0.93f, 0.95f, 1f, 1f);
             button.onClick.AddListener(() => owner.Choose(index));
             var label = Child(item, "Label");
-            label.Stretch(32, 0, 32, 0);
+            label.Stretch(24, 0, 24, 0);
             var text = label.AddComponent<TextLabel>();
             text.text = owner.options[i] ?? "";
             text.fontSize = owner.itemFontSize;
@@ -103,7 +104,7 @@ internal sealed class DropdownList
             list.Items[owner.value].anchorMin = list.Items[owner.value].anchorMax = new Vector2(0, 1);
             list.Items[owner.value].pivot = new Vector2(0, 1);
             list.Items[owner.value].anchoredPosition = new Vector2(0, -owner.value * owner.itemHeight);
-            list.Items[owner.value].sizeDelta = new Vector2(max.X - min.X, owner.itemHeight);
+            list.Items[owner.value].sizeDelta = new Vector2(max.X - min.X - 2 * pad, owner.itemHeight);
             scroll.ScrollIntoView(list.Items[owner.value]);
         }
         return list;

@@ -99,7 +99,14 @@ public sealed class ContentChecker
             return;
         }
         var rel = Relative(file);
-        var result = DocumentReader.Read<Settings>(File.ReadAllText(file), "settings");
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report.Error(rel, 0, $"settings cannot be read: {e.Message}");
+            return;
+        }
+        var result = DocumentReader.Read<Settings>(text, "settings");
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
         if (result.Value.defaultLanguage != null) fallback = result.Value.defaultLanguage;
     }
@@ -135,6 +142,7 @@ public sealed class ContentChecker
 
     void CheckDocument(Visit v, SourceDocument doc)
     {
+        if (doc.Text == null) return;
         var layout = Layout(v.Type);
         if (!layout.Exists)
         {
@@ -340,8 +348,13 @@ public sealed class ContentChecker
     {
         if (files.TryGetValue((lang, name), out var doc)) return doc;
         var file = documents.Resolve($"data/{lang}/{name}", ResourceKind.Text);
-        var text = File.ReadAllText(file);
-        doc = new SourceDocument { Path = Relative(file), Text = text, Lines = ElementPath.LoadWithLines(text) };
+        string text = null;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report.Error(Relative(file), 0, $"document cannot be read: {e.Message}");
+        }
+        doc = new SourceDocument { Path = Relative(file), Text = text, Lines = text == null ? null : ElementPath.LoadWithLines(text) };
         files[(lang, name)] = doc;
         return doc;
     }
@@ -363,6 +376,7 @@ public sealed class ContentChecker
     /// <summary>For a document no page type reads: is it at least a well-formed page document?</summary>
     void CheckWellFormed(SourceDocument doc)
     {
+        if (doc.Text == null) return;
         if (doc.Lines == null)
         {
             var result = DocumentReader.Read<MainScene>(doc.Text, "scene");
