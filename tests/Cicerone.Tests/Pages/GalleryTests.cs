@@ -109,6 +109,20 @@ public class GalleryTests
         Assert.Equal(Vector3.One, Scale);
     }
 
+    [Fact]
+    public void PictureStaysCentredAfterTheWindowChangesSize()
+    {
+        using var f = Open();
+        var picture = f.Find("TheImage");
+        f.Host.Resize(1920, 1080);
+        f.Host.RunFrames(3);
+        Gallery.ZoomIn();
+        Next(f);
+        var stage = f.Find("Stage").WorldRect;
+        Assert.Equal(stage.center.X, picture.WorldRect.center.X, 1);
+        Assert.Equal(GalleryScene.originalPosition, picture.position);
+    }
+
     public static TheoryData<float, float, int> Swipes => new()
     {
         { -100, 20, 1 },   // left, within 30 degrees: next
