@@ -158,14 +158,15 @@ static partial class Illustrations
             p.Foot(200, 330, 0.36f, Hex("#5E4A6E"), Hex("#4A3C5A"));
             p.RoofSilhouette(380, 1220, water, 20, 50, Hex("#5A4466"));
         });
+        p.Water(water, A(Hex("#FFC9A0"), 70), A(Hex("#3A3058"), 160));
+        p.LightPath(700, water + 4, 800, 70, A(Hex("#FFE4B0"), 210));
+        p.Shimmer(water + 8, 800, 90, A(Hex("#FFD9B0"), 120), 250, 1000);
         // The river bends towards the viewer between green banks.
         using (var bank = new SKPath())
         {
             bank.MoveTo(0, 560); bank.CubicTo(300, 540, 420, 620, 260, 800); bank.LineTo(0, 800); bank.Close();
             p.Fill(bank, Vertical(540, 800, Hex("#5E6E4A"), Hex("#2E3A2A")));
         }
-        p.Water(water, A(Hex("#FFC9A0"), 0), A(Hex("#3A3058"), 0), 470);
-        p.LightPath(700, water + 4, 800, 70, A(Hex("#FFE4B0"), 210));
         using (var bank2 = new SKPath())
         {
             bank2.MoveTo(1200, 520); bank2.CubicTo(950, 560, 860, 680, 1000, 800); bank2.LineTo(1200, 800); bank2.Close();

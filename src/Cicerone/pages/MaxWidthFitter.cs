@@ -5,15 +5,20 @@ namespace Cicerone;
 
 /// <summary>
 /// Keeps a view at most <see cref="maxWidth"/> canvas units wide, centred in its parent, so that text
-/// columns stay readable in a landscape window. It runs before the view's own layout group.
+/// columns stay readable in a landscape window. It sets the width in the horizontal pass, before
+/// the view's own layout group places the children in that width.
 /// </summary>
-public sealed class MaxWidthFitter : Component, ILayoutController
+public sealed class MaxWidthFitter : Component, ILayoutPassController
 {
     public float maxWidth = 1080;
 
     public int LayoutOrder => -10;
 
-    public void Arrange()
+    public void CalculateHorizontal() { }
+    public void CalculateVertical() { }
+    public void SetVertical() { }
+
+    public void SetHorizontal()
     {
         float available = view.ParentRect.width;
         float width = maxWidth > 0 ? MathF.Min(available, maxWidth) : available;

@@ -37,6 +37,10 @@ public class CheckTests
             Severity.Error, "data/en/places.xml", At("data/en/places.xml", "video/wlak"), "video clip \"video/wlak\" names nothing"),
         ["model"] = new(f => f.Replace("data/en/ship.xml", "models/ship", "models/shipp"),
             Severity.Error, "data/en/ship.xml", At("data/en/ship.xml", "models/shipp"), "model \"models/shipp\" names nothing"),
+        ["web address"] = new(f => f.Replace("data/en/places.xml", "<action>goto</action>", "<action>url</action>").Replace("data/en/places.xml", "44.8,20.4,15", "file:///etc/passwd"),
+            Severity.Error, "data/en/places.xml", At("data/en/places.xml", "file:///etc/passwd"), "\"url\" address \"file:///etc/passwd\" is not an http or https address"),
+        ["map not named map"] = new(f => { f.Replace(EnMain, "<data>map</data>", "<data>townmap</data>"); f.Files["data/en/townmap.xml"] = f.Files["data/en/map.xml"]; },
+            Severity.Warning, EnMain, At(EnMain, "<data>townmap</data>"), "the \"map\" page \"townmap\" should be named \"map\""),
         ["language"] = new(f => f.Replace("data/en/places.xml", "<data>de</data>", "<data>fr</data>"),
             Severity.Error, "data/en/places.xml", At("data/en/places.xml", "<data>fr</data>"), "language \"fr\" names no language folder"),
         ["goto two numbers"] = new(f => f.Replace("data/en/places.xml", "44.8,20.4,15", "44.8,20.4"),
@@ -152,7 +156,6 @@ public class CheckTests
     [Fact]
     public void SampleContentIsClean()
     {
-        if (!Directory.Exists(Path.Combine(GuideOptions.BundledContentDir, "data"))) return; // sample guide not bundled in this build yet
         var report = new ContentChecker(GuideOptions.BundledContentDir).Run();
         Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
         Assert.True(report.Documents > 0);

@@ -25,7 +25,6 @@ public class SampleFlowTests
     [MemberData(nameof(Flows))]
     public void SampleFlowPasses(string name)
     {
-        if (!Directory.Exists(Path.Combine(FlowsDir(), "..", "src", "Cicerone", "resources", "data"))) return; // sample guide not in this checkout yet
         var output = new StringWriter();
         int code = FlowCommand.Run(new[] { Path.Combine(FlowsDir(), name) }, output);
         Assert.True(code == 0, output.ToString());

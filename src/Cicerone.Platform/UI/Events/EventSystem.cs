@@ -74,7 +74,7 @@ public sealed class EventSystem : IInputProcessor
         {
             if (Input.touchCount >= 2) BeginGesture();
             if (Input.GetMouseButton(0)) Move(pos);
-            else if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0)) Release(hit);
+            else Release(hit);
         }
 
         float wheel = Input.mouseScrollDelta.Y;

@@ -171,6 +171,9 @@ public class ScrollView : Graphic, IInitializePotentialDragHandler, IBeginDragHa
         MoveContentBy(delta);
     }
 
+    /// <summary>Stops any inertia or spring-back at once (the content stays where it is).</summary>
+    public void StopMovement() => velocity = Vector2.Zero;
+
     /// <summary>Brings a descendant of the content into view, moving as little as possible.</summary>
     public void ScrollIntoView(View target)
     {

@@ -42,9 +42,13 @@ public partial class GalleryScene
         descriptionText = Views.Find("Title")?.GetComponent<TextLabel>();
         var swipe = Views.Find("Swipe")?.GetComponent<Swipe>();
         if (swipe != null) swipe.scene = this;
-        var wheel = Views.FindComponent<WheelZoom>();
-        if (wheel != null) wheel.scene = this;
         if (goImage != null) originalPosition = goImage.position;
+        var desktop = Views.FindComponent<GalleryDesktop>();
+        if (desktop != null && goImage != null)
+        {
+            desktop.scene = this;
+            desktop.TakeHome(goImage);
+        }
 
         if (footer != null) WireControls(footer);
     }

@@ -209,7 +209,11 @@ public sealed class ContentChecker
         switch (word)
         {
             case "back": case "none": case "exit": case "movetomarker": case "togglemapstyle":
-            case "navigation": case "url": case "webview":
+            case "navigation":
+                return;
+            case "url": case "webview":
+                if (!Network.IsWebAddress(site.Data))
+                    report.Error(doc.Path, line, $"\"{word}\" address \"{site.Data}\" is not an http or https address; the guide does not open it");
                 return;
             case "audio":
                 CheckResource(doc, site.Data, ResourceKind.Audio, line);
@@ -239,6 +243,9 @@ public sealed class ContentChecker
             report.Error(doc.Path, line, $"document name \"{site.Data}\" leaves the language folder");
             return;
         }
+        // Coming back from a page opened by a map marker returns to the document "map".
+        if (word == "map" && site.Data != "map")
+            report.Warning(doc.Path, line, $"the \"map\" page \"{site.Data}\" should be named \"map\": returning from a marker's page opens the document \"map\"");
         var next = new Visit(v.Lang, site.Data, word, doc.Path, line);
         queue.Enqueue(next);
         if (word == "gallery") galleryOpeners.Add((next, site, doc.Path, doc.Line(site.Path)));
@@ -255,8 +262,7 @@ public sealed class ContentChecker
             && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
     }
 
-    public static bool IsWebAddress(string data) =>
-        data != null && (data.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || data.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
+    public static bool IsWebAddress(string data) => Network.IsWebAddress(data);
 
     void CheckResource(SourceDocument doc, string path, ResourceKind kind, int line)
     {

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>
+/// What a desktop window adds to the gallery: the mouse wheel zooms (a notch up zooms in, down
+/// zooms out, through the same steps and limits as the zoom buttons), and when the window changes
+/// size the picture's home position follows the new layout, so that re-centring (arrows, zoom,
+/// pinch) puts the picture in the middle of the stage again rather than where the middle used to be.
+/// </summary>
+public sealed class GalleryDesktop : Component
+{
+    public GalleryScene scene;
+
+    int screenWidth, screenHeight;
+    bool rehomePending;
+    Vector2 homeAnchoredPosition;
+
+    /// <summary>Called by the gallery's build with the picture at its home position.</summary>
+    public void TakeHome(View picture)
+    {
+        homeAnchoredPosition = picture.anchoredPosition;
+        screenWidth = Device.ScreenWidth;
+        screenHeight = Device.ScreenHeight;
+    }
+
+    protected override void Update()
+    {
+        if (scene == null) return;
+        // The layout pass that follows a new screen size runs at the end of the frame, so the new
+        // home is taken in the frame after the change.
+        if (rehomePending) Rehome();
+        if (screenWidth != Device.ScreenWidth || screenHeight != Device.ScreenHeight)
+        {
+            screenWidth = Device.ScreenWidth;
+            screenHeight = Device.ScreenHeight;
+            rehomePending = true;
+        }
+        float wheel = Input.GetAxis("Mouse ScrollWheel");
+        if (wheel > 0) scene.ZoomIn();
+        else if (wheel < 0) scene.ZoomOut();
+    }
+
+    void Rehome()
+    {
+        rehomePending = false;
+        var picture = scene.goImage;
+        if (picture == null) return;
+        picture.anchoredPosition = homeAnchoredPosition;
+        GalleryScene.originalPosition = picture.position;
+    }
+}
