@@ -122,7 +122,8 @@ public static class OptionParser
           --lang CODE           content language for this run, e.g. en, de, rs (not stored)
           --size WxH            window size in pixels (default 540x960, portrait)
           --fullscreen          fill the screen (kiosk)
-          --frames N            run N frames, then quit
+          --frames N            run N frames, then quit (scripted: an even 60 Hz clock, no
+                                mouse or keyboard input)
           --screenshot FILE     save the window's picture as PNG after the frames (default 60 frames)
           --prefs FILE          preferences file (default $XDG_CONFIG_HOME/cicerone/preferences.json)
           --page TYPE:DOCUMENT  open this page instead of the main page, e.g. info:museum
