@@ -110,6 +110,36 @@ public class GalleryTests
     }
 
     [Fact]
+    public void PinchScalesByTheChangeInFingerDistanceWithinTheLimits()
+    {
+        using var f = Open();
+        var picture = f.Find("TheImage");
+        var centre = picture.WorldRect.center;
+        var pinch = Views.FindComponent<PinchZoom>();
+        Assert.Same(picture, pinch.GetImage());
+
+        // Alt + drag adds a second finger mirrored about the press point: dragging 50 pixels
+        // spreads the fingers by 100, which at 0.01 per pixel adds 1 to the scale.
+        f.Host.SetAlt(true);
+        f.Host.Drag(centre, centre + new Vector2(50, 0), steps: 10);
+        Assert.Equal(2f, Scale.X, 3);
+        Assert.Equal(2f, Scale.Y, 3);
+        Assert.Equal(GalleryScene.originalPosition, picture.position);
+
+        f.Host.Frame();
+
+        // One gesture: spread far (capped at the maximum), then close again (never below the minimum).
+        f.Host.PointerDown(centre); f.Host.Frame();
+        for (int i = 1; i <= 10; i++) { f.Host.PointerMove(centre + new Vector2(45 * i, 0)); f.Host.Frame(); }
+        Assert.Equal(8f, Scale.X);
+        for (int i = 9; i >= 0; i--) { f.Host.PointerMove(centre + new Vector2(45 * i, 0)); f.Host.Frame(); }
+        Assert.Equal(Vector3.One, Scale);
+        f.Host.PointerUp(); f.Host.Frame();
+        f.Host.SetAlt(false);
+        Assert.Equal(0, LoadData.imageIndex);
+    }
+
+    [Fact]
     public void PictureStaysCentredAfterTheWindowChangesSize()
     {
         using var f = Open();
