@@ -15,6 +15,13 @@ if ! dotnet build Cicerone.slnx -nologo -v quiet -clp:NoSummary; then
     exit 1
 fi
 
+# Without a sound card (CI, servers) the run gets ALSA's null device, which takes sound and
+# discards it, so the tests of the sound-device back end run instead of skipping.
+if [ -z "${ALSA_CONFIG_PATH:-}" ] && [ -f /usr/share/alsa/alsa.conf ] && ! grep -qs '^ *[0-9]' /proc/asound/cards; then
+    printf '</usr/share/alsa/alsa.conf>\npcm.!default {\n    type null\n}\n' > "$RESULTS/alsa-null.conf"
+    export ALSA_CONFIG_PATH="$RESULTS/alsa-null.conf"
+fi
+
 run=(dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
     if command -v xvfb-run >/dev/null 2>&1; then

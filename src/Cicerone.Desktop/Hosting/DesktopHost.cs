@@ -21,6 +21,27 @@ public sealed class DesktopHost : IDisposable
 
     string lastError;
     int repeats;
+    DrawList firstFrame;
+    int firstFrameWidth, firstFrameHeight;
+
+    /// <summary>
+    /// Runs the guide's first frame without the window (its page build and layout need none), so it
+    /// can run while the window opens. The draw list is shown as the first frame if the window came
+    /// out at the size it was computed for; otherwise the first frame is computed again.
+    /// </summary>
+    public static DrawList ComputeFirstFrame(HostCore core, int width, int height)
+    {
+        Device.ScreenWidth = width;
+        Device.ScreenHeight = height;
+        return core.Frame(1f / 60f, new RawInput { keysDown = new HashSet<Key>() });
+    }
+
+    public void UseFirstFrame(DrawList list, int width, int height)
+    {
+        firstFrame = list;
+        firstFrameWidth = width;
+        firstFrameHeight = height;
+    }
 
     public DesktopHost(HostCore core)
     {
@@ -40,8 +61,13 @@ public sealed class DesktopHost : IDisposable
         if (FramesDrawn == 0 && FixedStep <= 0) dt = 1f / 60f;
 
         DrawList list = null;
-        try { list = Core.Frame(dt, RaylibInput.Read(rh, scale)); }
-        catch (Exception e) { Report(e); }
+        if (FramesDrawn == 0 && firstFrame != null && rw == firstFrameWidth && rh == firstFrameHeight) list = firstFrame;
+        else
+        {
+            try { list = Core.Frame(dt, RaylibInput.Read(rh, scale)); }
+            catch (Exception e) { Report(e); }
+        }
+        firstFrame = null;
 
         Raylib.BeginDrawing();
         if (list != null) Renderer.Render(list, rw, rh, scale);

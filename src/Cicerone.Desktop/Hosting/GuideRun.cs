@@ -6,8 +6,9 @@ namespace Cicerone.Desktop;
 
 /// <summary>
 /// One run of the guide in the window, from opening it to closing it. Opening the window (the
-/// display connection and the OpenGL context) is the slowest step of a start; the guide boots on
-/// a worker thread meanwhile, which is safe because nothing runs frames until both are done.
+/// display connection and the OpenGL context) is the slowest step of a start; meanwhile the guide
+/// boots and computes its first frame on a worker thread. That is safe because the UI thread does
+/// not touch the scene graph until both are done, and from then on only the UI thread does.
 /// </summary>
 public sealed class GuideRun(DesktopOptions options)
 {
@@ -55,9 +56,6 @@ public sealed class GuideRun(DesktopOptions options)
             TargetFps = options.Frames == 0 ? 60 : 0,
         };
 
-        // The guide's first layout is fitted to the asked size; the first frame corrects it if the window differs.
-        Device.ScreenWidth = options.Width;
-        Device.ScreenHeight = options.Height;
         long bootMs = 0, windowMs = 0;
         var boot = Task.Run(() =>
         {
@@ -65,8 +63,11 @@ public sealed class GuideRun(DesktopOptions options)
             AudioSetup.Choose();
             var core = new HostCore(store);
             GuideBoot.Boot(guide, core);
+            DrawList first = null;
+            try { first = DesktopHost.ComputeFirstFrame(core, options.Width, options.Height); }
+            catch (Exception e) { Log.Error($"The first frame failed: {e}"); }
             bootMs = sw.ElapsedMilliseconds;
-            return core;
+            return (core, first);
         });
 
         var windowWatch = Stopwatch.StartNew();
@@ -80,13 +81,15 @@ public sealed class GuideRun(DesktopOptions options)
         try
         {
             HostCore core;
-            try { core = boot.GetAwaiter().GetResult(); }
+            DrawList first;
+            try { (core, first) = boot.GetAwaiter().GetResult(); }
             catch (Exception e)
             {
                 Log.Error($"The guide could not start: {e}");
                 return 1;
             }
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0 };
+            if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);

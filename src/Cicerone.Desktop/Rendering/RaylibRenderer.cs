@@ -14,7 +14,7 @@ namespace Cicerone.Desktop;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    public TextureCache Textures { get; } = new();
+    public TextureCache Textures { get; } = new() { Mipmaps = WindowSettings.HasGraphicsDevice() };
 
     /// <summary>The colour behind every canvas (a dark neutral, so unpainted areas do not glare).</summary>
     public PColor Background { get; set; } = PColor.FromBytes(0x1c, 0x1d, 0x21);

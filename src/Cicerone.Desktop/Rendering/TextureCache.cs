@@ -27,6 +27,13 @@ public sealed class TextureCache : IDisposable
     /// <summary>Bytes of pixels uploaded per frame before further uploads wait for the next frame (one always goes).</summary>
     public long UploadBudgetBytes { get; set; } = 24L << 20;
 
+    /// <summary>
+    /// Mipmaps for pictures from files, so photos shown smaller than their size stay smooth. Off
+    /// where OpenGL runs in software: there each mipmapped texture costs a shader compile and
+    /// every pixel drawn from it costs more.
+    /// </summary>
+    public bool Mipmaps { get; set; } = true;
+
     /// <summary>Pictures drawn this frame that had no texture yet (still decoding or over the budget).</summary>
     public int PendingThisFrame { get; private set; }
     public int Count => entries.Count;
@@ -62,7 +69,7 @@ public sealed class TextureCache : IDisposable
 
         if (entry == null)
         {
-            entry = new Entry { Picture = new WeakReference<Picture>(picture), Texture = Upload(picture, pixels, mipmaps: true), Version = version, Uploads = 1 };
+            entry = new Entry { Picture = new WeakReference<Picture>(picture), Texture = Upload(picture, pixels, mipmaps: Mipmaps && picture.IsFromFile), Version = version, Uploads = 1 };
             // A picture the graphics driver refuses is not tried again every frame.
             if (entry.Texture.Id == 0) Log.Warn($"Picture \"{picture.Path}\" ({picture.Width}x{picture.Height}) could not be made into a texture");
             byPicture.AddOrUpdate(picture, entry);
@@ -77,7 +84,7 @@ public sealed class TextureCache : IDisposable
             else
             {
                 if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
-                entry.Texture = Upload(picture, pixels, mipmaps: entry.Uploads < 3);
+                entry.Texture = Upload(picture, pixels, mipmaps: Mipmaps && picture.IsFromFile && entry.Uploads < 3);
             }
             entry.Version = version;
         }
@@ -87,7 +94,7 @@ public sealed class TextureCache : IDisposable
     /// <summary>Largest texture side; larger pictures are shrunk to fit (common drivers take this much).</summary>
     public const int MaxSize = 8192;
 
-    static unsafe Texture2D Upload(Picture picture, byte[] pixels, bool mipmaps)
+    unsafe Texture2D Upload(Picture picture, byte[] pixels, bool mipmaps)
     {
         Texture2D tex;
         int w = picture.Width, h = picture.Height;
@@ -104,7 +111,6 @@ public sealed class TextureCache : IDisposable
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        // Mipmaps keep photos shown smaller than their size smooth instead of shimmering.
         if (tex.Id == 0) return tex;
         if (mipmaps && (w > 64 || h > 64))
         {

@@ -77,6 +77,12 @@ public sealed class Picture
 
     public bool IsDecoded => pixels != null;
 
+    /// <summary>
+    /// True for pictures read from a file (photos, icons); false for generated ones (glyph atlases,
+    /// video frames), which change and are drawn at their own size.
+    /// </summary>
+    public bool IsFromFile => encoded != null;
+
     void Decode()
     {
         try

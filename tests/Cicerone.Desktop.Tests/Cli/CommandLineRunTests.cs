@@ -43,13 +43,15 @@ public sealed class CommandLineRunTests(WindowFixture window)
         Assert.Contains("first frame after", stderr);
     }
 
-    [SkippableFact]
-    public void Screenshot_shows_the_demo_layout_the_right_way_up()
+    [SkippableTheory]
+    [InlineData("1")] // the first frame, computed while the window opened
+    [InlineData("3")]
+    public void Screenshot_shows_the_layout_the_right_way_up(string frames)
     {
         Skip.IfNot(window.Available, window.Reason);
         using var content = DemoContent();
         var shot = Path.Combine(content.Path, "shot.png");
-        var (code, _, stderr) = Run("--content", content.Path, "--frames", "3", "--screenshot", shot);
+        var (code, _, stderr) = Run("--content", content.Path, "--frames", frames, "--screenshot", shot);
         Assert.True(code == 0, $"exit code {code}: {stderr}");
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         var frame = new CapturedFrame { Width = image.Width, Height = image.Height, Rgba = image.Data };
