@@ -4,8 +4,8 @@ using Cicerone.Platform;
 namespace Cicerone;
 
 /// <summary>
-/// What a desktop window adds to the gallery: the mouse wheel zooms (a notch up zooms in, down
-/// zooms out, through the same steps and limits as the zoom buttons), and when the window changes
+/// What a desktop window adds to the gallery: the mouse wheel over the picture zooms (a notch up
+/// zooms in, down zooms out, through the same steps and limits as the zoom buttons), and when the window changes
 /// size the picture's home position follows the new layout, so that re-centring (arrows, zoom,
 /// pinch) puts the picture in the middle of the stage again rather than where the middle used to be.
 /// </summary>
@@ -38,8 +38,18 @@ public sealed class GalleryDesktop : Component
             rehomePending = true;
         }
         float wheel = Input.GetAxis("Mouse ScrollWheel");
+        if (wheel == 0 || !OverStage()) return;
         if (wheel > 0) scene.ZoomIn();
         else if (wheel < 0) scene.ZoomOut();
+    }
+
+    /// <summary>True while the pointer is over the area the picture is shown in (not over the bars).</summary>
+    bool OverStage()
+    {
+        var stage = scene.goImage?.Parent;
+        if (stage == null) return false;
+        var p = Input.mousePosition;
+        return stage.WorldRect.Contains(new Vector2(p.X, p.Y));
     }
 
     void Rehome()

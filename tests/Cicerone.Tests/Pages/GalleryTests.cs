@@ -107,6 +107,8 @@ public class GalleryTests
         Assert.Equal(1.1f, Scale.X, 5);
         f.Host.Scroll(-1, at);
         Assert.Equal(Vector3.One, Scale);
+        f.Host.Scroll(1, f.FooterSlot(1).WorldRect.center);
+        Assert.Equal(Vector3.One, Scale); // not over the picture
     }
 
     [Fact]

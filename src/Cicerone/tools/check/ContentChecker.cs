@@ -26,6 +26,7 @@ public sealed class ContentChecker
     readonly HashSet<(string lang, string name, string type)> visited = new();
     readonly HashSet<(string lang, string name)> reached = new();
     readonly Queue<Visit> queue = new();
+    readonly Dictionary<(string path, ResourceKind kind), bool> resolved = new();
     readonly List<(Visit gallery, ActionSite site, string file, int line)> galleryOpeners = new();
     List<string> languages = new();
     string fallback = BuiltInFallback;
@@ -276,7 +277,15 @@ public sealed class ContentChecker
         };
         if (string.IsNullOrEmpty(path)) { report.Error(doc.Path, line, $"{what} path is empty"); return; }
         if (!ResourceStore.IsSafePath(path)) { report.Error(doc.Path, line, $"{what} \"{path}\" leaves the content folder"); return; }
-        if (resources.Resolve(path, kind) == null) report.Error(doc.Path, line, $"{what} \"{path}\" names nothing");
+        if (!Exists(path, kind)) report.Error(doc.Path, line, $"{what} \"{path}\" names nothing");
+    }
+
+    /// <summary>Looking a path up follows links part by part, so each path is looked up once per check.</summary>
+    bool Exists(string path, ResourceKind kind)
+    {
+        if (!resolved.TryGetValue((path, kind), out var found))
+            resolved[(path, kind)] = found = resources.Resolve(path, kind) != null;
+        return found;
     }
 
     // ---- after the walk ---------------------------------------------------------------------------
