@@ -34,6 +34,12 @@ public static class DesktopWindow
     public static bool Open(WindowSettings s)
     {
         if (IsOpen) return true;
+        var problem = DisplayProbe.Problem();
+        if (problem != null)
+        {
+            Log.Error($"Could not open a window: {problem}");
+            return false;
+        }
         bool multisampled = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -49,7 +55,7 @@ public static class DesktopWindow
         }
         if (!IsOpen)
         {
-            Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
+            Log.Error("Could not open a window: the display refused an OpenGL window");
             return false;
         }
         Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")})");
