@@ -34,6 +34,13 @@ public static class DesktopWindow
     public static bool Open(WindowSettings s)
     {
         if (IsOpen) return true;
+        // Without a display server raylib's window set-up fails half-way and the process crashes.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
+            return false;
+        }
         bool multisampled = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
