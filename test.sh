@@ -22,7 +22,8 @@ if [ -z "${ALSA_CONFIG_PATH:-}" ] && [ -f /usr/share/alsa/alsa.conf ] && ! grep 
     export ALSA_CONFIG_PATH="$RESULTS/alsa-null.conf"
 fi
 
-run=(dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" "$@")
+# A test host that hangs is ended (and reported) instead of holding the run until CI gives up.
+run=(dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" --blame-hang-timeout 15m "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
     if command -v xvfb-run >/dev/null 2>&1; then
         run=(xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}")

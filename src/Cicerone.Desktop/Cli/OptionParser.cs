@@ -102,10 +102,12 @@ public static class OptionParser
         throw new UsageException($"--frames wants a positive whole number, not \"{text}\"");
     }
 
+    /// <summary>"TYPE:DOCUMENT", or a bare "TYPE" for the document of the same name ("main").</summary>
     static string ParsePage(string text)
     {
         int colon = text.IndexOf(':');
-        if (colon <= 0 || colon == text.Length - 1) throw new UsageException($"--page wants TYPE:DOCUMENT (for example info:museum), not \"{text}\"");
+        if (text.Trim().Length == 0 || colon == 0 || colon == text.Length - 1)
+            throw new UsageException($"--page wants TYPE:DOCUMENT (for example info:museum) or TYPE, not \"{text}\"");
         return text;
     }
 
@@ -120,10 +122,12 @@ public static class OptionParser
           --lang CODE           content language for this run, e.g. en, de, rs (not stored)
           --size WxH            window size in pixels (default 540x960, portrait)
           --fullscreen          fill the screen (kiosk)
-          --frames N            run N frames, then quit
+          --frames N            run N frames, then quit (scripted: an even 60 Hz clock, no
+                                mouse or keyboard input)
           --screenshot FILE     save the window's picture as PNG after the frames (default 60 frames)
           --prefs FILE          preferences file (default $XDG_CONFIG_HOME/cicerone/preferences.json)
           --page TYPE:DOCUMENT  open this page instead of the main page, e.g. info:museum
+                                (a bare TYPE opens the document of that name)
           --watch               rebuild the page shown when content files change
           --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log)
           --help                show this text

@@ -16,6 +16,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frame step for scripted runs; 0 takes the real frame time.</summary>
     public float FixedStep { get; set; }
 
+    /// <summary>
+    /// False for scripted runs: the guide then sees no pointer and no keys, so their pictures do not
+    /// depend on where the display's pointer happens to be.
+    /// </summary>
+    public bool ReadDevices { get; set; } = true;
+
+    /// <summary>Input with no pointer over the window and no key down.</summary>
+    public static RawInput NoInput => new() { mousePosition = new Vector2(-100000, -100000), keysDown = new HashSet<Key>() };
+
     /// <summary>Called once right after the first frame has been presented.</summary>
     public event Action FirstFramePresented;
 
@@ -33,7 +42,7 @@ public sealed class DesktopHost : IDisposable
     {
         Device.ScreenWidth = width;
         Device.ScreenHeight = height;
-        return core.Frame(1f / 60f, new RawInput { keysDown = new HashSet<Key>() });
+        return core.Frame(1f / 60f, NoInput);
     }
 
     public void UseFirstFrame(DrawList list, int width, int height)
@@ -64,7 +73,7 @@ public sealed class DesktopHost : IDisposable
         if (FramesDrawn == 0 && firstFrame != null && rw == firstFrameWidth && rh == firstFrameHeight) list = firstFrame;
         else
         {
-            try { list = Core.Frame(dt, RaylibInput.Read(rh, scale)); }
+            try { list = Core.Frame(dt, ReadDevices ? RaylibInput.Read(rh, scale) : NoInput); }
             catch (Exception e) { Report(e); }
         }
         firstFrame = null;

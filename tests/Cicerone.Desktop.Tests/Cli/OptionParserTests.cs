@@ -38,6 +38,16 @@ public sealed class OptionParserTests
         Assert.Equal("/tmp/x.log", o.LogFile);
     }
 
+    [Theory]
+    [InlineData("--page info:museum", "info:museum")]
+    [InlineData("--page main", "main")]
+    [InlineData("--page=map 1:town", "map 1:town")]
+    public void Start_page_is_passed_on_as_written(string args, string expected)
+    {
+        var list = args.StartsWith("--page=") ? new[] { args } : args.Split(' ', 2);
+        Assert.Equal(expected, OptionParser.Parse(list, _ => null).StartPage);
+    }
+
     [Fact]
     public void Relative_paths_are_made_absolute_against_the_working_folder()
     {
@@ -72,7 +82,8 @@ public sealed class OptionParserTests
     [InlineData("--size -5x10", "WIDTHxHEIGHT")]
     [InlineData("--frames 0", "positive")]
     [InlineData("--frames ten", "positive")]
-    [InlineData("--page info", "TYPE:DOCUMENT")]
+    [InlineData("--page :museum", "TYPE:DOCUMENT")]
+    [InlineData("--page info:", "TYPE:DOCUMENT")]
     [InlineData("--content", "needs a value")]
     [InlineData("--content --lang de", "needs a value")]
     [InlineData("--watch=yes", "takes no value")]
