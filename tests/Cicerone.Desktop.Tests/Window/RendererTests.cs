@@ -102,6 +102,18 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [SkippableFact]
+    public void Broken_geometry_does_not_spoil_the_rest_of_the_frame()
+    {
+        // A scale of NaN gives NaN corners, clip and rounded rect; the views after it still draw.
+        var broken = "<view name=\"broken\" anchors=\"0 0 0 0\" pivot=\"0 0\" pos=\"0 0\" size=\"200 200\" scale=\"NaN\"><RectMask/><Image color=\"#ffffff\" cornerRadius=\"20\"/>"
+            + Box("inside", 0, 0, 100, 100, "<Image color=\"#ffffff\"/>") + "</view>";
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(broken + Box("after", 200, 400, 200, 200, "<Image color=\"#00ff00\"/>")));
+        var frame = window.Show(content, "t");
+        AssertColor(frame, 150, 250, (0, 255, 0), what: "view after the broken one");
+        AssertColor(frame, 400, 700, (0, 0, 0), what: "background");
+    }
+
+    [SkippableFact]
     public void Picture_whose_pixels_change_shows_the_new_pixels()
     {
         var picture = new Picture("generated", 4, 4, Solid(255, 0, 0));
