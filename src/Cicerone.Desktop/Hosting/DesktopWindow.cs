@@ -34,11 +34,10 @@ public static class DesktopWindow
     public static bool Open(WindowSettings s)
     {
         if (IsOpen) return true;
-        // Without a display server raylib's window set-up fails half-way and the process crashes.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var problem = DisplayProbe.Problem();
+        if (problem != null)
         {
-            Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
+            Log.Error($"Could not open a window: {problem}");
             return false;
         }
         bool multisampled = false;
@@ -56,7 +55,7 @@ public static class DesktopWindow
         }
         if (!IsOpen)
         {
-            Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
+            Log.Error("Could not open a window: the display refused an OpenGL window");
             return false;
         }
         Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")})");

@@ -76,6 +76,7 @@ public sealed class GuideRun(DesktopOptions options)
         if (!opened)
         {
             boot.ContinueWith(_ => { }).Wait();
+            AudioSetup.Release();
             return 3;
         }
         try
