@@ -62,7 +62,7 @@ public sealed class ContentChecker
         ReadSettings();
         var dataDir = System.IO.Path.Combine(contentDir, "data");
         languages = Directory.Exists(dataDir)
-            ? Directory.GetDirectories(dataDir).Select(d => System.IO.Path.GetFileName(d)).OrderBy(l => l, StringComparer.Ordinal).ToList()
+            ? Directory.GetDirectories(dataDir).Select(d => System.IO.Path.GetFileName(d)).Where(d => !d.StartsWith('.')).OrderBy(l => l, StringComparer.Ordinal).ToList()
             : new List<string>();
         report.Languages = languages.Count;
         if (languages.Count == 0) report.Error("data", 0, "there are no language folders (data/LANGUAGE/main.xml)");
