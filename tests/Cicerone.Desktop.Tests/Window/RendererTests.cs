@@ -186,6 +186,37 @@ public sealed class RendererTests(WindowFixture window)
         }
     }
 
+    [SkippableFact]
+    public void Texture_of_a_picture_nothing_holds_is_released()
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(Box("img", 200, 400, 200, 200, "<Image/>")));
+        Time.Reset(); Input.Reset(); Device.Reset();
+        var core = new HostCore(new ResourceStore(content.Path));
+        Assert.True(core.Graph.LoadLayoutNow("t"));
+        var image = core.Graph.Find("img").GetComponent<Platform.Image>();
+        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
+        ShowGeneratedPicture(image, host);
+        Assert.Equal(1, host.Renderer.Textures.Count);
+
+        // The page changes to one with fewer draw commands: nothing of the last frame may keep the picture.
+        image.picture = null;
+        core.Graph.Find("img").SetActive(false);
+        host.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.Renderer.Textures.Sweep();
+        Assert.Equal(0, host.Renderer.Textures.Count);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void ShowGeneratedPicture(Platform.Image image, DesktopHost host)
+    {
+        image.picture = new Picture("generated", 4, 4, Solid(255, 0, 0));
+        host.Frame();
+    }
+
     static byte[] Solid(byte r, byte g, byte b)
     {
         var px = new byte[4 * 4 * 4];
