@@ -10,18 +10,21 @@ RUNS="${RUNS:-10}"
 
 xvfb_pid=""
 if [ -z "${DISPLAY:-}" ]; then
-    for n in $(seq 90 130); do [ -e "/tmp/.X11-unix/X$n" ] || break; done
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+    # The server picks a free display and writes its number once it accepts clients.
+    ready="$(mktemp)"
+    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$ready" >/dev/null 2>&1 &
     xvfb_pid=$!
-    export DISPLAY=":$n"
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    for _ in $(seq 100); do [ -s "$ready" ] && break; sleep 0.05; done
+    export DISPLAY=":$(tr -d '\n' < "$ready")"
+    rm -f "$ready"
 fi
 trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid"' EXIT
 
 figures=()
 for _ in $(seq "$RUNS"); do
-    line="$(CICERONE_SOUND="${CICERONE_SOUND:-off}" "$ROOT/cicerone" --frames 1 --log /dev/null "$@" 2>&1 | grep -o 'first frame after [0-9]* ms.*' || true)"
-    [ -n "$line" ] || { echo "a run showed no first frame" >&2; exit 1; }
+    out="$(CICERONE_SOUND="${CICERONE_SOUND:-off}" "$ROOT/cicerone" --frames 1 --log /dev/null "$@" 2>&1 || true)"
+    line="$(echo "$out" | grep -o 'first frame after [0-9]* ms.*' || true)"
+    [ -n "$line" ] || { echo "a run showed no first frame:" >&2; echo "$out" >&2; exit 1; }
     echo "$line"
     figures+=("$(echo "$line" | grep -o '[0-9]*' | head -1)")
 done

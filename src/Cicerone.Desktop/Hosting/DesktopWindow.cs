@@ -34,14 +34,14 @@ public static class DesktopWindow
     public static bool Open(WindowSettings s)
     {
         if (IsOpen) return true;
-        var problem = DisplayProbe.Problem();
-        if (problem != null)
+        using var probe = new DisplayProbe();
+        if (probe.Problem != null)
         {
-            Log.Error($"Could not open a window: {problem}");
+            Log.Error($"Could not open a window: {probe.Problem}");
             return false;
         }
         bool multisampled = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
         if (s.Fullscreen) flags |= ConfigFlags.FullscreenMode;

@@ -5,8 +5,10 @@ namespace Cicerone.Desktop;
 /// <summary>
 /// Checks that a window can be opened before asking raylib for one: raylib does not survive a
 /// display it cannot open (the process dies inside it), so a missing display must be found first.
+/// The probe's connection stays open until the window is up: an X server that resets when its last
+/// client leaves (Xvfb does) would otherwise refuse raylib's connection while it resets.
 /// </summary>
-public static partial class DisplayProbe
+public sealed partial class DisplayProbe : IDisposable
 {
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
@@ -14,24 +16,33 @@ public static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    IntPtr display;
+
     /// <summary>Why no window can be opened here, or null when one can.</summary>
-    public static string Problem()
+    public string Problem { get; }
+
+    public DisplayProbe()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "OpenGL (libGL.so.1) is not installed";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) { Problem = "OpenGL (libGL.so.1) is not installed"; return; }
         NativeLibrary.Free(gl);
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return "DISPLAY is not set (start a virtual display with xvfb-run -a)";
+        if (string.IsNullOrEmpty(name)) { Problem = "DISPLAY is not set (start a virtual display with xvfb-run -a)"; return; }
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return $"the X display \"{name}\" cannot be opened";
-            XCloseDisplay(display);
-            return null;
+            display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) Problem = $"the X display \"{name}\" cannot be opened";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X11 library (libX11.so.6) is not installed";
+            Problem = "the X11 library (libX11.so.6) is not installed";
         }
+    }
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero) return;
+        XCloseDisplay(display);
+        display = IntPtr.Zero;
     }
 }
