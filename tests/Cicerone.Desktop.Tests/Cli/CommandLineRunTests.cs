@@ -74,6 +74,39 @@ public sealed class CommandLineRunTests(WindowFixture window)
         Assert.Contains("--help", stderr);
     }
 
+    [SkippableTheory]
+    [InlineData(200, 30, 90)]
+    [InlineData(20, 160, 60)]
+    public void Guide_paints_the_header_in_the_theme_colour_of_its_settings(int r, int g, int b)
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        // The sample guide's main page over a content folder of its own settings; layouts and icons
+        // come from the bundled content behind it.
+        var bundled = GuideOptions.BundledContentDir;
+        var settings = File.ReadAllText(Path.Combine(bundled, "data", "settings.xml"));
+        settings = System.Text.RegularExpressions.Regex.Replace(settings, @"<foreground>.*?</foreground>",
+            $"<foreground><r>{r}</r><g>{g}</g><b>{b}</b><a>255</a></foreground>", System.Text.RegularExpressions.RegexOptions.Singleline);
+        using var content = new ContentFolder()
+            .Write("data/settings.xml", settings)
+            .Write("data/en/main.xml", File.ReadAllText(Path.Combine(bundled, "data", "en", "main.xml")));
+        var shot = Path.Combine(content.Path, "shot.png");
+        var (code, _, stderr) = Run("--content", content.Path, "--lang", "en", "--prefs", Path.Combine(content.Path, "prefs.json"), "--frames", "10", "--screenshot", shot);
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var counts = new Dictionary<(byte, byte, byte), int>();
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                var key = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        var (dr, dg, db) = counts.MaxBy(kv => kv.Value).Key;
+        Assert.True(Math.Abs(dr - r) <= 2 && Math.Abs(dg - g) <= 2 && Math.Abs(db - b) <= 2,
+            $"the top of the window is mostly ({dr}, {dg}, {db}), not the theme's ({r}, {g}, {b})");
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":987", "cannot be opened")]
