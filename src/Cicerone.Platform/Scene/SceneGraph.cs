@@ -157,7 +157,7 @@ public sealed class SceneGraph
     static void SafeCall(Component c, Action<Component> a)
     {
         try { a(c); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.view?.name}' failed: {e.Message}"); }
+        catch (Exception e) { Log.RepeatedError(c, $"{c.GetType().Name} on '{c.view?.name}' failed: {e.Message}"); }
     }
 
     void StableSort(List<Component> list)
