@@ -144,7 +144,7 @@ public static class GuideMutations
         new("a layout with bad attributes", t =>
         {
             var text = File.ReadAllText(Path.Combine(GuideOptions.BundledContentDir, "layouts/list.xml"));
-            t.Write("layouts/list.xml", System.Text.RegularExpressions.Regex.Replace(text, "pos=\"[^\"]*\"", "pos=\"abc\""));
+            t.Write("layouts/list.xml", text.Replace("stretch=\"0 152 0 160\"", "stretch=\"abc\"").Replace("spacing=\"0\"", "spacing=\"1,5\""));
         }, "Screen layout \"list\" is broken"),
         new("a layout with huge sizes", t =>
         {
@@ -189,7 +189,7 @@ public static class GuideMutations
             if (doc.Root?.Element("type")?.Value == "gallery") doc.Root.Element("body")?.Element("images")?.RemoveNodes();
         })),
         new("language entries pointing at missing folders", t => SetActions(t, "language", i => i % 2 == 0 ? "xx" : "../../etc"),
-            "\"data/xx/"),
+            "Page document \"data/xx/main\" is missing; showing \"data/en/main\" instead"),
         new("absurd goto data", t => SetActions(t, "goto", i => (i % 4) switch
         {
             0 => "abc,def,ghi", 1 => "1e308,-1e308,99999999999", 2 => ",,,,", _ => "NaN,Infinity,-5",

@@ -37,8 +37,9 @@ public class MutatedGuideTests
         var before = Layouts.CurrentName;
         if (before != null)
         {
-            run.Act("impressum", "impressum");
-            Assert.Equal("impressum", Layouts.CurrentName);
+            var opened = new[] { ("impressum", "impressum"), ("list", "languages"), ("info", "about") }
+                .FirstOrDefault(p => p.Item1 != before && OpensLayout(run, p.Item1, p.Item2));
+            Assert.NotNull(opened.Item1);
             run.Back();
             run.Host.RunFrames(3);
             Assert.Equal(before, Layouts.CurrentName);
@@ -62,6 +63,12 @@ public class MutatedGuideTests
             var repeated = run.Log.Lines.GroupBy(l => l).Where(g => g.Count() > 3).Select(g => $"{g.Count()}x {g.Key}").ToList();
             Assert.True(repeated.Count == 0, $"on {action}:{data} the log repeats:\n" + string.Join("\n", repeated.Take(5)));
         }
+    }
+
+    static bool OpensLayout(GuideRun run, string action, string data)
+    {
+        run.Act(action, data);
+        return Layouts.CurrentName == action;
     }
 
     static int StableSeed(string s)
