@@ -9,13 +9,17 @@ public sealed class CommandLineRunTests(WindowFixture window)
 {
     static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Cicerone.Desktop");
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
+    static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    static (int code, string stdout, string stderr) RunWith(Dictionary<string, string> env, params string[] args)
     {
         var psi = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-state");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-config");
         foreach (var name in new[] { "CICERONE_CONTENT", "CICERONE_LANG", "CICERONE_SIZE", "CICERONE_PREFS", "CICERONE_LOG" }) psi.Environment.Remove(name);
+        psi.Environment["CICERONE_SOUND"] = "off";
+        foreach (var (k, v) in env ?? new()) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -68,6 +72,19 @@ public sealed class CommandLineRunTests(WindowFixture window)
         var (code, _, stderr) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains("--help", stderr);
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "cannot be opened")]
+    public void Without_a_display_the_program_says_so_and_exits_with_three(string display, string message)
+    {
+        using var content = DemoContent();
+        var (code, _, stderr) = RunWith(new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--content", content.Path, "--frames", "2", "--screenshot", Path.Combine(content.Path, "x.png"));
+        Assert.Equal(3, code);
+        Assert.Contains(message, stderr);
+        Assert.False(File.Exists(Path.Combine(content.Path, "x.png")));
     }
 
     [Fact]
