@@ -30,6 +30,8 @@ public static class GuideApp
                 firstLayout = type;
             }
         }
+        core.Graph.LayoutLoaded += LoadData.OnLayoutLoaded;
+        core.Graph.LayoutLoadFailed += LoadData.OnLayoutLoadFailed;
         bool loaded = core.Graph.LoadLayoutNow(firstLayout);
         if (!loaded && firstLayout != "main")
         {

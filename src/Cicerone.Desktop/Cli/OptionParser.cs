@@ -142,6 +142,7 @@ public static class OptionParser
         foreach (var (name, description) in Environment) sb.AppendLine($"  {name,-20}  {description}");
         sb.AppendLine();
         sb.AppendLine("Keys: Escape (or the mouse's back button) goes back; Alt + drag pinches with a mouse.");
+        sb.AppendLine("Exit codes: 0 done, 1 failed (e.g. a screenshot not written), 2 a command-line mistake, 3 no display.");
         return sb.ToString();
     }
 }

@@ -34,8 +34,14 @@ public static class DesktopWindow
     public static bool Open(WindowSettings s)
     {
         if (IsOpen) return true;
+        using var probe = new DisplayProbe();
+        if (probe.Problem != null)
+        {
+            Log.Error($"Could not open a window: {probe.Problem}");
+            return false;
+        }
         bool multisampled = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
         if (s.Fullscreen) flags |= ConfigFlags.FullscreenMode;
@@ -49,7 +55,7 @@ public static class DesktopWindow
         }
         if (!IsOpen)
         {
-            Log.Error("Could not open a window: no display is available (is DISPLAY set?)");
+            Log.Error("Could not open a window: the display refused an OpenGL window");
             return false;
         }
         Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")})");

@@ -37,6 +37,7 @@ public sealed class GuideRun(DesktopOptions options)
 
     public int Run()
     {
+        RaylibLog.Install();
         // Fonts are read and the text code compiled on the side, so the first frame with text does not wait for them.
         Task.Run(() =>
         {
@@ -76,6 +77,7 @@ public sealed class GuideRun(DesktopOptions options)
         if (!opened)
         {
             boot.ContinueWith(_ => { }).Wait();
+            AudioSetup.Release();
             return 3;
         }
         try

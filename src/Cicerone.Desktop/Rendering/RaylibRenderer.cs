@@ -87,10 +87,10 @@ public sealed class RaylibRenderer : IDisposable
     {
         var min = Vector2.Min(c.bl, c.tr); var max = Vector2.Max(c.bl, c.tr);
         float w = max.X - min.X, h = max.Y - min.Y;
-        if (w <= 0 || h <= 0) return;
+        if (!(w > 0 && h > 0)) return; // also refuses NaN sizes from a broken transform
         var topLeft = ToWindow(new Vector2(min.X, max.Y));
         var rect = new Rectangle(topLeft.X, topLeft.Y, w / scale.X, h / scale.Y);
-        float radius = Math.Clamp(c.radius, 0, Math.Min(w, h) / 2);
+        float radius = c.radius > 0 ? Math.Min(c.radius, Math.Min(w, h) / 2) : 0;
         float roundness = Math.Min(w, h) > 0 ? 2 * radius / Math.Min(w, h) : 0;
         int segments = Math.Clamp((int)MathF.Ceiling(radius / 2), 4, 32);
         Raylib.DrawRectangleRounded(rect, roundness, segments, ToRaylib(c.color));
@@ -100,6 +100,11 @@ public sealed class RaylibRenderer : IDisposable
     void Scissor(Rect clip)
     {
         // Window units, top-left origin; rounded outward so an edge pixel is not lost.
+        if (float.IsNaN(clip.x) || float.IsNaN(clip.y) || float.IsNaN(clip.width) || float.IsNaN(clip.height))
+        {
+            Raylib.BeginScissorMode(0, 0, 0, 0);
+            return;
+        }
         float x0 = Math.Max(0, clip.x), y0 = Math.Max(0, clip.y);
         float x1 = Math.Min(clip.xMax, 1e6f), y1 = Math.Min(clip.yMax, renderHeight);
         int left = (int)MathF.Floor(x0 / scale.X);

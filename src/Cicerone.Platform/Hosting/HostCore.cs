@@ -40,7 +40,11 @@ public sealed class HostCore
             catch (LayoutException e) { Log.Error($"View template \"{path}\" is broken: {e.Message}"); return null; }
         };
         Events = new EventSystem();
-        Graph.BeforeUpdate += () => Events?.Process(Ui);
+        Graph.BeforeUpdate += () =>
+        {
+            try { Events?.Process(Ui); }
+            catch (Exception e) { Log.RepeatedError(this, $"Input processing failed: {e.Message}"); }
+        };
     }
 
     /// <summary>Switches the resources (and the layouts and templates read from them) to another store.</summary>
@@ -60,7 +64,10 @@ public sealed class HostCore
         catch (Exception e) { Log.Error($"Audio update failed: {e.Message}"); }
         Input.BeginFrame(input);
         Graph.Frame();
-        Ui.Layout();
-        return Ui.BuildDrawList();
+        // Faults of single views are caught inside; this keeps a fault of the passes themselves from ending the run.
+        try { Ui.Layout(); }
+        catch (Exception e) { Log.RepeatedError(Ui, $"Layout pass failed: {e.Message}"); }
+        try { return Ui.BuildDrawList(); }
+        catch (Exception e) { Log.RepeatedError(Graph, $"Building the draw list failed: {e.Message}"); return new DrawList(); }
     }
 }

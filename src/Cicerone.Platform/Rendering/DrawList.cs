@@ -35,7 +35,13 @@ public sealed class DrawList
     public ReadOnlySpan<DrawCommand> Commands => new(items, 0, count);
     public ref DrawCommand this[int i] => ref items[i];
 
-    public void Clear() { count = 0; clips.Clear(); }
+    /// <summary>Empties the list; the old commands are wiped so they keep no picture or view alive.</summary>
+    public void Clear()
+    {
+        Array.Clear(items, 0, count);
+        count = 0;
+        clips.Clear();
+    }
 
     /// <summary>The current clip in screen pixels (infinite when none).</summary>
     public Rect CurrentClip => clips.Count > 0 ? clips.Peek() : new Rect(-1e7f, -1e7f, 2e7f, 2e7f);

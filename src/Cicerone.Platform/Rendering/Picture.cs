@@ -20,7 +20,8 @@ public sealed class Picture
     public int Height { get; }
     /// <summary>Changes when the pixels change (renderers re-upload).</summary>
     public int Version { get; private set; }
-    public bool Failed { get; private set; }
+    public bool Failed { get => Volatile.Read(ref failed); private set => Volatile.Write(ref failed, value); }
+    bool failed;
 
     Picture(string path, byte[] encoded, int w, int h)
     {
@@ -92,8 +93,9 @@ public sealed class Picture
         }
         catch (Exception e)
         {
-            Failed = true;
+            // Logged before it is marked failed, so whoever sees the failure also finds the reason.
             Log.Warn($"Picture \"{Path}\" could not be decoded: {e.Message}");
+            Failed = true;
         }
     }
 

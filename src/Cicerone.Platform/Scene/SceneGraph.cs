@@ -41,6 +41,8 @@ public sealed class SceneGraph
 
     /// <summary>Raised after a layout load was applied (new roots built and awoken).</summary>
     public event Action<string> LayoutLoaded;
+    /// <summary>Raised when a layout asked for with <see cref="LoadLayout"/> could not be built; the shown layout stays.</summary>
+    public event Action<string> LayoutLoadFailed;
     /// <summary>Runs between the start step and Update: the event system hooks in here.</summary>
     public event Action BeforeUpdate;
     /// <summary>Runs after LateUpdate, before the end-of-frame work: the layout pass hooks in here.</summary>
@@ -157,7 +159,7 @@ public sealed class SceneGraph
     static void SafeCall(Component c, Action<Component> a)
     {
         try { a(c); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.view?.name}' failed: {e.Message}"); }
+        catch (Exception e) { Log.RepeatedError(c, $"{c.GetType().Name} on '{c.view?.name}' failed: {e.Message}"); }
     }
 
     void StableSort(List<Component> list)
@@ -333,7 +335,11 @@ public sealed class SceneGraph
         {
             var name = pendingLayout;
             pendingLayout = null;
-            LoadLayoutNow(name);
+            if (!LoadLayoutNow(name))
+            {
+                try { LayoutLoadFailed?.Invoke(name); }
+                catch (Exception e) { Log.Error($"Handling the failed load of \"{name}\" failed: {e.Message}"); }
+            }
         }
     }
 

@@ -27,6 +27,34 @@ public static class Log
     public static void Warn(string line) => Info("warning: " + line);
     public static void Error(string line) => Info("error: " + line);
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, int>> repeats = new();
+
+    /// <summary>
+    /// Logs an error that may recur every frame (a component failing in Update, a view failing to lay
+    /// out or draw). The first time <paramref name="source"/> reports a line it is written; repeats of
+    /// the same line from the same source are counted and written again only at the 10th, 100th,
+    /// 1000th... time, so a lasting fault stays visible without flooding the log.
+    /// </summary>
+    public static void RepeatedError(object source, string line)
+    {
+        if (source == null) { Error(line); return; }
+        int count;
+        lock (gate)
+        {
+            var seen = repeats.GetOrCreateValue(source);
+            seen.TryGetValue(line, out count);
+            seen[line] = ++count;
+        }
+        if (count == 1) Error(line);
+        else if (IsPowerOfTen(count)) Error($"{line} (repeated {count} times)");
+    }
+
+    static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
     /// <summary>Collects lines in memory (for tests and tools); dispose to detach.</summary>
     public static LogCapture Capture() => new();
 }

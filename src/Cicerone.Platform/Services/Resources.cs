@@ -15,7 +15,12 @@ public static class Resources
     public static Picture LoadPicture(string path)
     {
         var file = Store.Resolve(path, ResourceKind.Picture);
-        if (file == null) return null;
+        if (file == null)
+        {
+            // Refused paths are logged by the store; a plain path that names nothing is logged here.
+            if (ResourceStore.IsSafePath(path)) Log.Warn($"No picture \"{path}\"");
+            return null;
+        }
         lock (pictures)
         {
             if (pictures.TryGetValue(file, out var weak) && weak.TryGetTarget(out var cached)) return cached;

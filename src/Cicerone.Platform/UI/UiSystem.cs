@@ -103,7 +103,7 @@ public sealed class UiSystem
             {
                 if (lc is Component c && (!c.enabled || c.destroyed)) continue;
                 try { lc.Arrange(); }
-                catch (Exception e) { Log.Error($"Layout of '{n.view.name}' failed: {e.Message}"); }
+                catch (Exception e) { Log.RepeatedError(lc, $"Layout of '{n.view.name}' failed: {e.Message}"); }
             }
         }
     }
@@ -126,7 +126,7 @@ public sealed class UiSystem
                     default: lc.SetVertical(); break;
                 }
             }
-            catch (Exception e) { Log.Error($"Layout of '{n.view.name}' failed: {e.Message}"); }
+            catch (Exception e) { Log.RepeatedError(lc, $"Layout of '{n.view.name}' failed: {e.Message}"); }
         }
     }
 
@@ -295,7 +295,7 @@ public sealed class UiSystem
         ctx.Source = v;
         ctx.PixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         try { g.Draw(ctx, r); }
-        catch (Exception e) { Log.Error($"Drawing '{v.name}' failed: {e.Message}"); }
+        catch (Exception e) { Log.RepeatedError(g, $"Drawing '{v.name}' failed: {e.Message}"); }
     }
 
     static Vector2 Xf(float x, float y, in Matrix4x4 m) =>

@@ -49,10 +49,32 @@ public partial class LoadData : Component
 
     public const string DefaultFallbackLanguage = "rs";
 
+    /// <summary>The action pair of the page on screen (of the layout loaded last).</summary>
+    static (string action, string data) shown;
+
+    internal static void OnLayoutLoaded(string layout) => shown = (action, data);
+
+    /// <summary>
+    /// A page whose layout cannot be built leaves the shown page on screen; the navigation state goes
+    /// back to that page too, so the history gets no entry for a page that never opened and the next
+    /// back goes where the visitor expects.
+    /// </summary>
+    internal static void OnLayoutLoadFailed(string layout)
+    {
+        lock (syncObj)
+        {
+            Log.Warn($"The page \"{data}\" cannot be shown as \"{layout}\"; the guide stays on \"{shown.data}\"");
+            var top = Undo.Peek();
+            if (Undo.stack.Count > 0 && top.action == shown.action && top.data == shown.data) Undo.Back();
+            (action, data) = shown;
+        }
+    }
+
     /// <summary>Puts every static back to its initial value (a fresh process).</summary>
     public static void ResetStatics()
     {
         action = data = language = errorMessage = null;
+        shown = (null, null);
         lastCaller = audioControl = null;
         lastSliderPosition = 0;
         imageIndex = 0;
@@ -65,6 +87,7 @@ public partial class LoadData : Component
     protected override void Start()
     {
         if (string.IsNullOrEmpty(data)) action = data = "main";
+        shown = (action, data);
 
         var text = LoadPageText(language, data);
         if (text == null)
@@ -78,11 +101,15 @@ public partial class LoadData : Component
             language = SettingsLoader.settings.defaultLanguage ?? DefaultFallbackLanguage;
             LanguagePreference.Store(language);
             text = LoadPageText(language, data);
+            var fallback = DocumentPath(language, data);
             if (text == null)
             {
-                Log.Warn($"Page document \"{missing}\" is missing, and so is \"{DocumentPath(language, data)}\"");
+                Log.Warn(fallback == missing
+                    ? $"Page document \"{missing}\" is missing"
+                    : $"Page document \"{missing}\" is missing, and so is \"{fallback}\"");
                 return;
             }
+            Log.Warn($"Page document \"{missing}\" is missing; showing \"{fallback}\" instead");
         }
 
         Input.multiTouchEnabled = false;

@@ -53,7 +53,12 @@ public static class FlowCommand
             output.WriteLine("flow: --window needs the desktop program (cicerone flow FILE --window)");
             return 2;
         }
-        return Run(flow, output, window, outDir).Ok ? 0 : 1;
+        try { return Run(flow, output, window, outDir).Ok ? 0 : 1; }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"flow: the guide could not be started: {e.Message}");
+            return 2;
+        }
     }
 
     /// <summary>Runs a parsed flow on a fresh guide.</summary>

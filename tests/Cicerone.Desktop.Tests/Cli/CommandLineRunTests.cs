@@ -9,13 +9,17 @@ public sealed class CommandLineRunTests(WindowFixture window)
 {
     static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Cicerone.Desktop");
 
-    static (int code, string stdout, string stderr) Run(params string[] args)
+    static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    static (int code, string stdout, string stderr) RunWith(Dictionary<string, string> env, params string[] args)
     {
         var psi = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-state");
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-config");
         foreach (var name in new[] { "CICERONE_CONTENT", "CICERONE_LANG", "CICERONE_SIZE", "CICERONE_PREFS", "CICERONE_LOG" }) psi.Environment.Remove(name);
+        psi.Environment["CICERONE_SOUND"] = "off";
+        foreach (var (k, v) in env ?? new()) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -68,6 +72,52 @@ public sealed class CommandLineRunTests(WindowFixture window)
         var (code, _, stderr) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains("--help", stderr);
+    }
+
+    [SkippableTheory]
+    [InlineData(200, 30, 90)]
+    [InlineData(20, 160, 60)]
+    public void Guide_paints_the_header_in_the_theme_colour_of_its_settings(int r, int g, int b)
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        // The sample guide's main page over a content folder of its own settings; layouts and icons
+        // come from the bundled content behind it.
+        var bundled = GuideOptions.BundledContentDir;
+        var settings = File.ReadAllText(Path.Combine(bundled, "data", "settings.xml"));
+        settings = System.Text.RegularExpressions.Regex.Replace(settings, @"<foreground>.*?</foreground>",
+            $"<foreground><r>{r}</r><g>{g}</g><b>{b}</b><a>255</a></foreground>", System.Text.RegularExpressions.RegexOptions.Singleline);
+        using var content = new ContentFolder()
+            .Write("data/settings.xml", settings)
+            .Write("data/en/main.xml", File.ReadAllText(Path.Combine(bundled, "data", "en", "main.xml")));
+        var shot = Path.Combine(content.Path, "shot.png");
+        var (code, _, stderr) = Run("--content", content.Path, "--lang", "en", "--prefs", Path.Combine(content.Path, "prefs.json"), "--frames", "10", "--screenshot", shot);
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var counts = new Dictionary<(byte, byte, byte), int>();
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                var key = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        var (dr, dg, db) = counts.MaxBy(kv => kv.Value).Key;
+        Assert.True(Math.Abs(dr - r) <= 2 && Math.Abs(dg - g) <= 2 && Math.Abs(db - b) <= 2,
+            $"the top of the window is mostly ({dr}, {dg}, {db}), not the theme's ({r}, {g}, {b})");
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "cannot be opened")]
+    public void Without_a_display_the_program_says_so_and_exits_with_three(string display, string message)
+    {
+        using var content = DemoContent();
+        var (code, _, stderr) = RunWith(new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--content", content.Path, "--frames", "2", "--screenshot", Path.Combine(content.Path, "x.png"));
+        Assert.Equal(3, code);
+        Assert.Contains(message, stderr);
+        Assert.False(File.Exists(Path.Combine(content.Path, "x.png")));
     }
 
     [Fact]

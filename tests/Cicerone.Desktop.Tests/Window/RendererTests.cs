@@ -102,6 +102,18 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [SkippableFact]
+    public void Broken_geometry_does_not_spoil_the_rest_of_the_frame()
+    {
+        // A scale of NaN gives NaN corners, clip and rounded rect; the views after it still draw.
+        var broken = "<view name=\"broken\" anchors=\"0 0 0 0\" pivot=\"0 0\" pos=\"0 0\" size=\"200 200\" scale=\"NaN\"><RectMask/><Image color=\"#ffffff\" cornerRadius=\"20\"/>"
+            + Box("inside", 0, 0, 100, 100, "<Image color=\"#ffffff\"/>") + "</view>";
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(broken + Box("after", 200, 400, 200, 200, "<Image color=\"#00ff00\"/>")));
+        var frame = window.Show(content, "t");
+        AssertColor(frame, 150, 250, (0, 255, 0), what: "view after the broken one");
+        AssertColor(frame, 400, 700, (0, 0, 0), what: "background");
+    }
+
+    [SkippableFact]
     public void Picture_whose_pixels_change_shows_the_new_pixels()
     {
         var picture = new Picture("generated", 4, 4, Solid(255, 0, 0));
@@ -172,6 +184,37 @@ public sealed class RendererTests(WindowFixture window)
             Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
             for (int i = 0; i < 60 && DesktopWindow.RenderWidth != WindowFixture.Width; i++) host.Frame();
         }
+    }
+
+    [SkippableFact]
+    public void Texture_of_a_picture_nothing_holds_is_released()
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(Box("img", 200, 400, 200, 200, "<Image/>")));
+        Time.Reset(); Input.Reset(); Device.Reset();
+        var core = new HostCore(new ResourceStore(content.Path));
+        Assert.True(core.Graph.LoadLayoutNow("t"));
+        var image = core.Graph.Find("img").GetComponent<Platform.Image>();
+        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
+        ShowGeneratedPicture(image, host);
+        Assert.Equal(1, host.Renderer.Textures.Count);
+
+        // The page changes to one with fewer draw commands: nothing of the last frame may keep the picture.
+        image.picture = null;
+        core.Graph.Find("img").SetActive(false);
+        host.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.Renderer.Textures.Sweep();
+        Assert.Equal(0, host.Renderer.Textures.Count);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void ShowGeneratedPicture(Platform.Image image, DesktopHost host)
+    {
+        image.picture = new Picture("generated", 4, 4, Solid(255, 0, 0));
+        host.Frame();
     }
 
     static byte[] Solid(byte r, byte g, byte b)

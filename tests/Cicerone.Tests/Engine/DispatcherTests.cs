@@ -115,11 +115,13 @@ public class DispatcherTests : IDisposable
         Assert.Null(LoadData.lastCaller);
         Assert.Empty(Undo.stack);
 
-        // A page type without a layout: the history and the statics have moved, the page has not.
+        // A page type without a layout: the page stays, and so do the statics and the history.
         run.Act("main", "main");
         run.Act("nowhere", "doc");
         Assert.Equal("main", run.Layout);
-        Assert.Equal(("nowhere", "doc"), (LoadData.action, LoadData.data));
+        Assert.Equal(("main", "main"), (LoadData.action, LoadData.data));
+        Assert.Empty(Undo.stack);
+        Assert.Contains("warning: The page \"doc\" cannot be shown as \"nowhere\"; the guide stays on \"main\"", run.Log.Lines);
     }
 
     [Fact]

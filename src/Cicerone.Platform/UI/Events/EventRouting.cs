@@ -31,7 +31,7 @@ public static class EventRouting
             var c = comps[i];
             if (c is not T handler || !c.enabled || c.destroyed) continue;
             try { call(handler, e); }
-            catch (Exception ex) { Log.Error($"{typeof(T).Name} of {c.GetType().Name} on '{v.name}' failed: {ex}"); }
+            catch (Exception ex) { Log.RepeatedError(c, $"{typeof(T).Name} of {c.GetType().Name} on '{v.name}' failed: {ex}"); }
         }
     }
 

@@ -49,7 +49,7 @@ public static class LayoutUtility
                 if (axis == 0) { mn = e.MinWidth; pf = e.PreferredWidth; fx = e.FlexibleWidth; }
                 else { mn = e.MinHeightFor(width); pf = e.PreferredHeightFor(width); fx = e.FlexibleHeight; }
             }
-            catch (Exception ex) { Log.Error($"Layout size of '{v.name}' failed: {ex.Message}"); continue; }
+            catch (Exception ex) { Log.RepeatedError(comps[i], $"Layout size of '{v.name}' failed: {ex.Message}"); continue; }
             int p = e.LayoutPriority;
             Take(mn, p, ref bMin, ref pMin);
             Take(pf, p, ref bPref, ref pPref);
@@ -97,7 +97,7 @@ public static class LayoutUtility
                     _ => e.FlexibleHeight,
                 };
             }
-            catch (Exception ex) { Log.Error($"Layout size of '{v.name}' failed: {ex.Message}"); continue; }
+            catch (Exception ex) { Log.RepeatedError(comps[i], $"Layout size of '{v.name}' failed: {ex.Message}"); continue; }
             if (value < 0 || float.IsNaN(value)) continue;
             int p = e.LayoutPriority;
             if (p > bestPriority) { best = value; bestPriority = p; }

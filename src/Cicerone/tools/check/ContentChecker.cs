@@ -62,7 +62,7 @@ public sealed class ContentChecker
         ReadSettings();
         var dataDir = System.IO.Path.Combine(contentDir, "data");
         languages = Directory.Exists(dataDir)
-            ? Directory.GetDirectories(dataDir).Select(d => System.IO.Path.GetFileName(d)).OrderBy(l => l, StringComparer.Ordinal).ToList()
+            ? Directory.GetDirectories(dataDir).Select(d => System.IO.Path.GetFileName(d)).Where(d => !d.StartsWith('.')).OrderBy(l => l, StringComparer.Ordinal).ToList()
             : new List<string>();
         report.Languages = languages.Count;
         if (languages.Count == 0) report.Error("data", 0, "there are no language folders (data/LANGUAGE/main.xml)");
@@ -83,6 +83,7 @@ public sealed class ContentChecker
             }
         Drain(markReached: false);
 
+        CheckOwnLayoutsAndTemplates();
         CheckGalleryIndexes();
         CompareLanguages();
         report.Documents = files.Count;
@@ -289,6 +290,27 @@ public sealed class ContentChecker
     }
 
     // ---- after the walk ---------------------------------------------------------------------------
+
+    /// <summary>The content folder's own layouts and templates are built too, so a restyling mistake shows before a page uses it.</summary>
+    void CheckOwnLayoutsAndTemplates()
+    {
+        foreach (var name in FilesIn("layouts")) Layout(name);
+        foreach (var name in FilesIn("Prefabs"))
+        {
+            var saved = Resources.Store;
+            Resources.Store = resources;
+            try { new LayoutReader(resources).ReadTemplate("Prefabs/" + name); }
+            catch (LayoutException e) { report.Error(Relative(e.File), e.Line, $"template \"Prefabs/{name}\" cannot be built: {e.Problem}"); }
+            finally { Resources.Store = saved; }
+        }
+    }
+
+    IEnumerable<string> FilesIn(string folder)
+    {
+        var dir = System.IO.Path.Combine(contentDir, folder);
+        if (!Directory.Exists(dir)) return Enumerable.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*.xml").Select(f => System.IO.Path.GetFileNameWithoutExtension(f)).OrderBy(n => n, StringComparer.Ordinal).ToList();
+    }
 
     void CheckGalleryIndexes()
     {
