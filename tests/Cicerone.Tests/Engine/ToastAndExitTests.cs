@@ -79,11 +79,12 @@ public class ToastAndExitTests : IDisposable
         content.Layout("main", body: false);
         using var run = new GuideRun(content);
         Noty.Show("hello", 3, "ui/Info", 0, 0, 0);
-        run.Host.Frame();
+        // The placement as shown; the template may size the box from it once laid out.
         var noty = Views.FindComponent<Noty>();
-        Assert.Same(Views.Find("Canvas"), noty.view.Parent);
         Assert.Equal(new System.Numerics.Vector2(25, 120), noty.view.offsetMin);
         Assert.Equal(new System.Numerics.Vector2(-25, -80), noty.view.offsetMax);
+        run.Host.Frame();
+        Assert.Same(Views.Find("Canvas"), noty.view.Parent);
     }
 
     [Theory]

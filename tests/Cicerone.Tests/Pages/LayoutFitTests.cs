@@ -46,8 +46,8 @@ public class LayoutFitTests
         {
             var r = content.WorldRect;
             Assert.True(r.x >= -0.5f && r.xMax <= width + 0.5f, "the content is wider than the window");
-            // Columns are capped (in canvas units) and centred: text pages 1080, the list 1200, tiles 1640.
-            float cap = page.StartsWith("main") ? 1640 : page.StartsWith("list") ? 1200 : 1080;
+            // Columns are capped (in canvas units) and centred: text pages 1080, the list 1200, tiles 1800.
+            float cap = page.StartsWith("main") ? 1800 : page.StartsWith("list") ? 1200 : 1080;
             var canvas = f.Find("Canvas").GetComponent<Canvas>();
             Assert.True(r.width <= cap * canvas.ScaleFactor + 1, $"content {r.width} px wide");
             Assert.Equal(width / 2f, r.center.X, 1);
@@ -55,18 +55,89 @@ public class LayoutFitTests
     }
 
     [Theory]
-    [InlineData(540, 960, 3)]
-    [InlineData(1080, 1920, 3)]
-    [InlineData(1280, 800, 4)]
-    [InlineData(1920, 1080, 4)]
-    public void TileColumnsFollowTheWidth(int width, int height, int columns)
+    [InlineData(540, 960, 1, 3)]
+    [InlineData(1080, 1920, 1, 3)]
+    [InlineData(1280, 800, 2, 3)]
+    [InlineData(1920, 1080, 2, 3)]
+    [InlineData(1024, 768, 1, 3)]
+    public void TileGroupsAndColumnsFollowTheWidth(int width, int height, int groupColumns, int tileColumns)
     {
         using var f = new PageFixture("main:main", width, height);
-        var grid = f.Find("slider").GetChild(0).GetComponent<GridLayoutGroup>();
-        Assert.Equal(columns, grid.Columns);
-        var tiles = f.Find("slider").GetChild(0).Children.Select(t => t.WorldRect).ToList();
-        for (int i = 0; i < tiles.Count; i++)
-            for (int j = i + 1; j < tiles.Count; j++)
-                Assert.False(Overlap(tiles[i], tiles[j]), $"tiles {i} and {j} overlap");
+        var slider = f.Find("slider");
+        Assert.Equal(groupColumns, slider.GetComponent<GroupColumns>().Columns);
+        var groups = slider.Children.ToList();
+        Assert.All(groups, g => Assert.Equal(tileColumns, g.GetComponent<GridLayoutGroup>().Columns));
+        var groupRects = groups.Select(g => g.WorldRect).ToList();
+        for (int i = 0; i < groupRects.Count; i++)
+        {
+            Assert.True(groupRects[i].x >= -0.5f && groupRects[i].xMax <= width + 0.5f, $"group {i} leaves the window");
+            for (int j = i + 1; j < groupRects.Count; j++)
+                Assert.False(Overlap(groupRects[i], groupRects[j]), $"groups {i} and {j} overlap");
+        }
+        foreach (var g in groups)
+        {
+            var outer = g.WorldRect;
+            var tiles = g.Children.Select(t => t.WorldRect).ToList();
+            for (int i = 0; i < tiles.Count; i++)
+            {
+                Assert.True(tiles[i].x >= outer.x && tiles[i].xMax <= outer.xMax + 0.5f && tiles[i].y >= outer.y - 0.5f && tiles[i].yMax <= outer.yMax + 0.5f,
+                    $"tile {i} of {g.name} sticks out of its group's panel");
+                for (int j = i + 1; j < tiles.Count; j++)
+                    Assert.False(Overlap(tiles[i], tiles[j]), $"tiles {i} and {j} overlap");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("info:info", "Festung", 540, 960)]
+    [InlineData("info:info", "Sehenswürdigkeitenverzeichnisse", 540, 960)]
+    [InlineData("info:info", "Städtisches Kunst- und Kulturhistorisches Museum am Fluss", 540, 960)]
+    [InlineData("info:info", "Städtisches Kunst- und Kulturhistorisches Museum am Fluss", 1280, 800)]
+    [InlineData("gallery:gallery", "Domkirche St. Lucian und Kreuzgang am Domplatz", 540, 960)]
+    public void LongTitlesStayWholeInsideTheHeader(string page, string title, int width, int height)
+    {
+        var document = page.Substring(page.IndexOf(':') + 1);
+        using var f = new PageFixture(page, width, height, beforeBoot: null, contentEdit: c =>
+        {
+            var path = Path.Combine(c.Root, "data", "en", document + ".xml");
+            var text = File.ReadAllText(path);
+            int start = text.IndexOf("<title>") + 7, end = text.IndexOf("</title>");
+            File.WriteAllText(path, text.Substring(0, start) + title + text.Substring(end));
+        });
+        var view = f.Find("PageTitle");
+        var label = view.GetComponent<TextLabel>();
+        Assert.Equal(title, label.text);
+        var r = view.rect;
+        int lines = label.LineCountFor(r.width);
+        Assert.True(lines <= 2, $"{lines} lines");
+        Assert.True(label.PreferredHeightFor(r.width) <= r.height + 0.5f, $"the title is {label.PreferredHeightFor(r.width)} high in {r.height}");
+        // No word is broken inside: each word alone fits the width.
+        var probe = new TextLabel { fontSize = label.fontSize, fontStyle = label.fontStyle, wrap = false };
+        foreach (var word in title.Split(' '))
+        {
+            probe.text = word;
+            Assert.True(probe.PreferredWidth <= r.width, $"\"{word}\" is wider than the title");
+        }
+        // A short title keeps the bar's size; a long one gets smaller, but stays readable.
+        if (title.Length < 10) Assert.Equal(56, label.fontSize);
+        else Assert.InRange(label.fontSize, 34, 55);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void TheToastKeepsItsSizeInTallAndFlatWindows(int width, int height)
+    {
+        using var f = new PageFixture("info:info", width, height);
+        Noty.Show("No Internet!", 10, "ui/Info", 0, 0, 0);
+        f.Settle();
+        var box = Views.FindComponent<Noty>().view.WorldRect;
+        var body = f.Find("body").WorldRect;
+        float scale = f.Find("Canvas").GetComponent<Canvas>().ScaleFactor;
+        Assert.Equal(200 * scale, box.height, 1);
+        Assert.True(box.width <= 1000 * scale + 1, $"the toast is {box.width} px wide");
+        Assert.Equal(body.center.X, box.center.X, 1);
+        Assert.Equal(body.y + 120 * scale, box.y, 1);
     }
 }

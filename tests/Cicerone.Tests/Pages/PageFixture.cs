@@ -17,7 +17,7 @@ public sealed class PageFixture : IDisposable
     public GuideRun Run { get; }
     public HeadlessHost Host => Run.Host;
 
-    public PageFixture(string startPage, int width = 1080, int height = 1920, Action beforeBoot = null, [CallerFilePath] string source = "")
+    public PageFixture(string startPage, int width = 1080, int height = 1920, Action beforeBoot = null, Action<ContentFolder> contentEdit = null, [CallerFilePath] string source = "")
     {
         var fixtures = Path.Combine(Path.GetDirectoryName(source)!, "Fixtures");
         foreach (var file in Directory.EnumerateFiles(fixtures, "*", SearchOption.AllDirectories))
@@ -26,6 +26,7 @@ public sealed class PageFixture : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        contentEdit?.Invoke(Content);
         Run = new GuideRun(Content, startPage: startPage, beforeBoot: () => { Host0(width, height); beforeBoot?.Invoke(); });
         Settle();
     }

@@ -1,0 +1,71 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>
+/// Keeps the label of its view inside the view's rect: a text that does not fit on one line at the
+/// label's own size first shrinks (down to <see cref="oneLineFraction"/> of it), then wraps onto up to
+/// <see cref="maxLines"/> lines, shrinking further (never below <see cref="minFontSize"/>) until the
+/// lines fit the height and no word has to be broken inside. Bar titles use it so that long titles
+/// in any language stay whole.
+/// </summary>
+public sealed class FitTextSize : Component, ILayoutPassController
+{
+    public float minFontSize = 30;
+    public int maxLines = 2;
+    /// <summary>How far a text may shrink to stay on one line before it wraps instead.</summary>
+    public float oneLineFraction = 0.8f;
+
+    float baseSize = -1;
+    string fittedText;
+    float fittedWidth = -1, fittedHeight = -1;
+    readonly TextLabel probe = new();
+
+    /// <summary>Runs after the groups that size this view.</summary>
+    public int LayoutOrder => 10;
+
+    public void CalculateHorizontal() { }
+    public void SetHorizontal() { }
+    public void CalculateVertical() { }
+
+    public void SetVertical()
+    {
+        var label = view.GetComponent<TextLabel>();
+        if (label == null) return;
+        if (baseSize < 0) baseSize = label.fontSize;
+        var parent = view.ParentRect;
+        float width = parent.width * (view.anchorMax.X - view.anchorMin.X) + view.sizeDelta.X;
+        float height = parent.height * (view.anchorMax.Y - view.anchorMin.Y) + view.sizeDelta.Y;
+        if (width <= 0 || height <= 0) return;
+        string text = label.text ?? "";
+        if (text == fittedText && width == fittedWidth && height == fittedHeight) return;
+        fittedText = text; fittedWidth = width; fittedHeight = height;
+        label.fontSize = SizeFor(label, text, width, height);
+    }
+
+    float SizeFor(TextLabel label, string text, float width, float height)
+    {
+        float min = MathF.Min(minFontSize, baseSize);
+        for (float size = baseSize; size > min; size -= 2)
+        {
+            label.fontSize = size;
+            if (label.PreferredWidth <= width) return size;
+            if (size > baseSize * oneLineFraction) continue;
+            if (label.LineCountFor(width) <= maxLines && label.PreferredHeightFor(width) <= height
+                && WidestWord(label, text, size) <= width) return size;
+        }
+        return min;
+    }
+
+    float WidestWord(TextLabel label, string text, float size)
+    {
+        probe.fontSize = size; probe.fontStyle = label.fontStyle; probe.richText = label.richText; probe.wrap = false;
+        float widest = 0;
+        foreach (var word in text.Split((char[])[' ', '\t', '\n'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            probe.text = word;
+            widest = MathF.Max(widest, probe.PreferredWidth);
+        }
+        return widest;
+    }
+}
