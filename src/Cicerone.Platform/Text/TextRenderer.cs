@@ -32,7 +32,8 @@ internal static class TextRenderer
         var ey = new Vector2(m.M21, m.M22) / ps;
         var axisX = new Vector2(m.M11, m.M12);
         bool snap = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
-        var clip = ctx.List.CurrentClip;
+        // The screen bounds the clip too: a long unwrapped line outside any mask runs far off screen.
+        var clip = ctx.List.CurrentClip.Intersect(ctx.Screen);
         var (hf, vf) = AlignFactors(align);
         float top = BlockTop(rect, layout.height, vf);
         var list = ctx.List;
@@ -42,7 +43,12 @@ internal static class TextRenderer
             ref var line = ref layout.lines[li];
             float left = rect.x + (rect.width - line.width) * hf;
             float lineTop = top - line.top, lineBottom = lineTop - line.height;
-            if (!Visible(ctx, left, lineBottom, left + line.width, lineTop, clip)) continue;
+            if (!Visible(ctx, left, lineBottom, left + line.width, lineTop, clip))
+            {
+                // Upright text runs downward on screen: once a line is below the clip, so are the rest.
+                if (snap && m.M22 > 0 && ctx.ToScreen(left, lineTop).Y < clip.y) break;
+                continue;
+            }
             float baseline = lineTop - line.ascent;
             var lineOrigin = ctx.ToScreen(left, baseline);
             for (int j = line.start; j < line.end; j++)
@@ -55,6 +61,7 @@ internal static class TextRenderer
                 // Text larger than the raster limit is drawn from the capped bitmap, scaled.
                 float f = g.size * ps > FontSet.MaxRasterPixels + 0.5f ? MathF.Round(g.size * ps) / FontSet.MaxRasterPixels : 1f;
                 var dx0 = ex * (s.x0 * f); var dx1 = ex * ((s.x0 + s.w) * f);
+                if (snap && (MathF.Max(o.X + dx0.X, o.X + dx1.X) < clip.x || MathF.Min(o.X + dx0.X, o.X + dx1.X) > clip.xMax)) continue;
                 var dyTop = ey * (-s.y0 * f); var dyBottom = ey * (-(s.y0 + s.h) * f);
                 var c = g.hasColor ? g.color.WithAlpha(g.color.a * tint.a) : tint;
                 list.Quad(source, o + dx0 + dyBottom, o + dx0 + dyTop, o + dx1 + dyTop, o + dx1 + dyBottom, s.page, s.uv0, s.uv1, c);

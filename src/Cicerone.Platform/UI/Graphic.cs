@@ -14,6 +14,8 @@ public sealed class DrawContext
     public View Source;
     /// <summary>The combined alpha of enclosing canvas groups.</summary>
     public float Alpha = 1f;
+    /// <summary>The screen in pixels when drawing for one (anything outside it may be left out); unbounded otherwise.</summary>
+    public Rect Screen = new(-1e7f, -1e7f, 2e7f, 2e7f);
 
     public Vector2 ToScreen(float x, float y)
     {

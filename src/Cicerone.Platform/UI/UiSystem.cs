@@ -192,6 +192,7 @@ public sealed class UiSystem
         VisitedLastFrame = 0;
         CollectCanvases();
         var screen = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        ctx.Screen = screen;
         for (int i = 0; i < canvases.Count; i++)
         {
             ctx.Alpha = 1f;

@@ -240,6 +240,54 @@ public static class GuideMutations
         {
             0 => "javascript:alert(1)", 1 => "file:///etc/passwd", _ => "data:text/html,x",
         }), "Refused to open \"file:///etc/passwd\" in the web view"),
+        new("pages opened as the wrong page type", t =>
+        {
+            string[] types = { "main", "list", "info", "infoAlt", "infoFinal", "infoFinaldarvelo", "gallery", "impressum", "map", "map 2", "model", "video", "AR" };
+            var documents = t.Documents().Select(Path.GetFileNameWithoutExtension).ToArray();
+            SetActions(t, "", _ => "");
+            t.EditDocuments(doc =>
+            {
+                foreach (var el in MutationTarget.Elements(doc).Where(e => e.Element("action") != null && e.Element("data") != null && e.Parent?.Name != "buttons"))
+                {
+                    el.Element("action")!.Value = types[t.Random.Next(types.Length)];
+                    el.Element("data")!.Value = documents[t.Random.Next(documents.Length)];
+                }
+            });
+        }),
+        new("other page types shown on borrowed layouts", t =>
+        {
+            var info = File.ReadAllText(Path.Combine(GuideOptions.BundledContentDir, "layouts/info.xml"));
+            foreach (var type in new[] { "map", "map 1", "model", "AR", "video" }) t.Write($"layouts/{type}.xml", info);
+            string[] types = { "map", "map 1", "model", "AR", "video" };
+            var documents = t.Documents().Select(Path.GetFileNameWithoutExtension).ToArray();
+            t.EditDocuments(doc =>
+            {
+                int n = 0;
+                foreach (var el in MutationTarget.Elements(doc).Where(e => e.Element("action") != null && e.Element("data") != null && e.Parent?.Name != "buttons"))
+                {
+                    el.Element("action")!.Value = types[n++ % types.Length];
+                    el.Element("data")!.Value = documents[t.Random.Next(documents.Length)];
+                }
+            });
+        }),
+        new("huge texts", t => t.EditDocuments(doc =>
+        {
+            foreach (var e in doc.Descendants().Where(d => d.Name == "text" || d.Name == "title" || d.Name == "description" || d.Name == "paragraph"))
+                if (!e.HasElements) e.Value = string.Concat(Enumerable.Repeat("Word~word [b]bold[/b] ", 2500));
+        })),
+        new("malformed markup", t =>
+        {
+            string[] texts =
+            {
+                "[b][i][size=999999999]x", "[/b][/i][/size][/color]", "[color=#zzzzzz]x[/color]", "[size=]x[/size]", "[url=javascript:alert(1)]x[/url]",
+                "<b><i>unclosed", "</b></size></color>", "<size=99999999999>x</size>", "<color=#>x", "[[[[]]]]~~~~", "\u202Eright-to-left\u202C", "&lt;script&gt;",
+            };
+            t.EditDocuments(doc =>
+            {
+                foreach (var e in MutationTarget.Leaves(doc).Where(e => e.Name != "action" && e.Name != "data" && e.Name != "icon" && e.Name != "image" && e.Name != "type"))
+                    e.Value = texts[t.Random.Next(texts.Length)];
+            });
+        }),
         new("unknown page types", t => SetActions(t, "nosuchtype", i => "nosuchdocument" + i), "No screen layout \"nosuchtype\""),
         new("paths leaving the content folder", t => t.EditDocuments(doc =>
         {
