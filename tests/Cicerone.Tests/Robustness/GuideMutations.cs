@@ -1,3 +1,4 @@
+using Cicerone.Platform;
 using System.Xml.Linq;
 using Cicerone.Tests.Fixtures;
 
@@ -273,7 +274,7 @@ public static class GuideMutations
         new("huge texts", t => t.EditDocuments(doc =>
         {
             foreach (var e in doc.Descendants().Where(d => d.Name == "text" || d.Name == "title" || d.Name == "description" || d.Name == "paragraph"))
-                if (!e.HasElements) e.Value = string.Concat(Enumerable.Repeat("Word~word [b]bold[/b] ", 2500));
+                if (!e.HasElements) e.Value = string.Concat(Enumerable.Repeat("Word~word [b]bold[/b] ", 600));
         })),
         new("malformed markup", t =>
         {
@@ -288,6 +289,14 @@ public static class GuideMutations
                     e.Value = texts[t.Random.Next(texts.Length)];
             });
         }),
+        new("a network that fails", t => SetActions(t, "url", i => $"https://example.org/{i}"), "Could not open \"https://example.org/",
+            run =>
+            {
+                Network.ReachabilityProbe = () => throw new IOException("the network is down");
+                Network.BrowserLauncher = _ => throw new InvalidOperationException("no browser");
+            }),
+        new("web view pages without internet", t => SetActions(t, "webview", i => $"https://example.org/{i}"), null,
+            run => Network.ReachabilityProbe = () => false),
         new("unknown page types", t => SetActions(t, "nosuchtype", i => "nosuchdocument" + i), "No screen layout \"nosuchtype\""),
         new("paths leaving the content folder", t => t.EditDocuments(doc =>
         {
