@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Input with no pointer over the window and no key down.</summary>
     public static RawInput NoInput => new() { mousePosition = new Vector2(-100000, -100000), keysDown = new HashSet<Key>() };
 
+    /// <summary>Keeps the display awake when the guide asks; null leaves the screen saver alone.</summary>
+    public ScreenAwake Awake { get; set; }
+
     /// <summary>Called once right after the first frame has been presented.</summary>
     public event Action FirstFramePresented;
 
@@ -84,6 +87,7 @@ public sealed class DesktopHost : IDisposable
         beforePresent?.Invoke();
         Raylib.EndDrawing();
 
+        Awake?.Update();
         if (++FramesDrawn == 1) FirstFramePresented?.Invoke();
     }
 
