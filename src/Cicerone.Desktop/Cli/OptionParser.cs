@@ -52,7 +52,7 @@ public static class OptionParser
             switch (arg)
             {
                 case "--content": o.ContentDir = Value(); break;
-                case "--lang": o.Language = Value(); break;
+                case "--lang": o.Language = ParseLanguage(Value(), "--lang"); break;
                 case "--size": (o.Width, o.Height) = ParseSize(Value(), "--size"); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--frames": o.Frames = ParseCount(Value()); break;
@@ -78,7 +78,8 @@ public static class OptionParser
     {
         string Get(string name) { var v = env(name); return string.IsNullOrWhiteSpace(v) ? null : v.Trim(); }
         o.ContentDir = Get("CICERONE_CONTENT");
-        o.Language = Get("CICERONE_LANG");
+        var language = Get("CICERONE_LANG");
+        if (language != null) o.Language = ParseLanguage(language, "CICERONE_LANG");
         o.PrefsFile = Get("CICERONE_PREFS");
         o.LogFile = Get("CICERONE_LOG");
         var size = Get("CICERONE_SIZE");
@@ -94,6 +95,15 @@ public static class OptionParser
             && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
             return (w, h);
         throw new UsageException($"{what} wants WIDTHxHEIGHT between 64 and 16384 pixels (for example 540x960), not \"{text}\"");
+    }
+
+    /// <summary>A language code names a folder under "data/": one plain folder name.</summary>
+    static string ParseLanguage(string text, string what)
+    {
+        var code = text.Trim();
+        if (code.Length == 0 || code == "." || code == ".." || code.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0)
+            throw new UsageException($"{what} wants a language code, the name of a folder under \"data\" (for example en), not \"{text}\"");
+        return code;
     }
 
     static int ParseCount(string text)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Cicerone.Platform;
 
 namespace Cicerone.Desktop;
 
@@ -43,7 +44,12 @@ public static class ScreenCapture
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try { if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir); }
+            catch (Exception e)
+            {
+                Log.Error($"Cannot make the folder \"{dir}\" for the window's picture: {e.Message}");
+                return false;
+            }
             return Raylib.ExportImage(image, Path.GetFullPath(path));
         }
         finally { Raylib.UnloadImage(image); }

@@ -89,6 +89,9 @@ public sealed class Picture
         try
         {
             var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            // Renderers size textures by the header; pixels of another size would be waited for forever.
+            if (img?.Data == null || img.Width != Width || img.Height != Height || img.Data.Length < (long)Width * Height * 4)
+                throw new InvalidDataException($"the pixels do not match the size {Width}x{Height} in the header");
             lock (gate) { pixels = img.Data; Version++; }
         }
         catch (Exception e)

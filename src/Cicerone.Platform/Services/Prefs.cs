@@ -40,8 +40,12 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            Log.Warn($"Preferences file \"{file}\" is unreadable ({e.Message}); starting with empty preferences");
-            try { File.Move(file, file + ".corrupt", overwrite: true); } catch { }
+            // The unreadable file is kept beside the new one, so nothing it held is lost.
+            string kept = file + ".corrupt";
+            try { File.Move(file, kept, overwrite: true); }
+            catch (Exception moveError) { kept = null; Log.Warn($"Preferences file \"{file}\" could not be set aside: {moveError.Message}"); }
+            Log.Warn($"Preferences file \"{file}\" is unreadable ({e.Message}); starting with empty preferences" +
+                     (kept != null ? $", the old file is kept as \"{kept}\"" : ""));
         }
     }
 

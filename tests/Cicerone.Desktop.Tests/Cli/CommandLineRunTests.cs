@@ -147,6 +147,34 @@ public sealed class CommandLineRunTests(WindowFixture window)
         }
     }
 
+    /// <summary>Files the run cannot write and pages it cannot open are told in a line, never as a crash with a stack trace.</summary>
+    [SkippableTheory]
+    [InlineData("screenshot under a file", 1, "Could not save the window's picture")]
+    [InlineData("preferences under a file", 0, "Could not save preferences")]
+    [InlineData("log under a file", 0, "cannot be written")]
+    [InlineData("unknown start page", 0, "starting on \"main\"")]
+    public void Faults_of_a_run_are_reported_without_a_crash(string fault, int expectedCode, string message)
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        using var content = DemoContent();
+        var blocker = Path.Combine(content.Path, "a-file");
+        File.WriteAllText(blocker, "");
+        string[] args = fault switch
+        {
+            "screenshot under a file" => ["--screenshot", Path.Combine(blocker, "shot.png")],
+            // On the sample guide a language without documents makes the guide store its fallback language.
+            "preferences under a file" => ["--prefs", Path.Combine(blocker, "prefs.json"), "--lang", "xx"],
+            "log under a file" => ["--log", Path.Combine(blocker, "log.txt")],
+            _ => ["--page", "nosuchtype:doc"],
+        };
+        string[] folder = fault == "preferences under a file" ? [] : ["--content", content.Path];
+        var (code, _, stderr) = Run([.. folder, "--frames", "3", .. args]);
+        Assert.True(code == expectedCode, $"exit code {code}: {stderr}");
+        Assert.Contains(message, stderr);
+        Assert.DoesNotContain("Unhandled exception", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
     [Fact]
     public void Missing_content_folder_is_refused_before_a_window_opens()
     {

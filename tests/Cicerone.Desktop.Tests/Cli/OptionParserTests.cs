@@ -89,6 +89,9 @@ public sealed class OptionParserTests
     [InlineData("--watch=yes", "takes no value")]
     [InlineData("--colour red", "unknown option")]
     [InlineData("guide", "unknown option")]
+    [InlineData("--lang=", "language code")]
+    [InlineData("--lang=../../etc", "language code")]
+    [InlineData("--lang=en/x", "language code")]
     public void Mistakes_are_reported_with_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<UsageException>(() => Parse(args));

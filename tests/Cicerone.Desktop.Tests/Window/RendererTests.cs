@@ -47,6 +47,23 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [SkippableFact]
+    public void A_picture_that_cannot_be_decoded_draws_nothing_and_is_logged_once()
+    {
+        using var content = new ContentFolder().Picture("ui/broken", 64, 64, White)
+            .Layout("t", ContentFolder.Canvas(Box("img", 200, 400, 300, 200, "<Image picture=\"ui/broken\"/>")));
+        // Keep the header (signature and size chunk), scramble the compressed pixels after it.
+        var file = Path.Combine(content.Path, "ui", "broken.png");
+        var bytes = File.ReadAllBytes(file);
+        for (int i = 41; i < bytes.Length - 12; i++) bytes[i] ^= 0x5A;
+        File.WriteAllBytes(file, bytes);
+
+        using var log = Log.Capture();
+        var frame = window.Show(content, "t", settleFrames: 120);
+        AssertColor(frame, 175, 250, (0, 0, 0), what: "where the broken picture would be");
+        Assert.Single(log.Lines, l => l.Contains("\"ui/broken\""));
+    }
+
+    [SkippableFact]
     public void Picture_keeps_its_orientation_on_screen()
     {
         using var content = new ContentFolder().Picture("ui/q", 64, 64, Quadrants)

@@ -70,4 +70,15 @@ public class PictureDecodeTests
         }
         Assert.True(picture.Failed || pixels != null, name);
     }
+
+    [Fact]
+    public void A_good_picture_decodes_in_the_background_to_the_size_in_its_header()
+    {
+        var picture = Picture.FromEncoded("img/good", SampleJpeg());
+        byte[] pixels = null;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (pixels == null && !picture.Failed && waited.Elapsed < TimeSpan.FromSeconds(20)) { pixels = picture.TryGetPixels(); Thread.Sleep(2); }
+        Assert.False(picture.Failed);
+        Assert.Equal(picture.Width * picture.Height * 4, pixels.Length);
+    }
 }

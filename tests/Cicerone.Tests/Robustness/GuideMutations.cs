@@ -78,6 +78,19 @@ public static class GuideMutations
         });
     }
 
+    /// <summary>Copies the bundled layouts and templates into the content folder and changes each copy.</summary>
+    static void EditLayoutsAndTemplates(MutationTarget t, Action<XDocument> change)
+    {
+        foreach (var folder in new[] { "layouts", "Prefabs" })
+            foreach (var source in Directory.EnumerateFiles(Path.Combine(GuideOptions.BundledContentDir, folder), "*.xml").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var target = t.PathOf(Path.Combine(folder, Path.GetFileName(source)));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(source, target, overwrite: true);
+                t.Edit(target, change);
+            }
+    }
+
     static string Nest(string element, int depth, string inner = "") =>
         string.Concat(Enumerable.Repeat($"<{element}>", depth)) + inner + string.Concat(Enumerable.Repeat($"</{element}>", depth));
 
@@ -163,6 +176,31 @@ public static class GuideMutations
             var text = File.ReadAllText(Path.Combine(GuideOptions.BundledContentDir, "layouts/main.xml"));
             t.Write("layouts/main.xml", text.Replace("<Canvas/>", "<Canvas/><view name=\"extra\" template=\"Prefabs/NoSuchTemplate\"/>"));
         }),
+        new("random views deleted from layouts and templates", t => EditLayoutsAndTemplates(t, doc =>
+        {
+            foreach (var e in doc.Descendants("view").ToList()) if (e.Parent is { Name.LocalName: "view" } && t.Random.NextDouble() < 0.12) e.Remove();
+        })),
+        new("random components deleted from layouts and templates", t => EditLayoutsAndTemplates(t, doc =>
+        {
+            // The page loader stays: a layout without it builds no page and has no back key, by design.
+            foreach (var e in doc.Descendants().Where(d => d.Name != "view" && d.Name != "LoadData" && d.Parent?.Name == "view").ToList())
+                if (t.Random.NextDouble() < 0.15) e.Remove();
+        })),
+        new("random views hidden in layouts and templates", t => EditLayoutsAndTemplates(t, doc =>
+        {
+            foreach (var e in doc.Descendants("view")) if (t.Random.NextDouble() < 0.12) e.SetAttributeValue("active", "false");
+        })),
+        new("random views renamed in layouts and templates", t => EditLayoutsAndTemplates(t, doc =>
+        {
+            foreach (var e in doc.Descendants("view")) if (e.Attribute("name") != null && t.Random.NextDouble() < 0.15) e.SetAttributeValue("name", "renamed");
+        })),
+        new("extreme numbers in layouts and templates", t => EditLayoutsAndTemplates(t, doc =>
+        {
+            string[] values = { "0", "-1", "1e30", "NaN", "Infinity", "-0" };
+            foreach (var a in doc.Descendants().Attributes().ToList())
+                if (a.Value.Length > 0 && a.Value.All(c => char.IsDigit(c) || c is '.' or '-' or ' ') && t.Random.NextDouble() < 0.3)
+                    a.Value = string.Join(" ", a.Value.Split(' ').Select(_ => values[t.Random.Next(values.Length)]));
+        })),
         new("deeply nested page document", t =>
         {
             var text = t.Read("data/en/sights.xml");
@@ -212,6 +250,9 @@ public static class GuideMutations
         }), "Refused resource path \"../../etc/passwd\""),
     };
 
-    public static IEnumerable<object[]> Names() => All.Select(m => new object[] { m.Name });
+    /// <summary>(mutation name, seed): the random mutations run with several seeds.</summary>
+    public static IEnumerable<object[]> Cases() =>
+        All.SelectMany(m => (m.Name.StartsWith("random", StringComparison.Ordinal) ? new[] { 1, 2, 3 } : new[] { 1 })
+            .Select(seed => new object[] { m.Name, seed }));
     public static GuideMutation Named(string name) => All.Single(m => m.Name == name);
 }

@@ -15,15 +15,15 @@ public class MutatedGuideTests
     readonly Xunit.Abstractions.ITestOutputHelper output;
     public MutatedGuideTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
-    public static IEnumerable<object[]> Mutations => GuideMutations.Names();
+    public static IEnumerable<object[]> Mutations => GuideMutations.Cases();
 
     [Theory]
     [MemberData(nameof(Mutations))]
-    public void The_guide_survives_damaged_content(string mutation)
+    public void The_guide_survives_damaged_content(string mutation, int seed)
     {
         var m = GuideMutations.Named(mutation);
         using var guide = new SampleGuideCopy();
-        m.Apply(new MutationTarget(guide.Content.Root, seed: StableSeed(mutation)));
+        m.Apply(new MutationTarget(guide.Content.Root, seed: StableSeed(mutation) + seed));
 
         using var run = new GuideRun(guide.Content);
         run.Host.RunUntilStable(120);
