@@ -140,4 +140,21 @@ public class LayoutFitTests
         Assert.Equal(body.center.X, box.center.X, 1);
         Assert.Equal(body.y + 120 * scale, box.y, 1);
     }
+
+    [Theory]
+    [InlineData("main:main", 540, 960, 160, 152)]
+    [InlineData("info:info", 1080, 1920, 160, 152)]
+    [InlineData("main:main", 1280, 800, 124, 116)]
+    [InlineData("gallery:gallery", 1920, 1080, 124, 116)]
+    public void FlatWindowsGetLowerBars(string page, int width, int height, float headerUnits, float footerUnits)
+    {
+        using var f = new PageFixture(page, width, height);
+        float scale = f.Find("Canvas").GetComponent<Canvas>().ScaleFactor;
+        Assert.Equal(headerUnits * scale, f.Find("header").WorldRect.height, 1);
+        Assert.Equal(footerUnits * scale, f.Find("footer").WorldRect.height, 1);
+        // The title still fits the lower bar.
+        var title = f.Find("PageTitle");
+        var label = title.GetComponent<TextLabel>();
+        Assert.True(label.PreferredHeightFor(title.rect.width) <= title.rect.height + 0.5f);
+    }
 }
