@@ -59,7 +59,9 @@ public class LayoutFitTests
     [InlineData(1080, 1920, 1, 3)]
     [InlineData(1280, 800, 2, 3)]
     [InlineData(1920, 1080, 2, 3)]
-    [InlineData(1024, 768, 1, 3)]
+    [InlineData(1024, 768, 2, 3)]
+    [InlineData(800, 600, 2, 3)]
+    [InlineData(720, 1560, 1, 3)]
     public void TileGroupsAndColumnsFollowTheWidth(int width, int height, int groupColumns, int tileColumns)
     {
         using var f = new PageFixture("main:main", width, height);
