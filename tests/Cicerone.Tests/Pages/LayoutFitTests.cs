@@ -157,4 +157,18 @@ public class LayoutFitTests
         var label = title.GetComponent<TextLabel>();
         Assert.True(label.PreferredHeightFor(title.rect.width) <= title.rect.height + 0.5f);
     }
+
+    [Theory]
+    [InlineData("info:info", "Image Slider", 540, 960)]
+    [InlineData("info:info", "Image Slider", 1280, 800)]
+    [InlineData("infoFinal:final", "Image Slider", 1920, 1080)]
+    [InlineData("list:list", "topImage", 1280, 800)]
+    public void TopPicturesKeepTheirAspectAndStayCentred(string page, string name, int width, int height)
+    {
+        using var f = new PageFixture(page, width, height);
+        var r = f.Find(name).WorldRect;
+        Assert.Equal(16f / 9f, r.width / r.height, 2);
+        Assert.True(r.height <= height * 0.42f + 1, $"the picture is {r.height} of {height} px high");
+        Assert.Equal(f.Find("slider").WorldRect.center.X, r.center.X, 1);
+    }
 }
