@@ -7,7 +7,7 @@ public sealed class UsageException(string message) : Exception(message);
 
 /// <summary>
 /// Reads the options of the window command. Environment variables give defaults for kiosk
-/// deployments (a unit file or a session script sets them once); the command line wins over them.
+/// deployments (a service unit or a kiosk start script sets them once); the command line wins over them.
 /// Both "--name value" and "--name=value" are accepted.
 /// </summary>
 public static class OptionParser

@@ -58,11 +58,28 @@ public static class DesktopWindow
             Log.Error("Could not open a window: the display refused an OpenGL window");
             return false;
         }
-        Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")})");
+        var renderer = GraphicsRenderer();
+        Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")}{(renderer != null ? ", " + renderer : "")})");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the guide's back key, not "quit"
         Raylib.SetWindowMinSize(200, 200);
         if (s.TargetFps > 0) Raylib.SetTargetFPS(s.TargetFps);
         return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    static extern IntPtr GlGetString(uint name);
+
+    /// <summary>The OpenGL renderer's name ("llvmpipe" tells that drawing runs in software), or null.</summary>
+    static string GraphicsRenderer()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            const uint GL_RENDERER = 0x1F01;
+            var text = GlGetString(GL_RENDERER);
+            return text == IntPtr.Zero ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(text);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
     public static int RenderWidth => Raylib.GetRenderWidth();

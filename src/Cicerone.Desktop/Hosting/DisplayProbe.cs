@@ -16,6 +16,9 @@ public sealed partial class DisplayProbe : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
     IntPtr display;
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
@@ -32,6 +35,7 @@ public sealed partial class DisplayProbe : IDisposable
         {
             display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) Problem = $"the X display \"{name}\" cannot be opened";
+            else if (XQueryExtension(display, "GLX", out _, out _, out _) == 0) Problem = $"the X display \"{name}\" offers no OpenGL (GLX)";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

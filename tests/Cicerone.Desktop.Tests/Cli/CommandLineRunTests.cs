@@ -120,6 +120,33 @@ public sealed class CommandLineRunTests(WindowFixture window)
         Assert.False(File.Exists(Path.Combine(content.Path, "x.png")));
     }
 
+    [SkippableFact]
+    public void Display_without_opengl_is_refused_with_the_reason()
+    {
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        Skip.If(xvfb == null, "Xvfb is not installed");
+        var ready = Path.GetTempFileName();
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-c", $"exec {xvfb} -displayfd 3 -extension GLX -nolisten tcp -screen 0 640x480x24 3>\"$0\"", ready }) psi.ArgumentList.Add(a);
+        using var server = Process.Start(psi)!;
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (new FileInfo(ready).Length == 0 && DateTime.UtcNow < until) Thread.Sleep(20);
+            var display = ":" + File.ReadAllText(ready).Trim();
+            Skip.If(display == ":", "the virtual display did not start");
+            using var content = DemoContent();
+            var (code, _, stderr) = RunWith(new() { ["DISPLAY"] = display }, "--content", content.Path, "--frames", "2");
+            Assert.Equal(3, code);
+            Assert.Contains("no OpenGL", stderr);
+        }
+        finally
+        {
+            server.Kill();
+            File.Delete(ready);
+        }
+    }
+
     /// <summary>Files the run cannot write and pages it cannot open are told in a line, never as a crash with a stack trace.</summary>
     [SkippableTheory]
     [InlineData("screenshot under a file", 1, "Could not save the window's picture")]

@@ -59,7 +59,9 @@ public class LayoutFitTests
     [InlineData(1080, 1920, 1, 3)]
     [InlineData(1280, 800, 2, 3)]
     [InlineData(1920, 1080, 2, 3)]
-    [InlineData(1024, 768, 1, 3)]
+    [InlineData(1024, 768, 2, 3)]
+    [InlineData(800, 600, 2, 3)]
+    [InlineData(720, 1560, 1, 3)]
     public void TileGroupsAndColumnsFollowTheWidth(int width, int height, int groupColumns, int tileColumns)
     {
         using var f = new PageFixture("main:main", width, height);
@@ -139,5 +141,36 @@ public class LayoutFitTests
         Assert.True(box.width <= 1000 * scale + 1, $"the toast is {box.width} px wide");
         Assert.Equal(body.center.X, box.center.X, 1);
         Assert.Equal(body.y + 120 * scale, box.y, 1);
+    }
+
+    [Theory]
+    [InlineData("main:main", 540, 960, 160, 152)]
+    [InlineData("info:info", 1080, 1920, 160, 152)]
+    [InlineData("main:main", 1280, 800, 124, 116)]
+    [InlineData("gallery:gallery", 1920, 1080, 124, 116)]
+    public void FlatWindowsGetLowerBars(string page, int width, int height, float headerUnits, float footerUnits)
+    {
+        using var f = new PageFixture(page, width, height);
+        float scale = f.Find("Canvas").GetComponent<Canvas>().ScaleFactor;
+        Assert.Equal(headerUnits * scale, f.Find("header").WorldRect.height, 1);
+        Assert.Equal(footerUnits * scale, f.Find("footer").WorldRect.height, 1);
+        // The title still fits the lower bar.
+        var title = f.Find("PageTitle");
+        var label = title.GetComponent<TextLabel>();
+        Assert.True(label.PreferredHeightFor(title.rect.width) <= title.rect.height + 0.5f);
+    }
+
+    [Theory]
+    [InlineData("info:info", "Image Slider", 540, 960)]
+    [InlineData("info:info", "Image Slider", 1280, 800)]
+    [InlineData("infoFinal:final", "Image Slider", 1920, 1080)]
+    [InlineData("list:list", "topImage", 1280, 800)]
+    public void TopPicturesKeepTheirAspectAndStayCentred(string page, string name, int width, int height)
+    {
+        using var f = new PageFixture(page, width, height);
+        var r = f.Find(name).WorldRect;
+        Assert.Equal(16f / 9f, r.width / r.height, 2);
+        Assert.True(r.height <= height * 0.42f + 1, $"the picture is {r.height} of {height} px high");
+        Assert.Equal(f.Find("slider").WorldRect.center.X, r.center.X, 1);
     }
 }
