@@ -27,26 +27,41 @@ public static class Log
     public static void Warn(string line) => Info("warning: " + line);
     public static void Error(string line) => Info("error: " + line);
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, int>> repeats = new();
+    sealed class Repeats
+    {
+        public readonly Dictionary<string, int> lines = new();
+        public int total;
+    }
+
+    /// <summary>Distinct lines counted per source; a source failing in ever new words is then counted as a whole.</summary>
+    const int DistinctLinesPerSource = 10;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Repeats> repeats = new();
 
     /// <summary>
     /// Logs an error that may recur every frame (a component failing in Update, a view failing to lay
     /// out or draw). The first time <paramref name="source"/> reports a line it is written; repeats of
     /// the same line from the same source are counted and written again only at the 10th, 100th,
-    /// 1000th... time, so a lasting fault stays visible without flooding the log.
+    /// 1000th... time, so a lasting fault stays visible without flooding the log. A source that keeps
+    /// failing with ever different lines is written at the 10th, 100th... failure of all its lines.
     /// </summary>
     public static void RepeatedError(object source, string line)
     {
         if (source == null) { Error(line); return; }
-        int count;
+        line ??= "";
+        string write = null;
         lock (gate)
         {
             var seen = repeats.GetOrCreateValue(source);
-            seen.TryGetValue(line, out count);
-            seen[line] = ++count;
+            seen.total++;
+            if (seen.lines.TryGetValue(line, out int count) || seen.lines.Count < DistinctLinesPerSource)
+            {
+                seen.lines[line] = ++count;
+                if (count == 1) write = line;
+                else if (IsPowerOfTen(count)) write = $"{line} (repeated {count} times)";
+            }
+            else if (IsPowerOfTen(seen.total)) write = $"{line} ({seen.total} failures here so far)";
         }
-        if (count == 1) Error(line);
-        else if (IsPowerOfTen(count)) Error($"{line} (repeated {count} times)");
+        if (write != null) Error(write);
     }
 
     static bool IsPowerOfTen(int n)

@@ -5,6 +5,11 @@ namespace Cicerone.Platform.Tests.Scene;
 
 public class FailsInUpdate : Component { protected internal override void Update() => throw new InvalidOperationException("update broke"); }
 public class FailsInLateUpdate : Component { protected internal override void LateUpdate() => throw new InvalidOperationException("late update broke"); }
+public class FailsInNewWords : Component
+{
+    int frame;
+    protected internal override void Update() => throw new InvalidOperationException($"broke in frame {++frame}");
+}
 public class FailsToDraw : Graphic { public override void Draw(DrawContext ctx, Rect r) => throw new InvalidOperationException("drawing broke"); }
 
 /// <summary>A component that fails every frame keeps the guide running and is reported, without flooding the log.</summary>
@@ -37,6 +42,20 @@ public class FaultLoggingTests : IDisposable
         Assert.Contains("'broken'", lines[0]);
         Assert.EndsWith("(repeated 1000 times)", lines[3]);
         Assert.Contains(host.LastDrawList.Commands.ToArray(), c => c.source?.name == "fine");
+    }
+
+    [Fact]
+    public void A_failure_in_ever_new_words_is_still_bounded()
+    {
+        content.Layout("a", """<view name="Canvas"><Canvas/><view name="broken"><FailsInNewWords/></view></view>""");
+        using var log = Log.Capture();
+        using var host = content.Host();
+        host.LoadLayout("a");
+        host.RunFrames(1000);
+        var lines = log.Lines.Where(l => l.Contains("broke in frame")).ToList();
+        // The first ten lines as they come, then one at the 100th and the 1000th failure.
+        Assert.Equal(12, lines.Count);
+        Assert.EndsWith("(1000 failures here so far)", lines[^1]);
     }
 
     [Fact]
