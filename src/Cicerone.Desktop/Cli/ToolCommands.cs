@@ -7,7 +7,7 @@ public static class ToolCommands
 {
     static readonly Dictionary<string, Func<string[], TextWriter, int>> commands = new()
     {
-        ["inspect"] = InspectCommand.Run,
+        ["inspect"] = DocumentDumpCommand.Run,
         ["check"] = CheckCommand.Run,
         ["flow"] = FlowCommand.Run,
     };

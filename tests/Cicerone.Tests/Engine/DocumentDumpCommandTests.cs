@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Cicerone.Tests.Engine;
 
-public class InspectCommandTests : IDisposable
+public class DocumentDumpCommandTests : IDisposable
 {
     readonly ContentFolder content = new();
 
@@ -14,7 +14,7 @@ public class InspectCommandTests : IDisposable
     (int code, string output) Run(params string[] args)
     {
         var writer = new StringWriter();
-        int code = InspectCommand.Run(args, writer);
+        int code = DocumentDumpCommand.Run(args, writer);
         return (code, writer.ToString());
     }
 

@@ -12,7 +12,7 @@ namespace Cicerone;
 /// a capped view in a layout group also gets narrower (centred in the width the group gave it) so
 /// that it keeps its aspect ratio and a picture covering it is not cropped to a strip.
 /// </summary>
-public sealed class AspectHeight : Component, ILayoutElement, ILayoutPassController
+public sealed class RatioHeight : Component, ILayoutElement, ILayoutPassController
 {
     /// <summary>Width over height.</summary>
     public float aspect = 16f / 9f;

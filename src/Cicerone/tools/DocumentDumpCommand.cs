@@ -11,7 +11,7 @@ namespace Cicerone.Tools;
 /// indented JSON keyed by the record members (absent values null, lists as arrays, colours as
 /// {r, g, b, a} on 0..1). Exit codes: 0 read, 1 wrong use, 2 unreadable.
 /// </summary>
-public static class InspectCommand
+public static class DocumentDumpCommand
 {
     public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE";
 
