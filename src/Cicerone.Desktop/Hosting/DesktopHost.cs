@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Cicerone.Desktop;
 
 /// <summary>
-/// Runs the platform's frame loop in the window: reads the devices, runs one frame of the scene
-/// graph and draws its draw list. The window must be open.
+/// Runs the platform's frame loop in the window: takes the frame's input (from the devices or a
+/// script), runs one frame of the scene graph and draws its draw list. The window must be open.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -17,10 +17,11 @@ public sealed class DesktopHost : IDisposable
     public float FixedStep { get; set; }
 
     /// <summary>
-    /// False for scripted runs: the guide then sees no pointer and no keys, so their pictures do not
-    /// depend on where the display's pointer happens to be.
+    /// Where each frame's input comes from; null reads the mouse and keyboard. Scripted runs give
+    /// <see cref="NoInput"/>, so their pictures do not depend on where the display's pointer happens
+    /// to be, or the input of their steps.
     /// </summary>
-    public bool ReadDevices { get; set; } = true;
+    public Func<RawInput> InputSource { get; set; }
 
     /// <summary>Input with no pointer over the window and no key down.</summary>
     public static RawInput NoInput => new() { mousePosition = new Vector2(-100000, -100000), keysDown = new HashSet<Key>() };
@@ -76,7 +77,7 @@ public sealed class DesktopHost : IDisposable
         if (FramesDrawn == 0 && firstFrame != null && rw == firstFrameWidth && rh == firstFrameHeight) list = firstFrame;
         else
         {
-            try { list = Core.Frame(dt, ReadDevices ? RaylibInput.Read(rh, scale) : NoInput); }
+            try { list = Core.Frame(dt, InputSource?.Invoke() ?? RaylibInput.Read(rh, scale)); }
             catch (Exception e) { Report(e); }
         }
         firstFrame = null;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cicerone.Platform;
 using Cicerone.Tools;
-using Raylib_cs;
 
 namespace Cicerone.Desktop;
 
@@ -14,8 +13,7 @@ public sealed class FlowWindowHost : IFlowHost
     const float Step = 1f / 60f;
     const int MaxSettleFrames = 600;
 
-    readonly HostCore core;
-    readonly RaylibRenderer renderer = new();
+    readonly DesktopHost host;
     readonly Queue<Key> keyTaps = new();
     readonly string preferencesFile;
     RawInput raw = new() { keysDown = new HashSet<Key>() };
@@ -38,34 +36,27 @@ public sealed class FlowWindowHost : IFlowHost
         AudioSetup.Choose();
         Time.Reset();
         Input.Reset();
-        Time.SetWallClock(() => DateTime.Now);
-        core = new HostCore(new ResourceStore());
+        var core = new HostCore(new ResourceStore());
         GuideApp.Boot(options, core);
+        host = new DesktopHost(core) { FixedStep = Step, InputSource = NextInput };
         Settle();
     }
 
-    public SceneGraph Graph => core.Graph;
+    public SceneGraph Graph => host.Core.Graph;
     public int Width => Device.ScreenWidth;
     public int Height => Device.ScreenHeight;
 
-    void Frame(Action beforePresent = null)
+    /// <summary>The steps' input for the next frame: a tapped key and a wheel turn count for one frame only.</summary>
+    RawInput NextInput()
     {
-        int rw = Math.Max(1, DesktopWindow.RenderWidth), rh = Math.Max(1, DesktopWindow.RenderHeight);
-        Device.ScreenWidth = rw;
-        Device.ScreenHeight = rh;
         var input = raw;
         input.keysDown = new HashSet<Key>(raw.keysDown);
         if (keyTaps.Count > 0) input.keysDown.Add(keyTaps.Dequeue());
-        DrawList list = null;
-        try { list = core.Frame(Step, input); }
-        catch (Exception e) { Log.Error($"Frame failed: {e}"); }
         raw.wheel = 0;
-        Raylib.BeginDrawing();
-        if (list != null) renderer.Render(list, rw, rh, DesktopWindow.PixelScale);
-        else Raylib.ClearBackground(Raylib_cs.Color.Black);
-        beforePresent?.Invoke();
-        Raylib.EndDrawing();
+        return input;
     }
+
+    void Frame() => host.Frame();
 
     public void Settle()
     {
@@ -74,7 +65,7 @@ public sealed class FlowWindowHost : IFlowHost
         {
             Frame();
             bool busy = Graph.PendingLayoutName != null || MainThread.PendingBackground > 0 || MainThread.Queued > 0
-                        || renderer.Textures.PendingThisFrame > 0;
+                        || host.Renderer.Textures.PendingThisFrame > 0;
             if (!busy && Graph.HierarchyVersion == last) { if (++stableFor >= 2) break; }
             else stableFor = 0;
             last = Graph.HierarchyVersion;
@@ -121,13 +112,13 @@ public sealed class FlowWindowHost : IFlowHost
     public string TakeScreenshot(string file)
     {
         bool saved = false;
-        Frame(() => saved = ScreenCapture.SavePng(file));
+        host.Frame(() => saved = ScreenCapture.SavePng(file));
         return saved ? null : "the picture could not be written";
     }
 
     public void Dispose()
     {
-        renderer.Dispose();
+        host.Dispose();
         AudioSetup.Release();
         DesktopWindow.Close();
         GuideApp.ResetStatics();

@@ -91,7 +91,7 @@ public sealed class GuideRun(DesktopOptions options)
                 return 1;
             }
             using var awake = options.Frames == 0 ? new ScreenAwake() : null;
-            using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, ReadDevices = options.Frames == 0, Awake = awake };
+            using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
