@@ -44,6 +44,17 @@ public sealed class CanvasGroup : Component
     public float alpha = 1f;
     public bool blocksRaycasts = true;
     public bool interactable = true;
+
+    /// <summary>True unless an enabled group on <paramref name="v"/> or above it makes its subtree non-interactable.</summary>
+    public static bool AllowInteraction(View v)
+    {
+        for (; v != null; v = v.Parent)
+        {
+            var g = v.GetComponent<CanvasGroup>();
+            if (g != null && g.enabled && !g.interactable) return false;
+        }
+        return true;
+    }
 }
 
 /// <summary>Makes a view ignore the pointer (and its children when <see cref="ignoreChildren"/> is set).</summary>

@@ -23,14 +23,8 @@ public class Image : Graphic
         var c = Tinted(ctx);
         if (picture == null)
         {
-            if (cornerRadius > 0 && IsAxisAligned(ctx.Matrix))
-            {
-                var a = ctx.ToScreen(r.x, r.y); var b = ctx.ToScreen(r.xMax, r.yMax);
-                var sr = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-                ctx.List.RoundedRect(view, sr, cornerRadius * ctx.PixelScale, c);
-                return;
-            }
-            Emit(ctx, r, null, Vector2.Zero, Vector2.One, c);
+            if (cornerRadius > 0) DrawShapes.RoundedRect(ctx, r, cornerRadius, c);
+            else DrawShapes.Quad(ctx, r, c);
             return;
         }
         var uv0 = Vector2.Zero; var uv1 = Vector2.One;
@@ -45,11 +39,6 @@ public class Image : Graphic
             else if (pa > ra) { float h = r.width / pa; r = new Rect(r.x, r.y + (r.height - h) / 2, r.width, h); }
             else { float w = r.height * pa; r = new Rect(r.x + (r.width - w) / 2, r.y, w, r.height); }
         }
-        Emit(ctx, r, picture, uv0, uv1, c);
+        DrawShapes.Quad(ctx, r, c, picture, uv0, uv1);
     }
-
-    void Emit(DrawContext ctx, Rect r, Picture pic, Vector2 uv0, Vector2 uv1, Color c) =>
-        ctx.List.Quad(view, ctx.ToScreen(r.x, r.y), ctx.ToScreen(r.x, r.yMax), ctx.ToScreen(r.xMax, r.yMax), ctx.ToScreen(r.xMax, r.y), pic, uv0, uv1, c);
-
-    static bool IsAxisAligned(Matrix4x4 m) => MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
 }

@@ -12,8 +12,9 @@ public struct HitTarget
     public bool Contains(Vector2 p)
     {
         if (!clip.Contains(p)) return false;
-        return Side(bl, tl, p) <= 0 && Side(tl, tr, p) <= 0 && Side(tr, br, p) <= 0 && Side(br, bl, p) <= 0
-            || Side(bl, tl, p) >= 0 && Side(tl, tr, p) >= 0 && Side(tr, br, p) >= 0 && Side(br, bl, p) >= 0;
+        // inside when p is on the same side of all four edges, whichever way the quad winds
+        float a = Side(bl, tl, p), b = Side(tl, tr, p), c = Side(tr, br, p), d = Side(br, bl, p);
+        return a <= 0 && b <= 0 && c <= 0 && d <= 0 || a >= 0 && b >= 0 && c >= 0 && d >= 0;
     }
 
     static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);

@@ -3,17 +3,12 @@ namespace Cicerone.Platform;
 /// <summary>Reads the combined layout sizes of a view from its <see cref="ILayoutElement"/> components.</summary>
 public static class LayoutUtility
 {
-    enum Prop { Min, Preferred, Flexible }
+    enum Prop { Min, Preferred }
 
-    public static float GetMinWidth(View v) => Get(v, 0, Prop.Min, 0, 0);
-    public static float GetPreferredWidth(View v) => MathF.Max(GetMinWidth(v), Get(v, 0, Prop.Preferred, 0, 0));
-    public static float GetFlexibleWidth(View v) => Get(v, 0, Prop.Flexible, 0, 0);
-    public static float GetMinHeight(View v, float width) => Get(v, 1, Prop.Min, width, 0);
-    public static float GetPreferredHeight(View v, float width) => MathF.Max(GetMinHeight(v, width), Get(v, 1, Prop.Preferred, width, 0));
-    public static float GetFlexibleHeight(View v) => Get(v, 1, Prop.Flexible, 0, 0);
-
-    public static float GetMin(View v, int axis) => axis == 0 ? GetMinWidth(v) : GetMinHeight(v, SizeOnAxis(v, 0));
-    public static float GetPreferred(View v, int axis) => axis == 0 ? GetPreferredWidth(v) : GetPreferredHeight(v, SizeOnAxis(v, 0));
+    public static float GetMinWidth(View v) => Get(v, 0, Prop.Min, 0);
+    public static float GetPreferredWidth(View v) => MathF.Max(GetMinWidth(v), Get(v, 0, Prop.Preferred, 0));
+    public static float GetMinHeight(View v, float width) => Get(v, 1, Prop.Min, width);
+    public static float GetPreferredHeight(View v, float width) => MathF.Max(GetMinHeight(v, width), Get(v, 1, Prop.Preferred, width));
 
     /// <summary>The view's rect size along an axis; cheap when its anchors on that axis coincide (as layout groups set them).</summary>
     public static float SizeOnAxis(View v, int axis)
@@ -21,7 +16,6 @@ public static class LayoutUtility
         if (v.anchorMin[axis] == v.anchorMax[axis]) return v.sizeDelta[axis];
         return v.RectSize[axis];
     }
-    public static float GetFlexible(View v, int axis) => axis == 0 ? GetFlexibleWidth(v) : GetFlexibleHeight(v);
 
     /// <summary>Sets the rect size along one axis, whatever the anchors.</summary>
     public static void SetSizeOnAxis(View v, int axis, float size)
@@ -75,9 +69,9 @@ public static class LayoutUtility
         return true;
     }
 
-    static float Get(View v, int axis, Prop prop, float width, float fallback)
+    static float Get(View v, int axis, Prop prop, float width)
     {
-        float best = fallback;
+        float best = 0;
         int bestPriority = int.MinValue;
         var comps = v.components;
         for (int i = 0; i < comps.Count; i++)
@@ -90,18 +84,13 @@ public static class LayoutUtility
                 value = (axis, prop) switch
                 {
                     (0, Prop.Min) => e.MinWidth,
-                    (0, Prop.Preferred) => e.PreferredWidth,
-                    (0, _) => e.FlexibleWidth,
+                    (0, _) => e.PreferredWidth,
                     (_, Prop.Min) => e.MinHeightFor(width),
-                    (_, Prop.Preferred) => e.PreferredHeightFor(width),
-                    _ => e.FlexibleHeight,
+                    _ => e.PreferredHeightFor(width),
                 };
             }
             catch (Exception ex) { Log.RepeatedError(comps[i], $"Layout size of '{v.name}' failed: {ex.Message}"); continue; }
-            if (value < 0 || float.IsNaN(value)) continue;
-            int p = e.LayoutPriority;
-            if (p > bestPriority) { best = value; bestPriority = p; }
-            else if (p == bestPriority && value > best) best = value;
+            Take(value, e.LayoutPriority, ref best, ref bestPriority);
         }
         return best;
     }

@@ -47,16 +47,7 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     }
 
     /// <summary>True when the button and every enclosing canvas group let it be used.</summary>
-    public bool IsInteractable()
-    {
-        if (!interactable) return false;
-        for (var v = view; v != null; v = v.Parent)
-        {
-            var g = v.GetComponent<CanvasGroup>();
-            if (g != null && g.enabled && !g.interactable) return false;
-        }
-        return true;
-    }
+    public bool IsInteractable() => interactable && CanvasGroup.AllowInteraction(view);
 
     /// <summary>Runs the click handlers, as a tap would.</summary>
     public void Click()

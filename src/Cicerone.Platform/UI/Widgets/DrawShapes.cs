@@ -19,8 +19,11 @@ public static class DrawShapes
         Quad(ctx, local, c);
     }
 
-    public static void Quad(DrawContext ctx, Rect local, Color c) =>
-        ctx.List.Quad(ctx.Source, ctx.ToScreen(local.x, local.y), ctx.ToScreen(local.x, local.yMax), ctx.ToScreen(local.xMax, local.yMax), ctx.ToScreen(local.xMax, local.y), null, Vector2.Zero, Vector2.One, c);
+    public static void Quad(DrawContext ctx, Rect local, Color c) => Quad(ctx, local, c, null, Vector2.Zero, Vector2.One);
+
+    /// <summary>A quad showing the part <paramref name="uv0"/>..<paramref name="uv1"/> of a picture (a solid fill without one).</summary>
+    public static void Quad(DrawContext ctx, Rect local, Color c, Picture picture, Vector2 uv0, Vector2 uv1) =>
+        ctx.List.Quad(ctx.Source, ctx.ToScreen(local.x, local.y), ctx.ToScreen(local.x, local.yMax), ctx.ToScreen(local.xMax, local.yMax), ctx.ToScreen(local.xMax, local.y), picture, uv0, uv1, c);
 
     /// <summary>A straight stroke of <paramref name="thickness"/> from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public static void Line(DrawContext ctx, Vector2 a, Vector2 b, float thickness, Color c)

@@ -31,9 +31,9 @@ internal sealed class DropdownList
         var blocker = Child(root, "Blocker");
         blocker.Stretch();
         blocker.AddComponent<Image>().color = new Color(0, 0, 0, 0.12f);
-        blocker.AddComponent<Button>().onClick.AddListener(owner.Hide);
-        blocker.GetComponent<Button>().hoverTint = Color.White;
-        blocker.GetComponent<Button>().pressedTint = Color.White;
+        var blockerButton = blocker.AddComponent<Button>();
+        blockerButton.onClick.AddListener(owner.Hide);
+        blockerButton.hoverTint = blockerButton.pressedTint = Color.White;
 
         // the dropdown's rect in the list canvas (its centre is the screen centre)
         var sr = owner.view.WorldRect;
@@ -100,12 +100,13 @@ internal sealed class DropdownList
         // open with the chosen option in view
         if (owner.value < list.Items.Count)
         {
-            scroll.content.sizeDelta = new Vector2(0, owner.options.Count * owner.itemHeight);
-            list.Items[owner.value].anchorMin = list.Items[owner.value].anchorMax = new Vector2(0, 1);
-            list.Items[owner.value].pivot = new Vector2(0, 1);
-            list.Items[owner.value].anchoredPosition = new Vector2(0, -owner.value * owner.itemHeight);
-            list.Items[owner.value].sizeDelta = new Vector2(max.X - min.X - 2 * pad, owner.itemHeight);
-            scroll.ScrollIntoView(list.Items[owner.value]);
+            // the layout has not run yet: put the chosen row where the list will place it
+            var chosen = list.Items[owner.value];
+            chosen.anchorMin = chosen.anchorMax = new Vector2(0, 1);
+            chosen.pivot = new Vector2(0, 1);
+            chosen.anchoredPosition = new Vector2(0, -owner.value * owner.itemHeight);
+            chosen.sizeDelta = new Vector2(max.X - min.X - 2 * pad, owner.itemHeight);
+            scroll.ScrollIntoView(chosen);
         }
         return list;
     }

@@ -80,7 +80,14 @@ public class ScrollView : Graphic, IInitializePotentialDragHandler, IBeginDragHa
             var p = content.localPosition; var s = content.localScale;
             return new Rect(p.X + r.x * s.X, p.Y + r.y * s.Y, r.width * s.X, r.height * s.Y);
         }
-        var m = content.LocalToWorld * Viewport.WorldToLocal;
+        return BoundsInViewport(content);
+    }
+
+    /// <summary>The rect of a view below the viewport in the viewport's local space (the box of two opposite corners).</summary>
+    Rect BoundsInViewport(View v)
+    {
+        var r = v.rect;
+        var m = v.LocalToWorld * Viewport.WorldToLocal;
         var a = Vector3.Transform(new Vector3(r.x, r.y, 0), m);
         var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
         return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
@@ -178,22 +185,18 @@ public class ScrollView : Graphic, IInitializePotentialDragHandler, IBeginDragHa
     public void ScrollIntoView(View target)
     {
         if (content == null || target == null) return;
-        var m = target.LocalToWorld * Viewport.WorldToLocal;
-        var r = target.rect;
-        var a = Vector3.Transform(new Vector3(r.x, r.y, 0), m); var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        var t = BoundsInViewport(target);
         var view = ViewBounds();
         var delta = Vector2.Zero;
         if (vertical)
         {
-            float top = MathF.Max(a.Y, b.Y), bottom = MathF.Min(a.Y, b.Y);
-            if (top > view.yMax) delta.Y = view.yMax - top;
-            else if (bottom < view.y) delta.Y = view.y - bottom;
+            if (t.yMax > view.yMax) delta.Y = view.yMax - t.yMax;
+            else if (t.y < view.y) delta.Y = view.y - t.y;
         }
         if (horizontal)
         {
-            float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X);
-            if (left < view.x) delta.X = view.x - left;
-            else if (right > view.xMax) delta.X = view.xMax - right;
+            if (t.x < view.x) delta.X = view.x - t.x;
+            else if (t.xMax > view.xMax) delta.X = view.xMax - t.xMax;
         }
         MoveContentBy(delta);
         MoveContentBy(CalculateOffset(Vector2.Zero));

@@ -99,16 +99,7 @@ public class Slider : Graphic, IPointerDownHandler, IBeginDragHandler, IDragHand
 
     static float HandleRadius(Rect r) => MathF.Min(r.height * 0.5f, 26f);
 
-    bool IsInteractable()
-    {
-        if (!interactable) return false;
-        for (var v = view; v != null; v = v.Parent)
-        {
-            var g = v.GetComponent<CanvasGroup>();
-            if (g != null && g.enabled && !g.interactable) return false;
-        }
-        return true;
-    }
+    bool IsInteractable() => interactable && CanvasGroup.AllowInteraction(view);
 
     public void OnPointerDown(PointerEventData e)
     {
