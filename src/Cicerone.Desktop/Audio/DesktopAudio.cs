@@ -9,6 +9,13 @@ namespace Cicerone.Desktop.Audio;
 /// </summary>
 public static class DesktopAudio
 {
+    /// <summary>Environment variable that keeps the sound device closed when set to "off".</summary>
+    public const string SoundVariable = "CICERONE_SOUND";
+
+    /// <summary>False when the deployer switched the sound off with <see cref="SoundVariable"/>.</summary>
+    public static bool SoundOn =>
+        !string.Equals(Environment.GetEnvironmentVariable(SoundVariable), "off", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Sets <see cref="Platform.Audio.Backend"/> and logs which back end runs.</summary>
     /// <param name="useDevice">False keeps the device closed (the sound switched off by the deployer).</param>
     public static IAudioBackend Start(bool useDevice = true)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
 using Cicerone.Tools;
 
@@ -33,7 +34,7 @@ public sealed class FlowWindowHost : IFlowHost
         Device.ScreenHeight = height;
         if (!DesktopWindow.Open(new WindowSettings { Title = "Cicerone flow", Width = width, Height = height, VSync = false, TargetFps = 0 }))
             throw new InvalidOperationException("no window can be opened here (is DISPLAY set?)");
-        AudioSetup.Choose();
+        DesktopAudio.Start(DesktopAudio.SoundOn);
         Time.Reset();
         Input.Reset();
         var core = new HostCore(new ResourceStore());
@@ -119,7 +120,7 @@ public sealed class FlowWindowHost : IFlowHost
     public void Dispose()
     {
         host.Dispose();
-        AudioSetup.Release();
+        DesktopAudio.Stop();
         DesktopWindow.Close();
         GuideApp.ResetStatics();
         Prefs.Store = new PreferenceStore(null);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop;
@@ -61,7 +62,7 @@ public sealed class GuideRun(DesktopOptions options)
         var boot = Task.Run(() =>
         {
             var sw = Stopwatch.StartNew();
-            AudioSetup.Choose();
+            DesktopAudio.Start(DesktopAudio.SoundOn);
             var core = new HostCore(store);
             GuideBoot.Boot(guide, core);
             DrawList first = null;
@@ -77,7 +78,7 @@ public sealed class GuideRun(DesktopOptions options)
         if (!opened)
         {
             boot.ContinueWith(_ => { }).Wait();
-            AudioSetup.Release();
+            DesktopAudio.Stop();
             return 3;
         }
         try
@@ -106,7 +107,7 @@ public sealed class GuideRun(DesktopOptions options)
         }
         finally
         {
-            AudioSetup.Release();
+            DesktopAudio.Stop();
             DesktopWindow.Close();
         }
     }
