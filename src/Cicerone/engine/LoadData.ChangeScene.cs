@@ -148,7 +148,7 @@ public partial class LoadData
     }
 
     /// <summary>Shows a picture on the image of the caller's first child (the slot's icon).</summary>
-    static void SetCallerIcon(View caller, string picture)
+    internal static void SetCallerIcon(View caller, string picture)
     {
         if (caller == null || !caller.IsAlive) return;
         var image = caller.GetChild(0)?.GetComponent<UiImage>();
@@ -187,11 +187,7 @@ public partial class LoadData
     {
         lock (syncObj)
         {
-            var parts = (text ?? "").Split(',');
-            if (parts.Length < 3) return;
-            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var latitude)) return;
-            if (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var longitude)) return;
-            if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var zoom)) return;
+            if (!TryParseGoto(text, out var latitude, out var longitude, out var zoom)) return;
             try
             {
                 var map = MapViewAccess.Find();
@@ -201,6 +197,18 @@ public partial class LoadData
             }
             catch (Exception e) { Log.Warn($"goto \"{text}\" ignored: {e.Message}"); }
         }
+    }
+
+    /// <summary>Latitude and longitude as decimal numbers and a whole zoom, comma separated; parts after the third are ignored.</summary>
+    internal static bool TryParseGoto(string text, out double latitude, out double longitude, out int zoom)
+    {
+        latitude = longitude = 0;
+        zoom = 0;
+        var parts = (text ?? "").Split(',');
+        return parts.Length >= 3
+            && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out latitude)
+            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out longitude)
+            && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out zoom);
     }
 
     static void ToggleRouteFinder()

@@ -144,12 +144,7 @@ public class AudioControl : Component
     void EndOfClip()
     {
         view.SetActive(false);
-        var caller = LoadData.lastCaller;
-        if (caller != null && caller.IsAlive)
-        {
-            var icon = caller.GetChild(0)?.GetComponent<UiImage>();
-            if (icon != null) icon.picture = Resources.LoadPicture(IdleCallerPicture);
-        }
+        LoadData.SetCallerIcon(LoadData.lastCaller, IdleCallerPicture);
         if (player != null && player.IsAlive)
         {
             player.time = 0;

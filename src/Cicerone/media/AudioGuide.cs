@@ -1,5 +1,4 @@
 using Cicerone.Platform;
-using UiImage = Cicerone.Platform.Image;
 
 namespace Cicerone;
 
@@ -43,7 +42,7 @@ public static partial class AudioGuide
                 bar.SetActive(false);
                 Views.Destroy(bar);
             }
-            SetIcon(caller, AudioControl.IdleCallerPicture);
+            LoadData.SetCallerIcon(caller, AudioControl.IdleCallerPicture);
         }
         else
         {
@@ -54,7 +53,7 @@ public static partial class AudioGuide
             source.time = 0;
             source.clip = clip;
             source.Play();
-            SetIcon(caller, PlayingCallerPicture);
+            LoadData.SetCallerIcon(caller, PlayingCallerPicture);
         }
 
         var sound = Views.Find(SoundView);
@@ -63,11 +62,4 @@ public static partial class AudioGuide
 
     /// <summary>Clips are loaded anew for every action, so "the same clip" means the same resource.</summary>
     static bool SameClip(AudioClip a, AudioClip b) => a != null && b != null && a.Path == b.Path;
-
-    static void SetIcon(View caller, string picture)
-    {
-        if (caller == null || !caller.IsAlive) return;
-        var image = caller.GetChild(0)?.GetComponent<UiImage>();
-        if (image != null) image.picture = Resources.LoadPicture(picture);
-    }
 }

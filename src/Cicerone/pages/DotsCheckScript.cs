@@ -30,13 +30,7 @@ public sealed class DotsCheckScript : Component
         if (sss == null) return;
         int raw = sss.RawIndex;
         if (raw == lastIndex) return;
-        int count = sss.PageCount;
-        int w = raw;
-        if (count != 0)
-        {
-            w = raw % count;
-            if (w < 0) w = (w + count) % count;
-        }
+        int w = sss.CurrentIndex;
         UpdateDots(parent, w);
         lastIndex = w;
         Log.Info("SLIDE");

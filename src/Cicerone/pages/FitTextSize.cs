@@ -33,9 +33,8 @@ public sealed class FitTextSize : Component, ILayoutPassController
         var label = view.GetComponent<TextLabel>();
         if (label == null) return;
         if (baseSize < 0) baseSize = label.fontSize;
-        var parent = view.ParentRect;
-        float width = parent.width * (view.anchorMax.X - view.anchorMin.X) + view.sizeDelta.X;
-        float height = parent.height * (view.anchorMax.Y - view.anchorMin.Y) + view.sizeDelta.Y;
+        var size = view.RectSize;
+        float width = size.X, height = size.Y;
         if (width <= 0 || height <= 0) return;
         string text = label.text ?? "";
         if (text == fittedText && width == fittedWidth && height == fittedHeight) return;

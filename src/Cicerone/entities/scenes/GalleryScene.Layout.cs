@@ -104,11 +104,9 @@ public partial class GalleryScene
         if (goImage != null)
         {
             goImage.localScale = Vector3.One;
-            var image = goImage.GetComponent<UiImage>();
+            var image = PageViews.SetPicture(goImage, pictures.Count == 0 ? null : pictures[imageIndex]?.Icon);
             if (image != null)
             {
-                var icon = pictures.Count == 0 ? null : pictures[imageIndex]?.Icon;
-                image.picture = string.IsNullOrEmpty(icon) ? null : Resources.LoadPicture(icon);
                 image.preserveAspect = true;
                 // Without a picture an image fills its rect with its colour; an empty gallery shows nothing.
                 image.enabled = image.picture != null;

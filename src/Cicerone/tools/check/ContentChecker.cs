@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Xml.Linq;
 using Cicerone.Platform;
 
@@ -13,9 +12,6 @@ namespace Cicerone.Tools;
 /// </summary>
 public sealed class ContentChecker
 {
-    /// <summary>The language the guide falls back to when the settings name none.</summary>
-    public const string BuiltInFallback = "rs";
-
     readonly string contentDir;
     readonly ResourceStore resources;
     readonly ResourceStore documents;
@@ -29,7 +25,7 @@ public sealed class ContentChecker
     readonly Dictionary<(string path, ResourceKind kind), bool> resolved = new();
     readonly List<(Visit gallery, ActionSite site, string file, int line)> galleryOpeners = new();
     List<string> languages = new();
-    string fallback = BuiltInFallback;
+    string fallback = LoadData.DefaultFallbackLanguage;
 
     sealed record Visit(string Lang, string Name, string Type, string FromFile, int FromLine);
 
@@ -97,7 +93,7 @@ public sealed class ContentChecker
         var file = documents.Resolve("data/settings", ResourceKind.Text);
         if (file == null)
         {
-            report.Warning("data/settings.xml", 0, $"there is no settings document: no theme colours, and missing documents fall back to \"{BuiltInFallback}\"");
+            report.Warning("data/settings.xml", 0, $"there is no settings document: no theme colours, and missing documents fall back to \"{LoadData.DefaultFallbackLanguage}\"");
             return;
         }
         var rel = Relative(file);
@@ -226,12 +222,12 @@ public sealed class ContentChecker
                     report.Error(doc.Path, line, $"language \"{site.Data}\" names no language folder (data/{site.Data}/)");
                 return;
             case "goto":
-                if (!IsGoto(site.Data))
+                if (!LoadData.TryParseGoto(site.Data, out _, out _, out _))
                     report.Error(doc.Path, line, $"\"goto\" data \"{site.Data}\" is not three numbers: latitude,longitude,zoom (for example 44.8,20.4,15)");
                 return;
             case "video":
                 if (!Layout("video").Exists) report.Error(doc.Path, doc.Line(site.Path), "page type \"video\" has no screen layout (layouts/video.xml)");
-                if (!IsWebAddress(site.Data)) CheckResource(doc, site.Data, ResourceKind.Video, line);
+                if (!Network.IsWebAddress(site.Data)) CheckResource(doc, site.Data, ResourceKind.Video, line);
                 return;
         }
         // Every other word is a page type; its data names the document.
@@ -252,19 +248,6 @@ public sealed class ContentChecker
         queue.Enqueue(next);
         if (word == "gallery") galleryOpeners.Add((next, site, doc.Path, doc.Line(site.Path)));
     }
-
-    /// <summary>Latitude and longitude as decimal numbers and a whole zoom, comma separated; parts after the third are ignored.</summary>
-    public static bool IsGoto(string data)
-    {
-        if (string.IsNullOrEmpty(data)) return false;
-        var parts = data.Split(',');
-        return parts.Length >= 3
-            && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
-            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
-            && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
-    }
-
-    public static bool IsWebAddress(string data) => Network.IsWebAddress(data);
 
     void CheckResource(SourceDocument doc, string path, ResourceKind kind, int line)
     {
@@ -374,24 +357,28 @@ public sealed class ContentChecker
         return facts;
     }
 
+    /// <summary>The document, read once; null when the language folder has none of that name.</summary>
     SourceDocument Find(string lang, string name)
     {
         if (files.TryGetValue((lang, name), out var doc)) return doc;
-        if (!ResourceStore.IsSafePath(name) || documents.Resolve($"data/{lang}/{name}", ResourceKind.Text) == null) return null;
-        return Load(lang, name);
+        if (!ResourceStore.IsSafePath(name)) return null;
+        var file = documents.Resolve($"data/{lang}/{name}", ResourceKind.Text);
+        return file == null ? null : Read(lang, name, file);
     }
 
-    SourceDocument Load(string lang, string name)
+    /// <summary>A document found on disk in the language folder.</summary>
+    SourceDocument Load(string lang, string name) =>
+        files.TryGetValue((lang, name), out var doc) ? doc : Read(lang, name, documents.Resolve($"data/{lang}/{name}", ResourceKind.Text));
+
+    SourceDocument Read(string lang, string name, string file)
     {
-        if (files.TryGetValue((lang, name), out var doc)) return doc;
-        var file = documents.Resolve($"data/{lang}/{name}", ResourceKind.Text);
         string text = null;
         try { text = File.ReadAllText(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             report.Error(Relative(file), 0, $"document cannot be read: {e.Message}");
         }
-        doc = new SourceDocument { Path = Relative(file), Text = text, Lines = text == null ? null : ElementPath.LoadWithLines(text) };
+        var doc = new SourceDocument { Path = Relative(file), Text = text, Lines = text == null ? null : ElementPath.LoadWithLines(text) };
         files[(lang, name)] = doc;
         return doc;
     }
