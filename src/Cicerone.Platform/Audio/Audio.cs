@@ -4,7 +4,7 @@ namespace Cicerone.Platform;
 public abstract class AudioClip
 {
     public string Path { get; protected init; }
-    public string Name => Path?.Contains('/') == true ? Path[(Path.LastIndexOf('/') + 1)..] : Path;
+    public string Name => Path?[(Path.LastIndexOf('/') + 1)..];
     /// <summary>Length in seconds (0 until loaded).</summary>
     public abstract float length { get; }
     public abstract bool IsLoaded { get; }

@@ -222,23 +222,10 @@ public static class AudioLength
 
     static uint BigEndian(byte[] b, int i) => (uint)(b[i] << 24 | b[i + 1] << 16 | b[i + 2] << 8 | b[i + 3]);
 
-    static string Ascii(byte[] b, int offset, int count)
-    {
-        if (b == null || offset + count > b.Length) return "";
-        var chars = new char[count];
-        for (int i = 0; i < count; i++) chars[i] = (char)b[offset + i];
-        return new string(chars);
-    }
+    static string Ascii(byte[] b, int offset, int count) =>
+        b == null || offset + count > b.Length ? "" : System.Text.Encoding.Latin1.GetString(b, offset, count);
 
-    static int ReadFully(Stream s, byte[] buffer, int offset, int count)
-    {
-        int total = 0;
-        while (total < count)
-        {
-            int n = s.Read(buffer, offset + total, count - total);
-            if (n <= 0) break;
-            total += n;
-        }
-        return total;
-    }
+    /// <summary>Reads until <paramref name="count"/> bytes or the end of the stream; returns how many were read.</summary>
+    static int ReadFully(Stream s, byte[] buffer, int offset, int count) =>
+        s.ReadAtLeast(buffer.AsSpan(offset, count), count, throwOnEndOfStream: false);
 }

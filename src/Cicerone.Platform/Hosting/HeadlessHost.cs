@@ -36,11 +36,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Resize(int width, int height) { Device.ScreenWidth = width; Device.ScreenHeight = height; }
 
-    public bool LoadLayout(string name)
-    {
-        bool ok = Graph.LoadLayoutNow(name);
-        return ok;
-    }
+    public bool LoadLayout(string name) => Graph.LoadLayoutNow(name);
 
     /// <summary>Runs one frame with the current injected input.</summary>
     public void Frame()

@@ -97,31 +97,29 @@ public static class Input
     static void BuildTouches(RawInput raw)
     {
         touches.Clear();
-        if (mouseHeld || mouseUpThisFrame)
+        bool pressed = mouseHeld || mouseUpThisFrame;
+        if (pressed)
         {
             TouchPhase phase = mouseDownThisFrame ? TouchPhase.Began
                 : mouseUpThisFrame ? TouchPhase.Ended
                 : mouse != previousMouse ? TouchPhase.Moved : TouchPhase.Stationary;
             touches.Add(new Touch { fingerId = 0, position = mouse, deltaPosition = mouseDownThisFrame ? Vector2.Zero : mouse - previousMouse, phase = phase });
-
-            if (multiTouchEnabled && raw.altDown && (mouseHeld || mouseUpThisFrame))
+        }
+        if (pressed && multiTouchEnabled && raw.altDown)
+        {
+            pinchCentre ??= mouse;
+            var mirror = 2 * pinchCentre.Value - mouse;
+            bool began = mouseDownThisFrame || previousMirror == default;
+            touches.Add(new Touch
             {
-                pinchCentre ??= mouse;
-                var mirror = 2 * pinchCentre.Value - mouse;
-                bool began = mouseDownThisFrame || previousMirror == default;
-                touches.Add(new Touch
-                {
-                    fingerId = 1,
-                    position = mirror,
-                    deltaPosition = began ? Vector2.Zero : mirror - previousMirror,
-                    phase = began ? TouchPhase.Began : mouseUpThisFrame ? TouchPhase.Ended : TouchPhase.Moved,
-                });
-                previousMirror = mirror;
-            }
-            else { pinchCentre = null; previousMirror = default; }
+                fingerId = 1,
+                position = mirror,
+                deltaPosition = began ? Vector2.Zero : mirror - previousMirror,
+                phase = began ? TouchPhase.Began : mouseUpThisFrame ? TouchPhase.Ended : TouchPhase.Moved,
+            });
+            previousMirror = mirror;
         }
         else { pinchCentre = null; previousMirror = default; }
-        if (!multiTouchEnabled && touches.Count > 1) touches.RemoveRange(1, touches.Count - 1);
     }
 
     public static void Reset()

@@ -26,16 +26,12 @@ public sealed class LayoutReader
 
     public LayoutReader(ResourceStore store) { this.store = store; }
 
-    sealed class Pending(XElement el, string file, Action resolve)
-    {
-        public XElement Element = el; public string File = file; public Action Resolve = resolve;
-    }
-
     sealed class BuildState
     {
         public string File;
         public List<View> Roots = new();
-        public List<Pending> Pending = new();
+        /// <summary>View references and handler targets, resolved once the whole document is built.</summary>
+        public List<Action> Pending = new();
         public int Depth;
     }
 
@@ -89,7 +85,7 @@ public sealed class LayoutReader
 
     static void Resolve(BuildState state)
     {
-        foreach (var p in state.Pending) p.Resolve();
+        foreach (var resolve in state.Pending) resolve();
     }
 
     View BuildView(XElement el, View parent, BuildState state, bool defaultRect = false)
@@ -197,8 +193,7 @@ public sealed class LayoutReader
         {
             var member = FindMember(type, child.Name.LocalName);
             if (member == null) throw Fail(state.File, child, $"component \"{typeName}\" has no event or field \"{child.Name.LocalName}\"");
-            var memberType = MemberType(member);
-            if (memberType == typeof(UiEvent) || memberType.IsGenericType && memberType.GetGenericTypeDefinition() == typeof(UiEvent<>))
+            if (IsEventType(MemberType(member)))
                 WireHandler(comp, member, child, v, state);
             else if (child.Elements().Any())
                 throw Fail(state.File, child, $"field \"{child.Name.LocalName}\" takes a value, not elements");
@@ -236,7 +231,7 @@ public sealed class LayoutReader
         {
             // references resolve after the whole document is built
             var holder = comp.view;
-            state.Pending.Add(new Pending(node as XElement ?? ((XAttribute)node).Parent, state.File, () =>
+            state.Pending.Add(() =>
             {
                 var target = ResolvePath(text, holder, state);
                 if (target == null) throw Fail(state.File, node, $"no view at \"{text}\"");
@@ -246,7 +241,7 @@ public sealed class LayoutReader
                     var c = target.GetComponent(t) ?? throw Fail(state.File, node, $"the view at \"{text}\" has no {t.Name}");
                     SetMember(comp, member, c);
                 }
-            }));
+            });
             return;
         }
         try { SetMember(comp, member, ConvertValue(text, t)); }
@@ -330,11 +325,11 @@ public sealed class LayoutReader
         var line = ((IXmlLineInfo)el).LineNumber;
         var file = state.File;
         View target = null;
-        state.Pending.Add(new Pending(el, state.File, () =>
+        state.Pending.Add(() =>
         {
             target = ResolvePath(targetPath, holder, state) ?? throw Fail(file, el, $"no view at \"{targetPath}\"");
             if (!chosen.IsStatic && target.GetComponent(type) == null) throw Fail(file, el, $"the view at \"{targetPath}\" has no {typeName}");
-        }));
+        });
         void Invoke(object value)
         {
             object instance = null;

@@ -26,7 +26,7 @@ public sealed class Picture
     Picture(string path, byte[] encoded, int w, int h)
     {
         Path = path;
-        Name = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
+        Name = path[(path.LastIndexOf('/') + 1)..];
         this.encoded = encoded;
         Width = w; Height = h;
     }

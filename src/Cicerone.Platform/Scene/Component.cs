@@ -35,14 +35,17 @@ public abstract class Component
     /// <summary>Starts a routine that runs across frames; yield null to wait a frame, or a <see cref="WaitForSeconds"/>.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        var g = view?.graph ?? graphAttached ?? throw new InvalidOperationException("Component is not in a scene graph.");
+        var g = Graph ?? throw new InvalidOperationException("Component is not in a scene graph.");
         return g.routines.Start(this, routine);
     }
 
-    public void StopAllRoutines() => (view?.graph ?? graphAttached)?.routines.StopAll(this);
+    public void StopAllRoutines() => Graph?.routines.StopAll(this);
 
     /// <summary>Removes this component from its view (at the end of the frame, like a view).</summary>
-    public void DestroySelf() => (view?.graph ?? graphAttached)?.DestroyComponent(this);
+    public void DestroySelf() => Graph?.DestroyComponent(this);
+
+    /// <summary>The graph of the view, or the one it was in when the view itself was destroyed.</summary>
+    SceneGraph Graph => view?.graph ?? graphAttached;
 }
 
 /// <summary>Sets the order of a component kind's steps: lower runs first; equal orders run in creation order.</summary>

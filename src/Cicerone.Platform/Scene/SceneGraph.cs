@@ -70,7 +70,7 @@ public sealed class SceneGraph
         if (parent != null) { parent.children.Add(root); root.parent = parent; }
         else roots.Add(root);
         MarkHierarchyChanged();
-        AwakeTree(root);
+        AwakeTrees([root]);
     }
 
     /// <summary>Marks a tree as being built, so adding components does not wake them before the tree is complete.</summary>
@@ -82,23 +82,18 @@ public sealed class SceneGraph
 
     sealed class Scope(Action a) : IDisposable { public void Dispose() => a(); }
 
-    void AwakeTree(View root)
+    /// <summary>Wakes the not yet awoken components of the shown views of these trees, by execution order, then document order.</summary>
+    void AwakeTrees(IEnumerable<View> trees)
     {
         var list = new List<Component>();
-        foreach (var v in root.SelfAndDescendants())
-        {
-            if (!v.ActiveInHierarchy) continue;
-            foreach (var c in v.components) if (!c.awoken && !c.destroyed) list.Add(c);
-        }
-        list.Sort(CompareForStep);
+        foreach (var root in trees)
+            foreach (var v in root.SelfAndDescendants())
+            {
+                if (!v.ActiveInHierarchy) continue;
+                foreach (var c in v.components) if (!c.awoken && !c.destroyed) list.Add(c);
+            }
+        StableSort(list);
         foreach (var c in list) Wake(c);
-    }
-
-    int CompareForStep(Component a, Component b)
-    {
-        int oa = OrderOf(a.GetType()), ob = OrderOf(b.GetType());
-        if (oa != ob) return oa.CompareTo(ob);
-        return 0; // List.Sort is not stable; callers keep document order by a stable sort helper
     }
 
     internal void OnComponentAdded(Component c)
@@ -141,12 +136,16 @@ public sealed class SceneGraph
             StableSort(wake);
             foreach (var c in wake) Wake(c);
         }
-        else
-        {
-            foreach (var d in v.SelfAndDescendants())
+        else DisableTree(v);
+    }
+
+    /// <summary>Tells the components of a tree that was shown and is now hidden (or going away) that they are off.</summary>
+    static void DisableTree(View v)
+    {
+        foreach (var d in v.SelfAndDescendants())
+            if (ActiveBelow(d, v))
                 foreach (var c in d.components)
-                    if (c.awoken && !c.destroyed && ActiveBelow(d, v)) SafeCall(c, static x => x.OnDisable());
-        }
+                    if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDisable());
     }
 
     /// <summary>True when <paramref name="d"/> and its ancestors below <paramref name="top"/> are active: it was shown while <paramref name="top"/> was.</summary>
@@ -162,10 +161,11 @@ public sealed class SceneGraph
         catch (Exception e) { Log.RepeatedError(c, $"{c.GetType().Name} on '{c.view?.name}' failed: {e.Message}"); }
     }
 
-    void StableSort(List<Component> list)
+    /// <summary>Sorts by execution order, keeping the list's order among equals (OrderBy is stable).</summary>
+    static void StableSort(List<Component> list)
     {
-        var indexed = list.Select((c, i) => (c, i)).OrderBy(t => OrderOf(t.c.GetType())).ThenBy(t => t.i).Select(t => t.c).ToList();
-        list.Clear(); list.AddRange(indexed);
+        var sorted = list.OrderBy(c => OrderOf(c.GetType())).ToList();
+        list.Clear(); list.AddRange(sorted);
     }
 
     // ---- finding ---------------------------------------------------------------------------
@@ -247,10 +247,7 @@ public sealed class SceneGraph
         bool wasActive = v.ActiveInHierarchy;
         v.destroyed = true;
         destroyQueue.Add(v);
-        if (wasActive)
-            foreach (var d in v.SelfAndDescendants())
-                if (ActiveBelow(d, v))
-                    foreach (var c in d.components) if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDisable());
+        if (wasActive) DisableTree(v);
         MarkHierarchyChanged();
     }
 
@@ -284,12 +281,7 @@ public sealed class SceneGraph
         CurrentLayoutName = name;
         foreach (var root in built) { root.SetGraphRecursive(this); roots.Add(root); }
         MarkHierarchyChanged();
-        var all = new List<Component>();
-        foreach (var root in built)
-            foreach (var v in root.SelfAndDescendants())
-                if (v.ActiveInHierarchy) all.AddRange(v.components.Where(c => !c.awoken));
-        StableSort(all);
-        foreach (var c in all) Wake(c);
+        AwakeTrees(built);
         LayoutLoaded?.Invoke(name);
         return true;
     }
@@ -310,7 +302,7 @@ public sealed class SceneGraph
                 c.started = true;
                 SafeCall(c, static x => x.Start());
             }
-            if (batch.All(c => c.started || c.destroyed)) continue;
+            // Components added by these starts run in the same step; hidden ones wait until shown.
             if (pendingStart.All(c => !c.view.ActiveInHierarchy)) break;
         }
     }
@@ -321,12 +313,14 @@ public sealed class SceneGraph
         RunStartStep();
         BeforeUpdate?.Invoke();
         RunStartStep();
-        updates.ForEach(c => { if (c.started && c.enabled && !c.destroyed && c.view.ActiveInHierarchy) SafeCall(c, static x => x.Update()); });
+        updates.ForEach(c => { if (RunsEveryFrame(c)) SafeCall(c, static x => x.Update()); });
         routines.Tick();
-        lateUpdates.ForEach(c => { if (c.started && c.enabled && !c.destroyed && c.view.ActiveInHierarchy) SafeCall(c, static x => x.LateUpdate()); });
+        lateUpdates.ForEach(c => { if (RunsEveryFrame(c)) SafeCall(c, static x => x.LateUpdate()); });
         AfterLateUpdate?.Invoke();
         EndOfFrame();
     }
+
+    static bool RunsEveryFrame(Component c) => c.started && c.enabled && !c.destroyed && c.view.ActiveInHierarchy;
 
     public void EndOfFrame()
     {

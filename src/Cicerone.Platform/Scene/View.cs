@@ -27,7 +27,6 @@ public sealed partial class View
 
     public View(string name = "View") { this.name = name; }
 
-    public bool activeSelfValue => activeSelf;
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this view and all its ancestors are active and the view is alive.</summary>

@@ -126,8 +126,6 @@ public sealed class ResourceStore
         return current;
     }
 
-    public bool Exists(string path, ResourceKind kind) => Resolve(path, kind) != null;
-
     /// <summary>Text of a resource, decoded as UTF-8 (a byte-order mark is honoured), or null.</summary>
     public string LoadText(string path)
     {
