@@ -57,9 +57,6 @@ public sealed class FontSet
     /// <summary>True when the regular face could be read.</summary>
     public bool IsAvailable { get { lock (gate) return Face(FontStyle.Normal) != null; } }
 
-    /// <summary>The atlas pages (for renderers that want to preload them, and tests).</summary>
-    internal IReadOnlyList<Picture> AtlasPictures { get { lock (gate) return atlas.Pictures; } }
-
     /// <summary>Face index 0..3 for a style (bold = 1, italic = 2).</summary>
     internal static int IndexOf(FontStyle style) => (int)style & 3;
 

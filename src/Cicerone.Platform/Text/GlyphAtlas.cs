@@ -27,8 +27,6 @@ internal sealed class GlyphAtlas
     readonly Dictionary<long, GlyphSprite> sprites = new();
 
     public int Generation { get; private set; }
-    public int PageCount => pages.Count;
-    public IReadOnlyList<Picture> Pictures => pages.ConvertAll(p => p.picture);
 
     sealed class Page
     {
@@ -38,13 +36,10 @@ internal sealed class GlyphAtlas
         public Page(int index)
         {
             // Transparent white, so filtering at glyph edges never pulls in a dark fringe.
-            MemoryMarshalFill(pixels);
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
             picture = new Picture("text-atlas-" + index, PageSize, PageSize, pixels);
         }
     }
-
-    static void MemoryMarshalFill(byte[] pixels) =>
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
 
     public static long Key(int face, int glyph, int pixels) => ((long)face << 52) | ((long)pixels << 32) | (uint)glyph;
 

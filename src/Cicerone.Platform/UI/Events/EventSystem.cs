@@ -90,12 +90,10 @@ public sealed class EventSystem : IInputProcessor
         data.pressPosition = pos;
         data.pressTarget = hit;
         data.dragging = false;
-        data.used = false;
         pressHit = hit;
         if (hit == null) return;
         for (var v = hit; v != null; v = v.parent)
-            if (EventRouting.HasHandler<IInitializePotentialDragHandler>(v))
-                EventRouting.Send<IInitializePotentialDragHandler>(v, data, static (h, e) => h.OnInitializePotentialDrag(e));
+            EventRouting.Send<IInitializePotentialDragHandler>(v, data, static (h, e) => h.OnInitializePotentialDrag(e));
         downTarget = EventRouting.Bubble<IPointerDownHandler>(hit, data, static (h, e) => h.OnPointerDown(e));
         clickTarget = EventRouting.FindHandler<IPointerClickHandler>(hit);
     }

@@ -16,7 +16,6 @@ public sealed class PointerEventData
     public View pressTarget;
     /// <summary>The front-most view under the pointer now.</summary>
     public View currentTarget;
-    public bool used;
 
     /// <summary>The pointer position in the local rect space of <paramref name="v"/>.</summary>
     public Vector2 LocalPosition(View v) => UiMath.ScreenToLocal(v, position);

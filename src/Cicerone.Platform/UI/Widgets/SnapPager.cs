@@ -209,10 +209,11 @@ public class SnapPager : Component, ILayoutController, IInitializePotentialDragH
         int n = pages.Count;
         float w = PageWidth;
         var contentRect = content.rect;
+        bool wraps = Wraps; // counts the pages: once, not per page
         for (int k = 0; k < n; k++)
         {
             float slot = k;
-            if (Wraps) slot = k + n * MathF.Round((Position - k) / n);
+            if (wraps) slot = k + n * MathF.Round((Position - k) / n);
             var page = pages[k];
             page.anchorMin = Vector2.Zero; page.anchorMax = new Vector2(0, 1);
             page.pivot = new Vector2(0.5f, 0.5f);
