@@ -24,7 +24,7 @@ internal static class ParagraphBuilder
         }
         else PageViews.Hide(slider);
         foreach (var p in body?.PList?.P ?? new List<P>())
-            Add(template, p, parent, p == null || string.IsNullOrEmpty(p.Text) ? null : BBCodeHelper.BBCodeToRTF(p.Text), final: true);
+            Add(template, p, parent, BBCodeHelper.BBCodeToRTF(p?.Text), final: true);
     }
 
     /// <summary>
