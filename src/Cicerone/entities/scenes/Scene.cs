@@ -34,7 +34,7 @@ public abstract class Scene
         {
             var title = headerView.SelfAndDescendants().Select(v => v.GetComponent<TextLabel>()).FirstOrDefault(t => t != null);
             if (title != null) title.text = header?.title ?? "";
-            int slots = headerView.ChildCount - (Views.Find("CountText") != null ? 2 : 1);
+            int slots = HeaderSlots(headerView, Views.Find("CountText") != null);
             var buttons = header?.buttons ?? new List<Button>();
             if (buttons.Count < slots)
                 Log.Warn($"The page document lists {buttons.Count} header buttons for {Math.Max(0, slots)} header slots; the other slots stay as the layout shows them");
@@ -52,6 +52,9 @@ public abstract class Scene
         }
         else Log.Warn("The layout has no active view \"footer\"");
     }
+
+    /// <summary>The header's button slots: its children but the title and, when the layout shows one, "CountText"; negative for a header too small.</summary>
+    public static int HeaderSlots(View header, bool showsCountText) => header.ChildCount - (showsCountText ? 2 : 1);
 
     static void FillSlot(View slot, Button button)
     {

@@ -41,7 +41,7 @@ public sealed class LayoutFacts
         {
             Name = name,
             Exists = true,
-            HeaderSlots = header == null ? null : Math.Max(0, header.ChildCount - (countText ? 2 : 1)),
+            HeaderSlots = header == null ? null : Math.Max(0, Scene.HeaderSlots(header, countText)),
             FooterSlots = footer?.ChildCount,
         };
     }
