@@ -280,11 +280,8 @@ public sealed class ContentChecker
         foreach (var name in FilesIn("layouts")) Layout(name);
         foreach (var name in FilesIn("Prefabs"))
         {
-            var saved = Resources.Store;
-            Resources.Store = resources;
-            try { new LayoutReader(resources).ReadTemplate("Prefabs/" + name); }
+            try { LayoutFacts.Build(resources, reader => reader.ReadTemplate("Prefabs/" + name)); }
             catch (LayoutException e) { report.Error(Relative(e.File), e.Line, $"template \"Prefabs/{name}\" cannot be built: {e.Problem}"); }
-            finally { Resources.Store = saved; }
         }
     }
 

@@ -23,14 +23,8 @@ public sealed class LayoutFacts
         if (!ResourceStore.IsSafePath("layouts/" + name) || store.Resolve("layouts/" + name, ResourceKind.Layout) == null)
             return new LayoutFacts { Name = name, Exists = false };
         IReadOnlyList<View> roots;
-        // Layouts name the guide's own components as well as the platform's.
-        ComponentTypes.Register(typeof(Scene).Assembly);
-        // Layout fields that name pictures load them through the shared store while the layout is built.
-        var saved = Resources.Store;
-        Resources.Store = store;
-        try { roots = new LayoutReader(store).ReadLayout(name); }
+        try { roots = Build(store, reader => reader.ReadLayout(name)); }
         catch (LayoutException e) { return new LayoutFacts { Name = name, Exists = true, Broken = e }; }
-        finally { Resources.Store = saved; }
         if (roots == null) return new LayoutFacts { Name = name, Exists = false };
 
         var active = roots.SelectMany(ActiveViews).ToList();
@@ -44,6 +38,18 @@ public sealed class LayoutFacts
             HeaderSlots = header == null ? null : Math.Max(0, Scene.HeaderSlots(header, countText)),
             FooterSlots = footer?.ChildCount,
         };
+    }
+
+    /// <summary>Builds a layout or template from <paramref name="store"/>, detached from any running scene.</summary>
+    public static T Build<T>(ResourceStore store, Func<LayoutReader, T> build)
+    {
+        // Layouts name the guide's own components as well as the platform's.
+        ComponentTypes.Register(typeof(Scene).Assembly);
+        // Layout fields that name pictures load them through the shared store while the layout is built.
+        var saved = Resources.Store;
+        Resources.Store = store;
+        try { return build(new LayoutReader(store)); }
+        finally { Resources.Store = saved; }
     }
 
     /// <summary>Active views depth-first in child order, as the guide finds views by name.</summary>
