@@ -49,8 +49,10 @@ public partial class LoadData : Component
 
     public const string DefaultFallbackLanguage = "rs";
 
-    /// <summary>The action pair of the page on screen (of the layout loaded last).</summary>
+    /// <summary>The action pair of the page on screen (of the layout loaded last). A later non-page action leaves its own word in <see cref="action"/>, not here.</summary>
     static (string action, string data) shown;
+
+    internal static (string action, string data) Shown => shown;
 
     internal static void OnLayoutLoaded(string layout) => shown = (action, data);
 

@@ -212,7 +212,7 @@ public static class DocumentReader
             switch (mm.Kind)
             {
                 case Kind.RepeatedList:
-                    ((IList)GetOrCreateList(target, mm)).Add(ReadValue(r, mm.ItemType, mm.ItemKind));
+                    ((IList)mm.Get(target)).Add(ReadValue(r, mm.ItemType, mm.ItemKind));
                     break;
                 case Kind.WrappedList:
                     mm.Set(target, ReadWrapped(r, mm));
@@ -224,18 +224,11 @@ public static class DocumentReader
         }
     }
 
-    /// <summary>Lists are never null, whether or not the document names them.</summary>
+    /// <summary>Lists are never null, whether or not the document names them; repeated elements add to these.</summary>
     static void EnsureLists(object target, TypeMap map)
     {
         foreach (var (_, mm) in map.Ordered)
             if (mm.Kind is Kind.RepeatedList or Kind.WrappedList && mm.Get(target) == null) mm.Set(target, CreateInstance(mm.Type));
-    }
-
-    static object GetOrCreateList(object target, MemberMap mm)
-    {
-        var list = mm.Get(target);
-        if (list == null) { list = CreateInstance(mm.Type); mm.Set(target, list); }
-        return list;
     }
 
     static object ReadWrapped(XmlTextReader r, MemberMap mm)

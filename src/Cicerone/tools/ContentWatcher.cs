@@ -21,7 +21,6 @@ public sealed class ContentWatcher : IDisposable
     readonly string root;
     readonly object gate = new();
     string lastChange;
-    (string action, string data) shown;
     bool disposed;
 
     public static TimeSpan Delay { get; set; } = TimeSpan.FromMilliseconds(200);
@@ -34,8 +33,6 @@ public sealed class ContentWatcher : IDisposable
         this.graph = graph;
         root = Path.GetFullPath(contentDir);
         debounce = new Timer(_ => MainThread.Post(Reload), null, Timeout.Infinite, Timeout.Infinite);
-        graph.LayoutLoaded += RememberPage;
-        RememberPage(graph.CurrentLayoutName);
         try
         {
             watcher = new FileSystemWatcher(root)
@@ -76,16 +73,6 @@ public sealed class ContentWatcher : IDisposable
         Current = null;
     }
 
-    /// <summary>
-    /// The page a layout load shows, taken when the load applies. A later non-page action (for example
-    /// "url") leaves its own word in the loader's state, so the rebuild needs this copy.
-    /// </summary>
-    void RememberPage(string layout)
-    {
-        if (layout == null) return;
-        shown = (LoadData.action, LoadData.data);
-    }
-
     void OnChange(object sender, FileSystemEventArgs e)
     {
         if (IsEditorScratch(e.Name)) return;
@@ -120,8 +107,8 @@ public sealed class ContentWatcher : IDisposable
         var layout = graph.CurrentLayoutName;
         if (layout == null) return;
 
-        LoadData.action = shown.action;
-        LoadData.data = shown.data;
+        // The page on screen, not a later non-page action (for example "url") that the loader's state holds.
+        (LoadData.action, LoadData.data) = LoadData.Shown;
         var slider = graph.Find("slider");
         if (slider != null) LoadData.lastSliderPosition = slider.anchoredPosition.Y;
         Resources.ClearCache();
@@ -138,7 +125,6 @@ public sealed class ContentWatcher : IDisposable
             if (disposed) return;
             disposed = true;
         }
-        graph.LayoutLoaded -= RememberPage;
         watcher?.Dispose();
         debounce.Dispose();
     }
