@@ -25,8 +25,9 @@ public sealed class ClockAudioBackend : IAudioBackend
 
     public void Update(float deltaSeconds)
     {
-        voices.RemoveAll(w => !w.TryGetTarget(out var v) || v.Disposed);
-        foreach (var w in voices.ToArray())
+        // A disposed voice takes itself off the list; this drops the ones collected without a dispose.
+        voices.RemoveAll(w => !w.TryGetTarget(out _));
+        foreach (var w in voices)
             if (w.TryGetTarget(out var v)) v.Advance(deltaSeconds);
     }
 
@@ -35,7 +36,6 @@ public sealed class ClockAudioBackend : IAudioBackend
         AudioClip clip;
         double position;
         bool playing;
-        public bool Disposed { get; private set; }
 
         public void Play(AudioClip c, float fromSeconds)
         {
@@ -84,7 +84,6 @@ public sealed class ClockAudioBackend : IAudioBackend
 
         public void Dispose()
         {
-            Disposed = true;
             playing = false;
             owner.voices.RemoveAll(w => !w.TryGetTarget(out var v) || v == this);
         }

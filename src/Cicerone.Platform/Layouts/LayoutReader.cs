@@ -38,11 +38,8 @@ public sealed class LayoutReader
     /// <summary>Builds the roots of a screen layout; throws <see cref="LayoutException"/> on a bad document, returns null when there is none.</summary>
     public IReadOnlyList<View> ReadLayout(string name)
     {
-        var path = "layouts/" + name;
-        var file = store.Resolve(path, ResourceKind.Layout);
-        if (file == null) return null;
-        var doc = LoadDocument(file);
-        if (doc.Root.Name.LocalName != "layout") throw Fail(file, doc.Root, $"the root element must be \"layout\", not \"{doc.Root.Name.LocalName}\"");
+        var (file, doc) = Open("layouts/" + name, ResourceKind.Layout, "layout");
+        if (doc == null) return null;
         var state = new BuildState { File = file };
         foreach (var el in doc.Root.Elements())
         {
@@ -56,10 +53,8 @@ public sealed class LayoutReader
     /// <summary>Builds one template instance (detached); null when there is no such template.</summary>
     public View ReadTemplate(string path)
     {
-        var file = store.Resolve(path, ResourceKind.Template);
-        if (file == null) return null;
-        var doc = LoadDocument(file);
-        if (doc.Root.Name.LocalName != "template") throw Fail(file, doc.Root, $"the root element must be \"template\", not \"{doc.Root.Name.LocalName}\"");
+        var (file, doc) = Open(path, ResourceKind.Template, "template");
+        if (doc == null) return null;
         var views = doc.Root.Elements().ToList();
         if (views.Count != 1 || views[0].Name.LocalName != "view") throw Fail(file, doc.Root, "a template holds exactly one \"view\" element");
         var state = new BuildState { File = file };
@@ -67,6 +62,16 @@ public sealed class LayoutReader
         state.Roots.Add(root);
         Resolve(state);
         return root;
+    }
+
+    /// <summary>Reads the document of a resource and checks its root element; (null, null) when there is none.</summary>
+    (string file, XDocument doc) Open(string path, ResourceKind kind, string rootName)
+    {
+        var file = store.Resolve(path, kind);
+        if (file == null) return (null, null);
+        var doc = LoadDocument(file);
+        if (doc.Root.Name.LocalName != rootName) throw Fail(file, doc.Root, $"the root element must be \"{rootName}\", not \"{doc.Root.Name.LocalName}\"");
+        return (file, doc);
     }
 
     static XDocument LoadDocument(string file)

@@ -11,7 +11,6 @@ public enum Space { Self, World }
 /// </summary>
 public sealed partial class View
 {
-    bool isRect;
     Vector3 plainLocalPosition;
     float rectZ;
     /// <summary>Stamp of the layout pass in which a layout controller last placed this view's children.</summary>
@@ -27,7 +26,7 @@ public sealed partial class View
     public Vector2 sizeDelta = new(100, 100);
 
     /// <summary>True for interface views laid out by rect fields.</summary>
-    public bool IsRect { get => isRect; set => isRect = value; }
+    public bool IsRect { get; set; }
 
     public Vector2 offsetMin
     {
@@ -60,7 +59,7 @@ public sealed partial class View
     }
 
     /// <summary>The parent's rect in the parent's local space (zero for a view without a rect parent).</summary>
-    public Rect ParentRect => parent != null && parent.isRect ? parent.rect : default;
+    public Rect ParentRect => parent != null && parent.IsRect ? parent.rect : default;
 
     /// <summary>This view's rect in its own local space, relative to its pivot.</summary>
     public Rect rect
@@ -101,13 +100,13 @@ public sealed partial class View
     {
         get
         {
-            if (!isRect) return plainLocalPosition;
+            if (!IsRect) return plainLocalPosition;
             var p = AnchorReference() + anchoredPosition;
             return new Vector3(p.X, p.Y, rectZ);
         }
         set
         {
-            if (!isRect) { plainLocalPosition = value; return; }
+            if (!IsRect) { plainLocalPosition = value; return; }
             anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
             rectZ = value.Z;
         }
