@@ -27,13 +27,19 @@ public sealed class WindowFixture : IDisposable
     public CapturedFrame Show(ContentFolder content, string layout, Action<HostCore> afterLoad = null, int settleFrames = 3)
     {
         Skip.IfNot(Available, Reason);
+        using var host = Load(content, layout);
+        afterLoad?.Invoke(host.Core);
+        return Capture(host, settleFrames);
+    }
+
+    /// <summary>A window host on a layout of a content folder, with the clock, input and device state reset.</summary>
+    public static DesktopHost Load(ContentFolder content, string layout)
+    {
         Time.Reset(); Input.Reset(); Device.Reset(); MainThread.Drain();
         var core = new HostCore(new ResourceStore(content.Path));
         using (var log = Log.Capture())
             Assert.True(core.Graph.LoadLayoutNow(layout), $"layout {layout} did not load: {string.Join("; ", log.Lines)}");
-        afterLoad?.Invoke(core);
-        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
-        return Capture(host, settleFrames);
+        return new DesktopHost(core) { FixedStep = 1f / 60f };
     }
 
     /// <summary>Runs frames until every picture on screen is uploaded (bounded), then grabs the next frame.</summary>

@@ -14,10 +14,8 @@ public sealed class InputTests(WindowFixture window)
         // A view in the top-left quarter of the canvas: window pixels (0..270, 0..480) from the top.
         using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(
             "<view name=\"topLeft\" anchors=\"0 0.5 0.5 1\" offsetMin=\"0 0\" offsetMax=\"0 0\"><Image color=\"#ff0000\"/></view>"));
-        Time.Reset(); Input.Reset(); Device.Reset();
-        var core = new HostCore(new ResourceStore(content.Path));
-        Assert.True(core.Graph.LoadLayoutNow("t"));
-        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
+        using var host = WindowFixture.Load(content, "t");
+        var core = host.Core;
         host.Frame();
 
         Raylib_cs.Raylib.SetMousePosition(100, 200);

@@ -143,11 +143,8 @@ public sealed class RendererTests(WindowFixture window)
         });
         AssertColor(first, 150, 250, (255, 0, 0), what: "first pixels");
 
-        Time.Reset(); Input.Reset(); Device.Reset();
-        var core = new HostCore(new ResourceStore(content.Path));
-        core.Graph.LoadLayoutNow("t");
-        core.Graph.Find("img").GetComponent<Platform.Image>().picture = shown;
-        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
+        using var host = WindowFixture.Load(content, "t");
+        host.Core.Graph.Find("img").GetComponent<Platform.Image>().picture = shown;
         WindowFixture.Capture(host);
         shown.SetPixels(Solid(0, 0, 255));
         var second = WindowFixture.Capture(host, settleFrames: 1);
@@ -180,10 +177,7 @@ public sealed class RendererTests(WindowFixture window)
         Skip.IfNot(window.Available, window.Reason);
         using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(
             "<view name=\"corner\" anchors=\"1 1 1 1\" pivot=\"1 1\" pos=\"0 0\" size=\"100 100\"><Image color=\"#00ff00\"/></view>"));
-        Time.Reset(); Input.Reset(); Device.Reset();
-        var core = new HostCore(new ResourceStore(content.Path));
-        Assert.True(core.Graph.LoadLayoutNow("t"));
-        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
+        using var host = WindowFixture.Load(content, "t");
         try
         {
             Raylib_cs.Raylib.SetWindowSize(400, 600);
@@ -208,11 +202,9 @@ public sealed class RendererTests(WindowFixture window)
     {
         Skip.IfNot(window.Available, window.Reason);
         using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(Box("img", 200, 400, 200, 200, "<Image/>")));
-        Time.Reset(); Input.Reset(); Device.Reset();
-        var core = new HostCore(new ResourceStore(content.Path));
-        Assert.True(core.Graph.LoadLayoutNow("t"));
+        using var host = WindowFixture.Load(content, "t");
+        var core = host.Core;
         var image = core.Graph.Find("img").GetComponent<Platform.Image>();
-        using var host = new DesktopHost(core) { FixedStep = 1f / 60f };
         ShowGeneratedPicture(image, host);
         Assert.Equal(1, host.Renderer.Textures.Count);
 
