@@ -1,7 +1,7 @@
 namespace Cicerone;
 
-/// <summary>A paragraph page with an image slider, in the alternative paragraph style.</summary>
-public partial class InfoFinaldarveloScene : Scene
+/// <summary>The final paragraph page in the alternative paragraph style: the same page, its own paragraph template.</summary>
+public class InfoFinaldarveloScene : InfoFinalScene
 {
-    [Element("body")] public InfoFinalBody body;
+    protected override string ParagraphTemplate => "Prefabs/paragraph darvelo";
 }

@@ -43,8 +43,7 @@ public sealed class DocumentFacts
             case ListScene l: f.AddList(l.body); break;
             case InfoScene i: f.AddSlider(i.body?.Images); break;
             case InfoAltScene a: f.AddParagraphs(a.body?.PList); break;
-            case InfoFinalScene fi: f.AddSlider(fi.body?.Images); f.AddParagraphs(fi.body?.PList); break;
-            case InfoFinaldarveloScene fd: f.AddSlider(fd.body?.Images); f.AddParagraphs(fd.body?.PList); break;
+            case InfoFinalScene fi: f.AddSlider(fi.body?.Images); f.AddParagraphs(fi.body?.PList); break; // InfoFinaldarveloScene too
             case GalleryScene g: f.AddGallery(g.body?.Images); break;
             case MapScene map: f.AddMarkers(map.body?.Markers); break;
             case ModelScene mo: f.AddModel(mo.body?.model, Body.Child("model")); break;
