@@ -74,15 +74,30 @@ public sealed class LayoutReader
         return (file, doc);
     }
 
-    static XDocument LoadDocument(string file)
+    /// <summary>
+    /// Parsed documents by file, reused while the file is unchanged: a list page instantiates the same
+    /// template once per entry, and only the first needs the disk. Builders only read the documents.
+    /// </summary>
+    readonly Dictionary<string, (DateTime written, long length, XDocument doc)> parsed = new();
+
+    XDocument LoadDocument(string file)
     {
+        var info = new FileInfo(file);
+        if (parsed.TryGetValue(file, out var hit) && hit.written == info.LastWriteTimeUtc && hit.length == info.Length)
+            return hit.doc;
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
         try
         {
             using var reader = XmlReader.Create(file, settings);
-            return XDocument.Load(reader, LoadOptions.SetLineInfo);
+            var doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+            parsed[file] = (info.LastWriteTimeUtc, info.Length, doc);
+            return doc;
         }
-        catch (XmlException e) { throw new LayoutException(file, e.LineNumber, e.Message); }
+        catch (XmlException e)
+        {
+            parsed.Remove(file);
+            throw new LayoutException(file, e.LineNumber, e.Message);
+        }
     }
 
     static LayoutException Fail(string file, XObject node, string problem) =>

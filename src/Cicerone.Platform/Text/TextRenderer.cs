@@ -31,7 +31,7 @@ internal static class TextRenderer
         var ex = new Vector2(m.M11, m.M12) / ps;
         var ey = new Vector2(m.M21, m.M22) / ps;
         var axisX = new Vector2(m.M11, m.M12);
-        bool snap = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
+        bool snap = DrawShapes.AxisAligned(m);
         // The screen bounds the clip too: a long unwrapped line outside any mask runs far off screen.
         var clip = ctx.List.CurrentClip.Intersect(ctx.Screen);
         var (hf, vf) = AlignFactors(align);

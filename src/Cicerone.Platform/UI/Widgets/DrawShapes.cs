@@ -5,7 +5,8 @@ namespace Cicerone.Platform;
 /// <summary>Shapes the built-in widget looks are made of, in the local units of the view being drawn.</summary>
 public static class DrawShapes
 {
-    static bool AxisAligned(in Matrix4x4 m) => MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
+    /// <summary>True when a local-to-screen matrix neither turns nor shears (rects stay upright rects on screen).</summary>
+    internal static bool AxisAligned(in Matrix4x4 m) => MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
 
     /// <summary>A rounded rectangle (a plain quad when the view is turned).</summary>
     public static void RoundedRect(DrawContext ctx, Rect local, float radius, Color c)
