@@ -31,7 +31,8 @@ public sealed class CheckReport
         $"checked {Documents} {Plural(Documents, "document")} in {Languages} {Plural(Languages, "language")}: " +
         $"{Errors} {Plural(Errors, "error")}, {Warnings} {Plural(Warnings, "warning")}";
 
-    static string Plural(int n, string word) => n == 1 ? word : word + "s";
+    /// <summary>The word for <paramref name="n"/> things: "1 entry", "2 entries", "3 pictures".</summary>
+    internal static string Plural(int n, string word) => n == 1 ? word : word.EndsWith('y') ? word[..^1] + "ies" : word + "s";
 
     public void WritePlain(TextWriter output)
     {

@@ -178,13 +178,11 @@ public sealed class ContentChecker
         if (!layout.Exists || layout.Broken != null) return;
         if (facts.HasHeader && layout.HeaderSlots is int k && facts.HeaderButtons < k)
             report.Error(doc.Path, doc.Line(ElementPath.Root.Child("header").Child("buttons")),
-                $"header lists {facts.HeaderButtons} {Buttons(facts.HeaderButtons)}, but layout \"{v.Type}\" has {k} header slots");
+                $"header lists {facts.HeaderButtons} {Plural(facts.HeaderButtons, "button")}, but layout \"{v.Type}\" has {k} header slots");
         if (facts.HasFooter && layout.FooterSlots is int f && facts.FooterButtons > f)
             report.Error(doc.Path, doc.Line(ElementPath.Root.Child("footer").Child("buttons")),
                 $"footer lists {facts.FooterButtons} buttons, but layout \"{v.Type}\" has {f} footer slots");
     }
-
-    static string Buttons(int n) => n == 1 ? "button" : "buttons";
 
     void CheckMarkers(SourceDocument doc, DocumentFacts facts)
     {
@@ -340,7 +338,7 @@ public sealed class ContentChecker
         if (count != refCount) report.Warning(file, line, $"has {count} {Plural(count, what)}, but {refPath} has {refCount}");
     }
 
-    static string Plural(int n, string word) => n == 1 ? word : word.EndsWith('y') ? word[..^1] + "ies" : word + "s";
+    static string Plural(int n, string word) => CheckReport.Plural(n, word);
 
     // ---- files ------------------------------------------------------------------------------------
 
