@@ -47,7 +47,6 @@ public static class FlowCommand
             output.WriteLine($"flow: {file}: there is no content folder \"{flow.Content}\"");
             return 2;
         }
-        outDir ??= Path.Combine(Path.GetDirectoryName(flow.Path) ?? ".", "screenshots");
         if (window && WindowRunner == null)
         {
             output.WriteLine("flow: --window needs the desktop program (cicerone flow FILE --window)");
