@@ -117,7 +117,7 @@ public static class DocumentReader
             else ((PropertyInfo)Member).SetValue(target, value);
         }
 
-        public object Get(object target) => Member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)Member).GetValue(target);
+        public object Get(object target) => ValueOf(Member, target);
     }
 
     sealed class TypeMap
@@ -132,6 +132,10 @@ public static class DocumentReader
     /// <summary>The mapped members of a record class, in declaration order with base-class members first.</summary>
     public static IEnumerable<(string element, MemberInfo member)> MembersOf(Type type) =>
         Map(type).Ordered.Select(m => (m.element, m.map.Member));
+
+    /// <summary>The value a record holds in one of its mapped members.</summary>
+    public static object ValueOf(MemberInfo member, object record) =>
+        member is FieldInfo f ? f.GetValue(record) : ((PropertyInfo)member).GetValue(record);
 
     static TypeMap Map(Type type) => maps.GetOrAdd(type, BuildMap);
 

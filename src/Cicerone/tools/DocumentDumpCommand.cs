@@ -99,7 +99,7 @@ public static class DocumentDumpCommand
         foreach (var (_, member) in DocumentReader.MembersOf(value.GetType()))
         {
             w.WritePropertyName(member.Name);
-            WriteValue(w, member is FieldInfo fi ? fi.GetValue(value) : ((PropertyInfo)member).GetValue(value));
+            WriteValue(w, DocumentReader.ValueOf(member, value));
         }
         w.WriteEndObject();
     }
