@@ -8,7 +8,7 @@ public static class MainThread
     static readonly ConcurrentQueue<Action> queue = new();
     static int pendingBackground;
 
-    public static void Post(Action action) => queue.Enqueue(action);
+    public static void Post(Action action) { queue.Enqueue(action); Redraw.Request(); }
 
     /// <summary>Runs background work and posts its result handler to the UI thread.</summary>
     public static void RunInBackground<T>(Func<T> work, Action<T> onResult, Action<Exception> onError = null)
