@@ -1,11 +1,21 @@
 #!/usr/bin/env bash
-# Builds and runs every test project. Window tests need a display: without DISPLAY the run goes
-# under a virtual X server (xvfb-run). Ends with one line "N passed, N failed[, N skipped]" counted
+# Builds and runs every test project. First it makes sure the system packages of setup/packages.txt
+# are there: as root with apt it installs what is missing, otherwise it names the command to type
+# and stops before building. Window tests need a display: without DISPLAY the run goes under a
+# virtual X server (xvfb-run). Ends with one line "N passed, N failed[, N skipped]" counted
 # from the test result files, and exits non-zero when anything failed.
 set -uo pipefail
 
 ROOT="$(cd "$(dirname "$(readlink -f "${BASH_SOURCE[0]}")")" && pwd)"
 cd "$ROOT"
+# shellcheck source=setup/system.sh
+source "$ROOT/setup/system.sh"
+if ! command -v dotnet >/dev/null 2>&1; then
+    echo "test.sh: the .NET 10 SDK (dotnet) is not installed: https://dotnet.microsoft.com/download" >&2
+    exit 1
+fi
+sys_ensure test.sh run page test || exit 1
+
 RESULTS="$(mktemp -d "${TMPDIR:-/tmp}/cicerone-tests.XXXXXX")"
 trap 'rm -rf "$RESULTS"' EXIT
 
@@ -25,11 +35,11 @@ fi
 # A test host that hangs is ended (and reported) instead of holding the run until CI gives up.
 run=(dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" --blame-hang-timeout 15m "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-    if command -v xvfb-run >/dev/null 2>&1; then
-        run=(xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}")
-    else
-        echo "No display and no xvfb-run: window tests will be skipped."
+    if ! command -v xvfb-run >/dev/null 2>&1; then
+        echo "test.sh: no display and no xvfb-run; install xvfb (see setup/packages.txt)" >&2
+        exit 1
     fi
+    run=(xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}")
 fi
 "${run[@]}"
 rc=$?
