@@ -16,6 +16,7 @@ public static class GuideApp
         ComponentTypes.Register(typeof(LoadData).Assembly);
 
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        RouteServices.Configure(options, core.Store);
 
         string firstLayout = "main";
         if (!string.IsNullOrEmpty(options.StartPage))

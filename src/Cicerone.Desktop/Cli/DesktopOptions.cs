@@ -16,6 +16,12 @@ public sealed class DesktopOptions
     public bool Watch;
     public string LogFile;
     public bool Help;
+    /// <summary>Position source of the map pages (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none).</summary>
+    public string Location;
+    /// <summary>Where routes come from: offline, web, or offline,web.</summary>
+    public string Directions;
+    public string DirectionsUrl;
+    public string DirectionsKey;
 
     public GuideOptions ToGuideOptions() => new()
     {
@@ -24,5 +30,9 @@ public sealed class DesktopOptions
         PreferencesFile = PrefsFile,
         StartPage = StartPage,
         Watch = Watch,
+        Location = Location,
+        Directions = Directions,
+        DirectionsUrl = DirectionsUrl,
+        DirectionsKey = DirectionsKey,
     };
 }

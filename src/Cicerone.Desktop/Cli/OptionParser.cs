@@ -20,6 +20,10 @@ public static class OptionParser
         ("CICERONE_PREFS", "preferences file (as --prefs)"),
         ("CICERONE_LOG", "log file (as --log)"),
         ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
+        ("CICERONE_LOCATION", "position source of the map pages (as --location)"),
+        ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
+        ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (default https://maps.googleapis.com)"),
+        ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
     };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string> env = null)
@@ -61,6 +65,8 @@ public static class OptionParser
                 case "--page": o.StartPage = ParsePage(Value()); break;
                 case "--watch": NoValue(); o.Watch = true; break;
                 case "--log": o.LogFile = Value(); break;
+                case "--location": o.Location = Value(); break;
+                case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
@@ -82,6 +88,11 @@ public static class OptionParser
         if (language != null) o.Language = ParseLanguage(language, "CICERONE_LANG");
         o.PrefsFile = Get("CICERONE_PREFS");
         o.LogFile = Get("CICERONE_LOG");
+        o.Location = Get("CICERONE_LOCATION");
+        var directions = Get("CICERONE_DIRECTIONS");
+        if (directions != null) o.Directions = ParseDirections(directions, "CICERONE_DIRECTIONS");
+        o.DirectionsUrl = Get("CICERONE_DIRECTIONS_URL");
+        o.DirectionsKey = Get("CICERONE_DIRECTIONS_KEY");
         var size = Get("CICERONE_SIZE");
         if (size != null) (o.Width, o.Height) = ParseSize(size, "CICERONE_SIZE");
     }
@@ -104,6 +115,13 @@ public static class OptionParser
         if (code.Length == 0 || code == "." || code == ".." || code.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0)
             throw new UsageException($"{what} wants a language code, the name of a folder under \"data\" (for example en), not \"{text}\"");
         return code;
+    }
+
+    static string ParseDirections(string text, string what)
+    {
+        var t = text.Trim().ToLowerInvariant().Replace(" ", "");
+        if (t is "offline" or "web" or "offline,web") return t;
+        throw new UsageException($"{what} wants offline, web or offline,web, not \"{text}\"");
     }
 
     static int ParseCount(string text)
@@ -140,6 +158,10 @@ public static class OptionParser
                                 (a bare TYPE opens the document of that name)
           --watch               rebuild the page shown when content files change
           --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log)
+          --location SOURCE     where the device is, for the map pages: LAT,LON (a kiosk's fixed
+                                place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none
+          --directions SOURCES  where routes come from: offline (the content's path network),
+                                web (the directions web service) or offline,web (default)
           --help                show this text
 
         Environment (the command line wins):
