@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     public bool Watch;
     public string LogFile;
     public bool Help;
+    public bool Offline;
+    public string TileCacheDir;
+    public long? TileCacheMegabytes;
 
     public GuideOptions ToGuideOptions() => new()
     {
@@ -24,5 +27,8 @@ public sealed class DesktopOptions
         PreferencesFile = PrefsFile,
         StartPage = StartPage,
         Watch = Watch,
+        Offline = Offline,
+        TileCacheDir = TileCacheDir,
+        TileCacheMegabytes = TileCacheMegabytes,
     };
 }

@@ -20,6 +20,9 @@ public static class OptionParser
         ("CICERONE_PREFS", "preferences file (as --prefs)"),
         ("CICERONE_LOG", "log file (as --log)"),
         ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
+        ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
+        ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
+        ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
     };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string> env = null)
@@ -61,6 +64,9 @@ public static class OptionParser
                 case "--page": o.StartPage = ParsePage(Value()); break;
                 case "--watch": NoValue(); o.Watch = true; break;
                 case "--log": o.LogFile = Value(); break;
+                case "--offline": NoValue(); o.Offline = true; break;
+                case "--tile-cache": o.TileCacheDir = Value(); break;
+                case "--tile-cache-mb": o.TileCacheMegabytes = ParseMegabytes(Value(), "--tile-cache-mb"); break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
@@ -71,6 +77,7 @@ public static class OptionParser
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         if (o.PrefsFile != null) o.PrefsFile = Path.GetFullPath(o.PrefsFile);
         if (o.LogFile != null) o.LogFile = Path.GetFullPath(o.LogFile);
+        if (o.TileCacheDir != null) o.TileCacheDir = Path.GetFullPath(o.TileCacheDir);
         return o;
     }
 
@@ -82,6 +89,11 @@ public static class OptionParser
         if (language != null) o.Language = ParseLanguage(language, "CICERONE_LANG");
         o.PrefsFile = Get("CICERONE_PREFS");
         o.LogFile = Get("CICERONE_LOG");
+        var offline = Get("CICERONE_OFFLINE");
+        if (offline != null) o.Offline = offline is "1" or "true" or "yes" or "on";
+        o.TileCacheDir = Get("CICERONE_TILE_CACHE");
+        var cacheMb = Get("CICERONE_TILE_CACHE_MB");
+        if (cacheMb != null) o.TileCacheMegabytes = ParseMegabytes(cacheMb, "CICERONE_TILE_CACHE_MB");
         var size = Get("CICERONE_SIZE");
         if (size != null) (o.Width, o.Height) = ParseSize(size, "CICERONE_SIZE");
     }
@@ -104,6 +116,12 @@ public static class OptionParser
         if (code.Length == 0 || code == "." || code == ".." || code.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0)
             throw new UsageException($"{what} wants a language code, the name of a folder under \"data\" (for example en), not \"{text}\"");
         return code;
+    }
+
+    static long ParseMegabytes(string text, string what)
+    {
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n <= 1L << 30) return n;
+        throw new UsageException($"{what} wants a whole number of megabytes (0 keeps no tiles), not \"{text}\"");
     }
 
     static int ParseCount(string text)
@@ -140,6 +158,12 @@ public static class OptionParser
                                 (a bare TYPE opens the document of that name)
           --watch               rebuild the page shown when content files change
           --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log)
+          --offline             no network map tiles: maps show their offline packs and tiles
+                                already downloaded
+          --tile-cache DIR      folder of downloaded map tiles
+                                (default $XDG_CACHE_HOME/cicerone/tiles)
+          --tile-cache-mb N     most megabytes that folder keeps, least recently used go first
+                                (default 200; 0 keeps none)
           --help                show this text
 
         Environment (the command line wins):

@@ -13,7 +13,7 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class DocumentDumpCommand
 {
-    public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE";
+    public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE | inspect mbtiles FILE";
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -24,6 +24,7 @@ public static class DocumentDumpCommand
             return 1;
         }
         string kind = rest[0], file = rest[1];
+        if (kind == "mbtiles") return MbtilesInspectCommand.Run(file, output);
         Type type; string root;
         if (kind == "settings") { type = typeof(Settings); root = "settings"; }
         else
