@@ -6,7 +6,7 @@ namespace Cicerone;
 public static class GuideApp
 {
     /// <summary>Folders of the bundled content that stand in when a deployer's content folder lacks them.</summary>
-    public static readonly string[] SharedFolders = { "layouts", "Prefabs", "ui" };
+    public static readonly string[] SharedFolders = { "layouts", "Prefabs", "ui", "maps" };
 
     public static void Boot(GuideOptions options, HostCore core)
     {
@@ -14,6 +14,9 @@ public static class GuideApp
         core.UseStore(CreateStore(options));
         Prefs.Store = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath());
         ComponentTypes.Register(typeof(LoadData).Assembly);
+        TileSettings.Offline = options.Offline;
+        TileSettings.CacheDir = options.TileCacheDir;
+        TileSettings.CacheMaxBytes = options.TileCacheMegabytes is long mb ? Math.Max(0, mb) << 20 : TileSettings.DefaultCacheMaxBytes;
 
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
         RouteServices.Configure(options, core.Store);

@@ -22,6 +22,13 @@ public sealed class GuideOptions
     public string DirectionsUrl { get; set; }
     /// <summary>Access key of the directions web service, used when a map layout names none. A secret: never logged.</summary>
     public string DirectionsKey { get; set; }
+    // ---- map tiles ----
+    /// <summary>No network tile fetches: maps show their offline packs and cached tiles only.</summary>
+    public bool Offline { get; set; }
+    /// <summary>Folder of the downloaded-tile cache; null means "cicerone/tiles" under the user's cache folder.</summary>
+    public string TileCacheDir { get; set; }
+    /// <summary>Most megabytes the tile cache keeps; null means the default (200).</summary>
+    public long? TileCacheMegabytes { get; set; }
 
     /// <summary>The sample content shipped next to the program.</summary>
     public static string BundledContentDir => Path.Combine(AppContext.BaseDirectory, "resources");

@@ -36,7 +36,7 @@ static class Icons
         ("Info", Info), ("ListArrow", ListArrow), ("Minus", Minus), ("Plus", Plus), ("Reset", Reset),
         ("Back", Back), ("Home", Home), ("Language", Language), ("Map", Map), ("Gallery", Gallery),
         ("Close", Close), ("Menu", Menu), ("Web", Web), ("Video", Video), ("Exit", Exit),
-        ("Dot", Dot),
+        ("Dot", Dot), ("Layers", Layers), ("Route", Route),
     };
 
     public static int WriteAll(string dir)
@@ -212,6 +212,36 @@ static class Icons
         c.DrawPath(p, l);
         c.DrawLine(72, 40, 72, 136, l);
         c.DrawLine(120, 56, 120, 152, l);
+    }
+
+    /// <summary>Two stacked sheets: switch the map's style.</summary>
+    static void Layers(SKCanvas c)
+    {
+        using var l = Line();
+        using var top = new SKPath();
+        top.MoveTo(96, 34); top.LineTo(166, 72); top.LineTo(96, 110); top.LineTo(26, 72); top.Close();
+        c.DrawPath(top, l);
+        using var under = new SKPath();
+        under.MoveTo(40, 104); under.LineTo(96, 134); under.LineTo(152, 104);
+        c.DrawPath(under, l);
+        using var base2 = new SKPath();
+        base2.MoveTo(40, 136); base2.LineTo(96, 166); base2.LineTo(152, 136);
+        c.DrawPath(base2, l);
+    }
+
+    /// <summary>A winding way between a start ring and a destination pin: the route finder.</summary>
+    static void Route(SKCanvas c)
+    {
+        using var l = Line();
+        c.DrawCircle(50, 146, 16, l);
+        using var way = new SKPath();
+        way.MoveTo(66, 146); way.LineTo(122, 146); way.CubicTo(160, 146, 160, 96, 122, 96);
+        way.LineTo(70, 96); way.CubicTo(34, 96, 34, 52, 70, 52); way.LineTo(104, 52);
+        c.DrawPath(way, l);
+        using var pin = new SKPath();
+        pin.MoveTo(146, 82); pin.CubicTo(126, 58, 122, 46, 122, 38); pin.ArcTo(24, 24, 0, SKPathArcSize.Large, SKPathDirection.Clockwise, 170, 38);
+        pin.CubicTo(170, 46, 166, 58, 146, 82); pin.Close();
+        c.DrawPath(pin, l);
     }
 
     static void Gallery(SKCanvas c)

@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     public string Directions;
     public string DirectionsUrl;
     public string DirectionsKey;
+    public bool Offline;
+    public string TileCacheDir;
+    public long? TileCacheMegabytes;
 
     public GuideOptions ToGuideOptions() => new()
     {
@@ -34,5 +37,8 @@ public sealed class DesktopOptions
         Directions = Directions,
         DirectionsUrl = DirectionsUrl,
         DirectionsKey = DirectionsKey,
+        Offline = Offline,
+        TileCacheDir = TileCacheDir,
+        TileCacheMegabytes = TileCacheMegabytes,
     };
 }

@@ -24,6 +24,9 @@ public static class OptionParser
         ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
         ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (default https://maps.googleapis.com)"),
         ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
+        ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
+        ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
+        ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
     };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string> env = null)
@@ -67,6 +70,9 @@ public static class OptionParser
                 case "--log": o.LogFile = Value(); break;
                 case "--location": o.Location = Value(); break;
                 case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
+                case "--offline": NoValue(); o.Offline = true; break;
+                case "--tile-cache": o.TileCacheDir = Value(); break;
+                case "--tile-cache-mb": o.TileCacheMegabytes = ParseMegabytes(Value(), "--tile-cache-mb"); break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
@@ -77,6 +83,7 @@ public static class OptionParser
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         if (o.PrefsFile != null) o.PrefsFile = Path.GetFullPath(o.PrefsFile);
         if (o.LogFile != null) o.LogFile = Path.GetFullPath(o.LogFile);
+        if (o.TileCacheDir != null) o.TileCacheDir = Path.GetFullPath(o.TileCacheDir);
         return o;
     }
 
@@ -93,6 +100,11 @@ public static class OptionParser
         if (directions != null) o.Directions = ParseDirections(directions, "CICERONE_DIRECTIONS");
         o.DirectionsUrl = Get("CICERONE_DIRECTIONS_URL");
         o.DirectionsKey = Get("CICERONE_DIRECTIONS_KEY");
+        var offline = Get("CICERONE_OFFLINE");
+        if (offline != null) o.Offline = offline is "1" or "true" or "yes" or "on";
+        o.TileCacheDir = Get("CICERONE_TILE_CACHE");
+        var cacheMb = Get("CICERONE_TILE_CACHE_MB");
+        if (cacheMb != null) o.TileCacheMegabytes = ParseMegabytes(cacheMb, "CICERONE_TILE_CACHE_MB");
         var size = Get("CICERONE_SIZE");
         if (size != null) (o.Width, o.Height) = ParseSize(size, "CICERONE_SIZE");
     }
@@ -122,6 +134,12 @@ public static class OptionParser
         var t = text.Trim().ToLowerInvariant().Replace(" ", "");
         if (t is "offline" or "web" or "offline,web") return t;
         throw new UsageException($"{what} wants offline, web or offline,web, not \"{text}\"");
+    }
+
+    static long ParseMegabytes(string text, string what)
+    {
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n <= 1L << 30) return n;
+        throw new UsageException($"{what} wants a whole number of megabytes (0 keeps no tiles), not \"{text}\"");
     }
 
     static int ParseCount(string text)
@@ -162,6 +180,12 @@ public static class OptionParser
                                 place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none
           --directions SOURCES  where routes come from: offline (the content's path network),
                                 web (the directions web service) or offline,web (default)
+          --offline             no network map tiles: maps show their offline packs and tiles
+                                already downloaded
+          --tile-cache DIR      folder of downloaded map tiles
+                                (default $XDG_CACHE_HOME/cicerone/tiles)
+          --tile-cache-mb N     most megabytes that folder keeps, least recently used go first
+                                (default 200; 0 keeps none)
           --help                show this text
 
         Environment (the command line wins):

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Cicerone.Platform;
 
-public enum ResourceKind { Text, Picture, Audio, Video, Model, Template, Layout, Font }
+public enum ResourceKind { Text, Picture, Audio, Video, Model, Template, Layout, Font, TilePack }
 
 /// <summary>
 /// Read-only resources addressed by path without extension ("data/settings", "ui/Pause"), looked up
@@ -22,6 +22,7 @@ public sealed class ResourceStore
         [ResourceKind.Template] = new[] { ".xml" },
         [ResourceKind.Layout] = new[] { ".xml" },
         [ResourceKind.Font] = new[] { ".ttf", ".otf" },
+        [ResourceKind.TilePack] = new[] { ".mbtiles" },
     };
 
     readonly List<string> roots;

@@ -1,3 +1,5 @@
+using Cicerone.Platform;
+
 namespace Cicerone;
 
 /// <summary>What the dispatcher's map actions need of the map view of a map layout.</summary>
@@ -11,18 +13,30 @@ public interface IMapViewControl
     void SetZoom(float zoom);
 }
 
+/// <summary>The platform's tile-map view as the dispatcher sees it.</summary>
+public sealed class MapViewControl(MapView map) : IMapViewControl
+{
+    public MapView Map => map;
+    public string MapType { get => map.MapType; set => map.MapType = value; }
+    public void SetPosition(float longitude, float latitude) => map.SetCenter(longitude, latitude);
+    public void SetZoom(float zoom) => map.SetZoom(zoom);
+}
+
 /// <summary>How the dispatcher reaches the map view and the device-location service of the layout shown now.</summary>
 public static class MapViewAccess
 {
+    static IMapViewControl FindDefault() =>
+        Views.FindComponent<IMapViewControl>() ?? (Views.FindComponent<MapView>() is { } map ? new MapViewControl(map) : null);
+
     /// <summary>The map view of the loaded layout, or null.</summary>
-    public static Func<IMapViewControl> Find = () => Cicerone.Platform.Views.FindComponent<IMapViewControl>();
+    public static Func<IMapViewControl> Find = FindDefault;
 
     /// <summary>Last known device position (longitude, latitude); (0, 0) until the first fix.</summary>
     public static Func<(double longitude, double latitude)> LastKnownPosition = () => (0, 0);
 
     public static void Reset()
     {
-        Find = () => Cicerone.Platform.Views.FindComponent<IMapViewControl>();
+        Find = FindDefault;
         LastKnownPosition = () => (0, 0);
     }
 }

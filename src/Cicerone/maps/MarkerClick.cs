@@ -1,15 +1,95 @@
+using System.Numerics;
 using Cicerone.Platform;
+using UiButton = Cicerone.Platform.Button;
 
 namespace Cicerone;
 
 /// <summary>
-/// The map layout's marker component. The loader hands it the map page and asks it to create the
-/// point markers. Marker creation is not in place yet; the map pages show their bars only.
+/// The map layout's marker component: creates a point marker for every marker of the map page,
+/// opens a marker's pop-up ("Prefabs/MapWindow") when it is tapped and closes it on the next
+/// release of the pointer anywhere. Tapping the pop-up runs the marker's action pair, after putting
+/// the map on the history so that "back" returns to it.
 /// </summary>
 public class MarkerClick : Component
 {
-    /// <summary>Page document of the map page shown most recently.</summary>
+    public const string PopupTemplate = "Prefabs/MapWindow";
+
+    /// <summary>Page document of the map page shown most recently; replaced on every map page load, never cleared.</summary>
     public static MapScene mapData;
 
-    public void CreateMapMarkers() => Log.Info("Map markers are not shown yet");
+    /// <summary>The pop-up shown now, or null.</summary>
+    public View markerWindow;
+    /// <summary>True from showing a pop-up until the end of the next per-frame check.</summary>
+    public bool justCreated;
+
+    /// <summary>The layout's map view; the first one found when not set.</summary>
+    public MapView mapView;
+
+    MapView Map => mapView != null && mapView.IsAlive ? mapView : mapView = Views.FindComponent<MapView>();
+
+    /// <summary>Sets the zoom range (5 to 20 within 1 to 20) and creates the markers of <see cref="mapData"/>.</summary>
+    public void CreateMapMarkers()
+    {
+        var map = Map;
+        if (map == null)
+        {
+            Log.Warn($"The layout \"{Layouts.CurrentName}\" has no map view; no markers are shown");
+            return;
+        }
+        map.SetZoomRange(5, 20, 1, 20);
+        foreach (var m in mapData?.body?.Markers?.Marker ?? new List<Marker>())
+        {
+            if (m == null) continue;
+            var marker = map.Markers.Create(m.Longitude, m.Latitude, m.Name);
+            marker.onClick.AddListener(OnClick);
+        }
+    }
+
+    /// <summary>Shows the pop-up of the markers of the page named like the tapped one; the last in document order stays.</summary>
+    public void OnClick(MapMarker marker)
+    {
+        var label = marker?.label;
+        foreach (var m in mapData?.body?.Markers?.Marker ?? new List<Marker>())
+            if (m != null && m.Name == label) ShowPopup(m.Icon, m.Title, m.Description, m.Action, m.Data);
+    }
+
+    public void ShowPopup(string image, string title, string description, string action, string data)
+    {
+        string popupAction = action, popupData = data;
+        if (markerWindow != null) HidePopup();
+        var canvas = Views.Find("Canvas");
+        markerWindow = Views.Instantiate(PopupTemplate, canvas);
+        if (markerWindow == null)
+        {
+            Log.Warn($"No marker pop-up: the view template \"{PopupTemplate}\" is missing or broken");
+            return;
+        }
+        markerWindow.localScale = Vector3.One;
+        markerWindow.anchoredPosition = new Vector2(0, 250);
+        PageViews.SetPicture(markerWindow.GetChild(0), image);
+        PageViews.SetText(markerWindow.GetChild(1), title);
+        PageViews.SetText(markerWindow.GetChild(2), description);
+        markerWindow.GetComponent<UiButton>()?.onClick.AddListener(() =>
+        {
+            if (Undo.Peek().action != "map") Undo.Add("map", "map");
+            LoadData.ChangeScene(popupAction, popupData, null, 0);
+        });
+        justCreated = true;
+    }
+
+    public void HidePopup()
+    {
+        if (markerWindow != null) Views.Destroy(markerWindow);
+        markerWindow = null;
+    }
+
+    protected override void Update()
+    {
+        if (markerWindow != null && Input.GetMouseButtonUp(0) && markerWindow.ActiveInHierarchy && !justCreated)
+        {
+            HidePopup();
+            return;
+        }
+        justCreated = false;
+    }
 }

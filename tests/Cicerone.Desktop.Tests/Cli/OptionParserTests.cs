@@ -92,10 +92,24 @@ public sealed class OptionParserTests
     [InlineData("--lang=", "language code")]
     [InlineData("--lang=../../etc", "language code")]
     [InlineData("--lang=en/x", "language code")]
+    [InlineData("--offline=no", "takes no value")]
+    [InlineData("--tile-cache-mb lots", "megabytes")]
+    [InlineData("--tile-cache-mb -1", "megabytes")]
     public void Mistakes_are_reported_with_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<UsageException>(() => Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Map_tile_settings_come_from_the_command_line_or_the_environment()
+    {
+        var env = new Dictionary<string, string> { ["CICERONE_OFFLINE"] = "1", ["CICERONE_TILE_CACHE"] = "/var/cache/tiles", ["CICERONE_TILE_CACHE_MB"] = "50" };
+        var g = Parse("", env).ToGuideOptions();
+        Assert.Equal((true, "/var/cache/tiles", (long?)50), (g.Offline, g.TileCacheDir, g.TileCacheMegabytes));
+        var o = Parse("--offline --tile-cache cache --tile-cache-mb 0").ToGuideOptions();
+        Assert.Equal((true, Path.GetFullPath("cache"), (long?)0), (o.Offline, o.TileCacheDir, o.TileCacheMegabytes));
+        Assert.False(Parse("").Offline);
     }
 
     [Fact]
@@ -109,7 +123,7 @@ public sealed class OptionParserTests
     public void Help_names_every_option_and_variable()
     {
         var help = OptionParser.HelpText();
-        foreach (var word in new[] { "--content", "--lang", "--size", "--fullscreen", "--frames", "--screenshot", "--prefs", "--page", "--watch", "--log", "--help",
+        foreach (var word in new[] { "--content", "--lang", "--size", "--fullscreen", "--frames", "--screenshot", "--prefs", "--page", "--watch", "--log", "--help", "--offline", "--tile-cache", "--tile-cache-mb", "CICERONE_OFFLINE", "CICERONE_TILE_CACHE_MB",
                      "CICERONE_CONTENT", "CICERONE_LANG", "CICERONE_SIZE", "CICERONE_PREFS" })
             Assert.Contains(word, help);
     }

@@ -15,8 +15,9 @@ public sealed class ContentFixture : IDisposable
     {
         Files["data/settings.xml"] = "<settings>\n  <title>Test</title>\n  <defaultLanguage>en</defaultLanguage>\n</settings>\n";
         foreach (var lang in new[] { "en", "de" }) AddLanguage(lang);
-        foreach (var type in new[] { "main", "list", "info", "infoFinal", "map", "model", "video" })
+        foreach (var type in new[] { "main", "list", "info", "infoFinal", "model", "video" })
             Files[$"layouts/{type}.xml"] = Layout(countText: false);
+        Files["layouts/map.xml"] = MapLayout;
         Files["layouts/gallery.xml"] = Layout(countText: true);
         foreach (var res in new[] { "ui/a.png", "img/fort.png", "audio/tour.ogg", "video/walk.mp4", "models/ship.glb" })
             Files[res] = "";
@@ -111,6 +112,37 @@ public sealed class ContentFixture : IDisposable
             <view name="footer">
               <view name="f0"/><view name="f1"/><view name="f2"/><view name="f3"/>
             </view>
+          </view>
+        </layout>
+        """;
+
+    /// <summary>A map layout: the route-finder panel first, the bars, and a map view with one style.</summary>
+    public const string MapLayout = """
+        <layout>
+          <view name="MapCanvas">
+            <view name="Map">
+              <MapView mapType="google.terrain"/>
+              <view name="Streets"><TileSource mapType="google.terrain" url="https://tiles.example/{z}/{x}/{y}.png"/></view>
+            </view>
+          </view>
+          <view name="Canvas">
+            <MarkerClick/>
+            <view name="Panel">
+              <view name="Top"/>
+              <view name="Choices">
+                <view name="Up"><Dropdown/></view><view name="Down"><Dropdown/></view>
+                <view name="UpText"><TextLabel/></view><view name="DownText"><TextLabel/></view>
+              </view>
+            </view>
+            <view name="header">
+              <view name="left"><view name="icon"/></view>
+              <view name="right"><view name="icon"/></view>
+              <view name="title"/>
+            </view>
+            <view name="footer">
+              <view name="f0"/><view name="f1"/><view name="f2"/><view name="f3"/>
+            </view>
+            <view name="body"/>
           </view>
         </layout>
         """;

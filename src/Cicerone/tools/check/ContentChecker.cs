@@ -191,6 +191,10 @@ public sealed class ContentChecker
         {
             int line = doc.Line(m.At);
             if (string.IsNullOrEmpty(m.Name)) { report.Error(doc.Path, line, "marker has no name"); continue; }
+            if (!(Math.Abs(m.Latitude) <= WebMercator.MaxLatitude) || !(Math.Abs(m.Longitude) <= 180))
+                report.Error(doc.Path, line, $"marker \"{m.Name}\" stands at latitude {m.Latitude}, longitude {m.Longitude}, outside the map (latitude within ±85, longitude within ±180)");
+            else if (m.Latitude == 0 && m.Longitude == 0)
+                report.Warning(doc.Path, line, $"marker \"{m.Name}\" has no position (latitude and longitude 0)");
             if (firstLine.TryGetValue(m.Name, out var first))
                 report.Error(doc.Path, line, $"marker name \"{m.Name}\" is already used on line {first}; a tap shows only the last of them");
             else firstLine[m.Name] = line;
@@ -349,6 +353,8 @@ public sealed class ContentChecker
         layouts[type] = facts;
         if (facts.Broken is LayoutException e)
             report.Error(Relative(e.File), e.Line, $"screen layout \"{type}\" cannot be built: {e.Problem}");
+        foreach (var problem in facts.MapProblems)
+            report.Error("layouts/" + type + ".xml", 0, $"map layout \"{type}\" {problem}");
         return facts;
     }
 

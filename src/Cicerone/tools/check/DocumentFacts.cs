@@ -10,7 +10,7 @@ public sealed record ActionSite(string Action, string Data, ActionSource Source,
 public sealed record ResourceSite(string Path, Platform.ResourceKind Kind, ElementPath At);
 
 /// <summary>A map marker's name and where it stands.</summary>
-public sealed record MarkerSite(string Name, ElementPath At);
+public sealed record MarkerSite(string Name, ElementPath At, double Latitude = 0, double Longitude = 0);
 
 /// <summary>
 /// The parts of one read page document that the check looks at, gathered once per page class:
@@ -156,7 +156,7 @@ public sealed class DocumentFacts
         {
             var m = list[i];
             var at = Body.Child("markers").Item("marker", i);
-            Markers.Add(new MarkerSite(m.Name, at));
+            Markers.Add(new MarkerSite(m.Name, at, m.Latitude, m.Longitude));
             Picture(m.Icon, at.Child("icon"));
             Actions.Add(new ActionSite(m.Action, m.Data, ActionSource.Marker, at, i, null));
         }

@@ -16,6 +16,8 @@ public sealed class LayoutFacts
     public int? HeaderSlots { get; init; }
     /// <summary>Footer button slots (the footer's children); null without a footer.</summary>
     public int? FooterSlots { get; init; }
+    /// <summary>What a map layout lacks that its page needs (map view, marker component, route-finder panel, usable map packs).</summary>
+    public IReadOnlyList<string> MapProblems { get; init; } = Array.Empty<string>();
 
     /// <summary>Builds the layout detached from any running scene and counts its slots.</summary>
     public static LayoutFacts Read(ResourceStore store, string name)
@@ -37,7 +39,35 @@ public sealed class LayoutFacts
             Exists = true,
             HeaderSlots = header == null ? null : Math.Max(0, Scene.HeaderSlots(header, countText)),
             FooterSlots = footer?.ChildCount,
+            MapProblems = PageTypes.IsMap(name) ? MapLayoutProblems(roots, store) : Array.Empty<string>(),
         };
+    }
+
+    static List<string> MapLayoutProblems(IReadOnlyList<View> roots, ResourceStore store)
+    {
+        var problems = new List<string>();
+        var all = roots.SelectMany(r => r.SelfAndDescendants()).ToList();
+        var map = all.Select(v => v.GetComponent<MapView>()).FirstOrDefault(m => m != null);
+        if (map == null) problems.Add("has no map view (a MapView component)");
+        if (!all.Any(v => v.GetComponent<MarkerClick>() != null)) problems.Add("has no MarkerClick component; its markers would not show");
+        var controls = roots.FirstOrDefault(r => r.name == "Canvas")?.GetChild(0)?.GetChild(1);
+        if (controls == null || controls.ChildCount < 4 || controls.GetChild(0).GetComponent<Dropdown>() == null || controls.GetChild(1).GetComponent<Dropdown>() == null
+            || controls.GetChild(2).GetComponent<TextLabel>() == null || controls.GetChild(3).GetComponent<TextLabel>() == null)
+            problems.Add("has no route-finder panel as the page fills it (\"Canvas\", first child, second child: two dropdowns, then two text labels)");
+        var styles = all.SelectMany(v => v.GetComponents<TileSource>()).ToList();
+        if (map != null && styles.Count == 0) problems.Add("has no map style (a TileSource on a view under the map)");
+        if (map != null && styles.Count > 0 && !styles.Any(s => s.mapType == map.mapType))
+            problems.Add($"opens with the map type \"{map.mapType}\", which none of its styles has");
+        foreach (var s in styles)
+        {
+            if (!string.IsNullOrWhiteSpace(s.url) && !XyzTileSource.IsUsableTemplate(s.url, out var why)) problems.Add($"style \"{s.mapType}\": {why}");
+            if (string.IsNullOrWhiteSpace(s.pack)) continue;
+            var file = ResourceStore.IsSafePath(s.pack) ? store.Resolve(s.pack, ResourceKind.TilePack) : null;
+            if (file == null) { problems.Add($"style \"{s.mapType}\": the map pack \"{s.pack}\" names nothing"); continue; }
+            try { MbtilesPack.Open(file).Dispose(); }
+            catch (TileFetchException e) { problems.Add($"style \"{s.mapType}\": the map pack \"{s.pack}\" cannot be used: {e.Message}"); }
+        }
+        return problems;
     }
 
     /// <summary>Builds a layout or template from <paramref name="store"/>, detached from any running scene.</summary>

@@ -87,6 +87,7 @@ public sealed partial class ScreenQuery
         var result = new List<ScreenText>();
         foreach (var p in order)
         {
+            if (p.OnScreen && !IsCovered(p)) AddMarkerLabels(result, p.View, p.Shown);
             var label = p.View.GetComponent<TextLabel>();
             if (label == null || !label.enabled || label.color.a * p.Alpha < 0.05f || !p.OnScreen) continue;
             var text = Plain(label.text);

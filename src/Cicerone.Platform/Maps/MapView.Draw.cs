@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Cicerone.Platform;
+
+public sealed partial class MapView
+{
+    /// <summary>Tiles of the last frame inside the view, and how many of them showed their own picture.</summary>
+    public int VisibleTiles { get; private set; }
+    public int TilesDrawn { get; private set; }
+    public int StandInsDrawn { get; private set; }
+
+    /// <summary>Most levels up a missing tile looks for a stand-in.</summary>
+    const int StandInLevels = 8;
+    /// <summary>More tiles than this in one view means the zoom is far below the style's: only the background shows.</summary>
+    const int MaxTilesPerFrame = 600;
+
+    readonly Dictionary<MapMarker, TextLabel> markerLabelCache = new();
+    TextLabel attributionLabel;
+
+    /// <summary>World position at the current fractional zoom in canvas units (x east, y south).</summary>
+    Vector2d World(double lon, double lat)
+    {
+        var (x, y) = WebMercator.ToTile(lon, lat, zoom);
+        return new Vector2d(x * tileSize, y * tileSize);
+    }
+
+    readonly record struct Vector2d(double X, double Y);
+
+    /// <summary>The local point (in the view's rect space) of a position.</summary>
+    public Vector2 LocalOf(double lon, double lat)
+    {
+        var r = view.rect;
+        var c = World(longitude, latitude);
+        var p = World(lon, lat);
+        double dx = p.X - c.X, worldWidth = tileSize * Math.Pow(2, zoom);
+        // The nearer copy of a world that wraps east and west.
+        if (dx > worldWidth / 2) dx -= worldWidth; else if (dx < -worldWidth / 2) dx += worldWidth;
+        return new Vector2((float)(r.center.X + dx), (float)(r.center.Y - (p.Y - c.Y)));
+    }
+
+    /// <summary>The position under a local point.</summary>
+    public (double longitude, double latitude) LonLatOf(Vector2 local)
+    {
+        var r = view.rect;
+        var c = World(longitude, latitude);
+        double wx = c.X + (local.X - r.center.X), wy = c.Y - (local.Y - r.center.Y);
+        var (lon, lat) = WebMercator.ToLonLat(wx / tileSize, wy / tileSize, zoom);
+        return (WebMercator.WrapLongitude(lon), Math.Clamp(lat, -WebMercator.MaxLatitude, WebMercator.MaxLatitude));
+    }
+
+    public override void Draw(DrawContext ctx, Rect rect)
+    {
+        if (!(rect.width > 0 && rect.height > 0) || !(tileSize > 1)) return;
+        var screenRect = ScreenRect(ctx, rect);
+        ctx.List.PushClip(screenRect);
+        DrawShapes.Quad(ctx, rect, background.WithAlpha(background.a * ctx.Alpha));
+        var layer = CurrentLayer;
+        VisibleTiles = TilesDrawn = StandInsDrawn = 0;
+        if (layer != null) DrawTiles(ctx, rect, layer);
+        DrawLines(ctx);
+        DrawMarkers(ctx, rect);
+        if (layer != null) DrawAttribution(ctx, rect, layer.Attribution);
+        ctx.List.PopClip();
+    }
+
+    static Rect ScreenRect(DrawContext ctx, Rect r)
+    {
+        var a = ctx.ToScreen(r.x, r.y); var b = ctx.ToScreen(r.xMax, r.yMax);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    void DrawTiles(DrawContext ctx, Rect rect, TileLayer layer)
+    {
+        layer.BeginFrame();
+        int z = Math.Clamp((int)MathF.Round(zoom), layer.MinZoom, Math.Min(layer.MaxZoom, TileId.MaxZoom));
+        double span = tileSize * Math.Pow(2, zoom - z); // canvas units per tile of zoom z
+        var c = World(longitude, latitude);
+        var centre = rect.center;
+        // Tile edges on whole screen pixels, so tiles shown at their own size stay sharp.
+        float ps = ctx.PixelScale;
+        double originX = centre.X - c.X, originY = centre.Y + c.Y;
+        if (DrawShapes.AxisAligned(ctx.Matrix) && ps > 0)
+        {
+            double sx = ctx.Matrix.M41 + originX * ps, sy = ctx.Matrix.M42 + originY * ps;
+            originX = (Math.Round(sx) - ctx.Matrix.M41) / ps;
+            originY = (Math.Round(sy) - ctx.Matrix.M42) / ps;
+        }
+        int x0 = (int)Math.Floor((rect.x - originX) / span), x1 = (int)Math.Floor((rect.xMax - originX) / span);
+        int y0 = (int)Math.Floor((originY - rect.yMax) / span), y1 = (int)Math.Floor((originY - rect.y) / span);
+        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        if (count <= 0 || count > MaxTilesPerFrame) return;
+        int n = 1 << z;
+        var tint = Color.White.WithAlpha(ctx.Alpha);
+        for (int ty = Math.Max(0, y0); ty <= Math.Min(n - 1, y1); ty++)
+        {
+            float top = (float)(originY - ty * span), bottom = (float)(originY - (ty + 1) * span);
+            for (int tx = x0; tx <= x1; tx++)
+            {
+                float left = (float)(originX + tx * span), right = (float)(originX + (tx + 1) * span);
+                var id = new TileId(z, ((tx % n) + n) % n, ty);
+                VisibleTiles++;
+                var local = new Rect(left, bottom, right - left, top - bottom);
+                var pic = layer.Get(id, request: true);
+                if (pic != null)
+                {
+                    DrawTile(ctx, local, pic, 0, 0, 1, tint);
+                    TilesDrawn++;
+                    continue;
+                }
+                for (int up = z - 1; up >= Math.Max(layer.MinZoom, z - StandInLevels); up--)
+                {
+                    var (ancestor, u, v, size) = id.AncestorAt(up);
+                    var stand = layer.Get(ancestor, request: false);
+                    if (stand == null) continue;
+                    DrawTile(ctx, local, stand, u, v, size, tint);
+                    StandInsDrawn++;
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Draws part (u, v, size) of a tile picture, inset half a texel so no neighbouring edge bleeds in.</summary>
+    static void DrawTile(DrawContext ctx, Rect local, Picture pic, float u, float v, float size, Color tint)
+    {
+        float hx = 0.5f / Math.Max(1, pic.Width), hy = 0.5f / Math.Max(1, pic.Height);
+        var uv0 = new Vector2(u + hx * size, v + hy * size);
+        var uv1 = new Vector2(u + size - hx * size, v + size - hy * size);
+        DrawShapes.Quad(ctx, local, tint, pic, uv0, uv1);
+    }
+
+    void DrawLines(DrawContext ctx)
+    {
+        float ps = ctx.PixelScale > 1e-4f ? ctx.PixelScale : 1;
+        foreach (var line in Lines.All)
+        {
+            if (line.points.Count < 2 || !(line.width > 0)) continue;
+            var stroke = MapPictures.Stroke(line.width, out float drawn);
+            float half = drawn / 2 / ps;
+            var col = line.color.WithAlpha(line.color.a * ctx.Alpha);
+            Vector2 prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
+            for (int i = 1; i < line.points.Count; i++)
+            {
+                var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
+                var d = p - prev;
+                float len = d.Length();
+                if (len > 1e-4f)
+                {
+                    var nrm = new Vector2(-d.Y, d.X) / len * half;
+                    ctx.List.Quad(view, ctx.ToScreen(prev.X - nrm.X, prev.Y - nrm.Y), ctx.ToScreen(prev.X + nrm.X, prev.Y + nrm.Y),
+                        ctx.ToScreen(p.X + nrm.X, p.Y + nrm.Y), ctx.ToScreen(p.X - nrm.X, p.Y - nrm.Y), stroke, new Vector2(0.5f, 0), new Vector2(0.5f, 1), col);
+                    if (i < line.points.Count - 1 && line.width >= 2)
+                    {
+                        float r = line.width / 2 / ps;
+                        DrawShapes.Quad(ctx, new Rect(p.X - r, p.Y - r, 2 * r, 2 * r), col, MapPictures.Disc, Vector2.Zero, Vector2.One);
+                    }
+                }
+                prev = p;
+            }
+        }
+    }
+
+    void DrawMarkers(DrawContext ctx, Rect rect)
+    {
+        var pin = markerPicture ?? MapPictures.Pin;
+        var tint = Color.White.WithAlpha(ctx.Alpha);
+        var all = Markers.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var m = all[i];
+            if (!m.visible) continue;
+            var r = MarkerRect(m);
+            if (!r.Overlaps(rect)) continue;
+            DrawShapes.Quad(ctx, r, tint, m.picture ?? pin, Vector2.Zero, Vector2.One);
+        }
+        if (markerLabels && zoom >= labelMinZoom)
+            for (int i = 0; i < all.Count; i++)
+            {
+                var m = all[i];
+                if (!m.visible || string.IsNullOrWhiteSpace(m.label)) continue;
+                var p = LocalOf(m.longitude, m.latitude);
+                if (!rect.Contains(p)) continue;
+                DrawLabel(ctx, m, p);
+            }
+        if (DeviceMarker is { visible: true } dev)
+        {
+            var p = LocalOf(dev.longitude, dev.latitude);
+            var size = dev.size == Vector2.Zero ? new Vector2(64, 64) : dev.size;
+            var r = new Rect(p.X - size.X * dev.pivot.X, p.Y - size.Y * dev.pivot.Y, size.X, size.Y);
+            DrawShapes.Quad(ctx, r, tint, dev.picture ?? MapPictures.Device, Vector2.Zero, Vector2.One);
+        }
+    }
+
+    /// <summary>The rect a marker's picture covers, in the view's local space.</summary>
+    public Rect MarkerRect(MapMarker m)
+    {
+        var p = LocalOf(m.longitude, m.latitude);
+        var size = m.size == Vector2.Zero ? markerSize : m.size;
+        return new Rect(p.X - size.X * m.pivot.X, p.Y - size.Y * m.pivot.Y, size.X, size.Y);
+    }
+
+    void DrawLabel(DrawContext ctx, MapMarker m, Vector2 p)
+    {
+        if (!markerLabelCache.TryGetValue(m, out var label))
+        {
+            label = new TextLabel { fontStyle = FontStyle.Bold, alignment = TextAlign.MiddleCenter, wrap = false };
+            markerLabelCache[m] = label;
+        }
+        label.text = m.label;
+        label.fontSize = labelFontSize;
+        label.color = labelColor;
+        float w = label.PreferredWidth + labelFontSize * 0.8f, h = labelFontSize * 1.45f;
+        var box = new Rect(p.X - w / 2, p.Y - h - labelFontSize * 0.25f, w, h);
+        DrawShapes.RoundedRect(ctx, box, h / 2, new Color(1, 1, 1, 0.88f * ctx.Alpha));
+        label.Draw(ctx, box);
+    }
+
+    void DrawAttribution(DrawContext ctx, Rect rect, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return;
+        attributionLabel ??= new TextLabel { alignment = TextAlign.MiddleRight, wrap = false, color = new Color(0.2f, 0.22f, 0.25f, 1) };
+        attributionLabel.text = text;
+        attributionLabel.fontSize = attributionFontSize;
+        float pad = attributionFontSize * 0.4f;
+        float w = Math.Min(rect.width, attributionLabel.PreferredWidth + 2 * pad), h = attributionFontSize * 1.4f;
+        var box = new Rect(rect.xMax - w, rect.y, w, h);
+        DrawShapes.Quad(ctx, box, new Color(1, 1, 1, 0.72f * ctx.Alpha));
+        attributionLabel.Draw(ctx, new Rect(box.x, box.y, box.width - pad, box.height));
+    }
+}

@@ -1,0 +1,187 @@
+using Microsoft.Data.Sqlite;
+
+namespace Cicerone.Platform;
+
+/// <summary>What an MBTiles pack says about itself.</summary>
+public sealed class MbtilesInfo
+{
+    public string Name, Format, Attribution, Description;
+    public int MinZoom, MaxZoom;
+    /// <summary>West, south, east, north in degrees, or null when the pack gives none.</summary>
+    public double[] Bounds;
+    /// <summary>Longitude, latitude and zoom, or null.</summary>
+    public double[] Center;
+    public readonly Dictionary<string, string> Metadata = new(StringComparer.Ordinal);
+    /// <summary>Number of tiles per zoom (filled by <see cref="MbtilesPack.CountTiles"/>).</summary>
+    public SortedDictionary<int, long> TileCounts;
+}
+
+/// <summary>
+/// An offline map pack in the MBTiles format: an SQLite file with a "metadata" table of names and
+/// values and a "tiles" table keyed by zoom, column and row, rows counted from the south (TMS).
+/// Opened read-only; every query has its numbers bound as parameters. One connection, used under
+/// a lock, serves the background fetches.
+/// </summary>
+public sealed class MbtilesPack : ITileProvider
+{
+    readonly SqliteConnection connection;
+    readonly object gate = new();
+    bool disposed;
+
+    public string Path { get; }
+    public MbtilesInfo Info { get; }
+    public string Name { get; }
+    public int MinZoom => Info.MinZoom;
+    public int MaxZoom => Info.MaxZoom;
+    public string Attribution { get; set; }
+
+    MbtilesPack(string path, SqliteConnection connection, MbtilesInfo info)
+    {
+        Path = path;
+        this.connection = connection;
+        Info = info;
+        Name = System.IO.Path.GetFileNameWithoutExtension(path);
+        Attribution = info.Attribution ?? "";
+    }
+
+    /// <summary>Opens a pack; a file that is missing, not SQLite or not MBTiles throws <see cref="TileFetchException"/> saying why.</summary>
+    public static MbtilesPack Open(string path)
+    {
+        if (!File.Exists(path)) throw new TileFetchException($"there is no file \"{path}\"");
+        if (!IsRegularFile(path)) throw new TileFetchException($"\"{path}\" is not a file that can hold a pack (a pipe, a device or shorter than one database page)");
+        SqliteConnection c = null;
+        try
+        {
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+            c = new SqliteConnection(cs);
+            c.Open();
+            var info = ReadInfo(c);
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "SELECT zoom_level, tile_column, tile_row, tile_data FROM tiles LIMIT 0";
+                check.ExecuteNonQuery();
+            }
+            return new MbtilesPack(path, c, info);
+        }
+        catch (SqliteException e)
+        {
+            c?.Dispose();
+            throw new TileFetchException(e.SqliteErrorCode == 26 ? "not an SQLite file" : $"not an MBTiles pack ({e.Message.TrimEnd('.')})", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            c?.Dispose();
+            throw new TileFetchException(e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// True for a file that can hold an SQLite database. A pipe or device reports no length, so it is
+    /// refused before SQLite would block reading it; so is a file shorter than one database page.
+    /// </summary>
+    static bool IsRegularFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null)
+            {
+                if (info.ResolveLinkTarget(true) is not FileInfo target || !target.Exists) return false;
+                info = target;
+            }
+            return (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) == 0 && info.Length >= 512;
+        }
+        catch (Exception) { return false; }
+    }
+
+    static MbtilesInfo ReadInfo(SqliteConnection c)
+    {
+        var info = new MbtilesInfo();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name, value FROM metadata";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                if (r.IsDBNull(0)) continue;
+                info.Metadata[r.GetString(0)] = r.IsDBNull(1) ? "" : Convert.ToString(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        var m = info.Metadata;
+        info.Name = m.GetValueOrDefault("name");
+        info.Format = m.GetValueOrDefault("format");
+        info.Attribution = m.GetValueOrDefault("attribution");
+        info.Description = m.GetValueOrDefault("description");
+        info.Bounds = Numbers(m.GetValueOrDefault("bounds"), 4);
+        info.Center = Numbers(m.GetValueOrDefault("center"), 3) ?? Numbers(m.GetValueOrDefault("center"), 2);
+        int? min = Int(m.GetValueOrDefault("minzoom")), max = Int(m.GetValueOrDefault("maxzoom"));
+        if (min == null || max == null)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT MIN(zoom_level), MAX(zoom_level) FROM tiles";
+            using var r = cmd.ExecuteReader();
+            if (r.Read() && !r.IsDBNull(0)) { min ??= r.GetInt32(0); max ??= r.GetInt32(1); }
+        }
+        info.MinZoom = Math.Clamp(min ?? 0, 0, TileId.MaxZoom);
+        info.MaxZoom = Math.Clamp(max ?? TileId.MaxZoom, info.MinZoom, TileId.MaxZoom);
+        return info;
+    }
+
+    static int? Int(string s) => int.TryParse(s?.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
+
+    static double[] Numbers(string s, int count)
+    {
+        if (string.IsNullOrWhiteSpace(s)) return null;
+        var parts = s.Split(',');
+        if (parts.Length != count) return null;
+        var result = new double[count];
+        for (int i = 0; i < count; i++)
+            if (!double.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out result[i]) || !double.IsFinite(result[i])) return null;
+        return result;
+    }
+
+    /// <summary>The stored picture of a tile (rows flipped to the pack's southward count), or null when the pack has none.</summary>
+    public byte[] Fetch(TileId id, CancellationToken token)
+    {
+        if (!id.IsValid) return null;
+        lock (gate)
+        {
+            if (disposed) return null;
+            try
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "SELECT tile_data FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $y";
+                cmd.Parameters.AddWithValue("$z", id.Z);
+                cmd.Parameters.AddWithValue("$x", id.X);
+                cmd.Parameters.AddWithValue("$y", id.TmsY);
+                return cmd.ExecuteScalar() as byte[];
+            }
+            catch (SqliteException e) { throw new TileFetchException($"the pack \"{Name}\" cannot be read ({e.Message.TrimEnd('.')})", e); }
+        }
+    }
+
+    /// <summary>Counts the tiles of every zoom.</summary>
+    public SortedDictionary<int, long> CountTiles()
+    {
+        var counts = new SortedDictionary<int, long>();
+        lock (gate)
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT zoom_level, COUNT(*) FROM tiles GROUP BY zoom_level ORDER BY zoom_level";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) counts[r.GetInt32(0)] = r.GetInt64(1);
+        }
+        Info.TileCounts = counts;
+        return counts;
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            connection.Dispose();
+        }
+    }
+}

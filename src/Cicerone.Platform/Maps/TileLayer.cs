@@ -1,0 +1,193 @@
+using StbImageSharp;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// The tiles of one map style as a map view shows them: fetched and decoded on background threads,
+/// kept as pictures in a least-recently-used set of <see cref="Capacity"/> tiles, handed to the UI
+/// thread through <see cref="MainThread"/>. Requests that the view stops asking for (the visitor
+/// panned on) are dropped before they are fetched. A failure is logged once for each kind of fault,
+/// not for every tile or frame, and a failed tile is tried again only after <see cref="RetryAfterSeconds"/>.
+/// Everything but the fetch and decode runs on the UI thread.
+/// </summary>
+public sealed class TileLayer : IDisposable
+{
+    enum State { Loading, Ready, Empty, Failed }
+
+    sealed class Slot
+    {
+        public State state;
+        public Picture picture;
+        public double failedAt;
+        public LinkedListNode<TileId> lru;
+        public long wantedFrame;
+    }
+
+    readonly Dictionary<TileId, Slot> slots = new();
+    readonly LinkedList<TileId> lru = new();
+    readonly List<(TileId id, long frame)> pending = new();
+    readonly object queueGate = new();
+    readonly HashSet<string> loggedFaults = new();
+    readonly CancellationTokenSource disposing = new();
+    int workers, readyCount;
+    long frame;
+
+    public ITileProvider Provider { get; }
+    public string Attribution { get; set; }
+    public int MinZoom { get; set; }
+    public int MaxZoom { get; set; }
+    /// <summary>Decoded tiles kept (about 256 KB each).</summary>
+    public int Capacity { get; set; } = 192;
+    /// <summary>Fetches running at once.</summary>
+    public int MaxWorkers { get; set; } = 4;
+    public double RetryAfterSeconds { get; set; } = 30;
+
+    /// <summary>Tiles asked for and not yet answered.</summary>
+    public int Loading { get { lock (queueGate) return pending.Count + workers; } }
+    public int ReadyCount => readyCount;
+
+    public TileLayer(ITileProvider provider, string attribution = null)
+    {
+        Provider = provider;
+        Attribution = attribution ?? provider?.Attribution ?? "";
+        MinZoom = provider?.MinZoom ?? 0;
+        MaxZoom = provider?.MaxZoom ?? 0;
+    }
+
+    /// <summary>Marks the start of a frame's requests; requests older than a few frames are given up.</summary>
+    public void BeginFrame() => frame++;
+
+    /// <summary>The tile's picture when it has arrived and decoded; otherwise null (and, with <paramref name="request"/>, asks for it).</summary>
+    public Picture Get(TileId id, bool request)
+    {
+        if (slots.TryGetValue(id, out var slot))
+        {
+            switch (slot.state)
+            {
+                case State.Ready:
+                    lru.Remove(slot.lru);
+                    lru.AddFirst(slot.lru);
+                    return slot.picture;
+                case State.Loading:
+                    if (request && slot.wantedFrame != frame) Want(id, slot);
+                    return null;
+                case State.Failed:
+                    if (request && Time.unscaledTime - slot.failedAt > RetryAfterSeconds) { slots.Remove(id); break; }
+                    return null;
+                default: return null;
+            }
+        }
+        if (!request || Provider == null || !id.IsValid || id.Z < MinZoom || id.Z > MaxZoom) return null;
+        var fresh = new Slot { state = State.Loading };
+        slots[id] = fresh;
+        Want(id, fresh);
+        return null;
+    }
+
+    /// <summary>True when the tile is known to be absent (the source has none there) or failed.</summary>
+    public bool IsSettled(TileId id) => slots.TryGetValue(id, out var s) && s.state != State.Loading;
+
+    void Want(TileId id, Slot slot)
+    {
+        slot.wantedFrame = frame;
+        lock (queueGate)
+        {
+            int i = pending.FindIndex(p => p.id == id);
+            if (i >= 0) pending.RemoveAt(i);
+            pending.Add((id, frame));
+            if (workers < MaxWorkers)
+            {
+                workers++;
+                Task.Run(Work);
+            }
+        }
+    }
+
+    void Work()
+    {
+        while (true)
+        {
+            TileId id;
+            lock (queueGate)
+            {
+                // Newest requests first (the area on screen now); requests nobody renewed lately are dropped.
+                long now = Volatile.Read(ref frame);
+                pending.RemoveAll(p => now - p.frame > 3 && DropStale(p.id));
+                if (pending.Count == 0 || disposing.IsCancellationRequested) { workers--; return; }
+                id = pending[^1].id;
+                pending.RemoveAt(pending.Count - 1);
+            }
+            Fetch(id);
+        }
+    }
+
+    bool DropStale(TileId id)
+    {
+        MainThread.Post(() => { if (slots.TryGetValue(id, out var s) && s.state == State.Loading) slots.Remove(id); });
+        return true;
+    }
+
+    void Fetch(TileId id)
+    {
+        byte[] bytes;
+        try { bytes = Provider.Fetch(id, disposing.Token); }
+        catch (OperationCanceledException) { return; }
+        catch (TileFetchException e) { Finish(id, State.Failed, null, e.Message); return; }
+        catch (Exception e) { Finish(id, State.Failed, null, e.GetType().Name + ": " + e.Message); return; }
+        if (bytes == null) { Finish(id, State.Empty, null, null); return; }
+        try
+        {
+            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (img?.Data == null || img.Width <= 0 || img.Height <= 0 || img.Width > 1024 || img.Height > 1024 || img.Data.Length < img.Width * img.Height * 4)
+                throw new InvalidDataException("not a tile-sized picture");
+            Finish(id, State.Ready, new Picture("tile " + id, img.Width, img.Height, img.Data), null);
+        }
+        catch (Exception e) { Finish(id, State.Failed, null, "a tile that is not a picture (" + e.Message.TrimEnd('.') + ")"); }
+    }
+
+    void Finish(TileId id, State state, Picture picture, string fault)
+    {
+        MainThread.Post(() =>
+        {
+            if (fault != null) LogFault(id, fault);
+            if (disposing.IsCancellationRequested) return;
+            if (!slots.TryGetValue(id, out var slot)) { slot = new Slot(); slots[id] = slot; }
+            slot.state = state;
+            slot.picture = picture;
+            slot.failedAt = Time.unscaledTime;
+            if (state == State.Ready)
+            {
+                slot.lru = lru.AddFirst(id);
+                readyCount++;
+                Trim();
+            }
+        });
+    }
+
+    void LogFault(TileId id, string fault)
+    {
+        if (!loggedFaults.Add(fault)) return;
+        Log.Warn($"Map tiles from {Provider?.Name}: tile {id}: {fault}; the area shows the tile above it or the background (this fault is logged once)");
+    }
+
+    void Trim()
+    {
+        while (lru.Count > Math.Max(16, Capacity))
+        {
+            var last = lru.Last!.Value;
+            lru.RemoveLast();
+            slots.Remove(last);
+            readyCount--;
+        }
+    }
+
+    public void Dispose()
+    {
+        disposing.Cancel();
+        lock (queueGate) pending.Clear();
+        slots.Clear();
+        lru.Clear();
+        readyCount = 0;
+        Provider?.Dispose();
+    }
+}

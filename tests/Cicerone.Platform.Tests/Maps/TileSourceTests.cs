@@ -1,0 +1,193 @@
+using System.Numerics;
+using Xunit;
+
+namespace Cicerone.Platform.Tests.Maps;
+
+[Collection("tile settings")]
+public class TileSourceTests : IDisposable
+{
+    readonly string cacheDir = Directory.CreateTempSubdirectory("cicerone-tilecache-").FullName;
+    readonly TileServer server = new();
+    readonly LogCapture log = Log.Capture();
+
+    public TileSourceTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 0.5; }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        log.Dispose();
+        TileSettings.Reset();
+        try { Directory.Delete(cacheDir, true); } catch { }
+    }
+
+    XyzTileSource Source(long cacheBytes = 1 << 20) => new(server.Template, cache: new TileDiskCache(cacheDir, cacheBytes));
+
+    static readonly TileId T = new(3, 2, 5);
+
+    [Fact]
+    public void A_fetched_tile_is_kept_on_disk_and_served_again_without_a_request()
+    {
+        var png = MapFixtures.Png();
+        server.Answer = path => path == "/3/2/5.png" ? new(200, png, "Cache-Control: max-age=3600\r\n") : new(404, Array.Empty<byte>());
+        Assert.Equal(png, Source().Fetch(T, default));
+        Assert.Equal(png, Source().Fetch(T, default));
+        Assert.Equal(1, server.Requests);
+        Assert.Equal(TileSettings.UserAgent, server.UserAgent);
+        Assert.Null(Source().Fetch(new TileId(3, 2, 6), default));
+    }
+
+    [Theory]
+    [InlineData("Cache-Control: no-store\r\n", 2)]
+    [InlineData("Cache-Control: max-age=0\r\n", 2)]
+    [InlineData("", 1)]
+    public void The_servers_cache_headers_decide_whether_a_tile_is_asked_for_again(string headers, int requests)
+    {
+        server.Answer = _ => new(200, MapFixtures.Png(), headers);
+        Source().Fetch(T, default);
+        Source().Fetch(T, default);
+        Assert.Equal(requests, server.Requests);
+    }
+
+    [Fact]
+    public void Server_errors_and_slow_answers_fail_with_a_reason_and_a_stale_tile_still_shows()
+    {
+        server.Answer = _ => new(500, Array.Empty<byte>());
+        var e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
+        Assert.Contains("HTTP 500", e.Message);
+
+        server.Answer = _ => new(200, MapFixtures.Png(), DelayMs: 3000);
+        e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
+        Assert.Contains("no answer", e.Message);
+
+        var png = MapFixtures.Png(1, 2, 3);
+        server.Answer = _ => new(200, png, "Cache-Control: max-age=0\r\n");
+        Source().Fetch(T, default);
+        server.Answer = _ => new(503, Array.Empty<byte>());
+        Assert.Equal(png, Source().Fetch(T, default));
+    }
+
+    [Fact]
+    public void Offline_only_the_cache_answers()
+    {
+        server.Answer = _ => new(200, MapFixtures.Png());
+        TileSettings.Offline = true;
+        Assert.Null(Source().Fetch(T, default));
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public void The_cache_drops_the_tiles_used_least_recently_beyond_its_size()
+    {
+        var cache = new TileDiskCache(cacheDir, 3 * 1012);
+        var data = new byte[1000];
+        var far = DateTimeOffset.UtcNow.AddDays(1);
+        cache.Put("s", new TileId(1, 0, 0), data, far);
+        cache.Put("s", new TileId(1, 0, 1), data, far);
+        cache.Put("s", new TileId(1, 1, 0), data, far);
+        Assert.NotNull(cache.Get("s", new TileId(1, 0, 0), DateTimeOffset.UtcNow)); // used again: now the newest
+        cache.Put("s", new TileId(1, 1, 1), data, far);
+        Assert.NotNull(cache.Get("s", new TileId(1, 0, 0), DateTimeOffset.UtcNow));
+        Assert.Null(cache.Get("s", new TileId(1, 0, 1), DateTimeOffset.UtcNow));
+        Assert.True(cache.TotalBytes <= 3 * 1012);
+    }
+
+    [Theory]
+    [InlineData("ftp://tiles.example/{z}/{x}/{y}.png")]
+    [InlineData("file:///etc/{z}/{x}/{y}")]
+    [InlineData("https://tiles.example/{z}/{x}.png")]
+    [InlineData("not an address {z}{x}{y}")]
+    public void Templates_that_are_no_web_addresses_with_all_three_numbers_are_refused(string template)
+    {
+        Assert.Throws<ArgumentException>(() => new XyzTileSource(template));
+    }
+
+    [Fact]
+    public void Addresses_fill_the_template_with_the_tiles_numbers()
+    {
+        var s = new XyzTileSource("https://{s}.tiles.example/{z}/{x}/{y}.png", "abc", tms: true);
+        Assert.Equal("https://b.tiles.example/3/2/2.png", s.AddressOf(new TileId(3, 2, 5)));
+        Assert.Equal("https://c.tiles.example/3/2/1.png", s.AddressOf(new TileId(3, 2, 6)));
+    }
+}
+
+[Collection("tile settings")]
+public class TileLayerTests : IDisposable
+{
+    readonly HeadlessHost host = new(new ResourceStore(), 512, 512);
+    readonly LogCapture log = Log.Capture();
+
+    public void Dispose() { host.Dispose(); log.Dispose(); }
+
+    MapView Map(ITileProvider provider, double lon, double lat, float zoom)
+    {
+        var root = new View("Canvas") { IsRect = true };
+        root.AddComponent<Canvas>().referenceResolution = new Vector2(512, 512);
+        var v = new View("Map") { IsRect = true };
+        v.Stretch();
+        var map = v.AddComponent<MapView>();
+        map.tileSize = 256;
+        map.SetCenter(lon, lat);
+        map.zoom = zoom;
+        map.mapType = "t";
+        map.AddStyle("t", provider);
+        host.Graph.Attach(root, null);
+        v.SetParent(root, false);
+        return map;
+    }
+
+    void Settle(MapView map)
+    {
+        host.RunFrames(2);
+        for (int i = 0; i < 300 && (map.CurrentLayer.Loading > 0 || MainThread.Queued > 0); i++) { Thread.Sleep(2); host.Frame(); }
+        host.RunFrames(2);
+    }
+
+    [Fact]
+    public void Tiles_that_are_not_pictures_log_once_and_leave_the_background()
+    {
+        var garbage = new Dictionary<TileId, byte[]>();
+        for (int x = 0; x < 8; x++) for (int y = 0; y < 8; y++) garbage[new TileId(3, x, y)] = "<html>oops</html>"u8.ToArray();
+        var map = Map(new MapFixtures.FixedTiles(garbage), 0, 0, 3);
+        Settle(map);
+        Assert.True(map.VisibleTiles >= 4);
+        Assert.Equal(0, map.TilesDrawn);
+        Assert.Single(log.Lines, l => l.Contains("not a picture"));
+    }
+
+    [Fact]
+    public void A_missing_tile_shows_its_parent_scaled_until_it_arrives()
+    {
+        var tiles = new Dictionary<TileId, byte[]>();
+        for (int x = 0; x < 4; x++) for (int y = 0; y < 4; y++) tiles[new TileId(2, x, y)] = MapFixtures.Png();
+        var provider = new MapFixtures.FixedTiles(tiles);
+        var map = Map(provider, 10, 10, 2);
+        Settle(map);
+        Assert.Equal(map.VisibleTiles, map.TilesDrawn);
+
+        map.SetZoom(3); // zoom 3 has no tiles at all: every tile is its parent's quarter
+        Settle(map);
+        Assert.Equal(0, map.TilesDrawn);
+        Assert.Equal(map.VisibleTiles, map.StandInsDrawn);
+    }
+
+    [Fact]
+    public void Gestures_pan_with_the_finger_and_the_wheel_zooms_about_the_pointer()
+    {
+        var map = Map(new MapFixtures.FixedTiles(new()), 19.9, 44.62, 15);
+        host.RunFrames(2);
+        var centre = map.view.WorldRect.center;
+        var (lon0, lat0) = map.LonLatOf(UiMath.ScreenToLocal(map.view, centre + new Vector2(100, 0)));
+        host.Drag(centre + new Vector2(100, 0), centre, steps: 6);
+        host.RunFrames(60); // inertia runs out
+        var under = map.LonLatOf(UiMath.ScreenToLocal(map.view, centre));
+        Assert.True(under.longitude > lon0 - 0.001, "the place dragged to the centre is at the centre, give or take the fling");
+
+        var point = centre + new Vector2(-120, 80);
+        var before = map.LonLatOf(UiMath.ScreenToLocal(map.view, point));
+        host.Scroll(2, point);
+        Assert.Equal(16f, map.Zoom);
+        var after = map.LonLatOf(UiMath.ScreenToLocal(map.view, point));
+        Assert.Equal(before.longitude, after.longitude, 6);
+        Assert.Equal(before.latitude, after.latitude, 6);
+    }
+}
