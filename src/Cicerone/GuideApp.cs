@@ -83,5 +83,7 @@ public static class GuideApp
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
         MapViewAccess.Reset();
+        LocationSources.Current?.Dispose();
+        LocationSources.Current = null;
     }
 }
