@@ -26,7 +26,10 @@ public static class RouteServices
         }
         catch (ArgumentException e) { Log.Error($"location: {e.Message}; the map pages show no device position"); }
 
+        // Only the content's own paths: the bundled town's network stands behind a deployer's maps
+        // folder, but it would route nowhere near another town.
         string network = store?.Resolve(PathNetworkResource, ResourceKind.Text);
+        if (network != null && store.Roots.Count > 0 && store.RootOf(network) != store.Roots[0]) network = null;
         string choice = options.Directions ?? (network != null ? "offline,web" : "web");
         var sources = new List<IDirectionsSource>();
         if (choice.StartsWith("offline"))
