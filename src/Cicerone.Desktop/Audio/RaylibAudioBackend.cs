@@ -23,12 +23,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         var v = new RaylibVoice(this);
         voices.Add(v);
-        return v;
+        return new DeviceVoice(v, this);
     }
+
+    readonly List<RaylibStreamVoice> streams = new();
+    internal void Add(RaylibStreamVoice s) => streams.Add(s);
+    internal void Remove(RaylibStreamVoice s) => streams.Remove(s);
 
     public void Update(float deltaSeconds)
     {
         foreach (var v in voices.ToArray()) v.Update();
+        foreach (var s in streams.ToArray()) s.Update();
     }
 
     internal void Started(RaylibVoice voice)
@@ -42,6 +47,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public void Shutdown()
     {
         foreach (var v in voices.ToArray()) v.Dispose();
+        foreach (var s in streams.ToArray()) s.Dispose();
         Raylib.CloseAudioDevice();
     }
 }

@@ -66,6 +66,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs one frame; <paramref name="beforePresent"/> sees the finished picture before it is shown.</summary>
     public void Frame(Action beforePresent = null)
     {
+        TurnWindow();
         int rw = Math.Max(1, DesktopWindow.RenderWidth), rh = Math.Max(1, DesktopWindow.RenderHeight);
         var scale = DesktopWindow.PixelScale;
         Device.ScreenWidth = rw;
@@ -90,6 +91,16 @@ public sealed class DesktopHost : IDisposable
 
         Awake?.Update();
         if (++FramesDrawn == 1) FirstFramePresented?.Invoke();
+    }
+
+    /// <summary>Turns the window between portrait and landscape when the guide asks (free rotation).</summary>
+    static void TurnWindow()
+    {
+        if (ScreenRotation.TakePending() is not { } turn || Raylib.IsWindowFullscreen()) return;
+        var (w, h) = ScreenRotation.Turned(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), turn);
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        Log.Info($"Turned the window to {turn.ToString().ToLowerInvariant()} ({w}x{h})");
     }
 
     /// <summary>A failing frame is logged and the guide goes on; the same failure repeated is logged once per second.</summary>

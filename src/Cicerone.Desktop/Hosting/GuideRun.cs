@@ -107,6 +107,8 @@ public sealed class GuideRun(DesktopOptions options)
         }
         finally
         {
+            // Video decoders are child processes: they end with the guide, whatever ended it.
+            ChildProcess.EndAll();
             DesktopAudio.Stop();
             DesktopWindow.Close();
         }

@@ -46,6 +46,11 @@ public sealed class HeadlessHost : IDisposable
         if (keyTaps.Count > 0) input.keysDown.Add(keyTaps.Dequeue());
         LastDrawList = Core.Frame(Step, input);
         raw.wheel = 0;
+        if (ScreenRotation.TakePending() is { } turn)
+        {
+            var (w, h) = ScreenRotation.Turned(Device.ScreenWidth, Device.ScreenHeight, turn);
+            Resize(w, h);
+        }
     }
 
     public void RunFrames(int n) { for (int i = 0; i < n; i++) Frame(); }

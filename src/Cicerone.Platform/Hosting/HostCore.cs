@@ -63,6 +63,7 @@ public sealed class HostCore
         try { Audio.Backend?.Update(deltaSeconds); }
         catch (Exception e) { Log.Error($"Audio update failed: {e.Message}"); }
         Input.BeginFrame(input);
+        ScreenRotation.HandleKeys();
         Graph.Frame();
         // Faults of single views are caught inside; this keeps a fault of the passes themselves from ending the run.
         try { Ui.Layout(); }

@@ -30,6 +30,7 @@ public static class Device
         QuitRequested = false;
         SleepTimeout = SystemSetting;
         Quitting = null;
+        ScreenRotation.Reset();
     }
 }
 

@@ -29,8 +29,39 @@ public static class MainThread
         });
     }
 
+    static readonly ConcurrentDictionary<object, Func<bool>> work = new();
+
+    /// <summary>
+    /// Counts work that runs on a thread of its own (a video decoder's first picture) as background
+    /// work until the token is disposed, so hosts that wait for background work wait for it too.
+    /// It stops counting when <paramref name="stillWanted"/> says so (its owner went away undisposed).
+    /// </summary>
+    public static IDisposable BeginWork(Func<bool> stillWanted)
+    {
+        var token = new WorkToken();
+        work[token] = stillWanted ?? (() => true);
+        return token;
+    }
+
+    sealed class WorkToken : IDisposable
+    {
+        public void Dispose() => work.TryRemove(this, out _);
+    }
+
+    static int OpenWork()
+    {
+        int n = 0;
+        foreach (var (token, wanted) in work)
+        {
+            bool on;
+            try { on = wanted(); } catch { on = false; }
+            if (on) n++; else work.TryRemove(token, out _);
+        }
+        return n;
+    }
+
     /// <summary>Number of background tasks still running (tests wait for it to reach zero).</summary>
-    public static int PendingBackground => Volatile.Read(ref pendingBackground);
+    public static int PendingBackground => Volatile.Read(ref pendingBackground) + (work.IsEmpty ? 0 : OpenWork());
     public static int Queued => queue.Count;
 
     public static void Drain()

@@ -13,7 +13,7 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class DocumentDumpCommand
 {
-    public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE | inspect mbtiles FILE | inspect directions FILE | inspect track FILE";
+    public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE | inspect mbtiles FILE | inspect video FILE | inspect directions FILE | inspect track FILE";
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -26,6 +26,7 @@ public static class DocumentDumpCommand
         string kind = rest[0], file = rest[1];
         if (InspectRouteCommands.Handles(kind)) return InspectRouteCommands.Run(kind, file, output);
         if (kind == "mbtiles") return MbtilesInspectCommand.Run(file, output);
+        if (kind == "video") return VideoInspectCommand.Run(file, output);
         Type type; string root;
         if (kind == "settings") { type = typeof(Settings); root = "settings"; }
         else

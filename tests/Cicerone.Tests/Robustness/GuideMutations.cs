@@ -7,10 +7,19 @@ namespace Cicerone.Tests.Robustness;
 /// <summary>A copy of the sample guide being damaged: file helpers and the seeded random source.</summary>
 public sealed class MutationTarget
 {
-    public MutationTarget(string root, int seed) { Root = root; Random = new Random(seed); }
+    public MutationTarget(string root, int seed) { Root = root; this.seed = seed; Random = new Random(seed); }
 
+    readonly int seed;
     public string Root { get; }
-    public Random Random { get; }
+    public Random Random { get; private set; }
+
+    /// <summary>Draws the random numbers for one file from its own sequence, so adding a file to the guide changes no other file's damage.</summary>
+    public void ReseedFor(string relative)
+    {
+        int h = seed;
+        foreach (var c in relative) h = unchecked(h * 31 + c);
+        Random = new Random(h);
+    }
 
     public string PathOf(string relative) => Path.Combine(Root, relative);
     public IEnumerable<string> Files(string folder, string pattern = "*") =>
@@ -85,9 +94,11 @@ public static class GuideMutations
         foreach (var folder in new[] { "layouts", "Prefabs" })
             foreach (var source in Directory.EnumerateFiles(Path.Combine(GuideOptions.BundledContentDir, folder), "*.xml").OrderBy(f => f, StringComparer.Ordinal))
             {
-                var target = t.PathOf(Path.Combine(folder, Path.GetFileName(source)));
+                var relative = folder + "/" + Path.GetFileName(source);
+                var target = t.PathOf(relative);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Copy(source, target, overwrite: true);
+                t.ReseedFor(relative);
                 t.Edit(target, change);
             }
     }

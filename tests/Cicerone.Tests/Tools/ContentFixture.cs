@@ -19,8 +19,10 @@ public sealed class ContentFixture : IDisposable
             Files[$"layouts/{type}.xml"] = Layout(countText: false);
         Files["layouts/map.xml"] = MapLayout;
         Files["layouts/gallery.xml"] = Layout(countText: true);
-        foreach (var res in new[] { "ui/a.png", "img/fort.png", "audio/tour.ogg", "video/walk.mp4", "models/ship.glb" })
+        foreach (var res in new[] { "ui/a.png", "img/fort.png", "audio/tour.ogg", "models/ship.glb" })
             Files[res] = "";
+        // The check reads video clips, so this one is a real (tiny) video.
+        Binary["video/walk.mp4"] = TinyVideo.Value;
     }
 
     void AddLanguage(string lang)
@@ -155,9 +157,30 @@ public sealed class ContentFixture : IDisposable
         return this;
     }
 
+    /// <summary>Files that are not text; a text of the same path in <see cref="Files"/> replaces one.</summary>
+    public Dictionary<string, byte[]> Binary { get; } = new(StringComparer.Ordinal);
+
+    static readonly Lazy<byte[]> TinyVideo = new(() =>
+    {
+        var file = Path.Combine(Path.GetTempPath(), "cicerone-walk-" + Guid.NewGuid().ToString("N") + ".mp4");
+        var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc=s=32x32:r=5:d=1", "-c:v", "libx264", file }) psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
+        var bytes = File.ReadAllBytes(file);
+        File.Delete(file);
+        return bytes;
+    });
+
     public string Write()
     {
         Dir = Path.Combine(Path.GetTempPath(), "cicerone-check-" + Guid.NewGuid().ToString("N"));
+        foreach (var (path, bytes) in Binary)
+        {
+            if (Files.ContainsKey(path)) continue;
+            var full = Path.Combine(Dir, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full));
+            File.WriteAllBytes(full, bytes);
+        }
         foreach (var (path, text) in Files)
         {
             var full = Path.Combine(Dir, path);

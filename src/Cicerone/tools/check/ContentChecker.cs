@@ -229,7 +229,7 @@ public sealed class ContentChecker
                 return;
             case "video":
                 if (!Layout("video").Exists) report.Error(doc.Path, doc.Line(site.Path), "page type \"video\" has no screen layout (layouts/video.xml)");
-                if (!Network.IsWebAddress(site.Data)) CheckResource(doc, site.Data, ResourceKind.Video, line);
+                CheckVideo(doc, site.Data, line);
                 return;
         }
         // Every other word is a page type; its data names the document.
@@ -250,6 +250,34 @@ public sealed class ContentChecker
         queue.Enqueue(next);
         if (word == "gallery") galleryOpeners.Add((next, site, doc.Path, doc.Line(site.Path)));
     }
+
+    /// <summary>A network video must be an http or https address; a clip must exist and be a video the player can show.</summary>
+    void CheckVideo(SourceDocument doc, string data, int line)
+    {
+        if (VideoController.IsNetworkAddress(data))
+        {
+            if (!Network.IsWebAddress(data?.Trim()))
+                report.Error(doc.Path, line, $"video address \"{data}\" is not an http or https address; the player cannot stream it");
+            return;
+        }
+        CheckResource(doc, data, ResourceKind.Video, line);
+        if (string.IsNullOrEmpty(data) || !ResourceStore.IsSafePath(data) || !Exists(data, ResourceKind.Video)) return;
+        if (!probedVideos.TryGetValue(data, out var problem))
+        {
+            if (!FFmpegTools.Available)
+            {
+                if (!videoToolsMissingTold) report.Warning(doc.Path, line, $"video clips are not read: {FFmpegTools.MissingMessage}");
+                videoToolsMissingTold = true;
+                return;
+            }
+            problem = VideoInspectCommand.Inspect(resources.Resolve(data, ResourceKind.Video)).error;
+            probedVideos[data] = problem;
+        }
+        if (problem != null) report.Error(doc.Path, line, $"video clip \"{data}\" cannot be played: {problem}");
+    }
+
+    readonly Dictionary<string, string> probedVideos = new(StringComparer.Ordinal);
+    bool videoToolsMissingTold;
 
     void CheckResource(SourceDocument doc, string path, ResourceKind kind, int line)
     {

@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Threading.Channels;
+
+namespace Cicerone.Platform;
+
+/// <summary>One decoded picture and the time in the video at which it is due.</summary>
+public sealed class VideoFrame(double time, byte[] pixels)
+{
+    public double Time { get; } = time;
+    public byte[] Pixels { get; } = pixels;
+}
+
+/// <summary>Buffers of one frame size, reused so playing a video does not churn the garbage collector.</summary>
+public sealed class FramePool(int bytes)
+{
+    readonly ConcurrentBag<byte[]> free = new();
+    public int Bytes { get; } = bytes;
+    public byte[] Rent() => free.TryTake(out var b) ? b : new byte[Bytes];
+    public void Return(byte[] b) { if (b != null && b.Length == Bytes && free.Count < 8) free.Add(b); }
+}
+
+/// <summary>
+/// Decodes a video's pictures from a start time with one <c>ffmpeg</c> child that writes raw RGBA
+/// frames of a fixed size at a constant rate to its output pipe. A reader thread fills a bounded
+/// queue; when the queue is full the thread waits, and so does the child, so decoding runs only a
+/// few frames ahead of the picture. Frame n is due at start + n / rate.
+/// </summary>
+public sealed class FrameDecoder : IDisposable
+{
+    /// <summary>Decoded frames held ahead of the one shown.</summary>
+    public const int QueueLength = 4;
+
+    readonly Channel<VideoFrame> queue = Channel.CreateBounded<VideoFrame>(new BoundedChannelOptions(QueueLength) { SingleReader = true, SingleWriter = true });
+    readonly CancellationTokenSource cancel = new();
+    readonly FramePool pool;
+    readonly Thread thread;
+    readonly ChildProcess child;
+    volatile bool finished;
+    volatile string failure;
+    int framesRead;
+
+    public double Start { get; }
+    public int FramesRead => Volatile.Read(ref framesRead);
+    /// <summary>The child has ended and every frame it wrote has been taken.</summary>
+    public bool Finished => finished && queue.Reader.Count == 0;
+    /// <summary>Why not even one frame came (null while frames come or may still come).</summary>
+    public string Failure => failure;
+
+    public FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale)
+    {
+        Start = start;
+        this.pool = pool;
+        var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner", "-noautorotate" };
+        args.AddRange(input.Arguments(start));
+        args.AddRange(new[] { "-map", "0:v:0", "-an", "-sn", "-dn" });
+        if (scale) args.AddRange(new[] { "-vf", $"scale={width}:{height}:flags=bilinear" });
+        args.AddRange(new[] { "-r", rate.ToString("0.######", CultureInfo.InvariantCulture), "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1" });
+
+        var ffmpeg = FFmpegTools.FFmpeg;
+        child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg video");
+        if (child == null)
+        {
+            failure = ffmpeg == null ? FFmpegTools.MissingMessage : "ffmpeg could not be started";
+            finished = true;
+            return;
+        }
+        thread = new Thread(() => Read(rate)) { IsBackground = true, Name = "video frames" };
+        thread.Start();
+    }
+
+    void Read(double rate)
+    {
+        try
+        {
+            for (long n = 0; !cancel.IsCancellationRequested; n++)
+            {
+                var buffer = pool.Rent();
+                if (!ReadFully(child.Output, buffer)) { pool.Return(buffer); break; }
+                var frame = new VideoFrame(Start + n / rate, buffer);
+                while (!queue.Writer.TryWrite(frame))
+                    if (!queue.Writer.WaitToWriteAsync(cancel.Token).AsTask().GetAwaiter().GetResult()) return;
+                Interlocked.Increment(ref framesRead);
+                Redraw.Request();
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or ChannelClosedException) { }
+        finally
+        {
+            if (!cancel.IsCancellationRequested && FramesRead == 0)
+            {
+                child.WaitForExit(2000);
+                var why = child.ErrorText;
+                failure = string.IsNullOrEmpty(why) ? $"ffmpeg decoded no picture (exit code {child.ExitCode?.ToString() ?? "none"})" : why;
+            }
+            finished = true;
+            Redraw.Request();
+        }
+    }
+
+    static bool ReadFully(Stream s, byte[] buffer)
+    {
+        int got = 0;
+        while (got < buffer.Length)
+        {
+            int n = s.Read(buffer, got, buffer.Length - got);
+            if (n <= 0) return false;
+            got += n;
+        }
+        return true;
+    }
+
+    public bool TryPeek(out VideoFrame frame) => queue.Reader.TryPeek(out frame);
+    public bool TryTake(out VideoFrame frame) => queue.Reader.TryRead(out frame);
+
+    /// <summary>Kills the child, joins the reader and gives the queued buffers back.</summary>
+    public void Dispose()
+    {
+        cancel.Cancel();
+        child?.Dispose();
+        thread?.Join(3000);
+        while (queue.Reader.TryRead(out var f)) pool.Return(f.Pixels);
+        cancel.Dispose();
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Cicerone.Platform;
+
+public sealed record VideoStreamInfo(string Codec, int Width, int Height, double FrameRate, ulong Frames);
+public sealed record AudioStreamInfo(string Codec, int Channels, int SampleRate);
+
+/// <summary>What <c>ffprobe</c> tells of a video: its container, length and first video and audio streams.</summary>
+public sealed record VideoInfo(string Container, double Duration, VideoStreamInfo Video, AudioStreamInfo Audio)
+{
+    /// <summary>Largest picture side the player accepts.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Probes <paramref name="input"/>; the error says why when it is not a playable video.</summary>
+    public static (VideoInfo info, string error) Probe(VideoInput input, int timeoutMs = 20000, CancellationToken cancel = default)
+    {
+        var ffprobe = FFmpegTools.FFprobe;
+        if (ffprobe == null) return (null, FFmpegTools.MissingMessage);
+        var args = new List<string> { "-v", "error", "-hide_banner", "-print_format", "json", "-show_format", "-show_streams" };
+        args.AddRange(input.Arguments());
+        using var child = ChildProcess.Start(ffprobe, args, "ffprobe", pipeBytes: 0);
+        if (child == null) return (null, "ffprobe could not be started");
+        var read = Task.Run(() =>
+        {
+            using var reader = new StreamReader(child.Output);
+            var buffer = new char[1 << 16];
+            var text = new System.Text.StringBuilder();
+            int n;
+            // A probe answer is a few kilobytes; a flood is not one.
+            while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+                if (text.Length < 4 << 20) text.Append(buffer, 0, n);
+            return text.ToString();
+        });
+        try
+        {
+            if (!read.Wait(timeoutMs, cancel))
+            {
+                child.Dispose();
+                return (null, $"ffprobe gave no answer within {timeoutMs / 1000} s");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            child.Dispose();
+            return (null, "cancelled");
+        }
+        child.WaitForExit(2000);
+        if (child.ExitCode is int code && code != 0)
+        {
+            var why = child.ErrorText;
+            return (null, string.IsNullOrEmpty(why) ? $"ffprobe failed (exit code {code})" : why);
+        }
+        return Parse(read.Result, input.Name);
+    }
+
+    /// <summary>Reads ffprobe's JSON answer (<c>-show_format -show_streams</c>).</summary>
+    public static (VideoInfo info, string error) Parse(string json, string name)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (!root.TryGetProperty("format", out var format)) return (null, "not a video (no container found)");
+            string container = ContainerName(Str(format, "format_name"), name);
+            double duration = Num(format, "duration");
+
+            VideoStreamInfo video = null;
+            AudioStreamInfo audio = null;
+            if (root.TryGetProperty("streams", out var streams) && streams.ValueKind == JsonValueKind.Array)
+                foreach (var s in streams.EnumerateArray())
+                {
+                    var type = Str(s, "codec_type");
+                    if (type == "video" && video == null && !IsCoverPicture(s))
+                    {
+                        double fps = Rate(Str(s, "avg_frame_rate"));
+                        if (fps <= 0) fps = Rate(Str(s, "r_frame_rate"));
+                        if (duration <= 0) duration = Num(s, "duration");
+                        ulong frames = (ulong)Math.Max(0, (long)Num(s, "nb_frames"));
+                        if (frames == 0 && fps > 0 && duration > 0) frames = (ulong)Math.Round(duration * fps);
+                        video = new VideoStreamInfo(Str(s, "codec_name") ?? "unknown", (int)Num(s, "width"), (int)Num(s, "height"), fps, frames);
+                    }
+                    else if (type == "audio" && audio == null)
+                        audio = new AudioStreamInfo(Str(s, "codec_name") ?? "unknown", (int)Num(s, "channels"), (int)Num(s, "sample_rate"));
+                }
+            var info = new VideoInfo(container, duration, video, audio);
+            return (info, info.Problem());
+        }
+        catch (JsonException e) { return (null, "ffprobe's answer is unreadable: " + e.Message); }
+    }
+
+    /// <summary>Why the player cannot show this video, or null when it can.</summary>
+    public string Problem()
+    {
+        if (Video == null) return "it has no video stream";
+        if (Video.Codec == "unknown") return "its video codec is unknown";
+        if (Video.Width <= 0 || Video.Height <= 0) return "its picture has no size";
+        if (Video.Width > MaxSide || Video.Height > MaxSide) return $"its picture ({Video.Width}x{Video.Height}) is larger than {MaxSide} pixels";
+        if (!(Video.FrameRate > 0 && Video.FrameRate <= 1000)) return "its frame rate is unknown";
+        if (!(Duration > 0) || double.IsInfinity(Duration)) return "its length is unknown (a live stream?)";
+        return null;
+    }
+
+    static bool IsCoverPicture(JsonElement s) =>
+        s.TryGetProperty("disposition", out var d) && d.ValueKind == JsonValueKind.Object && Num(d, "attached_pic") == 1;
+
+    /// <summary>The container's short name, preferring the one the file's extension names ("mp4" of "mov,mp4,m4a,...").</summary>
+    static string ContainerName(string formatName, string name)
+    {
+        if (string.IsNullOrEmpty(formatName)) return "unknown";
+        var names = formatName.Split(',');
+        var ext = Path.GetExtension(new Uri(name, UriKind.RelativeOrAbsolute) is { IsAbsoluteUri: true } u ? u.AbsolutePath : name).TrimStart('.').ToLowerInvariant();
+        if (ext == "mkv") ext = "matroska";
+        if (ext == "ogv") ext = "ogg";
+        return names.Contains(ext) ? ext : names[0];
+    }
+
+    static string Str(JsonElement e, string key) =>
+        e.TryGetProperty(key, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString() : v.ToString() : null;
+
+    static double Num(JsonElement e, string key)
+    {
+        if (!e.TryGetProperty(key, out var v)) return 0;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)) return d;
+        if (v.ValueKind == JsonValueKind.String && double.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d)) return d;
+        return 0;
+    }
+
+    /// <summary>"30000/1001" as frames per second (0 when unreadable).</summary>
+    static double Rate(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var parts = text.Split('/');
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var num)) return 0;
+        double den = 1;
+        if (parts.Length > 1 && !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out den)) return 0;
+        return den > 0 && num > 0 ? num / den : 0;
+    }
+}

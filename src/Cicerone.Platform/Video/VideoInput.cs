@@ -1,0 +1,57 @@
+namespace Cicerone.Platform;
+
+/// <summary>
+/// Where a video's bytes come from, as the decoder programs are told: a file of the content folder
+/// or an http(s) address. Only the file protocol (for files) or http and https (for addresses) and
+/// the common video containers are allowed, so a hostile file cannot make the decoder read other
+/// files or the network (a playlist or concat list named ".mp4").
+/// </summary>
+public sealed class VideoInput
+{
+    /// <summary>The containers the decoder may open.</summary>
+    public const string Formats = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,ogg,avi";
+
+    /// <summary>Seconds a network read may stall before the decoder gives up.</summary>
+    public const int NetworkTimeoutSeconds = 15;
+
+    public string Name { get; }
+    public bool IsNetwork { get; }
+    readonly string target;
+
+    VideoInput(string name, string target, bool network)
+    {
+        Name = name;
+        this.target = target;
+        IsNetwork = network;
+    }
+
+    public static VideoInput File(string file, string name = null) =>
+        new(name ?? file, "file:" + Path.GetFullPath(file), false);
+
+    /// <summary>An http or https address; null for anything else.</summary>
+    public static VideoInput Address(string url) =>
+        Network.IsWebAddress(url) ? new VideoInput(url, url.Trim(), true) : null;
+
+    /// <summary>The input options and the input itself, ready for an argument array.</summary>
+    public IEnumerable<string> Arguments(double startSeconds = 0)
+    {
+        yield return "-protocol_whitelist";
+        yield return IsNetwork ? "http,https,tcp,tls,crypto" : "file";
+        yield return "-format_whitelist";
+        yield return Formats;
+        if (IsNetwork)
+        {
+            yield return "-rw_timeout";
+            yield return (NetworkTimeoutSeconds * 1_000_000L).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (startSeconds > 0)
+        {
+            yield return "-ss";
+            yield return startSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        yield return "-i";
+        yield return target;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,350 @@
+namespace Cicerone.Platform;
+
+public enum VideoSource { VideoClip, Url }
+public enum VideoAudioOutputMode { None, AudioSource }
+
+/// <summary>
+/// Plays one video: a clip of the content folder or an http(s) address (streamed: playback starts
+/// before the whole file is there). <see cref="Prepare"/> probes the video in the background and
+/// starts decoding; the player is prepared once its first picture is there. Pictures follow the
+/// clock of the target audio source while it plays the video's sound, otherwise the frame clock;
+/// frames that are late are dropped, never shown late. The current picture is <see cref="texture"/>,
+/// whose <see cref="Picture.Version"/> changes with every new frame, so any view can draw it
+/// (<see cref="targetImage"/> is set to it when given). A video that cannot be played leaves the
+/// player unprepared, with the reason in <see cref="Error"/> and logged once. The decoder processes
+/// end with the player (its view is destroyed) and with the program.
+/// </summary>
+public sealed class VideoPlayer : Component
+{
+    // ---- settings (fields, as a layout gives them) -----------------------------------------------
+
+    public VideoSource source = VideoSource.VideoClip;
+    public string url;
+    public VideoClip clip;
+    /// <summary>Starts playing (after preparing) when the player starts.</summary>
+    public bool playOnAwake = true;
+    public VideoAudioOutputMode audioOutputMode = VideoAudioOutputMode.AudioSource;
+    public ushort controlledAudioTrackCount = 1;
+    /// <summary>An image that shows the picture; optional.</summary>
+    public Image targetImage;
+    /// <summary>Pictures larger than this on either side are scaled down while decoding.</summary>
+    public int maxFrameSide = 1920;
+
+    /// <summary>Raised once the first picture is there.</summary>
+    public event Action<VideoPlayer> prepareCompleted;
+    /// <summary>Raised when playback reaches the end of the video.</summary>
+    public event Action<VideoPlayer> loopPointReached;
+
+    // ---- state -----------------------------------------------------------------------------------
+
+    readonly AudioSource[] targets = new AudioSource[1];
+    readonly bool[] trackEnabled = { true };
+    VideoInput input;
+    FrameDecoder decoder;
+    FramePool pool;
+    byte[] shownBuffer;
+    VideoSoundTrack sound;
+    bool preparing, playing, playRequested, seeking, ended, failed;
+    double clock;
+    int width, height;
+
+    public VideoInfo Info { get; private set; }
+    public string Error { get; private set; }
+    public Picture texture { get; private set; }
+    public bool isPrepared { get; private set; }
+    public bool isPlaying => playing;
+    public bool isPaused => isPrepared && !playing;
+    /// <summary>True once playback ran to the end (until the next play or seek).</summary>
+    public bool HasEnded => ended;
+    public ulong frameCount => Info?.Video?.Frames ?? 0;
+    public float frameRate => (float)(Info?.Video?.FrameRate ?? 0);
+    /// <summary>Length in seconds (0 until probed).</summary>
+    public double length => Info?.Duration ?? 0;
+
+    /// <summary>Frames shown and frames dropped as late since the player was prepared.</summary>
+    public long FramesShown { get; private set; }
+    public long FramesDropped { get; private set; }
+    /// <summary>The picture's time in the video (the time of the frame shown).</summary>
+    public double FrameTime { get; private set; }
+
+    // ---- audio routing ---------------------------------------------------------------------------
+
+    public void EnableAudioTrack(ushort track, bool enabled) { if (track == 0) trackEnabled[0] = enabled; }
+    public void SetTargetAudioSource(ushort track, AudioSource target) { if (track == 0) targets[0] = target; }
+    public AudioSource GetTargetAudioSource(ushort track) => track == 0 ? targets[0] : null;
+
+    AudioSource Target =>
+        audioOutputMode == VideoAudioOutputMode.AudioSource && controlledAudioTrackCount > 0 && trackEnabled[0]
+        && targets[0] != null && targets[0].IsAlive ? targets[0] : null;
+
+    /// <summary>The target source while it carries this video's sound.</summary>
+    AudioSource SoundOut => sound != null && Target is { } t && t.clip == sound ? t : null;
+
+    // ---- lifecycle -------------------------------------------------------------------------------
+
+    protected internal override void Start()
+    {
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>Starts preparing in the background (once); the player is prepared when its first picture is there.</summary>
+    public void Prepare()
+    {
+        if (preparing || isPrepared || failed) return;
+        preparing = true;
+        input = source == VideoSource.Url ? VideoInput.Address(url)
+            : clip != null ? VideoInput.File(clip.File, clip.Path) : null;
+        if (input == null)
+        {
+            Fail(source == VideoSource.Url ? $"\"{url}\" is not an http or https address" : "no video clip is set");
+            return;
+        }
+        if (!input.IsNetwork && EmptyFile(clip.File))
+        {
+            // Also a FIFO or a device: the decoder would wait on it for ever.
+            Fail("the file is empty or not a regular file");
+            return;
+        }
+        if (!FFmpegTools.Available)
+        {
+            Fail(FFmpegTools.MissingMessage);
+            return;
+        }
+        var what = input;
+        probing = new CancellationTokenSource();
+        var cancel = probing.Token;
+        MainThread.RunInBackground(() => VideoInfo.Probe(what, cancel: cancel), r => { if (!cancel.IsCancellationRequested) Probed(what, r.info, r.error); },
+            e => Fail("probing failed: " + e.Message));
+    }
+
+    static bool EmptyFile(string file)
+    {
+        try { return new FileInfo(file).Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    void Probed(VideoInput probed, VideoInfo info, string error)
+    {
+        if (!IsAlive || probed != input) return;
+        if (error != null) { Fail(error); return; }
+        Info = info;
+        (width, height) = FitSize(info.Video.Width, info.Video.Height, maxFrameSide);
+        pool = new FramePool(width * height * 4);
+        var black = new byte[width * height * 4];
+        for (int i = 3; i < black.Length; i += 4) black[i] = 255;
+        texture = new Picture(Name + " video", width, height, black);
+        if (targetImage != null)
+        {
+            // The image shows its colour until there is a picture, then the picture untinted.
+            targetImage.picture = texture;
+            targetImage.color = Color.White;
+        }
+        if (info.Audio != null && Target is { } target)
+        {
+            sound = new VideoSoundTrack(input, info.Duration, Name);
+            target.clip = sound;
+        }
+        StartDecoder(0);
+    }
+
+    string Name => input?.Name ?? "video";
+
+    /// <summary>Pictures per second decoded: the video's own rate, at most <see cref="MaxDecodeRate"/> (what a screen shows).</summary>
+    double DecodeRate => Math.Min(Info.Video.FrameRate, MaxDecodeRate);
+    public const double MaxDecodeRate = 60;
+
+    /// <summary>The picture size: the video's own, or scaled into <paramref name="maxSide"/> (even sides, as encoders like).</summary>
+    public static (int w, int h) FitSize(int w, int h, int maxSide)
+    {
+        if (maxSide <= 0 || (w <= maxSide && h <= maxSide)) return (w, h);
+        double f = (double)maxSide / Math.Max(w, h);
+        return (Math.Max(2, (int)(w * f) & ~1), Math.Max(2, (int)(h * f) & ~1));
+    }
+
+    void StartDecoder(double at)
+    {
+        if (!isPrepared) Waiting(true);
+        var old = decoder;
+        decoder = new FrameDecoder(input, width, height, DecodeRate, at, pool, (width, height) != (Info.Video.Width, Info.Video.Height));
+        // Ending the old child can take a moment; the UI thread does not wait for it.
+        if (old != null) Task.Run(old.Dispose);
+    }
+
+    /// <summary>While the first picture is awaited, the wait counts as background work (hosts wait for it before a screenshot).</summary>
+    void Waiting(bool on)
+    {
+        if (on == (waiting != null)) return;
+        if (on)
+        {
+            var graph = view?.graph;
+            waiting = MainThread.BeginWork(() => IsAlive && graph == SceneGraph.Current);
+        }
+        else
+        {
+            waiting.Dispose();
+            waiting = null;
+        }
+    }
+
+    IDisposable waiting;
+    CancellationTokenSource probing;
+
+    void Fail(string why)
+    {
+        Waiting(false);
+        if (failed) return;
+        failed = true;
+        preparing = false;
+        Error = why;
+        var name = input?.Name ?? (source == VideoSource.Url ? url : clip?.Path);
+        Log.Warn(string.IsNullOrEmpty(name) ? $"Video cannot be played: {why}" : $"Video \"{name}\" cannot be played: {why}");
+    }
+
+    // ---- control ---------------------------------------------------------------------------------
+
+    public void Play()
+    {
+        if (!isPrepared)
+        {
+            playRequested = true;
+            Prepare();
+            return;
+        }
+        if (ended) { ended = false; Seek(0); }
+        playing = true;
+        if (!seeking) StartSound();
+        Redraw.Request();
+    }
+
+    public void Pause()
+    {
+        playRequested = false;
+        if (!playing) return;
+        playing = false;
+        SoundOut?.Pause();
+    }
+
+    /// <summary>Stops playback and ends the decoders; the player can be prepared again.</summary>
+    public void Stop()
+    {
+        // A probe still waiting on a slow address ends with the player.
+        probing?.Cancel();
+        Waiting(false);
+        playing = playRequested = seeking = false;
+        decoder?.Dispose();
+        decoder = null;
+        if (SoundOut is { } s) s.Stop();
+        sound?.End();
+        if (shownBuffer != null) { pool?.Return(shownBuffer); shownBuffer = null; }
+        isPrepared = preparing = false;
+    }
+
+    /// <summary>The playback position in seconds; setting it seeks (to the exact time, decoded forward from the key frame before it).</summary>
+    public double time
+    {
+        get => clock;
+        set
+        {
+            if (!isPrepared || double.IsNaN(value)) return;
+            ended = false;
+            Seek(Math.Clamp(value, 0, length));
+        }
+    }
+
+    void Seek(double at)
+    {
+        clock = at;
+        seeking = true;
+        StartDecoder(at);
+        if (SoundOut is { } s)
+        {
+            if (s.isPlaying) s.Pause();
+            s.time = (float)at;
+        }
+        Redraw.Request();
+    }
+
+    void StartSound()
+    {
+        if (SoundOut is not { } s) return;
+        if (Math.Abs(s.time - clock) > 0.05) s.time = (float)clock;
+        if (s.IsPaused) s.UnPause();
+        else if (!s.isPlaying) s.Play();
+    }
+
+    // ---- every frame -----------------------------------------------------------------------------
+
+    protected internal override void Update()
+    {
+        if (decoder == null) return;
+        if (!isPrepared)
+        {
+            if (decoder.TryTake(out var first))
+            {
+                Show(first);
+                Waiting(false);
+                isPrepared = true;
+                preparing = false;
+                prepareCompleted?.Invoke(this);
+                if (playRequested) { playRequested = false; Play(); }
+            }
+            else if (decoder.Finished) Fail(decoder.Failure ?? "ffmpeg decoded no picture");
+            return;
+        }
+
+        if (seeking)
+        {
+            // The clock waits at the new position until its first picture is there.
+            if (decoder.TryTake(out var first)) { Show(first); seeking = false; if (playing) StartSound(); }
+            else if (decoder.Finished) seeking = false;
+            else return;
+        }
+        if (!playing) return;
+
+        var sound = SoundOut;
+        if (sound != null && sound.isPlaying) clock = sound.time;
+        else clock += Time.unscaledDeltaTime;
+        if (clock > length) clock = length;
+
+        double frameSeconds = 1.0 / DecodeRate;
+        VideoFrame due = null;
+        while (decoder.TryPeek(out var next) && next.Time <= clock + 1e-6)
+        {
+            decoder.TryTake(out next);
+            if (due != null) { pool.Return(due.Pixels); FramesDropped++; }
+            due = next;
+        }
+        if (due != null)
+        {
+            // A frame whose successor is due already is late: it is dropped, not shown.
+            if (due.Time + frameSeconds < clock - 1e-6 && !decoder.Finished) { pool.Return(due.Pixels); FramesDropped++; }
+            else Show(due);
+        }
+
+        if (decoder.Finished && clock >= Math.Min(length, FrameTime + frameSeconds) - 1e-6)
+        {
+            playing = false;
+            ended = true;
+            clock = length;
+            SoundOut?.Pause();
+            loopPointReached?.Invoke(this);
+        }
+        Redraw.Request();
+    }
+
+    void Show(VideoFrame frame)
+    {
+        texture.SetPixels(frame.Pixels);
+        if (shownBuffer != null) pool.Return(shownBuffer);
+        shownBuffer = frame.Pixels;
+        FrameTime = frame.Time;
+        FramesShown++;
+        Redraw.Request();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        input = null;
+    }
+}

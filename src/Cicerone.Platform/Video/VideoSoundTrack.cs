@@ -1,0 +1,155 @@
+namespace Cicerone.Platform;
+
+/// <summary>
+/// The first sound track of a video as a clip for an <see cref="AudioSource"/>: one <c>ffmpeg</c>
+/// child writes 16-bit stereo PCM to its pipe from the position asked for; a reader thread keeps
+/// up to <see cref="BufferSeconds"/> of it. Decoding starts only when a sound device first reads.
+/// </summary>
+public sealed class VideoSoundTrack : PcmStreamClip
+{
+    public const int Rate = 48000;
+    public const int ChannelCount = 2;
+    public const double BufferSeconds = 1.0;
+
+    readonly VideoInput input;
+    readonly float seconds;
+    readonly object gate = new();
+    short[] ring = new short[(int)(Rate * ChannelCount * BufferSeconds)];
+    int head, count;
+    Decoding current;
+    double pendingStart;
+
+    public VideoSoundTrack(VideoInput input, double seconds, string name)
+    {
+        this.input = input;
+        this.seconds = (float)seconds;
+        Path = name;
+    }
+
+    public override float length => seconds;
+    public override bool IsLoaded => true;
+    public override int SampleRate => Rate;
+    public override int Channels => ChannelCount;
+
+    public override bool AtEnd
+    {
+        get { lock (gate) return current != null && current.Done && count == 0; }
+    }
+
+    public override int Buffered
+    {
+        get { lock (gate) { current ??= new Decoding(this, pendingStart); return count; } }
+    }
+
+    public override bool Complete
+    {
+        get { lock (gate) return current != null && current.Done; }
+    }
+
+    public override void Begin(double from)
+    {
+        Decoding old;
+        lock (gate)
+        {
+            old = current;
+            current = null;
+            head = count = 0;
+            pendingStart = Math.Max(0, from);
+        }
+        old?.Stop();
+    }
+
+    public override int Read(Span<short> samples)
+    {
+        lock (gate)
+        {
+            // The first read after a start or a seek begins the decoding there.
+            current ??= new Decoding(this, pendingStart);
+            int n = Math.Min(samples.Length, count);
+            for (int i = 0; i < n; i++) samples[i] = ring[(head + i) % ring.Length];
+            head = (head + n) % ring.Length;
+            count -= n;
+            Monitor.PulseAll(gate);
+            return n;
+        }
+    }
+
+    public override void End()
+    {
+        Decoding old;
+        lock (gate) { old = current; current = null; head = count = 0; Monitor.PulseAll(gate); }
+        old?.Stop();
+    }
+
+    /// <summary>Appends decoded samples, waiting while the ring is full; false when the decoding was replaced.</summary>
+    bool Append(Decoding owner, short[] data, int n)
+    {
+        int offset = 0;
+        lock (gate)
+        {
+            while (offset < n)
+            {
+                if (current != owner || owner.Stopping) return false;
+                int space = ring.Length - count;
+                if (space == 0) { Monitor.Wait(gate, 100); continue; }
+                int take = Math.Min(space, n - offset);
+                for (int i = 0; i < take; i++) ring[(head + count + i) % ring.Length] = data[offset + i];
+                count += take;
+                offset += take;
+            }
+        }
+        return true;
+    }
+
+    sealed class Decoding
+    {
+        readonly VideoSoundTrack owner;
+        readonly ChildProcess child;
+        readonly Thread thread;
+        public volatile bool Done, Stopping;
+
+        public Decoding(VideoSoundTrack owner, double from)
+        {
+            this.owner = owner;
+            var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner" };
+            args.AddRange(owner.input.Arguments(from));
+            args.AddRange(new[] { "-map", "0:a:0", "-vn", "-sn", "-dn", "-ac", ChannelCount.ToString(), "-ar", Rate.ToString(), "-f", "s16le", "pipe:1" });
+            var ffmpeg = FFmpegTools.FFmpeg;
+            child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg sound", pipeBytes: 256 << 10);
+            if (child == null) { Done = true; return; }
+            thread = new Thread(Run) { IsBackground = true, Name = "video sound" };
+            thread.Start();
+        }
+
+        void Run()
+        {
+            var bytes = new byte[16384];
+            var samples = new short[bytes.Length / 2];
+            int carry = 0;
+            try
+            {
+                while (!Stopping)
+                {
+                    int n = child.Output.Read(bytes, carry, bytes.Length - carry);
+                    if (n <= 0) break;
+                    n += carry;
+                    int whole = n / 2;
+                    Buffer.BlockCopy(bytes, 0, samples, 0, whole * 2);
+                    carry = n - whole * 2;
+                    if (carry > 0) bytes[0] = bytes[n - 1];
+                    if (!owner.Append(this, samples, whole)) break;
+                }
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            finally { Done = true; }
+        }
+
+        public void Stop()
+        {
+            Stopping = true;
+            lock (owner.gate) Monitor.PulseAll(owner.gate);
+            child?.Dispose();
+            thread?.Join(3000);
+        }
+    }
+}

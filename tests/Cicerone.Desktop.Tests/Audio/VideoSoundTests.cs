@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Cicerone.Desktop.Audio;
+using Cicerone.Platform;
+
+namespace Cicerone.Desktop.Tests.Audio;
+
+/// <summary>
+/// A video's sound on the sound device: decoded while it plays, leading the picture's clock,
+/// following a seek and a pause, and ending with the player. Skipped without a sound device.
+/// </summary>
+public sealed class VideoSoundTests : IDisposable
+{
+    readonly string clip = Path.Combine(Path.GetTempPath(), "cicerone-sound-" + Guid.NewGuid().ToString("N") + ".mp4");
+
+    public void Dispose()
+    {
+        DesktopAudio.Stop();
+        MainThread.Drain();
+        File.Delete(clip);
+    }
+
+    [SkippableFact]
+    public void The_device_plays_the_sound_track_in_step_with_the_picture()
+    {
+        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var a in new[] { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc=s=64x48:r=10:d=4", "-f", "lavfi", "-i", "sine=d=4",
+                     "-c:v", "libx264", "-g", "10", "-c:a", "aac", "-shortest", clip }) psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
+
+        using var host = new HeadlessHost(new ResourceStore(Path.GetTempPath()));
+        var backend = DesktopAudio.Start();
+        Skip.IfNot(backend is RaylibAudioBackend, "no sound device on this machine");
+
+        var view = new View("VideoCamera");
+        host.Graph.Attach(view);
+        var player = view.AddComponent<VideoPlayer>();
+        var source = view.AddComponent<AudioSource>();
+        player.playOnAwake = false;
+        player.clip = new VideoClip("clip", clip);
+        player.SetTargetAudioSource(0, source);
+        player.Play();
+
+        void RunUntil(Func<bool> done)
+        {
+            var sw = Stopwatch.StartNew();
+            while (!done() && sw.Elapsed.TotalSeconds < 8) { host.Frame(); Thread.Sleep(15); }
+            Assert.True(done(), $"player at {player.time:0.00} s, sound at {source.time:0.00} s, playing {source.isPlaying}");
+        }
+
+        RunUntil(() => source.isPlaying && source.time > 0.6);
+        Assert.IsAssignableFrom<PcmStreamClip>(source.clip);
+        Assert.InRange(player.time - player.FrameTime, -0.001, 0.101); // the picture shown is the one due, within a frame
+
+        player.time = 2.5;
+        RunUntil(() => source.isPlaying && source.time > 2.6);
+        Assert.InRange(source.time, 2.6, 3.4);
+
+        player.Pause();
+        Assert.False(source.isPlaying);
+        float at = source.time;
+        Thread.Sleep(200);
+        host.Frame();
+        Assert.Equal(at, source.time, 2);
+
+        host.Graph.Destroy(view);
+        host.Frame();
+        Assert.Equal(0, ChildProcess.LiveCount);
+    }
+}
