@@ -19,6 +19,7 @@ public static class GuideApp
         TileSettings.CacheMaxBytes = options.TileCacheMegabytes is long mb ? Math.Max(0, mb) << 20 : TileSettings.DefaultCacheMaxBytes;
 
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        RouteServices.Configure(options, core.Store);
 
         string firstLayout = "main";
         if (!string.IsNullOrEmpty(options.StartPage))
@@ -82,5 +83,7 @@ public static class GuideApp
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
         MapViewAccess.Reset();
+        LocationSources.Current?.Dispose();
+        LocationSources.Current = null;
     }
 }

@@ -14,6 +14,14 @@ public sealed class GuideOptions
     /// <summary>Rebuilds the page shown when its files change.</summary>
     public bool Watch { get; set; }
 
+    /// <summary>Position source of the map pages; null or "none": no device-location service.</summary>
+    public string Location { get; set; }
+    /// <summary>Route sources: "offline", "web" or "offline,web"; null chooses offline first when the content has a path network.</summary>
+    public string Directions { get; set; }
+    /// <summary>Base address of the directions web service; null is the public service.</summary>
+    public string DirectionsUrl { get; set; }
+    /// <summary>Access key of the directions web service, used when a map layout names none. A secret: never logged.</summary>
+    public string DirectionsKey { get; set; }
     // ---- map tiles ----
     /// <summary>No network tile fetches: maps show their offline packs and cached tiles only.</summary>
     public bool Offline { get; set; }

@@ -7,14 +7,15 @@ using MapGen;
 // drawing code writes the same tiles (see README.md).
 string root = FindRoot();
 string outDir = Path.Combine(root, "src", "Cicerone", "resources", "maps");
-bool sightsOnly = false;
+bool sightsOnly = false, pathsOnly = false;
 int previewZoom = -1; string previewFile = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--out" && i + 1 < args.Length) outDir = Path.GetFullPath(args[++i]);
     else if (args[i] == "--sights") sightsOnly = true;
+    else if (args[i] == "--paths") pathsOnly = true;
     else if (args[i] == "--preview" && i + 2 < args.Length) { previewZoom = int.Parse(args[++i]); previewFile = Path.GetFullPath(args[++i]); }
-    else { Console.Error.WriteLine("usage: mapgen [--out DIR] [--sights]"); return 1; }
+    else { Console.Error.WriteLine("usage: mapgen [--out DIR] [--sights | --paths]"); return 1; }
 }
 
 if (sightsOnly)
@@ -22,6 +23,9 @@ if (sightsOnly)
     foreach (var (key, x, y) in Sights()) { var (lon, lat) = Projection.ToLonLat(x, y); Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}\t{lat:0.000000}\t{lon:0.000000}")); }
     return 0;
 }
+
+PathNetworkWriter.Write(Path.Combine(outDir, "paths.geojson"));
+if (pathsOnly) return 0;
 
 if (previewFile != null)
 {

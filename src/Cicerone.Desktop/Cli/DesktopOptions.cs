@@ -16,6 +16,12 @@ public sealed class DesktopOptions
     public bool Watch;
     public string LogFile;
     public bool Help;
+    /// <summary>Position source of the map pages (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none).</summary>
+    public string Location;
+    /// <summary>Where routes come from: offline, web, or offline,web.</summary>
+    public string Directions;
+    public string DirectionsUrl;
+    public string DirectionsKey;
     public bool Offline;
     public string TileCacheDir;
     public long? TileCacheMegabytes;
@@ -27,6 +33,10 @@ public sealed class DesktopOptions
         PreferencesFile = PrefsFile,
         StartPage = StartPage,
         Watch = Watch,
+        Location = Location,
+        Directions = Directions,
+        DirectionsUrl = DirectionsUrl,
+        DirectionsKey = DirectionsKey,
         Offline = Offline,
         TileCacheDir = TileCacheDir,
         TileCacheMegabytes = TileCacheMegabytes,

@@ -20,6 +20,10 @@ public static class OptionParser
         ("CICERONE_PREFS", "preferences file (as --prefs)"),
         ("CICERONE_LOG", "log file (as --log)"),
         ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
+        ("CICERONE_LOCATION", "position source of the map pages (as --location)"),
+        ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
+        ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (default https://maps.googleapis.com)"),
+        ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
         ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
@@ -64,6 +68,8 @@ public static class OptionParser
                 case "--page": o.StartPage = ParsePage(Value()); break;
                 case "--watch": NoValue(); o.Watch = true; break;
                 case "--log": o.LogFile = Value(); break;
+                case "--location": o.Location = Value(); break;
+                case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--tile-cache": o.TileCacheDir = Value(); break;
                 case "--tile-cache-mb": o.TileCacheMegabytes = ParseMegabytes(Value(), "--tile-cache-mb"); break;
@@ -89,6 +95,11 @@ public static class OptionParser
         if (language != null) o.Language = ParseLanguage(language, "CICERONE_LANG");
         o.PrefsFile = Get("CICERONE_PREFS");
         o.LogFile = Get("CICERONE_LOG");
+        o.Location = Get("CICERONE_LOCATION");
+        var directions = Get("CICERONE_DIRECTIONS");
+        if (directions != null) o.Directions = ParseDirections(directions, "CICERONE_DIRECTIONS");
+        o.DirectionsUrl = Get("CICERONE_DIRECTIONS_URL");
+        o.DirectionsKey = Get("CICERONE_DIRECTIONS_KEY");
         var offline = Get("CICERONE_OFFLINE");
         if (offline != null) o.Offline = offline is "1" or "true" or "yes" or "on";
         o.TileCacheDir = Get("CICERONE_TILE_CACHE");
@@ -116,6 +127,13 @@ public static class OptionParser
         if (code.Length == 0 || code == "." || code == ".." || code.IndexOfAny(new[] { '/', '\\', '\0' }) >= 0)
             throw new UsageException($"{what} wants a language code, the name of a folder under \"data\" (for example en), not \"{text}\"");
         return code;
+    }
+
+    static string ParseDirections(string text, string what)
+    {
+        var t = text.Trim().ToLowerInvariant().Replace(" ", "");
+        if (t is "offline" or "web" or "offline,web") return t;
+        throw new UsageException($"{what} wants offline, web or offline,web, not \"{text}\"");
     }
 
     static long ParseMegabytes(string text, string what)
@@ -158,6 +176,10 @@ public static class OptionParser
                                 (a bare TYPE opens the document of that name)
           --watch               rebuild the page shown when content files change
           --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log)
+          --location SOURCE     where the device is, for the map pages: LAT,LON (a kiosk's fixed
+                                place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none
+          --directions SOURCES  where routes come from: offline (the content's path network),
+                                web (the directions web service) or offline,web (default)
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles

@@ -185,6 +185,14 @@ public sealed partial class MapView
         if (DeviceMarker is { visible: true } dev)
         {
             var p = LocalOf(dev.longitude, dev.latitude);
+            if (DeviceAccuracyMeters is > 0 and < 100_000)
+            {
+                // Metres to canvas units at this latitude: a tile spans the equator's circumference / 2^zoom times cos(latitude).
+                double metersPerUnit = 40_075_016.686 * Math.Cos(dev.latitude * Math.PI / 180) / Math.Pow(2, zoom) / tileSize;
+                float radius = (float)(DeviceAccuracyMeters / metersPerUnit);
+                if (radius > 40 && radius < 4 * Math.Max(rect.width, rect.height))
+                    DrawShapes.RoundedRect(ctx, new Rect(p.X - radius, p.Y - radius, 2 * radius, 2 * radius), radius, new Color(0.12f, 0.45f, 0.85f, 0.16f * ctx.Alpha));
+            }
             var size = dev.size == Vector2.Zero ? new Vector2(64, 64) : dev.size;
             var r = new Rect(p.X - size.X * dev.pivot.X, p.Y - size.Y * dev.pivot.Y, size.X, size.Y);
             DrawShapes.Quad(ctx, r, tint, dev.picture ?? MapPictures.Device, Vector2.Zero, Vector2.One);

@@ -43,6 +43,10 @@ public sealed partial class MapView : Graphic
     public DrawingLayer Lines { get; } = new();
     /// <summary>A marker for the device position, drawn over every other and taking no taps; null shows none.</summary>
     public MapMarker DeviceMarker { get; set; }
+    /// <summary>Radius of the accuracy circle drawn about the device marker, in metres; NaN draws none.</summary>
+    public double DeviceAccuracyMeters { get; set; } = double.NaN;
+    /// <summary>The device-location service of this view (a <see cref="DeviceLocation"/> beside it), or null when it has none.</summary>
+    public DeviceLocationService LocationService => view?.GetComponent<DeviceLocation>()?.Service;
 
     /// <summary>Raised after the centre or zoom changed (by code or gesture).</summary>
     public event Action Moved;

@@ -165,7 +165,8 @@ public partial class LoadData
         lock (syncObj)
         {
             var (longitude, latitude) = MapViewAccess.LastKnownPosition();
-            if (longitude == 0 && latitude == 0) return;
+            // Before the first fix the position reads (0, 0): nothing to move to.
+            if (longitude * longitude + latitude * latitude < 1e-10) return;
             Views.FindComponent<GPSOnClickOvra>()?.CreateMarkerOnGPS();
         }
     }

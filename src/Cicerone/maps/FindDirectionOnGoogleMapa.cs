@@ -51,6 +51,4 @@ public partial class FindDirectionOnGoogleMapa : Component
         endValue = new Vector2((float)list[value].Longitude, (float)list[value].Latitude);
     }
 
-    /// <summary>Pressed by the panel's start button.</summary>
-    public virtual void StartNavigation() => Log.Info("Route finding is not available yet");
 }

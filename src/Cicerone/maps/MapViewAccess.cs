@@ -32,11 +32,17 @@ public static class MapViewAccess
     public static Func<IMapViewControl> Find = FindDefault;
 
     /// <summary>Last known device position (longitude, latitude); (0, 0) until the first fix.</summary>
-    public static Func<(double longitude, double latitude)> LastKnownPosition = () => (0, 0);
+    public static Func<(double longitude, double latitude)> LastKnownPosition = DevicePosition;
+
+    static (double longitude, double latitude) DevicePosition()
+    {
+        var service = Views.FindComponent<MapView>()?.LocationService;
+        return service == null ? (0, 0) : (service.position.X, service.position.Y);
+    }
 
     public static void Reset()
     {
         Find = FindDefault;
-        LastKnownPosition = () => (0, 0);
+        LastKnownPosition = DevicePosition;
     }
 }

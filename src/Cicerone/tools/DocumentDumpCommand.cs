@@ -13,7 +13,7 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class DocumentDumpCommand
 {
-    public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE | inspect mbtiles FILE | inspect video FILE";
+    public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE | inspect mbtiles FILE | inspect video FILE | inspect directions FILE | inspect track FILE";
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -24,6 +24,7 @@ public static class DocumentDumpCommand
             return 1;
         }
         string kind = rest[0], file = rest[1];
+        if (InspectRouteCommands.Handles(kind)) return InspectRouteCommands.Run(kind, file, output);
         if (kind == "mbtiles") return MbtilesInspectCommand.Run(file, output);
         if (kind == "video") return VideoInspectCommand.Run(file, output);
         Type type; string root;

@@ -63,7 +63,7 @@ public static class FlowCommand
     /// <summary>Runs a parsed flow on a fresh guide.</summary>
     public static FlowResult Run(FlowFile flow, TextWriter output, bool window = false, string screenshotDir = null)
     {
-        var options = new GuideOptions { ContentDir = flow.Content, Language = flow.Language, StartPage = flow.StartPage };
+        var options = new GuideOptions { ContentDir = flow.Content, Language = flow.Language, StartPage = flow.StartPage, Location = flow.Location };
         output.WriteLine($"flow {Path.GetFileName(flow.Path)}: {flow.Steps.Count} steps on {flow.Content ?? "the bundled guide"}" +
                          $"{(flow.Language != null ? $", language {flow.Language}" : "")}, {flow.Width}x{flow.Height}{(window ? ", in a window" : "")}");
         using IFlowHost host = window ? WindowRunner(options, flow.Width, flow.Height) : new HeadlessFlowHost(options, flow.Width, flow.Height);

@@ -37,7 +37,7 @@ public static class FlowParser
         }
         if (steps == null) throw new FlowFormatException(Line(header), "the flow has no steps (a list of \"- step\" lines after \"---\")");
 
-        string content = null, language = null, page = null;
+        string content = null, language = null, page = null, location = null;
         int width = FlowFile.DefaultWidth, height = FlowFile.DefaultHeight;
         if (header != null)
         {
@@ -49,8 +49,9 @@ public static class FlowParser
                     case "content": content = Scalar(value, "content"); break;
                     case "language": language = Scalar(value, "language"); break;
                     case "page": page = Scalar(value, "page"); break;
+                    case "location": location = Scalar(value, "location"); break;
                     case "size": (width, height) = ParseSize(value); break;
-                    default: throw new FlowFormatException(Line(keyNode), $"unknown header entry \"{key}\" (known: content, language, size, page)");
+                    default: throw new FlowFormatException(Line(keyNode), $"unknown header entry \"{key}\" (known: content, language, size, page, location)");
                 }
             }
         }
@@ -63,6 +64,7 @@ public static class FlowParser
             Content = content,
             Language = language,
             StartPage = page,
+            Location = location,
             Width = width,
             Height = height,
             Steps = steps.Children.Select(ParseStep).ToList(),

@@ -93,6 +93,8 @@ public sealed class FlowFile
     public int Height { get; init; } = DefaultHeight;
     /// <summary>Page to open instead of "main" ("TYPE:DOCUMENT").</summary>
     public string StartPage { get; init; }
+    /// <summary>Position source of the run (as --location), e.g. a fixed place in the town.</summary>
+    public string Location { get; init; }
     public IReadOnlyList<FlowStep> Steps { get; init; } = Array.Empty<FlowStep>();
 }
 

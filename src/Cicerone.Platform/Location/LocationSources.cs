@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// The position sources a deployer or tester names (command line --location, setting
+/// CICERONE_LOCATION):
+///   "LAT,LON" or "fixed:LAT,LON"           a fixed position (a kiosk knows where it stands)
+///   "gpsd" or "gpsd:HOST[:PORT]"           the GPS daemon
+///   "track:FILE[@SPEED]" or a .gpx/.nmea   a recorded track, replayed SPEED times faster (1 by default)
+///   "" or "none"                           no source: the map has no device-location service
+/// </summary>
+public static class LocationSources
+{
+    /// <summary>The source of the running guide (null: none configured). Set by the host at start-up.</summary>
+    public static ILocationSource Current { get; set; }
+
+    /// <summary>Reads a source description; a wrong one is an <see cref="ArgumentException"/> with the reason.</summary>
+    public static ILocationSource Parse(string spec, string baseFolder = null)
+    {
+        spec = spec?.Trim() ?? "";
+        if (spec.Length == 0 || spec.Equals("none", StringComparison.OrdinalIgnoreCase)) return null;
+        if (spec.StartsWith("fixed:", StringComparison.OrdinalIgnoreCase)) return Fixed(spec[6..]);
+        if (spec.Equals("gpsd", StringComparison.OrdinalIgnoreCase)) return new GpsdLocationSource();
+        if (spec.StartsWith("gpsd:", StringComparison.OrdinalIgnoreCase))
+        {
+            var rest = spec[5..];
+            int colon = rest.LastIndexOf(':');
+            if (colon < 0) return new GpsdLocationSource(rest);
+            if (!int.TryParse(rest[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+                throw new ArgumentException($"\"{rest[(colon + 1)..]}\" is not a port number");
+            return new GpsdLocationSource(rest[..colon], port);
+        }
+        string file = spec; double speed = 1;
+        bool track = spec.StartsWith("track:", StringComparison.OrdinalIgnoreCase);
+        if (track) file = spec[6..];
+        int at = file.LastIndexOf('@');
+        if (at > 0 && double.TryParse(file[(at + 1)..].TrimEnd('x'), NumberStyles.Float, CultureInfo.InvariantCulture, out double s))
+        {
+            if (!(s > 0 && s <= 10000)) throw new ArgumentException("the replay speed must be above 0 and at most 10000");
+            speed = s; file = file[..at];
+        }
+        string ext = Path.GetExtension(file).ToLowerInvariant();
+        if (track || ext is ".gpx" or ".nmea" or ".log" or ".txt")
+        {
+            if (baseFolder != null && !Path.IsPathRooted(file)) file = Path.Combine(baseFolder, file);
+            try { return new TrackLocationSource(file, speed); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            { throw new ArgumentException($"the track {file} cannot be read: {e.Message}"); }
+        }
+        if (spec.Contains(',')) return Fixed(spec);
+        throw new ArgumentException($"\"{spec}\" is not a position source (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none)");
+    }
+
+    static ILocationSource Fixed(string latLon)
+    {
+        var parts = latLon.Split(',');
+        if (parts.Length == 2
+            && double.TryParse(parts[0].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double lat)
+            && double.TryParse(parts[1].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double lon)
+            && new GeoFix(lat, lon, 0, default).IsValid)
+            return new FixedLocationSource(lat, lon);
+        throw new ArgumentException($"\"{latLon}\" is not a position: write LATITUDE,LONGITUDE in degrees, e.g. 45.2551,19.8451");
+    }
+}

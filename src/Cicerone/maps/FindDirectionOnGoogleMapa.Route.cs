@@ -1,0 +1,69 @@
+using System.Numerics;
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>The route finder's request and answer: sends the chosen start and destination and draws the first route.</summary>
+public partial class FindDirectionOnGoogleMapa
+{
+    /// <summary>The line drawn by the last successful answer.</summary>
+    public MapLine route;
+
+    static bool IsZero(Vector2 v) => v.LengthSquared() < 1e-10f;
+
+    protected override void Start()
+    {
+        if (string.IsNullOrEmpty(googleAPIKey)) Log.Warn("Please specify Google API Key");
+    }
+
+    /// <summary>Pressed by the panel's start button.</summary>
+    public void StartNavigation()
+    {
+        if (IsZero(startValue)) startValue = DevicePosition();
+        if (IsZero(endValue))
+        {
+            var first = navigationData?.body?.Directions?.Lowerdropdown?.Waypoint?.FirstOrDefault(w => w != null);
+            if (first != null) endValue = new Vector2((float)first.Longitude, (float)first.Latitude);
+        }
+        // Nothing is sent without both ends: no device position yet (or no location service), or no destination.
+        if (IsZero(startValue))
+        {
+            Log.Warn("Route finder: the start is the device position, but there is no position yet; nothing was sent");
+            return;
+        }
+        if (IsZero(endValue))
+        {
+            Log.Warn("Route finder: there is no destination to route to; nothing was sent");
+            return;
+        }
+        string key = !string.IsNullOrEmpty(googleAPIKey) ? googleAPIKey : RouteServices.DefaultKey;
+        var client = DirectionsClient.Current;
+        if (client == null) { Log.Warn("Route finder: no directions source is configured; nothing was sent"); return; }
+        client.Send(new DirectionsRequest(startValue, endValue, key), OnFindDirectionComplete);
+    }
+
+    public void OnFindDirectionComplete(string response)
+    {
+        var map = Views.FindComponent<MapView>();
+        if (route != null)
+        {
+            map?.Lines.Remove(route);
+            route = null;
+        }
+        var answer = DirectionsAnswer.Parse(response, out _);
+        if (answer == null || answer.Routes.Count == 0)
+        {
+            Log.Info("Find direction failed");
+            Log.Info(WebDirectionsSource.Shorten(response, 2000));
+            return;
+        }
+        var first = answer.Routes[0];
+        foreach (var leg in first.Legs)
+            foreach (var step in leg) Log.Info(step);
+        var points = first.Overview.Select(p => (p.Longitude, p.Latitude)).ToList();
+        route = new MapLine(points, new Color(1, 0, 0, 1), 3);
+        map?.Lines.Add(route);
+        Views.Find("body")?.SetActive(false);
+        Redraw.Request();
+    }
+}

@@ -1,0 +1,56 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>
+/// Sets up the position source and the route sources of the map pages from the deployer's
+/// settings, once at start-up. The content's walking-path network is "maps/paths.geojson".
+/// </summary>
+public static class RouteServices
+{
+    public const string PathNetworkResource = "maps/paths.geojson";
+
+    public static void Configure(GuideOptions options, ResourceStore store)
+    {
+        LocationSources.Current?.Dispose();
+        LocationSources.Current = null;
+        try
+        {
+            var source = LocationSources.Parse(options.Location);
+            if (source != null)
+            {
+                source.Start();
+                LocationSources.Current = source;
+                Log.Info($"location: using {source.Description}");
+            }
+        }
+        catch (ArgumentException e) { Log.Error($"location: {e.Message}; the map pages show no device position"); }
+
+        // Only the content's own paths: the bundled town's network stands behind a deployer's maps
+        // folder, but it would route nowhere near another town.
+        string network = store?.Resolve(PathNetworkResource, ResourceKind.Text);
+        if (network != null && store.Roots.Count > 0 && store.RootOf(network) != store.Roots[0]) network = null;
+        string choice = options.Directions ?? (network != null ? "offline,web" : "web");
+        var sources = new List<IDirectionsSource>();
+        if (choice.StartsWith("offline"))
+        {
+            if (network != null) sources.Add(new OfflineDirectionsSource(network));
+            else Log.Warn($"directions: the content has no path network \"{PathNetworkResource}\"; offline routes are not available");
+        }
+        if (choice.EndsWith("web"))
+        {
+            try { sources.Add(new WebDirectionsSource(options.DirectionsUrl)); }
+            catch (ArgumentException e) { Log.Error("directions: " + e.Message); }
+        }
+        DirectionsClient.Current = sources.Count switch
+        {
+            0 => new DirectionsClient(new ChainedDirectionsSource()),
+            1 => new DirectionsClient(sources[0]),
+            _ => new DirectionsClient(new ChainedDirectionsSource(sources.ToArray())),
+        };
+        DefaultKey = options.DirectionsKey ?? "";
+    }
+
+    /// <summary>The deployer's key for the directions web service, used when a map layout names none.</summary>
+    public static string DefaultKey { get; private set; } = "";
+}

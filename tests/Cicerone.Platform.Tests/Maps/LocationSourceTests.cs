@@ -1,0 +1,137 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Cicerone.Platform;
+using Xunit;
+
+namespace Cicerone.Platform.Tests.Maps;
+
+public class LocationSourceTests
+{
+    const string Gpx = """
+        <?xml version="1.0"?>
+        <gpx version="1.1" creator="test" xmlns="http://www.topografix.com/GPX/1/1">
+         <trk><trkseg>
+          <trkpt lat="45.2500" lon="19.8400"><time>2026-05-01T10:00:00Z</time></trkpt>
+          <trkpt lat="95" lon="19.8"><time>2026-05-01T10:00:05Z</time></trkpt>
+          <trkpt lat="45.2510" lon="19.8410"><time>2026-05-01T10:00:10Z</time></trkpt>
+          <trkpt lat="45.2520" lon="19.8420"><time>2026-05-01T10:00:20Z</time></trkpt>
+         </trkseg></trk>
+        </gpx>
+        """;
+
+    const string Nmea = """
+        $GPRMC,100000.00,A,4515.0000,N,01950.4000,E,0.5,0.0,010526,,,A*6C
+        garbage line
+        $GPRMC,100005.00,V,,,,,,,010526,,,N*4B
+        $GPGGA,100010.00,4515.0600,N,01950.4600,E,1,08,1.0,80.0,M,40.0,M,,*63
+        $GPGGA,100011.00,4515.0600,N,01950.4600,E,1,08,1.0,80.0,M,40.0,M,,*00
+        $GNRMC,100020.00,A,4515.1200,S,01950.5200,W,0.5,0.0,010526,,,A*7F
+        """;
+
+    [Fact]
+    public void Gpx_tracks_keep_their_valid_points_and_times()
+    {
+        var points = TrackReader.Read(Gpx);
+        Assert.Equal(3, points.Count);
+        Assert.Equal((45.25, 19.84), (points[0].Latitude, points[0].Longitude));
+        Assert.Equal(20, (points[^1].Time - points[0].Time).TotalSeconds);
+    }
+
+    [Fact]
+    public void Nmea_logs_skip_garbage_void_fixes_and_bad_checksums()
+    {
+        var points = TrackReader.Read(Nmea.Replace("*6C", "*" + Checksum("GPRMC,100000.00,A,4515.0000,N,01950.4000,E,0.5,0.0,010526,,,A"))
+            .Replace("*63", "*" + Checksum("GPGGA,100010.00,4515.0600,N,01950.4600,E,1,08,1.0,80.0,M,40.0,M,,"))
+            .Replace("*7F", "*" + Checksum("GNRMC,100020.00,A,4515.1200,S,01950.5200,W,0.5,0.0,010526,,,A")));
+        Assert.Equal(3, points.Count);
+        Assert.Equal(45.25, points[0].Latitude, 6);
+        Assert.Equal(19.84, points[0].Longitude, 6);
+        Assert.Equal(-45.252, points[2].Latitude, 6);
+        Assert.Equal(-19.842, points[2].Longitude, 6);
+        Assert.Equal(new DateTimeOffset(2026, 5, 1, 10, 0, 10, TimeSpan.Zero), points[1].Time);
+    }
+
+    static string Checksum(string body) { int s = 0; foreach (char c in body) s ^= c; return s.ToString("X2"); }
+
+    [Fact]
+    public void A_track_replays_at_its_speed_and_starts_over_at_the_end()
+    {
+        double now = 0;
+        var track = new TrackLocationSource("t.gpx", speed: 10, clock: () => now, points: TrackReader.Read(Gpx));
+        Assert.Null(track.Latest);
+        track.Start();
+        Assert.Equal(45.25, track.Latest.Value.Latitude);
+        now = 1.05; // 10.5 s of track
+        Assert.Equal(45.251, track.Latest.Value.Latitude);
+        now = 2.2; // 22 s: past the end (20 s and a second at the last point), from the start again
+        Assert.Equal(45.25, track.Latest.Value.Latitude);
+    }
+
+    [Theory]
+    [InlineData("45.2551,19.8451", typeof(FixedLocationSource))]
+    [InlineData("fixed: 45.2551 , 19.8451", typeof(FixedLocationSource))]
+    [InlineData("gpsd", typeof(GpsdLocationSource))]
+    [InlineData("gpsd:localhost:2948", typeof(GpsdLocationSource))]
+    [InlineData("none", null)]
+    [InlineData("", null)]
+    public void Source_descriptions_name_their_kind(string spec, Type kind)
+    {
+        using var source = LocationSources.Parse(spec);
+        Assert.Equal(kind, source?.GetType());
+    }
+
+    [Theory]
+    [InlineData("95,19")]
+    [InlineData("45,200")]
+    [InlineData("gpsd:host:99999")]
+    [InlineData("track:/nonexistent/t.gpx")]
+    [InlineData("somewhere")]
+    public void Wrong_source_descriptions_say_why(string spec)
+    {
+        Assert.Throws<ArgumentException>(() => LocationSources.Parse(spec));
+    }
+
+    [Fact]
+    public void Gpsd_reports_are_read_and_the_daemon_is_found_again_after_it_went_away()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var gpsd = new GpsdLocationSource("127.0.0.1", port, retry: TimeSpan.FromMilliseconds(100));
+        gpsd.Start();
+
+        void Serve(params string[] lines)
+        {
+            using var c = listener.AcceptTcpClient();
+            var s = c.GetStream();
+            var watch = new byte[64]; s.ReadAtLeast(watch, 8, throwOnEndOfStream: false);
+            foreach (var l in lines) s.Write(Encoding.ASCII.GetBytes(l + "\n"));
+            Thread.Sleep(100);
+        }
+
+        Serve("{\"class\":\"VERSION\",\"release\":\"3.22\"}", "not json", "{\"class\":\"TPV\",\"mode\":1}",
+              "{\"class\":\"TPV\",\"mode\":3,\"lat\":45.25,\"lon\":19.84,\"eph\":4.5}");
+        Assert.Equal((45.25, 19.84, 4.5), (gpsd.Latest.Value.Latitude, gpsd.Latest.Value.Longitude, gpsd.Latest.Value.AccuracyMeters));
+        Serve("{\"class\":\"TPV\",\"mode\":2,\"lat\":100,\"lon\":19.84}", "{\"class\":\"TPV\",\"mode\":2,\"lat\":45.26,\"lon\":19.85}");
+        Assert.Equal(45.26, gpsd.Latest.Value.Latitude);
+        Assert.True(gpsd.Connections >= 2);
+        listener.Stop();
+    }
+
+    [Fact]
+    public void The_service_raises_its_first_position_once_from_its_update()
+    {
+        double now = 0;
+        var track = new TrackLocationSource("t.gpx", 1, () => now, TrackReader.Read(Gpx));
+        var service = new DeviceLocationService(track);
+        int raised = 0;
+        service.FirstPosition += () => raised++;
+        service.Update();
+        Assert.Equal(System.Numerics.Vector2.Zero, service.position);
+        track.Start();
+        service.Update(); now = 15; service.Update();
+        Assert.Equal(1, raised);
+        Assert.Equal(45.251, service.Latitude);
+    }
+}

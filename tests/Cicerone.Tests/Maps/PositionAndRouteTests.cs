@@ -1,0 +1,200 @@
+using System.Numerics;
+using Cicerone.Platform;
+using Cicerone.Tests.Fixtures;
+using Xunit;
+using static Cicerone.Tests.Fixtures.ContentFolder;
+
+namespace Cicerone.Tests.Maps;
+
+/// <summary>Centring on the device and the route finder, on the bundled map layout with documents of the test's own.</summary>
+public class PositionAndRouteTests : IDisposable
+{
+    readonly ContentFolder content = new();
+
+    /// <summary>A position source the test moves by hand.</summary>
+    sealed class ManualSource : ILocationSource
+    {
+        public GeoFix? Fix;
+        public string Description => "the test's position";
+        public void Start() { }
+        public GeoFix? Latest => Fix;
+        public void Dispose() { }
+    }
+
+    /// <summary>A directions source that records the requests and answers with the test's text.</summary>
+    sealed class RecordingSource : IDirectionsSource
+    {
+        public readonly List<DirectionsRequest> Requests = new();
+        public Func<DirectionsRequest, string> Answer = _ => "<DirectionsResponse><status>ZERO_RESULTS</status></DirectionsResponse>";
+        public string Description => "the test's directions";
+        public Task<string> FetchAsync(DirectionsRequest request, CancellationToken cancel)
+        {
+            lock (Requests) Requests.Add(request);
+            return Task.FromResult(Answer(request));
+        }
+    }
+
+    readonly ManualSource gps = new();
+    readonly RecordingSource directions = new();
+
+    public PositionAndRouteTests()
+    {
+        content.Pictures("ui/Back", "ui/Menu", "img/a");
+        content.Settings("en").Page("en", "main", "main");
+        content.Layout("main");
+    }
+
+    public void Dispose() => content.Dispose();
+
+    static string Waypoint(string address, double lat, double lon) =>
+        $"<waypoint><address>{Esc(address)}</address><latitude>{lat.ToString(System.Globalization.CultureInfo.InvariantCulture)}</latitude><longitude>{lon.ToString(System.Globalization.CultureInfo.InvariantCulture)}</longitude></waypoint>";
+
+    GuideRun Open(string upper = "", string lower = "", bool withSource = true, float zoom = 15)
+    {
+        var layout = File.ReadAllText(Path.Combine(GuideOptions.BundledContentDir, "layouts", "map.xml"));
+        layout = System.Text.RegularExpressions.Regex.Replace(layout, "zoom=\"[0-9.]+\"", $"zoom=\"{zoom.ToString(System.Globalization.CultureInfo.InvariantCulture)}\"");
+        content.Write("layouts/map.xml", layout);
+        content.Page("en", "map", "Map", "<body><directions><uppertext>From</uppertext><upperdropdown>" + upper +
+            "</upperdropdown><lowertext>To</lowertext><lowerdropdown>" + lower + "</lowerdropdown></directions><markers></markers></body>");
+        var run = new GuideRun(content);
+        LocationSources.Current = withSource ? gps : null;
+        DirectionsClient.Current = new DirectionsClient(directions);
+        run.Act("map", "map");
+        return run;
+    }
+
+    static MapView Map => Views.FindComponent<MapView>();
+    static FindDirectionOnGoogleMapa Finder => Views.FindComponent<FindDirectionOnGoogleMapa>();
+
+    static void Settle(GuideRun run)
+    {
+        for (int i = 0; i < 200 && DirectionsClient.Current.Pending > 0; i++) { Thread.Sleep(2); run.Host.RunFrames(1); }
+        run.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_first_fix_centres_the_map_at_once_even_when_it_is_near()
+    {
+        using var run = Open();
+        var (lon, lat) = Map.Center;
+        gps.Fix = new GeoFix(lat + 0.0005, lon + 0.0005, 5, default);
+        run.Host.RunFrames(1);
+        Assert.Equal((lon + 0.0005, lat + 0.0005), Map.Center, new ApproxPair());
+        Assert.NotNull(Map.DeviceMarker);
+    }
+
+    [Theory]
+    [InlineData(2.0, 3.0, true)]    // 2 tiles east at zoom 15: a 3-second linear pan that ends on the device
+    [InlineData(10.0, 0.0, false)]  // 10 tiles away: one jump
+    public void Move_to_marker_pans_near_positions_and_jumps_to_far_ones(double tilesEast, double seconds, bool pans)
+    {
+        using var run = Open(zoom: 15);
+        var (lon, lat) = Map.Center;
+        gps.Fix = new GeoFix(lat, lon, 5, default);
+        run.Host.RunFrames(1);                         // the first fix centres the map
+        var (x, y) = WebMercator.ToTile(lon, lat, 15);
+        var (dlon, dlat) = WebMercator.ToLonLat(x + tilesEast, y, 15);
+        gps.Fix = new GeoFix(dlat, dlon, 5, default);
+        run.Host.RunFrames(1);
+
+        run.Act("movetomarker");                       // 3 frames
+        var gpsComponent = Views.FindComponent<GPSOnClickOvra>();
+        Assert.Equal(pans, gpsComponent.isMovement);
+        if (pans)
+        {
+            // Linear in tile space: halfway through the time, halfway there.
+            run.Host.RunSeconds(seconds / 2 - 3 / 60.0);
+            var (hx, _) = WebMercator.ToTile(Map.Center.longitude, Map.Center.latitude, 15);
+            Assert.Equal(x + tilesEast / 2, hx, 1);
+            run.Host.RunSeconds(seconds / 2 + 0.1);
+        }
+        Assert.False(gpsComponent.isMovement);
+        Assert.Equal((dlon, (double)(float)dlat), (Map.Center.longitude, (double)(float)Map.Center.latitude), new ApproxPair());
+    }
+
+    [Fact]
+    public void Without_a_location_service_move_to_marker_leaves_the_map_and_nothing_is_sent()
+    {
+        using var run = Open(lower: Waypoint("Fortress", 44.62, 19.89), withSource: false);
+        var before = Map.Center;
+        Views.FindComponent<GPSOnClickOvra>().CreateMarkerOnGPS();
+        Assert.Equal(before, Map.Center);
+        Assert.Contains(run.Log.Lines, l => l.Contains("location service was not found"));
+        Assert.Null(Views.Find("Locate"));             // no service, no locate button
+        Finder.StartNavigation();
+        Settle(run);
+        Assert.Empty(directions.Requests);
+    }
+
+    [Theory]
+    [InlineData("current LOCATION", true)]
+    [InlineData("tReNuTnA LoKaCiJa", true)]
+    [InlineData("ТРЕНУТНА ЛОКАЦИЈА", true)]
+    [InlineData("Aktueller standort", true)]
+    [InlineData("My current location", false)]
+    public void Current_location_words_in_any_case_choose_the_device(string address, bool device)
+    {
+        using var run = Open(upper: Waypoint("Station", 44.61, 19.9) + Waypoint(address, 45.5, 19.5), lower: Waypoint("Fortress", 44.62, 19.89));
+        gps.Fix = new GeoFix(44.6226, 19.899, 5, default);
+        run.Host.RunFrames(1);
+        Finder.UpperDropDownValueChanged(1);
+        Assert.Equal(device ? new Vector2(19.899f, 44.6226f) : new Vector2(19.5f, 45.5f), Finder.startValue);
+    }
+
+    const string TwoRoutes = """
+        <DirectionsResponse><status>OK</status>
+         <route><leg><step><html_instructions>Walk &lt;b&gt;north&lt;/b&gt;</html_instructions></step></leg>
+          <overview_polyline><points>_p~iF~ps|U_ulLnnqC</points></overview_polyline></route>
+         <route><leg><step><html_instructions>other</html_instructions></step></leg>
+          <overview_polyline><points>_p~iF~ps|U_ulLnnqC_mqNvxq`@</points></overview_polyline></route>
+        </DirectionsResponse>
+        """;
+
+    [Fact]
+    public void A_press_routes_from_the_device_to_the_first_destination_and_draws_one_red_line()
+    {
+        using var run = Open(upper: Waypoint("Current location", 0, 0) + Waypoint("Square", 45.5, 19.5),
+                             lower: Waypoint("Fortress", 44.62, 19.89) + Waypoint("Harbour", 44.63, 19.93));
+        directions.Answer = _ => TwoRoutes;
+        gps.Fix = new GeoFix(44.6226, 19.899, 5, default);
+        run.Host.RunFrames(1);
+
+        Finder.StartNavigation();
+        Settle(run);
+        Assert.Equal("/maps/api/directions/xml?sensor=false&origin=44.6226,19.899&destination=44.62,19.89", directions.Requests[0].Query());
+        var line = Assert.Single(Map.Lines.All);
+        Assert.Equal((new Color(1, 0, 0, 1), 3f), (line.color, line.width));
+        Assert.Equal(2, line.points.Count);           // only the first route's overview
+        Assert.Contains("Walk north", run.Log.Lines);
+        Assert.Null(Views.Find("body"));               // the map is seen with the route
+
+        Finder.UpperDropDownValueChanged(1);
+        Finder.StartNavigation();
+        Settle(run);
+        Assert.StartsWith("/maps/api/directions/xml?sensor=false&origin=45.5,19.5&", directions.Requests[1].Query());
+        Assert.Single(Map.Lines.All);                  // the second answer replaced the first line
+
+        directions.Answer = _ => "<DirectionsResponse><status>ZERO_RESULTS</status></DirectionsResponse>";
+        Finder.StartNavigation();
+        Settle(run);
+        Assert.Empty(Map.Lines.All);
+        Assert.Contains("Find direction failed", run.Log.Lines);
+    }
+
+    [Fact]
+    public void Before_the_first_fix_a_press_sends_nothing_and_a_waypoint_at_zero_counts_as_not_chosen()
+    {
+        using var run = Open(upper: Waypoint("Null Island", 0, 0), lower: Waypoint("Fortress", 44.62, 19.89));
+        Finder.UpperDropDownValueChanged(0);
+        Finder.StartNavigation();
+        Settle(run);
+        Assert.Empty(directions.Requests);
+        Assert.Contains(run.Log.Lines, l => l.Contains("nothing was sent"));
+    }
+
+    sealed class ApproxPair : IEqualityComparer<(double, double)>
+    {
+        public bool Equals((double, double) a, (double, double) b) => Math.Abs(a.Item1 - b.Item1) < 1e-5 && Math.Abs(a.Item2 - b.Item2) < 1e-5;
+        public int GetHashCode((double, double) obj) => 0;
+    }
+}
