@@ -20,6 +20,7 @@ public static class GuideApp
 
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
         RouteServices.Configure(options, core.Store);
+        LoadData.urlsInWebView = options.UrlsInWebView;
 
         string firstLayout = "main";
         if (!string.IsNullOrEmpty(options.StartPage))

@@ -13,6 +13,8 @@ public sealed class GuideOptions
     public string StartPage { get; set; }
     /// <summary>Rebuilds the page shown when its files change.</summary>
     public bool Watch { get; set; }
+    /// <summary>"url" opens inside the guide's web view instead of the system browser (a kiosk).</summary>
+    public bool UrlsInWebView { get; set; }
 
     /// <summary>Position source of the map pages; null or "none": no device-location service.</summary>
     public string Location { get; set; }

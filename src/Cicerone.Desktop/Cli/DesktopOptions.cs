@@ -22,6 +22,12 @@ public sealed class DesktopOptions
     public string Directions;
     public string DirectionsUrl;
     public string DirectionsKey;
+    /// <summary>The web view's browser program (a path or a name on PATH); null finds Chromium.</summary>
+    public string Browser;
+    /// <summary>A browser profile folder kept between runs; null gives each run a fresh one.</summary>
+    public string WebProfile;
+    /// <summary>"url" actions open inside the guide's web view instead of the system browser.</summary>
+    public bool Kiosk;
     public bool Offline;
     public string TileCacheDir;
     public long? TileCacheMegabytes;
@@ -37,6 +43,7 @@ public sealed class DesktopOptions
         Directions = Directions,
         DirectionsUrl = DirectionsUrl,
         DirectionsKey = DirectionsKey,
+        UrlsInWebView = Kiosk,
         Offline = Offline,
         TileCacheDir = TileCacheDir,
         TileCacheMegabytes = TileCacheMegabytes,

@@ -24,6 +24,9 @@ public static class OptionParser
         ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
         ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (default https://maps.googleapis.com)"),
         ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
+        ("CICERONE_BROWSER", "web view browser program (as --browser)"),
+        ("CICERONE_WEB_PROFILE", "web view profile folder kept between runs (as --web-profile)"),
+        ("CICERONE_KIOSK", "\"1\" opens web links inside the guide (as --kiosk)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
         ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
@@ -70,6 +73,9 @@ public static class OptionParser
                 case "--log": o.LogFile = Value(); break;
                 case "--location": o.Location = Value(); break;
                 case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
+                case "--browser": o.Browser = Value(); break;
+                case "--web-profile": o.WebProfile = Value(); break;
+                case "--kiosk": NoValue(); o.Kiosk = true; break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--tile-cache": o.TileCacheDir = Value(); break;
                 case "--tile-cache-mb": o.TileCacheMegabytes = ParseMegabytes(Value(), "--tile-cache-mb"); break;
@@ -83,6 +89,7 @@ public static class OptionParser
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         if (o.PrefsFile != null) o.PrefsFile = Path.GetFullPath(o.PrefsFile);
         if (o.LogFile != null) o.LogFile = Path.GetFullPath(o.LogFile);
+        if (o.WebProfile != null) o.WebProfile = Path.GetFullPath(o.WebProfile);
         if (o.TileCacheDir != null) o.TileCacheDir = Path.GetFullPath(o.TileCacheDir);
         return o;
     }
@@ -100,6 +107,9 @@ public static class OptionParser
         if (directions != null) o.Directions = ParseDirections(directions, "CICERONE_DIRECTIONS");
         o.DirectionsUrl = Get("CICERONE_DIRECTIONS_URL");
         o.DirectionsKey = Get("CICERONE_DIRECTIONS_KEY");
+        o.Browser = Get("CICERONE_BROWSER");
+        o.WebProfile = Get("CICERONE_WEB_PROFILE");
+        o.Kiosk = Get("CICERONE_KIOSK") is "1" or "true" or "yes" or "on";
         var offline = Get("CICERONE_OFFLINE");
         if (offline != null) o.Offline = offline is "1" or "true" or "yes" or "on";
         o.TileCacheDir = Get("CICERONE_TILE_CACHE");
@@ -180,6 +190,11 @@ public static class OptionParser
                                 place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none
           --directions SOURCES  where routes come from: offline (the content's path network),
                                 web (the directions web service) or offline,web (default)
+          --browser PROGRAM     browser that draws the in-app web view (default: chromium on PATH)
+          --web-profile DIR     keep the web view's cookies and storage in DIR between runs
+                                (default: a fresh profile per run, removed at exit)
+          --kiosk               open "url" links inside the guide's web view, never in the
+                                system browser, so the visitor never leaves the guide
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles

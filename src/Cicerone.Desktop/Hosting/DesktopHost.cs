@@ -56,9 +56,15 @@ public sealed class DesktopHost : IDisposable
         firstFrameHeight = height;
     }
 
+    /// <summary>The browser behind the web view; it starts when the first web page opens and ends with the host.</summary>
+    public ChromiumEngine Web { get; }
+
     public DesktopHost(HostCore core)
     {
         Core = core;
+        NativeJpeg.Install();
+        Web = new ChromiumEngine(DesktopWeb.Options);
+        WebEngine.Current = Web;
         Time.SetWallClock(() => DateTime.Now);
         Network.BrowserLauncher = SystemBrowser.Open;
     }
@@ -71,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         var scale = DesktopWindow.PixelScale;
         Device.ScreenWidth = rw;
         Device.ScreenHeight = rh;
+        Device.PixelRatio = scale.X > 0 ? scale.X : 1f;
         float dt = FixedStep > 0 ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
         if (FramesDrawn == 0 && FixedStep <= 0) dt = 1f / 60f;
 
@@ -146,5 +153,10 @@ public sealed class DesktopHost : IDisposable
         return saved;
     }
 
-    public void Dispose() => Renderer.Dispose();
+    public void Dispose()
+    {
+        if (WebEngine.Current == Web) WebEngine.Current = null;
+        Web.Dispose();
+        Renderer.Dispose();
+    }
 }

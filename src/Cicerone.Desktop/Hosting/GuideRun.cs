@@ -46,6 +46,7 @@ public sealed class GuideRun(DesktopOptions options)
             catch (Exception e) { Log.Warn($"Font warm-up failed: {e.Message}"); }
         });
         var guide = options.ToGuideOptions();
+        DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
         var store = GuideApp.CreateStore(guide);
         var window = new WindowSettings
         {

@@ -25,6 +25,19 @@ public static class RaylibInput
             altDown = keys.Contains(Key.LeftAlt) || keys.Contains(Key.RightAlt),
             wheel = Raylib.GetMouseWheelMove(),
             keysDown = keys,
+            text = TypedText(),
         };
+    }
+
+    /// <summary>The characters typed since the last frame, control characters left out.</summary>
+    static string TypedText()
+    {
+        System.Text.StringBuilder sb = null;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x20 || c == 0x7f || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
+            (sb ??= new()).Append(char.ConvertFromUtf32(c));
+        }
+        return sb?.ToString();
     }
 }

@@ -31,6 +31,8 @@ public struct RawInput
     public HashSet<Key> keysDown;
     /// <summary>Extra touch points (a touch screen); when set they replace the mouse.</summary>
     public List<Vector2> touches;
+    /// <summary>Text typed this frame (characters, after the keyboard layout), or null.</summary>
+    public string text;
 }
 
 /// <summary>
@@ -56,6 +58,8 @@ public static class Input
     public static int touchCount => touches.Count;
     public static Touch GetTouch(int index) => touches[index];
     public static IReadOnlyList<Touch> Touches => touches;
+    /// <summary>Text typed this frame (empty when none).</summary>
+    public static string inputString { get; private set; } = "";
     public static bool anyKeyDown => keys.Except(previousKeys).Any() || mouseDownThisFrame;
 
     public static bool GetMouseButtonDown(int button) => button == 0 && mouseDownThisFrame;
@@ -91,6 +95,7 @@ public static class Input
         mouseDownThisFrame = mouseHeld && !previousMouseHeld;
         mouseUpThisFrame = !mouseHeld && previousMouseHeld;
         wheel = raw.wheel;
+        inputString = raw.text ?? "";
         BuildTouches(raw);
     }
 
@@ -126,7 +131,7 @@ public static class Input
     {
         touches.Clear(); keys = new(); previousKeys = new();
         mouse = previousMouse = default; mouseHeld = previousMouseHeld = mouseDownThisFrame = mouseUpThisFrame = false;
-        wheel = 0; pinchCentre = null; previousMirror = default; firstFrame = true; multiTouchEnabled = true;
+        wheel = 0; inputString = ""; pinchCentre = null; previousMirror = default; firstFrame = true; multiTouchEnabled = true;
         ConsumedKeys.Clear();
     }
 }

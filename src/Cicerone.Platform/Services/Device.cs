@@ -8,6 +8,8 @@ public static class Device
     /// <summary>Screen (window) size in pixels.</summary>
     public static int ScreenWidth { get; set; } = 1080;
     public static int ScreenHeight { get; set; } = 1920;
+    /// <summary>Screen pixels per window unit (2 on a high-density display); web pages render at this ratio.</summary>
+    public static float PixelRatio { get; set; } = 1f;
     public static ScreenOrientation Orientation => ScreenWidth > ScreenHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 
     /// <summary>Screen sleep time-out in seconds; <see cref="NeverSleep"/> keeps the display on.</summary>

@@ -55,7 +55,10 @@ public partial class LoadData
                 break;
             case "gallery": Gallery(caller); break;
             case "webview": OpenWebView(_data); break;
-            case "url": Network.OpenUrl(_data); break;
+            case "url":
+                if (urlsInWebView) OpenWebView(_data);
+                else Network.OpenUrl(_data);
+                break;
             case "language":
                 LanguagePreference.Store(_data);
                 language = _data;
@@ -136,6 +139,8 @@ public partial class LoadData
         var holder = Views.Create("WebView");
         var web = holder.AddComponent<WebView>();
         web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        ApplyTheme(web);
+        web.offerSystemBrowser = !urlsInWebView;
         web.Load(url);
         web.pageFinished.AddListener(_ => web?.Show(false, false, 0.4f));
         web.shouldClose = () =>
@@ -145,6 +150,26 @@ public partial class LoadData
             web = null;
             return true;
         };
+        // Every other way the view ends (destroyed with a layout that changed under it) must give
+        // the back key and the caller's icon back as well, or they stay with a view that is gone.
+        var caller = lastCaller;
+        web.closed.AddListener(() =>
+        {
+            if (webViewFlag) return;
+            webViewFlag = true;
+            SetCallerIcon(caller, "ui/Audio");
+        });
+    }
+
+    /// <summary>The web view's bar and message in the guide's colours.</summary>
+    static void ApplyTheme(WebView web)
+    {
+        var theme = SettingsLoader.settings?.theme;
+        if (theme == null) return;
+        if (theme.foreground is { } fg) web.barColor = fg;
+        if (theme.icon is { } icon) web.barTextColor = icon;
+        if (theme.background is { } bg) web.panelColor = bg;
+        if (theme.text is { } text) web.panelTextColor = text;
     }
 
     /// <summary>Shows a picture on the image of the caller's first child (the slot's icon).</summary>

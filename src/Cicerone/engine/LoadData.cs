@@ -39,6 +39,8 @@ public partial class LoadData : Component
     public static string errorMessage;
     /// <summary>True while no in-app web view is open or opening.</summary>
     public static bool webViewFlag = true;
+    /// <summary>Deployer setting (a kiosk): "url" opens in the in-app web view instead of the system browser.</summary>
+    public static bool urlsInWebView;
     public static readonly object syncObj = new();
 
     /// <summary>The content view into which the page builds its body; set in the layout.</summary>
@@ -82,6 +84,7 @@ public partial class LoadData : Component
         imageIndex = 0;
         backFromGallery = false;
         webViewFlag = true;
+        urlsInWebView = false;
     }
 
     // ---- start step ------------------------------------------------------------------------------

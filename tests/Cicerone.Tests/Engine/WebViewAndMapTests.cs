@@ -32,7 +32,8 @@ public class WebViewAndMapTests : IDisposable
         Assert.False(LoadData.webViewFlag);
         Assert.Equal("loading", caller.GetChild(0).GetComponent<UiImage>().PictureName);
         Assert.Equal(new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight), web.frame);
-        Assert.Equal(new[] { "https://example.org/page" }, run.OpenedUrls);
+        Assert.Equal(new[] { "https://example.org/page" }, run.Web.Navigations);
+        Assert.Empty(run.OpenedUrls);
 
         run.Host.RunSeconds(1);
         Assert.Equal(WebView.State.Shown, web.Current);
@@ -63,6 +64,7 @@ public class WebViewAndMapTests : IDisposable
         Assert.Null(Views.FindComponent<WebView>());
         Assert.True(LoadData.webViewFlag);
         Assert.Empty(run.OpenedUrls);
+        Assert.Empty(run.Web.Navigations);
         Assert.Null(LoadData.errorMessage);
         Assert.Contains(run.Log.Lines, l => l.Contains("Refused"));
     }

@@ -11,19 +11,22 @@ public sealed class GuideRun : IDisposable
     public HeadlessHost Host { get; }
     public LogCapture Log { get; } = Platform.Log.Capture();
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>The web engine behind the web view (no browser; pages finish on the next frame).</summary>
+    public FakeWebEngine Web { get; } = new();
     public string PreferencesFile { get; }
 
-    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false)
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false)
     {
         GuideApp.ResetStatics();
         Network.ReachabilityProbe = () => true;
         Network.BrowserLauncher = OpenedUrls.Add;
+        WebEngine.Current = Web;
         PreferencesFile = Path.Combine(content.Root, "prefs.json");
         File.Delete(PreferencesFile);
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
         Host = new HeadlessHost(new ResourceStore());
         beforeBoot?.Invoke();
-        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch }, Host.Core);
+        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView }, Host.Core);
         Host.RunFrames(2);
     }
 
@@ -48,6 +51,7 @@ public sealed class GuideRun : IDisposable
         GuideApp.ResetStatics();
         Network.ReachabilityProbe = originalProbe;
         Network.BrowserLauncher = originalLauncher;
+        WebEngine.Current = null;
         Prefs.Store = new PreferenceStore(null);
     }
 }

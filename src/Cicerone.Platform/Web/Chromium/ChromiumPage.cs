@@ -1,0 +1,361 @@
+using System.Text.Json;
+using StbImageSharp;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// One browser tab seen through the DevTools protocol: its pictures come from the screencast
+/// (decoded on a worker, newest only), input goes in as synthetic mouse, wheel and key events, and
+/// the page's navigations are watched so that only http and https pages are ever loaded.
+/// Commands given before the tab exists wait in order and go out once it does.
+/// </summary>
+public sealed class ChromiumPage : IWebPage
+{
+    readonly Task<ChromiumProcess> browser;
+    readonly WebEventQueue events = new();
+    readonly object gate = new();
+    readonly List<Action<DevToolsConnection, string>> waiting = new();
+    DevToolsConnection connection;
+    volatile bool ready, failed, disposed;
+    string mainFrameId;
+    int documentStatus;
+    volatile bool loading, canGoBack;
+    int previousEntryId = -1;
+    (int w, int h, float ratio) viewport = (0, 0, 1);
+    string pendingFrame;
+    int decoding;
+    WebFrame latest;
+
+    public string TargetId { get; private set; }
+    public string SessionId { get; private set; }
+    internal event Action Disposed;
+
+    /// <summary>Frames received from the browser and frames decoded (benchmarks read them).</summary>
+    public long FramesReceived, FramesDecoded;
+    /// <summary>Time spent decoding pictures, in stopwatch ticks (benchmarks read it).</summary>
+    public long DecodeTicks;
+
+    /// <summary>
+    /// Turns one screencast JPEG into RGBA pixels. The portable decoder is managed code; a host
+    /// with a native decoder at hand installs it here (decoding is most of a moving page's cost).
+    /// </summary>
+    public static Func<byte[], WebFrame> JpegDecoder { get; set; } = DecodePortable;
+
+    static WebFrame DecodePortable(byte[] jpeg)
+    {
+        var img = ImageResult.FromMemory(jpeg, ColorComponents.RedGreenBlueAlpha);
+        return img?.Data == null || img.Width <= 0 || img.Height <= 0 ? null : new WebFrame(img.Width, img.Height, img.Data);
+    }
+
+    public ChromiumPage(Task<ChromiumProcess> browser)
+    {
+        this.browser = browser;
+        browser.ContinueWith(t => Open(t));
+    }
+
+    public bool CanGoBack => canGoBack;
+    public bool IsLoading => loading;
+
+    async void Open(Task<ChromiumProcess> t)
+    {
+        if (!t.IsCompletedSuccessfully) { Fail(t.Exception?.InnerException?.Message ?? "the browser did not start"); return; }
+        var p = t.Result;
+        var c = p.Connection;
+        try
+        {
+            c.Closed += () => Fail("the browser ended unexpectedly");
+            if (c.IsClosed) { Fail("the browser ended unexpectedly"); return; }
+            var created = await c.Send("Target.createTarget", new { url = "about:blank" });
+            TargetId = created.GetProperty("targetId").GetString();
+            mainFrameId = TargetId;
+            var attached = await c.Send("Target.attachToTarget", new { targetId = TargetId, flatten = true });
+            SessionId = attached.GetProperty("sessionId").GetString();
+            if (disposed) { CloseTarget(c); return; }
+            var s = SessionId;
+            await c.Send("Page.enable", null, s);
+            await c.Send("Network.enable", null, s);
+            // Every document request (pages and frames) stops here first, so its scheme can be checked.
+            await c.Send("Fetch.enable", new { patterns = new[] { new { urlPattern = "*", resourceType = "Document", requestStage = "Request" } } }, s);
+            c.Post("Page.setLifecycleEventsEnabled", new { enabled = false }, s);
+            lock (gate)
+            {
+                connection = c;
+                ready = true;
+                if (viewport.w > 0) SendViewport(c, s);
+                c.Post("Page.startScreencast", new { format = "jpeg", quality = 85, maxWidth = 8192, maxHeight = 8192, everyNthFrame = 1 }, s);
+                foreach (var a in waiting) a(c, s);
+                waiting.Clear();
+            }
+        }
+        catch (Exception e) { Fail(e.Message); }
+    }
+
+    void Fail(string reason)
+    {
+        if (failed || disposed) return;
+        failed = true;
+        loading = false;
+        Log.Warn($"web view: {reason}");
+        events.Add(new WebPageEvent(WebPageEventKind.Failed, 0, reason));
+    }
+
+    /// <summary>Runs a command now if the tab is ready, or queues it in order.</summary>
+    void Do(Action<DevToolsConnection, string> action)
+    {
+        lock (gate)
+        {
+            if (failed || disposed) return;
+            if (ready) action(connection, SessionId);
+            else waiting.Add(action);
+        }
+    }
+
+    public void Navigate(string url)
+    {
+        if (!WebAddressRules.MayLoad(url))
+        {
+            Refuse(url);
+            return;
+        }
+        loading = true;
+        Do((c, s) => c.Send("Page.navigate", new { url }, s).ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result.TryGetProperty("errorText", out var err))
+                Log.Info($"web view: \"{url}\" could not be loaded: {err.GetString()}");
+        }));
+    }
+
+    public void SetViewport(int width, int height, float pixelRatio)
+    {
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        if (pixelRatio <= 0 || float.IsNaN(pixelRatio)) pixelRatio = 1;
+        lock (gate)
+        {
+            if (viewport == (width, height, pixelRatio)) return;
+            viewport = (width, height, pixelRatio);
+            if (ready) SendViewport(connection, SessionId);
+        }
+    }
+
+    void SendViewport(DevToolsConnection c, string s)
+    {
+        var (w, h, r) = viewport;
+        c.Post("Emulation.setDeviceMetricsOverride", new
+        {
+            width = (int)MathF.Round(w / r), height = (int)MathF.Round(h / r), deviceScaleFactor = r, mobile = false,
+        }, s);
+    }
+
+    public void Pointer(WebPointer kind, float x, float y)
+    {
+        string type = kind switch { WebPointer.Press => "mousePressed", WebPointer.Release => "mouseReleased", _ => "mouseMoved" };
+        string button = kind == WebPointer.Move ? "none" : "left";
+        Do((c, s) => c.Post("Input.dispatchMouseEvent", new { type, x, y, button, clickCount = kind == WebPointer.Move ? 0 : 1 }, s));
+    }
+
+    public void Wheel(float x, float y, float deltaX, float deltaY) =>
+        Do((c, s) => c.Post("Input.dispatchMouseEvent", new { type = "mouseWheel", x, y, deltaX, deltaY }, s));
+
+    public void Key(Key key, bool down)
+    {
+        var k = WebKeys.Find(key);
+        if (k == null) return;
+        var (name, code, vk, text) = k.Value;
+        if (down && text != null)
+            Do((c, s) => c.Post("Input.dispatchKeyEvent", new { type = "keyDown", key = name, code, windowsVirtualKeyCode = vk, text, unmodifiedText = text }, s));
+        else
+            Do((c, s) => c.Post("Input.dispatchKeyEvent", new { type = down ? "rawKeyDown" : "keyUp", key = name, code, windowsVirtualKeyCode = vk }, s));
+    }
+
+    public void Text(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        Do((c, s) => c.Post("Input.insertText", new { text }, s));
+    }
+
+    public void GoBack()
+    {
+        int entry = Volatile.Read(ref previousEntryId);
+        if (!canGoBack || entry < 0) return;
+        canGoBack = false;
+        Do((c, s) => c.Post("Page.navigateToHistoryEntry", new { entryId = entry }, s));
+    }
+
+    public WebFrame TakeFrame() => Interlocked.Exchange(ref latest, null);
+
+    public void TakeEvents(List<WebPageEvent> into) => events.TakeAll(into);
+
+    // ---- events (reader thread) -------------------------------------------------------------------
+
+    internal void OnEvent(string method, JsonElement args)
+    {
+        if (disposed) return;
+        switch (method)
+        {
+            case "Page.screencastFrame":
+                connection?.Post("Page.screencastFrameAck", new { sessionId = args.GetProperty("sessionId").GetInt32() }, SessionId);
+                Interlocked.Increment(ref FramesReceived);
+                Volatile.Write(ref pendingFrame, args.GetProperty("data").GetString());
+                if (Interlocked.CompareExchange(ref decoding, 1, 0) == 0) Task.Run(DecodeLoop);
+                break;
+            case "Fetch.requestPaused":
+            {
+                var id = args.GetProperty("requestId").GetString();
+                var url = args.GetProperty("request").GetProperty("url").GetString();
+                if (WebAddressRules.MayLoad(url)) connection?.Post("Fetch.continueRequest", new { requestId = id }, SessionId);
+                else
+                {
+                    Refuse(url);
+                    connection?.Post("Fetch.failRequest", new { requestId = id, errorReason = "BlockedByClient" }, SessionId);
+                }
+                break;
+            }
+            case "Page.frameRequestedNavigation":
+            case "Page.frameStartedNavigating":
+            {
+                var url = args.TryGetProperty("url", out var u) ? u.GetString() : "";
+                bool main = args.TryGetProperty("frameId", out var f) && f.GetString() == mainFrameId;
+                if (!WebAddressRules.MayNavigate(url))
+                {
+                    Refuse(url);
+                    connection?.Post("Page.stopLoading", null, SessionId);
+                }
+                else if (main && method == "Page.frameStartedNavigating")
+                {
+                    documentStatus = 0;
+                    if (args.TryGetProperty("navigationType", out var nt) && nt.GetString() is "sameDocument") break;
+                    loading = true;
+                    events.Add(new WebPageEvent(WebPageEventKind.Started));
+                }
+                break;
+            }
+            case "Network.responseReceived":
+                if (args.TryGetProperty("type", out var type) && type.GetString() == "Document"
+                    && args.TryGetProperty("frameId", out var frame) && frame.GetString() == mainFrameId)
+                    documentStatus = args.GetProperty("response").GetProperty("status").GetInt32();
+                break;
+            case "Page.frameNavigated":
+            {
+                var fr = args.GetProperty("frame");
+                if (fr.TryGetProperty("parentId", out _)) break;
+                UpdateHistory();
+                // A page restored from the back-forward cache fires no load event: this is its finish.
+                if (args.TryGetProperty("type", out var kind) && kind.GetString() == "BackForwardCacheRestore")
+                    Finish(documentStatus == 0 ? 200 : documentStatus);
+                break;
+            }
+            case "Page.navigatedWithinDocument":
+                UpdateHistory();
+                break;
+            case "Page.loadEventFired":
+                UpdateHistory();
+                Finish(documentStatus);
+                break;
+            case "Page.frameStoppedLoading":
+                if (args.TryGetProperty("frameId", out var stopped) && stopped.GetString() == mainFrameId) loading = false;
+                Redraw.Request();
+                break;
+            case "Page.windowOpen":
+            {
+                var url = args.GetProperty("url").GetString();
+                Log.Info($"web view: a pop-up window was refused; \"{url}\" opens in the same view instead");
+                if (WebAddressRules.MayLoad(url)) Navigate(url);
+                break;
+            }
+            case "Page.javascriptDialogOpening":
+            {
+                // Nobody can answer a dialog the visitor does not see; a waiting one would freeze the page.
+                var dialogType = args.TryGetProperty("type", out var dt) ? dt.GetString() : "alert";
+                connection?.Post("Page.handleJavaScriptDialog", new { accept = dialogType is "alert" or "beforeunload" }, SessionId);
+                break;
+            }
+            case "Inspector.targetCrashed":
+                Fail("the web page crashed");
+                break;
+        }
+    }
+
+    void Finish(int status)
+    {
+        loading = false;
+        events.Add(new WebPageEvent(WebPageEventKind.Finished, status));
+    }
+
+    static void Refuse(string url) =>
+        Log.Info($"web view: refused to open \"{url}\": only http and https addresses are opened");
+
+    internal void OnPopupTarget(string targetId)
+    {
+        if (disposed) return;
+        connection?.Post("Target.closeTarget", new { targetId });
+    }
+
+    int historyQueries;
+
+    void UpdateHistory()
+    {
+        var c = connection;
+        if (c == null) return;
+        // Replies are handled on the pool in any order: only the answer to the latest question counts.
+        int query = Interlocked.Increment(ref historyQueries);
+        c.Send("Page.getNavigationHistory", null, SessionId).ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully || query != Volatile.Read(ref historyQueries)) return;
+            var r = t.Result;
+            int index = r.GetProperty("currentIndex").GetInt32();
+            var entries = r.GetProperty("entries");
+            // The tab's own first entry is the blank page it was made with: not a page to go back to.
+            if (index > 0 && index - 1 < entries.GetArrayLength() && entries[index - 1].GetProperty("url").GetString() != "about:blank")
+            {
+                Volatile.Write(ref previousEntryId, entries[index - 1].GetProperty("id").GetInt32());
+                canGoBack = true;
+            }
+            else canGoBack = false;
+        });
+    }
+
+    void DecodeLoop()
+    {
+        while (true)
+        {
+            var data = Interlocked.Exchange(ref pendingFrame, null);
+            if (data == null)
+            {
+                Volatile.Write(ref decoding, 0);
+                // A frame may have come between the look and the release.
+                if (Volatile.Read(ref pendingFrame) == null || Interlocked.CompareExchange(ref decoding, 1, 0) != 0) return;
+                continue;
+            }
+            long began = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                var jpeg = Convert.FromBase64String(data);
+                var frame = (JpegDecoder ?? DecodePortable)(jpeg);
+                if (frame == null || frame.Width <= 0 || frame.Height <= 0 || frame.Rgba == null || frame.Rgba.Length < frame.Width * frame.Height * 4)
+                    throw new InvalidDataException("not a picture");
+                Volatile.Write(ref latest, frame);
+                Interlocked.Increment(ref FramesDecoded);
+                Redraw.Request();
+            }
+            catch (Exception e) { Log.RepeatedError(this, $"web view: a page picture could not be decoded: {e.Message}"); }
+            finally { Interlocked.Add(ref DecodeTicks, System.Diagnostics.Stopwatch.GetTimestamp() - began); }
+        }
+    }
+
+    void CloseTarget(DevToolsConnection c)
+    {
+        if (TargetId != null) c.Post("Target.closeTarget", new { targetId = TargetId });
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        lock (gate)
+        {
+            if (ready && !connection.IsClosed) CloseTarget(connection);
+            waiting.Clear();
+        }
+        Disposed?.Invoke();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// The browser process: the system's Chromium, headless, spoken to over its debugging pipe (so no
+/// port is open to anyone), with its own profile folder. The sandbox stays on unless the guide runs
+/// as root, where Chromium refuses to start with it.
+/// </summary>
+public sealed class ChromiumProcess : IDisposable
+{
+    readonly Process process;
+    readonly string createdProfile;
+    readonly Queue<string> errorTail = new();
+
+    public DevToolsConnection Connection { get; }
+    public string Executable { get; }
+    /// <summary>The profile folder the browser runs with.</summary>
+    public string ProfileDir { get; }
+    public int Id => process.Id;
+
+    /// <summary>Raised once when the process has ended (on a background thread).</summary>
+    public event Action Exited;
+
+    /// <summary>
+    /// The switches the browser runs with: headless, no GPU, and nothing that reaches out to the
+    /// network by itself (first-run pages, component and safe-browsing updates, sync).
+    /// </summary>
+    public static IReadOnlyList<string> Switches(string profileDir, bool runningAsRoot)
+    {
+        var list = new List<string>
+        {
+            "--headless", "--disable-gpu", "--no-first-run", "--no-default-browser-check",
+            "--disable-background-networking", "--disable-component-update", "--disable-sync",
+            "--disable-extensions", "--disable-default-apps", "--disable-breakpad", "--password-store=basic",
+            "--deny-permission-prompts", "--disable-features=Translate,MediaRouter,OptimizationHints",
+            "--remote-debugging-pipe", "--user-data-dir=" + profileDir,
+        };
+        if (runningAsRoot) list.Add("--no-sandbox");
+        list.Add("about:blank");
+        return list;
+    }
+
+    ChromiumProcess(Process process, string executable, string profile, string createdProfile)
+    {
+        this.process = process;
+        ProfileDir = profile;
+        Executable = executable;
+        this.createdProfile = createdProfile;
+        Connection = new DevToolsConnection(process.StandardInput.BaseStream, process.StandardOutput.BaseStream);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (errorTail)
+            {
+                errorTail.Enqueue(e.Data);
+                while (errorTail.Count > 8) errorTail.Dequeue();
+            }
+        };
+        process.BeginErrorReadLine();
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => { try { Exited?.Invoke(); } catch { } };
+        if (process.HasExited) Exited?.Invoke();
+    }
+
+    /// <summary>The last lines the browser wrote to its error output (for the log when it fails).</summary>
+    public string ErrorTail { get { lock (errorTail) return string.Join(" | ", errorTail); } }
+
+    public bool HasExited { get { try { return process.HasExited; } catch { return true; } } }
+
+    /// <summary>Starts the browser; throws with a readable message when it cannot.</summary>
+    public static ChromiumProcess Start(ChromiumOptions options)
+    {
+        var executable = options.ResolveExecutable()
+            ?? throw new FileNotFoundException(string.IsNullOrWhiteSpace(options.Executable)
+                ? "no Chromium was found on PATH (install the package \"chromium\" or set --browser)"
+                : $"the browser \"{options.Executable}\" was not found");
+
+        string created = null;
+        string profile = options.ProfileDir;
+        if (string.IsNullOrWhiteSpace(profile)) profile = created = CreateFreshProfile();
+        else Directory.CreateDirectory(profile);
+
+        // The browser reads commands on descriptor 3 and writes on 4. The constant script only moves
+        // the two pipe ends there and then replaces itself with the browser; the program and every
+        // argument travel as separate arguments, never inside the script.
+        var psi = new ProcessStartInfo("/bin/sh")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("exec \"$@\" 3<&0 4>&1 </dev/null >/dev/null");
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add(executable);
+        foreach (var s in Switches(profile, IsRunningAsRoot())) psi.ArgumentList.Add(s);
+
+        Process p;
+        try { p = Process.Start(psi) ?? throw new InvalidOperationException("the process did not start"); }
+        catch
+        {
+            RemoveProfile(created);
+            throw;
+        }
+        return new ChromiumProcess(p, executable, profile, created);
+    }
+
+    /// <summary>A new, private folder under the user's cache folder; only this run uses it.</summary>
+    static string CreateFreshProfile()
+    {
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrWhiteSpace(cache) || !Path.IsPathRooted(cache))
+            cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        var root = Path.Combine(cache, "cicerone");
+        Directory.CreateDirectory(root);
+        for (int attempt = 0; ; attempt++)
+        {
+            var dir = Path.Combine(root, $"web-profile-{Environment.ProcessId}-{Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6)).ToLowerInvariant()}");
+            if (Directory.Exists(dir) || File.Exists(dir)) { if (attempt < 5) continue; throw new IOException("could not make a fresh browser profile folder"); }
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return dir;
+        }
+    }
+
+    static void RemoveProfile(string dir)
+    {
+        if (dir == null) return;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+                return;
+            }
+            catch (Exception e) when (attempt < 4) { _ = e; Thread.Sleep(100); }
+            catch (Exception e) { Log.Warn($"web view: could not remove the browser profile \"{dir}\": {e.Message}"); }
+        }
+    }
+
+    /// <summary>The effective user is root (Linux: from /proc; elsewhere by name).</summary>
+    public static bool IsRunningAsRoot()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("Uid:", StringComparison.Ordinal)) continue;
+                var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+                return parts.Length > 2 && parts[2] == "0";
+            }
+        }
+        catch { }
+        return Environment.UserName == "root";
+    }
+
+    /// <summary>Asks the browser to close, ends it (and its helpers) if it does not, then removes the fresh profile.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            if (!HasExited)
+            {
+                try { Connection.Send("Browser.close").Wait(500); } catch { }
+                if (!process.WaitForExit(1500)) process.Kill(entireProcessTree: true);
+                process.WaitForExit(2000);
+            }
+        }
+        catch (Exception e) { Log.Warn($"web view: ending the browser failed: {e.Message}"); }
+        Connection.Dispose();
+        process.Dispose();
+        RemoveProfile(createdProfile);
+    }
+
+    /// <summary>Ends the process at once (tests make it crash this way).</summary>
+    public void Kill()
+    {
+        try { process.Kill(entireProcessTree: true); } catch { }
+    }
+}
