@@ -18,11 +18,13 @@ if [ -z "${DISPLAY:-}" ]; then
     export DISPLAY=":$(tr -d '\n' < "$ready")"
     rm -f "$ready"
 fi
-trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid"' EXIT
+# The runs log into a folder of their own, removed at the end.
+logs="$(mktemp -d "${TMPDIR:-/tmp}/cicerone-startup.XXXXXX")"
+trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid"; rm -rf "$logs"' EXIT
 
 figures=()
 for _ in $(seq "$RUNS"); do
-    out="$(CICERONE_SOUND="${CICERONE_SOUND:-off}" "$ROOT/cicerone" --frames 1 --log /dev/null "$@" 2>&1 || true)"
+    out="$(CICERONE_SOUND="${CICERONE_SOUND:-off}" "$ROOT/cicerone" --frames 1 --log "$logs/startup.log" "$@" 2>&1 || true)"
     line="$(echo "$out" | grep -o 'first frame after [0-9]* ms.*' || true)"
     [ -n "$line" ] || { echo "a run showed no first frame:" >&2; echo "$out" >&2; exit 1; }
     echo "$line"

@@ -30,7 +30,7 @@ public static class Program
             return 2;
         }
 
-        using var logs = new LogFiles(options.LogFile);
+        using var logs = new LogFiles(options.LogFile, options.ContentDir ?? GuideOptions.BundledContentDir);
         return new GuideRun(options).Run();
     }
 }

@@ -12,6 +12,7 @@ public static class GuideApp
     {
         options ??= new GuideOptions();
         core.UseStore(CreateStore(options));
+        Picture.MaxPixels = options.PictureLimit > 0 ? options.PictureLimit : Picture.DefaultMaxPixels;
         Prefs.Store = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath());
         ComponentTypes.Register(typeof(LoadData).Assembly);
         TileSettings.Offline = options.Offline;

@@ -15,6 +15,8 @@ public sealed class GuideOptions
     public bool Watch { get; set; }
     /// <summary>"url" opens inside the guide's web view instead of the system browser (a kiosk).</summary>
     public bool UrlsInWebView { get; set; }
+    /// <summary>Most pixels a picture may have to be shown (a header can claim far more than its file holds).</summary>
+    public long PictureLimit { get; set; } = Platform.Picture.DefaultMaxPixels;
 
     /// <summary>Position source of the map pages; null or "none": no device-location service.</summary>
     public string Location { get; set; }

@@ -28,6 +28,7 @@ public sealed class DesktopOptions
     public string WebProfile;
     /// <summary>"url" actions open inside the guide's web view instead of the system browser.</summary>
     public bool Kiosk;
+    public long PictureLimit = Platform.Picture.DefaultMaxPixels;
     public bool Offline;
     public string TileCacheDir;
     public long? TileCacheMegabytes;
@@ -44,6 +45,7 @@ public sealed class DesktopOptions
         DirectionsUrl = DirectionsUrl,
         DirectionsKey = DirectionsKey,
         UrlsInWebView = Kiosk,
+        PictureLimit = PictureLimit,
         Offline = Offline,
         TileCacheDir = TileCacheDir,
         TileCacheMegabytes = TileCacheMegabytes,

@@ -19,6 +19,7 @@ public static class OptionParser
         ("CICERONE_SIZE", "window size WxH (as --size)"),
         ("CICERONE_PREFS", "preferences file (as --prefs)"),
         ("CICERONE_LOG", "log file (as --log)"),
+        ("CICERONE_PICTURE_LIMIT", "most megapixels a picture may have to be shown (as --picture-limit)"),
         ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
         ("CICERONE_LOCATION", "position source of the map pages (as --location)"),
         ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
@@ -76,6 +77,7 @@ public static class OptionParser
                 case "--browser": o.Browser = Value(); break;
                 case "--web-profile": o.WebProfile = Value(); break;
                 case "--kiosk": NoValue(); o.Kiosk = true; break;
+                case "--picture-limit": o.PictureLimit = ParseMegapixels(Value(), "--picture-limit"); break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--tile-cache": o.TileCacheDir = Value(); break;
                 case "--tile-cache-mb": o.TileCacheMegabytes = ParseMegabytes(Value(), "--tile-cache-mb"); break;
@@ -110,6 +112,8 @@ public static class OptionParser
         o.Browser = Get("CICERONE_BROWSER");
         o.WebProfile = Get("CICERONE_WEB_PROFILE");
         o.Kiosk = Get("CICERONE_KIOSK") is "1" or "true" or "yes" or "on";
+        var limit = Get("CICERONE_PICTURE_LIMIT");
+        if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
         var offline = Get("CICERONE_OFFLINE");
         if (offline != null) o.Offline = offline is "1" or "true" or "yes" or "on";
         o.TileCacheDir = Get("CICERONE_TILE_CACHE");
@@ -144,6 +148,14 @@ public static class OptionParser
         var t = text.Trim().ToLowerInvariant().Replace(" ", "");
         if (t is "offline" or "web" or "offline,web") return t;
         throw new UsageException($"{what} wants offline, web or offline,web, not \"{text}\"");
+    }
+
+    /// <summary>A positive number of megapixels (decimals allowed), as pixels.</summary>
+    static long ParseMegapixels(string text, string what)
+    {
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double mp) && mp > 0 && mp <= 1000)
+            return (long)(mp * 1_000_000);
+        throw new UsageException($"{what} wants a number of megapixels between 0 and 1000 (for example 50), not \"{text}\"");
     }
 
     static long ParseMegabytes(string text, string what)
@@ -185,7 +197,9 @@ public static class OptionParser
           --page TYPE:DOCUMENT  open this page instead of the main page, e.g. info:museum
                                 (a bare TYPE opens the document of that name)
           --watch               rebuild the page shown when content files change
-          --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log)
+          --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log); a device or
+                                FIFO is written to as it is, never inside the content folder
+          --picture-limit MP    most megapixels a picture may have to be shown (default 50)
           --location SOURCE     where the device is, for the map pages: LAT,LON (a kiosk's fixed
                                 place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none
           --directions SOURCES  where routes come from: offline (the content's path network),

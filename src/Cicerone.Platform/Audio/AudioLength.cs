@@ -11,7 +11,18 @@ namespace Cicerone.Platform;
 public static class AudioLength
 {
     /// <summary>Length in seconds; throws <see cref="InvalidDataException"/> when the file is not a readable clip.</summary>
+    /// <summary>Longest length believed (a week): a header that claims more is damaged, and the length unknown.</summary>
+    public const double MaxSeconds = 7 * 24 * 3600;
+
     public static double Read(string file)
+    {
+        double seconds = ReadHeaders(file);
+        if (!double.IsFinite(seconds) || seconds < 0 || seconds > MaxSeconds)
+            throw new InvalidDataException($"its headers give a length of {seconds:G4} s, beyond any real clip; the length is unknown");
+        return seconds;
+    }
+
+    static double ReadHeaders(string file)
     {
         using var s = File.OpenRead(file);
         var head = new byte[12];

@@ -32,8 +32,16 @@ public sealed class LayoutReader
         public List<View> Roots = new();
         /// <summary>View references and handler targets, resolved once the whole document is built.</summary>
         public List<Action> Pending = new();
+        /// <summary>Views nested so far, counted across the templates being built inside each other.</summary>
         public int Depth;
+        /// <summary>The template files being built, outermost first: one that reappears contains itself.</summary>
+        public List<string> Templates = new();
     }
+
+    /// <summary>Deepest nesting of views, templates inside templates included.</summary>
+    public const int MaxViewDepth = 200;
+    /// <summary>Deepest nesting of elements in one document (views, their components and handlers).</summary>
+    public const int MaxElementDepth = 2 * MaxViewDepth;
 
     /// <summary>Builds the roots of a screen layout; throws <see cref="LayoutException"/> on a bad document, returns null when there is none.</summary>
     public IReadOnlyList<View> ReadLayout(string name)
@@ -41,6 +49,7 @@ public sealed class LayoutReader
         var (file, doc) = Open("layouts/" + name, ResourceKind.Layout, "layout");
         if (doc == null) return null;
         var state = new BuildState { File = file };
+        state.Templates.Add(file);
         foreach (var el in doc.Root.Elements())
         {
             if (el.Name.LocalName != "view") throw Fail(file, el, $"only \"view\" elements may stand under \"layout\", not \"{el.Name.LocalName}\"");
@@ -51,13 +60,26 @@ public sealed class LayoutReader
     }
 
     /// <summary>Builds one template instance (detached); null when there is no such template.</summary>
-    public View ReadTemplate(string path)
+    public View ReadTemplate(string path) => ReadTemplate(path, null, null);
+
+    /// <summary>
+    /// Builds a template inside the document <paramref name="outer"/> is building (at <paramref name="at"/>):
+    /// the nesting goes on counting, and a template that is already being built is a cycle.
+    /// </summary>
+    View ReadTemplate(string path, BuildState outer, XElement at)
     {
         var (file, doc) = Open(path, ResourceKind.Template, "template");
         if (doc == null) return null;
+        if (outer != null && outer.Templates.Contains(file))
+        {
+            var chain = string.Join(" → ", outer.Templates.Append(file).Select(f => System.IO.Path.GetFileNameWithoutExtension(f)));
+            throw Fail(outer.File, at, $"template \"{path}\" contains itself ({chain})");
+        }
         var views = doc.Root.Elements().ToList();
         if (views.Count != 1 || views[0].Name.LocalName != "view") throw Fail(file, doc.Root, "a template holds exactly one \"view\" element");
-        var state = new BuildState { File = file };
+        var state = new BuildState { File = file, Depth = outer?.Depth ?? 0 };
+        if (outer != null) state.Templates.AddRange(outer.Templates);
+        state.Templates.Add(file);
         var root = BuildView(views[0], null, state, defaultRect: true);
         state.Roots.Add(root);
         Resolve(state);
@@ -85,11 +107,9 @@ public sealed class LayoutReader
         var info = new FileInfo(file);
         if (parsed.TryGetValue(file, out var hit) && hit.written == info.LastWriteTimeUtc && hit.length == info.Length)
             return hit.doc;
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
         try
         {
-            using var reader = XmlReader.Create(file, settings);
-            var doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+            var doc = BoundedXml.Load(ResourceStore.ReadTextBounded(file), MaxElementDepth, ignoreComments: true);
             parsed[file] = (info.LastWriteTimeUtc, info.Length, doc);
             return doc;
         }
@@ -97,6 +117,11 @@ public sealed class LayoutReader
         {
             parsed.Remove(file);
             throw new LayoutException(file, e.LineNumber, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            parsed.Remove(file);
+            throw new LayoutException(file, 0, $"cannot be read: {e.Message}");
         }
     }
 
@@ -110,13 +135,13 @@ public sealed class LayoutReader
 
     View BuildView(XElement el, View parent, BuildState state, bool defaultRect = false)
     {
-        if (++state.Depth > 200) throw Fail(state.File, el, "views are nested too deeply");
+        if (++state.Depth > MaxViewDepth) throw Fail(state.File, el, $"views are nested deeper than {MaxViewDepth} levels (templates inside templates included)");
         View v;
         var templateAttr = el.Attribute("template");
         if (templateAttr != null)
         {
             View built;
-            try { built = ReadTemplate(templateAttr.Value); }
+            try { built = ReadTemplate(templateAttr.Value, state, el); }
             catch (LayoutException e) { throw Fail(state.File, el, $"template \"{templateAttr.Value}\" is broken: {e.Message}"); }
             v = built ?? throw Fail(state.File, el, $"there is no template \"{templateAttr.Value}\"");
         }

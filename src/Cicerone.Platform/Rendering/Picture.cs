@@ -37,26 +37,38 @@ public sealed class Picture
         Path = name; Name = name; Width = width; Height = height; pixels = rgba; Version = 1;
     }
 
+    /// <summary>
+    /// Most pixels a picture from a file may have (a deployer setting, "--picture-limit"). The size
+    /// comes from the header, so a picture above it is refused before anything is decoded: a header
+    /// of a few bytes can claim gigabytes of pixels.
+    /// </summary>
+    public static long MaxPixels { get; set; } = DefaultMaxPixels;
+    public const long DefaultMaxPixels = 50_000_000;
+
     public static Picture FromEncoded(string path, byte[] data)
     {
         if (data == null) return null;
-        try
+        var header = PictureHeader.Read(data, out var problem);
+        if (header == null)
         {
-            using var ms = new MemoryStream(data, false);
-            var info = ImageInfo.FromStream(ms);
-            if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0)
-            {
-                Log.Warn($"Picture \"{path}\" is not a readable PNG or JPEG");
-                return null;
-            }
-            return new Picture(path, data, info.Value.Width, info.Value.Height);
-        }
-        catch (Exception e)
-        {
-            Log.Warn($"Picture \"{path}\" is not readable: {e.Message}");
+            Log.Warn($"Picture \"{path}\" is not a readable PNG or JPEG: {problem}");
             return null;
         }
+        var h = header.Value;
+        if (h.Pixels > MaxPixels)
+        {
+            Log.Warn($"Picture \"{path}\" is {h.Width}x{h.Height} pixels, more than the {MaxPixels} pixels a picture may have; it is not shown");
+            return null;
+        }
+        if (h.Implausible(data.Length) is string implausible)
+        {
+            Log.Warn($"Picture \"{path}\" is not a readable PNG or JPEG: {implausible}");
+            return null;
+        }
+        return new Picture(path, data, h.Width, h.Height) { header = h };
     }
+
+    PictureHeader header;
 
     public float Aspect => Height == 0 ? 1 : (float)Width / Height;
 
@@ -88,6 +100,8 @@ public sealed class Picture
     {
         try
         {
+            // The decoder grows its buffer for as long as the compressed data goes on; bound it by the size first.
+            if (header.Format == "PNG") PictureHeader.CheckPngInflation(encoded, header);
             var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
             // Renderers size textures by the header; pixels of another size would be waited for forever.
             if (img?.Data == null || img.Width != Width || img.Height != Height || img.Data.Length < (long)Width * Height * 4)

@@ -68,17 +68,18 @@ public static class Network
     /// <summary>Opens an http or https address externally; other schemes are refused with a log line.</summary>
     public static bool OpenUrl(string url)
     {
-        if (!IsWebAddress(url))
+        // The browser gets the checked, parsed address, not the text as written.
+        var address = WebAddress.Parse(url, out var problem);
+        if (address == null)
         {
-            Log.Info($"Refused to open \"{url}\": only http and https addresses are opened");
+            Log.Info($"Refused to open \"{WebAddress.Shown(url)}\": only http and https addresses are opened ({problem})");
             return false;
         }
-        try { BrowserLauncher(url); return true; }
-        catch (Exception e) { Log.Error($"Could not open \"{url}\": {e.Message}"); return false; }
+        try { BrowserLauncher(address); return true; }
+        catch (Exception e) { Log.Error($"Could not open \"{WebAddress.Shown(address)}\": {e.Message}"); return false; }
     }
 
-    public static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+    public static bool IsWebAddress(string url) => WebAddress.IsValid(url);
 }
 
 /// <summary>Starts the desktop's browser with an argument array (never a shell string).</summary>

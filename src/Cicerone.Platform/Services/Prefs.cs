@@ -4,8 +4,8 @@ namespace Cicerone.Platform;
 
 /// <summary>
 /// Persistent string preferences, kept as a small JSON file in the user's configuration folder.
-/// Writes are atomic (temporary file, then rename); a corrupt or truncated file is set aside and
-/// the store starts empty instead of failing.
+/// Writes are atomic (a temporary file of its own, flushed, then renamed); a corrupt or truncated
+/// file is copied aside (numbered, so no earlier copy is lost) and what could be read of it is kept.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -32,21 +32,55 @@ public sealed class PreferenceStore
     void Load()
     {
         if (file == null || !File.Exists(file)) return;
+        string text;
+        try { text = ResourceStore.ReadTextBounded(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Preferences file \"{file}\" cannot be read ({e.Message}); starting with empty preferences");
+            return;
+        }
+        var problem = Parse(text, values);
+        if (problem == null) return;
+        // The unreadable file is kept beside the new one, so nothing it held is lost; each corrupt
+        // start keeps its own copy.
+        string kept = null;
         try
         {
-            var text = File.ReadAllText(file);
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-            if (parsed != null) foreach (var kv in parsed) if (kv.Value != null) values[kv.Key] = kv.Value;
+            for (int n = 1; n < 1000 && kept == null; n++)
+            {
+                var candidate = n == 1 ? file + ".corrupt" : $"{file}.corrupt.{n}";
+                if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+                File.Move(file, candidate, overwrite: false);
+                kept = candidate;
+            }
         }
-        catch (Exception e)
+        catch (Exception copyError) { kept = null; Log.Warn($"Preferences file \"{file}\" could not be set aside: {copyError.Message}"); }
+        Log.Warn($"Preferences file \"{file}\" is unreadable ({problem}); " +
+                 (values.Count > 0 ? $"keeping the {values.Count} values that could be read" : "starting with empty preferences") +
+                 (kept != null ? $", the old file is kept as \"{kept}\"" : ""));
+        // What could be read is written back at once, so it is still there at the next start.
+        if (kept != null && values.Count > 0) Save();
+    }
+
+    /// <summary>
+    /// Reads the string values of a JSON object into <paramref name="into"/>; a value of another kind
+    /// is passed over, so one odd entry does not lose the others. Returns what was wrong, or null.
+    /// </summary>
+    static string Parse(string text, Dictionary<string, string> into)
+    {
+        try
         {
-            // The unreadable file is kept beside the new one, so nothing it held is lost.
-            string kept = file + ".corrupt";
-            try { File.Move(file, kept, overwrite: true); }
-            catch (Exception moveError) { kept = null; Log.Warn($"Preferences file \"{file}\" could not be set aside: {moveError.Message}"); }
-            Log.Warn($"Preferences file \"{file}\" is unreadable ({e.Message}); starting with empty preferences" +
-                     (kept != null ? $", the old file is kept as \"{kept}\"" : ""));
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
+            var skipped = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) into[p.Name] = p.Value.GetString();
+                else if (p.Value.ValueKind != JsonValueKind.Null) skipped.Add(p.Name);
+            }
+            return skipped.Count == 0 ? null : $"the values of {string.Join(", ", skipped.Select(n => $"\"{n}\""))} are not text";
         }
+        catch (JsonException e) { return e.Message; }
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -69,9 +103,19 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
-            var tmp = file + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, file, overwrite: true);
+            // A name of its own per write, so two guides saving at once never share a half-written file,
+            // and the bytes are on the disk before the rename makes them the preferences.
+            var tmp = $"{file}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            try
+            {
+                using (var s = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    JsonSerializer.Serialize(s, values, new JsonSerializerOptions { WriteIndented = true });
+                    s.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, file, overwrite: true);
+            }
+            finally { if (File.Exists(tmp)) File.Delete(tmp); }
         }
         catch (Exception e) { Log.Error($"Could not save preferences to \"{file}\": {e.Message}"); }
     }

@@ -25,6 +25,9 @@ public sealed class ResourceStore
         [ResourceKind.TilePack] = new[] { ".mbtiles" },
     };
 
+    /// <summary>The file extensions a resource of this kind is looked up with, in order.</summary>
+    public static IReadOnlyList<string> ExtensionsOf(ResourceKind kind) => extensions[kind];
+
     readonly List<string> roots;
     /// <summary>Per root: the top-level folders it may serve, or null for everything.</summary>
     readonly Dictionary<string, string[]> onlyUnder = new();
@@ -71,7 +74,10 @@ public sealed class ResourceStore
         return true;
     }
 
-    /// <summary>Finds the file of a resource, or null. Logs refused paths.</summary>
+    /// <summary>
+    /// Finds the file of a resource, or null. Logs refused paths. Only regular files are served: a
+    /// FIFO would block the reader until someone writes to it, and a device is no resource.
+    /// </summary>
     public string Resolve(string path, ResourceKind kind)
     {
         if (!IsSafePath(path))
@@ -85,10 +91,16 @@ public sealed class ResourceStore
             foreach (var ext in extensions[kind])
             {
                 var candidate = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, path + ext));
-                if (!File.Exists(candidate)) continue;
+                var node = FileNodes.Stat(candidate, followLinks: true);
+                if (node.Kind is NodeKind.Missing or NodeKind.Directory) continue;
                 if (!IsInside(root, candidate))
                 {
                     Log.Warn($"Refused resource path \"{path}\": it leads outside the content folder");
+                    return null;
+                }
+                if (node.Kind != NodeKind.Regular)
+                {
+                    Log.Warn($"Refused resource path \"{path}\": it is not a regular file");
                     return null;
                 }
                 return candidate;
@@ -100,31 +112,48 @@ public sealed class ResourceStore
     /// <summary>The root in which a resource was found (for messages), or null.</summary>
     public string RootOf(string file) => roots.FirstOrDefault(r => file != null && file.StartsWith(r + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal));
 
+    /// <summary>True when the file, with every link in every part followed to its end, lies inside the root.</summary>
     static bool IsInside(string root, string file)
     {
         var sep = System.IO.Path.DirectorySeparatorChar;
-        string real = RealPath(file);
-        string realRoot = RealPath(root);
-        return real.StartsWith(realRoot.TrimEnd(sep) + sep, StringComparison.Ordinal);
+        string real = FileNodes.RealPath(file);
+        string realRoot = FileNodes.RealPath(root);
+        return real != null && realRoot != null && real.StartsWith(realRoot.TrimEnd(sep) + sep, StringComparison.Ordinal);
     }
 
-    /// <summary>Follows links in every part of a path.</summary>
-    static string RealPath(string path)
+    /// <summary>Largest text resource read (documents, layouts, templates): its size is checked before it is read.</summary>
+    public const long MaxTextBytes = 16 * 1024 * 1024;
+    /// <summary>Largest picture, clip or other binary resource read whole.</summary>
+    public const long MaxBinaryBytes = 128 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a whole file of at most <paramref name="max"/> bytes; a larger one is refused before it is
+    /// read (and one that grows while it is read stops at the limit), so a huge file cannot fill memory.
+    /// </summary>
+    public static byte[] ReadBounded(string file, long max)
     {
-        var full = System.IO.Path.GetFullPath(path);
-        var parts = full.Split(System.IO.Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-        string current = System.IO.Path.GetPathRoot(full) ?? "/";
-        foreach (var part in parts)
+        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        long length = s.CanSeek ? s.Length : -1;
+        if (length > max) throw new IOException($"the file is {length} bytes, more than the {max} bytes a resource may have");
+        var buffer = new byte[length >= 0 ? length : 0];
+        int read = 0;
+        while (read < buffer.Length)
         {
-            current = System.IO.Path.Combine(current, part);
-            for (int hops = 0; hops < 32; hops++)
-            {
-                FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
-                if (info.LinkTarget == null) break;
-                current = System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(current) ?? "/", info.LinkTarget));
-            }
+            int n = s.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
         }
-        return current;
+        if (read < buffer.Length) Array.Resize(ref buffer, read);
+        if (s.ReadByte() >= 0) throw new IOException("the file grew while it was read");
+        return buffer;
+    }
+
+    /// <summary>Text of a file of at most <see cref="MaxTextBytes"/> bytes, as UTF-8 (a byte-order mark is honoured).</summary>
+    public static string ReadTextBounded(string file)
+    {
+        var bytes = ReadBounded(file, MaxTextBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Text of a resource, decoded as UTF-8 (a byte-order mark is honoured), or null.</summary>
@@ -132,7 +161,7 @@ public sealed class ResourceStore
     {
         var file = Resolve(path, ResourceKind.Text);
         if (file == null) return null;
-        try { return File.ReadAllText(file, Encoding.UTF8); }
+        try { return ReadTextBounded(file); }
         catch (Exception e) { Log.Error($"Could not read \"{path}\": {e.Message}"); return null; }
     }
 
@@ -140,7 +169,7 @@ public sealed class ResourceStore
     {
         var file = Resolve(path, kind);
         if (file == null) return null;
-        try { return File.ReadAllBytes(file); }
+        try { return ReadBounded(file, kind is ResourceKind.Text or ResourceKind.Layout or ResourceKind.Template ? MaxTextBytes : MaxBinaryBytes); }
         catch (Exception e) { Log.Error($"Could not read \"{path}\": {e.Message}"); return null; }
     }
 

@@ -26,7 +26,7 @@ public static class Resources
             if (pictures.TryGetValue(file, out var weak) && weak.TryGetTarget(out var cached)) return cached;
         }
         byte[] data;
-        try { data = File.ReadAllBytes(file); }
+        try { data = ResourceStore.ReadBounded(file, ResourceStore.MaxBinaryBytes); }
         catch (Exception e) { Log.Error($"Could not read picture \"{path}\": {e.Message}"); return null; }
         var pic = Picture.FromEncoded(path, data);
         if (pic != null) lock (pictures) pictures[file] = new WeakReference<Picture>(pic);

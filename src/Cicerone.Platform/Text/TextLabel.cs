@@ -33,6 +33,7 @@ public class TextLabel : Graphic, ILayoutElement
     FontSet shapedFonts;
     float shapedSpacing;
     ShapedText shape;
+    string cutFrom, cutText;
     // Two wrapped widths are kept: a layout pass may ask at one width while the rect has another.
     TextLayout unwrapped, wrapped, wrappedBefore;
 
@@ -63,10 +64,28 @@ public class TextLabel : Graphic, ILayoutElement
         return wrapped;
     }
 
+    /// <summary>
+    /// Most characters a label shapes: more than any screen can show at a readable size. A longer
+    /// text (a document may hold megabytes in a title) is cut there, so shaping, line breaking and
+    /// memory stay bounded whatever the document holds.
+    /// </summary>
+    public const int MaxShownChars = 64 * 1024;
+
     TextLayout Unwrapped()
     {
         var set = fonts ?? FontSet.Default;
         var t = text ?? "";
+        if (t.Length > MaxShownChars)
+        {
+            if (!ReferenceEquals(t, cutFrom))
+            {
+                cutFrom = t;
+                int end = char.IsHighSurrogate(t[MaxShownChars - 1]) ? MaxShownChars - 1 : MaxShownChars;
+                cutText = t[..end];
+                Log.Warn($"A text of {t.Length} characters in \"{view?.name}\" is shown up to its first {end}");
+            }
+            t = cutText;
+        }
         if (shape == null || !ReferenceEquals(t, shapedText) && !string.Equals(t, shapedText, StringComparison.Ordinal)
             || shapedRich != richText || shapedSize != fontSize || shapedStyle != fontStyle || shapedFonts != set)
         {

@@ -123,11 +123,13 @@ public partial class LoadData
 
     static void OpenWebView(string url)
     {
-        if (!Network.IsWebAddress(url))
+        var address = WebAddress.Parse(url, out var problem);
+        if (address == null)
         {
-            Log.Info($"Refused to open \"{url}\" in the web view: only http and https addresses are opened");
+            Log.Info($"Refused to open \"{WebAddress.Shown(url)}\" in the web view: only http and https addresses are opened ({problem})");
             return;
         }
+        url = address;
         if (!Network.IsReachable)
         {
             errorMessage = NoInternetMessage;

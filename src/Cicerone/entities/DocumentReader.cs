@@ -15,7 +15,15 @@ public sealed class ReadResult<T> where T : class
     public string Error { get; init; }
     public string Element { get; init; }
     public int Line { get; init; }
+    /// <summary>Things that read but are most likely not what the author meant (for the content check).</summary>
+    public IReadOnlyList<ReadNote> Notes { get; init; } = Array.Empty<ReadNote>();
 }
+
+/// <summary>
+/// A colour element without any of the channels "r", "g", "b", "a" (it reads as transparent black),
+/// with the text it holds instead, if any ("#FF0000").
+/// </summary>
+public sealed record ReadNote(string Element, int Line, string Text);
 
 /// <summary>
 /// Reads page and settings documents into record classes by one generic mapping from child elements
@@ -45,7 +53,7 @@ public static class DocumentReader
     public static ReadResult<T> Read<T>(string text, string rootName) where T : class
     {
         var r = Read(typeof(T), text, rootName);
-        return new ReadResult<T> { Value = (T)r.Value, Error = r.Error, Element = r.Element, Line = r.Line };
+        return new ReadResult<T> { Value = (T)r.Value, Error = r.Error, Element = r.Element, Line = r.Line, Notes = r.Notes };
     }
 
     /// <summary>Reads <paramref name="text"/> into a new instance of <paramref name="type"/>; the root must be <paramref name="rootName"/>.</summary>
@@ -71,10 +79,11 @@ public static class DocumentReader
             if (reader.Name != rootName)
                 return Fail(reader.Name, reader.LineNumber, $"the root element is \"{reader.Name}\", not \"{rootName}\"");
             var value = CreateInstance(type);
+            notes = new List<ReadNote>();
             ReadRecord(reader, value, Map(type));
             // Anything after the root must still be well-formed (comments, whitespace).
             while (reader.Read()) { }
-            return new ReadResult<object> { Value = value };
+            return new ReadResult<object> { Value = value, Notes = notes };
         }
         catch (DocumentException e) { return Fail(e.Element, e.Line, e.Message); }
         catch (XmlException e) { return Fail(null, e.LineNumber, e.Message); }
@@ -83,8 +92,10 @@ public static class DocumentReader
             // A record class the mapping cannot fill, or anything else unforeseen: still a failed read.
             return Fail(null, reader?.LineNumber ?? 0, e.Message);
         }
-        finally { reader?.Close(); }
+        finally { reader?.Close(); notes = null; }
     }
+
+    [ThreadStatic] static List<ReadNote> notes;
 
     static ReadResult<object> Fail(string element, int line, string problem)
     {
@@ -200,19 +211,27 @@ public static class DocumentReader
     }
 
     /// <summary>Reads the children of the element the reader stands on into <paramref name="target"/>; leaves the reader after its end.</summary>
-    static void ReadRecord(XmlTextReader r, object target, TypeMap map)
+    /// <returns>How many of the record's elements it held; its loose text goes to <paramref name="text"/> when given.</returns>
+    static int ReadRecord(XmlTextReader r, object target, TypeMap map, System.Text.StringBuilder text = null)
     {
         CheckDepth(r);
         EnsureLists(target, map);
-        if (r.IsEmptyElement) { r.Read(); return; }
-        int depth = r.Depth;
+        if (r.IsEmptyElement) { r.Read(); return 0; }
+        int depth = r.Depth, members = 0;
         r.Read();
         while (true)
         {
-            if (r.NodeType == XmlNodeType.EndElement && r.Depth == depth) { r.Read(); return; }
+            if (r.NodeType == XmlNodeType.EndElement && r.Depth == depth) { r.Read(); return members; }
             if (r.NodeType == XmlNodeType.None) throw new DocumentException(null, r.LineNumber, "the document ends inside an element");
-            if (r.NodeType != XmlNodeType.Element) { r.Read(); continue; }
+            if (r.NodeType != XmlNodeType.Element)
+            {
+                CheckCharacters(r);
+                if (text != null && r.NodeType is XmlNodeType.Text or XmlNodeType.CDATA) text.Append(r.Value);
+                r.Read();
+                continue;
+            }
             if (!map.ByElement.TryGetValue(r.Name, out var mm)) { Skip(r); continue; }
+            members++;
             switch (mm.Kind)
             {
                 case Kind.RepeatedList:
@@ -246,7 +265,7 @@ public static class DocumentReader
         {
             if (r.NodeType == XmlNodeType.EndElement && r.Depth == depth) { r.Read(); return list; }
             if (r.NodeType == XmlNodeType.None) throw new DocumentException(null, r.LineNumber, "the document ends inside an element");
-            if (r.NodeType != XmlNodeType.Element) { r.Read(); continue; }
+            if (r.NodeType != XmlNodeType.Element) { CheckCharacters(r); r.Read(); continue; }
             if (r.Name == mm.ItemName) list.Add(ReadValue(r, mm.ItemType, mm.ItemKind));
             else Skip(r);
         }
@@ -263,6 +282,7 @@ public static class DocumentReader
         {
             if (r.NodeType == XmlNodeType.None) throw new DocumentException(null, r.LineNumber, "the document ends inside an element");
             if (r.NodeType == XmlNodeType.Element) CheckDepth(r);
+            else CheckCharacters(r);
             r.Read();
         }
         r.Read();
@@ -315,9 +335,31 @@ public static class DocumentReader
 
     static Color ReadColour(XmlTextReader r)
     {
+        string name = r.Name;
+        int line = r.LineNumber;
         var channels = new ColourBytes();
-        ReadRecord(r, channels, Map(typeof(ColourBytes)));
+        var text = new System.Text.StringBuilder();
+        if (ReadRecord(r, channels, Map(typeof(ColourBytes)), text) == 0)
+            notes?.Add(new ReadNote(name, line, text.ToString().Trim() is { Length: > 0 } t ? t : null));
         return Color.FromBytes(channels.r, channels.g, channels.b, channels.a);
+    }
+
+    /// <summary>
+    /// Character references are not range-checked by a reader that keeps line ends as written, so
+    /// the text is: NUL, other controls but tab and line ends, lone surrogates ("&amp;#xD800;", and
+    /// the two halves "&amp;#x110000;" turns into) and U+FFFE/U+FFFF make the document unreadable.
+    /// </summary>
+    static void CheckCharacters(XmlTextReader r)
+    {
+        if (r.NodeType is not (XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)) return;
+        var v = r.Value;
+        for (int i = 0; i < v.Length; i++)
+        {
+            char c = v[i];
+            if (c >= 0x20 && c < 0xD800 || c is '\t' or '\n' or '\r' || c >= 0xE000 && c <= 0xFFFD) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < v.Length && char.IsLowSurrogate(v[i + 1])) { i++; continue; }
+            throw new DocumentException(null, r.LineNumber, $"the text holds the character U+{(int)c:X4}, which XML does not allow");
+        }
     }
 
     sealed class ColourBytes
@@ -345,6 +387,7 @@ public static class DocumentReader
                 case XmlNodeType.CDATA:
                 case XmlNodeType.Whitespace:
                 case XmlNodeType.SignificantWhitespace:
+                    CheckCharacters(r);
                     sb.Append(r.Value);
                     break;
                 case XmlNodeType.Element:

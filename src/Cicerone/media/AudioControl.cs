@@ -256,6 +256,8 @@ public class AudioControl : Component
     public static string FormatTime(float seconds)
     {
         if (float.IsNaN(seconds) || seconds < 0) seconds = 0;
+        // TimeSpan ends near 29,000 years; no clip is that long, so the bar just stops counting.
+        if (seconds > AudioLength.MaxSeconds) seconds = (float)AudioLength.MaxSeconds;
         long whole = (long)Math.Truncate((double)seconds);
         return TimeSpan.FromSeconds(whole).ToString(@"hh\:mm\:ss")[3..];
     }

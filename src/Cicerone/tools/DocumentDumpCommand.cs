@@ -42,7 +42,7 @@ public static class DocumentDumpCommand
         }
 
         string text;
-        try { text = File.ReadAllText(file, System.Text.Encoding.UTF8); }
+        try { text = Platform.FileNodes.IsRegularFile(file) ? Platform.ResourceStore.ReadTextBounded(file) : throw new IOException("it is not a regular file"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             output.WriteLine("unreadable: cannot read the file: " + e.Message);

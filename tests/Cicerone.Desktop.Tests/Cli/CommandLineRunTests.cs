@@ -152,9 +152,12 @@ public sealed class CommandLineRunTests(WindowFixture window)
     [InlineData("screenshot under a file", 1, "Could not save the window's picture")]
     [InlineData("preferences under a file", 0, "Could not save preferences")]
     [InlineData("log under a file", 0, "cannot be written")]
+    [InlineData("log inside the content folder", 0, "is not used: it is inside the content folder")]
     [InlineData("unknown start page", 0, "starting on \"main\"")]
     public void Faults_of_a_run_are_reported_without_a_crash(string fault, int expectedCode, string message)
     {
+        using var outside = new TempFile();
+        string OutsideBlocker() => outside.Path;
         Skip.IfNot(window.Available, window.Reason);
         using var content = DemoContent();
         var blocker = Path.Combine(content.Path, "a-file");
@@ -164,7 +167,9 @@ public sealed class CommandLineRunTests(WindowFixture window)
             "screenshot under a file" => ["--screenshot", Path.Combine(blocker, "shot.png")],
             // On the sample guide a language without documents makes the guide store its fallback language.
             "preferences under a file" => ["--prefs", Path.Combine(blocker, "prefs.json"), "--lang", "xx"],
-            "log under a file" => ["--log", Path.Combine(blocker, "log.txt")],
+            // Outside the content folder: a log inside it is refused for that reason instead.
+            "log under a file" => ["--log", Path.Combine(OutsideBlocker(), "log.txt")],
+            "log inside the content folder" => ["--log", Path.Combine(content.Path, "data", "guide.log")],
             _ => ["--page", "nosuchtype:doc"],
         };
         string[] folder = fault == "preferences under a file" ? [] : ["--content", content.Path];
@@ -173,6 +178,7 @@ public sealed class CommandLineRunTests(WindowFixture window)
         Assert.Contains(message, stderr);
         Assert.DoesNotContain("Unhandled exception", stderr);
         Assert.DoesNotContain("   at ", stderr);
+        if (fault == "log inside the content folder") Assert.False(File.Exists(Path.Combine(content.Path, "data", "guide.log")));
     }
 
     [Fact]
@@ -190,4 +196,11 @@ public sealed class CommandLineRunTests(WindowFixture window)
         Assert.Equal(0, code);
         Assert.Contains("--screenshot", stdout);
     }
+}
+
+/// <summary>An empty temporary file, removed afterwards.</summary>
+sealed class TempFile : IDisposable
+{
+    public string Path { get; } = System.IO.Path.GetTempFileName();
+    public void Dispose() { try { File.Delete(Path); } catch (IOException) { } }
 }

@@ -63,4 +63,52 @@ public class AudioLengthTests : IDisposable
         Assert.Equal(0, seconds);
         Assert.False(string.IsNullOrEmpty(error));
     }
+
+    /// <summary>The fixture Ogg with its last page's granule position set to <paramref name="granule"/> (the page checksum made anew).</summary>
+    string OggEndingAt(long granule)
+    {
+        var bytes = File.ReadAllBytes(AudioFiles.Fixture("tone.ogg"));
+        int last = -1;
+        for (int i = 0; i + 4 <= bytes.Length; i++)
+            if (bytes[i] == 'O' && bytes[i + 1] == 'g' && bytes[i + 2] == 'g' && bytes[i + 3] == 'S') last = i;
+        BitConverter.GetBytes(granule).CopyTo(bytes, last + 6);
+        int segments = bytes[last + 26], length = 27 + segments;
+        for (int k = 0; k < segments; k++) length += bytes[last + 27 + k];
+        Array.Clear(bytes, last + 22, 4);
+        uint crc = 0;
+        for (int i = last; i < last + length; i++)
+        {
+            crc ^= (uint)bytes[i] << 24;
+            for (int b = 0; b < 8; b++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+        }
+        BitConverter.GetBytes(crc).CopyTo(bytes, last + 22);
+        var file = Path.Combine(dir, $"granule-{granule}.ogg");
+        File.WriteAllBytes(file, bytes);
+        return file;
+    }
+
+    [Theory]
+    [InlineData(99_225_000_000_000_000L)]   // about 4.5e12 s at 22.05 kHz
+    [InlineData(long.MaxValue)]
+    public void A_length_beyond_any_real_clip_is_unknown(long granule)
+    {
+        Assert.False(AudioLength.TryRead(OggEndingAt(granule), out _, out var error));
+        Assert.Contains("beyond any real clip; the length is unknown", error);
+    }
+
+    [Fact]
+    public void A_sane_granule_still_reads()
+    {
+        Assert.True(AudioLength.TryRead(OggEndingAt(22050 * 3), out var seconds, out var error), error);
+        Assert.Equal(3, seconds, 3);
+    }
+
+    [Fact]
+    public void A_wav_claiming_years_is_unknown_too()
+    {
+        var f = Path.Combine(dir, "years.wav");
+        AudioFiles.WriteWav(f, 1e9, rate: 1);
+        Assert.False(AudioLength.TryRead(f, out _, out var error));
+        Assert.Contains("beyond any real clip", error);
+    }
 }

@@ -16,6 +16,11 @@ public class ResourcePathTests : IDisposable
         File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
         File.CreateSymbolicLink(Path.Combine(root, "img", "link.txt"), Path.Combine(outside, "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(root, "away"), outside);
+        // Two links in a row: "hop" leads outside, "chain" into "hop" (img/chain -> hop/sub).
+        Directory.CreateDirectory(Path.Combine(outside, "sub"));
+        File.WriteAllText(Path.Combine(outside, "sub", "secret.txt"), "secret");
+        Directory.CreateSymbolicLink(Path.Combine(root, "img", "hop"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(root, "img", "chain"), "hop/sub");
     }
 
     public void Dispose()
@@ -35,6 +40,7 @@ public class ResourcePathTests : IDisposable
     [InlineData("img/inside\0.png")]
     [InlineData("img/link")]
     [InlineData("away/secret")]
+    [InlineData("img/chain/secret")]
     public void Paths_that_leave_the_root_are_refused_with_a_log_line(string path)
     {
         using var log = Log.Capture();

@@ -149,3 +149,31 @@ public class TextLayoutTests
         Assert.True(label.PreferredHeightFor(30) > h * 1.5f);
     }
 }
+
+/// <summary>A text far longer than any screen shows costs what can be shown, not what the document holds.</summary>
+public class LongTextTests
+{
+    [Theory]
+    [InlineData(2 * 1024 * 1024)]
+    [InlineData(16 * 1024 * 1024)]
+    public void A_huge_text_is_shaped_up_to_what_can_be_shown(int length)
+    {
+        using var log = Cicerone.Platform.Log.Capture();
+        var label = TextFixture.Label(new string('a', length));
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var layout = label.LayoutFor(500);
+        Assert.True(layout.shape.count <= TextLabel.MaxShownChars);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 100_000_000);
+        Assert.Contains(log.Lines, l => l.Contains($"A text of {length} characters") && l.Contains($"shown up to its first {TextLabel.MaxShownChars}"));
+        label.LayoutFor(400);
+        Assert.Single(log.Lines, l => l.Contains("A text of"));
+    }
+
+    [Fact]
+    public void A_cut_never_splits_a_surrogate_pair()
+    {
+        var text = new string('a', TextLabel.MaxShownChars - 1) + "😀" + "tail";
+        var layout = TextFixture.Label(text).LayoutFor(float.PositiveInfinity);
+        Assert.True(layout.shape.count <= TextLabel.MaxShownChars - 1);
+    }
+}

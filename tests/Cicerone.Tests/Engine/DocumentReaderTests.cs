@@ -130,6 +130,33 @@ public class DocumentReaderTests
         Assert.Contains($"line {line}", r.Error);
     }
 
+    [Theory]
+    [InlineData("&#0;", "U+0000")]
+    [InlineData("&#x1;", "U+0001")]
+    [InlineData("&#xD800;", "U+D800")]
+    [InlineData("&#xDFFF;x", "U+DFFF")]
+    [InlineData("&#xFFFE;", "U+FFFE")]
+    [InlineData("&#xFFFF;", "U+FFFF")]
+    [InlineData("&#x110000;", "U+DC00")]
+    public void Characters_XML_forbids_make_the_document_unreadable(string text, string character)
+    {
+        var r = Read<InfoScene>($"<scene>\n<header><title>a{text}b</title></header></scene>");
+        Assert.False(r.Ok);
+        Assert.Equal(2, r.Line);
+        Assert.Contains($"the text holds the character {character}, which XML does not allow", r.Error);
+    }
+
+    [Theory]
+    [InlineData("&#x9;&#xA;&#xD;", "\t\n\r")]
+    [InlineData("&#x1F600;", "😀")]
+    [InlineData("&#xFFFD;&#xE000;", "\uFFFD\uE000")]
+    public void Characters_XML_allows_are_read(string text, string expected)
+    {
+        var r = Read<InfoScene>($"<scene><header><title>{text}</title></header></scene>");
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(expected, r.Value.header.title);
+    }
+
     [Fact]
     public void Optional_numbers_have_no_value_when_absent()
     {

@@ -85,6 +85,28 @@ public class GalleryTests
         Assert.Equal(Vector3.One, Scale);
     }
 
+    /// <summary>Zoom limits that are no positive finite number count as absent: the steps stay within 1 to 8.</summary>
+    [Theory]
+    [InlineData("<minZoom>NaN</minZoom>")]
+    [InlineData("<maxZoom>INF</maxZoom>")]
+    [InlineData("<minZoom>-2</minZoom><maxZoom>-1</maxZoom>")]
+    [InlineData("<minZoom>0</minZoom>")]
+    [InlineData("<minZoom>5</minZoom><maxZoom>2</maxZoom>")]
+    public void ZoomLimitsThatAreNoPositiveNumbersAreTheDefaults(string limits)
+    {
+        using var f = new PageFixture("gallery:gallery", contentEdit: c =>
+        {
+            var file = Path.Combine(c.Root, "data/en/gallery.xml");
+            File.WriteAllText(file, File.ReadAllText(file).Replace("<type>gallery</type>", "<type>gallery</type>" + limits));
+        });
+        ZoomIn(f);
+        Assert.Equal(1.1f, Scale.X, 5);
+        for (int i = 0; i < 60; i++) Gallery.ZoomIn();
+        Assert.Equal(8f, Scale.X);
+        for (int i = 0; i < 60; i++) Gallery.ZoomOut();
+        Assert.Equal(Vector3.One, Scale);
+    }
+
     [Fact]
     public void ZoomRecentresThePicture()
     {

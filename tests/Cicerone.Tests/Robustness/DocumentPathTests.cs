@@ -22,6 +22,15 @@ public class DocumentPathTests : IDisposable
         File.Copy(Directory.EnumerateFiles(Path.Combine(guide.Content.Root, "audio", "en")).First(), Path.Combine(outside, "secret.ogg"));
         File.CreateSymbolicLink(Path.Combine(guide.Content.Root, "img", "linked.png"), Path.Combine(outside, "secret.png"));
         File.CreateSymbolicLink(Path.Combine(guide.Content.Root, "audio", "linked.ogg"), Path.Combine(outside, "secret.ogg"));
+        // A chain of two links: "hop" leads outside, "chain" leads into "hop" (img/chain -> hop/sub).
+        Directory.CreateDirectory(Path.Combine(outside, "sub"));
+        File.Copy(Path.Combine(outside, "secret.png"), Path.Combine(outside, "sub", "secret.png"));
+        File.WriteAllText(Path.Combine(outside, "sub", "doc.xml"), File.ReadAllText(Path.Combine(guide.Content.Root, "data", "en", "sights.xml")).Replace("<title>", "<title>OUTSIDE "));
+        foreach (var folder in new[] { "img", Path.Combine("data", "en") })
+        {
+            Directory.CreateSymbolicLink(Path.Combine(guide.Content.Root, folder, "hop"), outside);
+            Directory.CreateSymbolicLink(Path.Combine(guide.Content.Root, folder, "chain"), "hop/sub");
+        }
     }
 
     public void Dispose()
@@ -47,6 +56,7 @@ public class DocumentPathTests : IDisposable
     [InlineData("main", "tile icon", "/etc/passwd", "it must stay inside")]
     [InlineData("main", "tile icon", "img/../../x", "it must stay inside")]
     [InlineData("main", "tile icon", "img/linked", "it leads outside")]
+    [InlineData("main", "tile icon", "img/chain/secret", "it leads outside")]
     [InlineData("sights", "list image", "../../etc/passwd", "it must stay inside")]
     [InlineData("sights", "list image", "img/linked", "it leads outside")]
     [InlineData("sights", "header icon", "/etc/passwd", "it must stay inside")]
@@ -60,6 +70,16 @@ public class DocumentPathTests : IDisposable
         Assert.Contains($"warning: Refused resource path \"{path}\": {reason} the content folder", run.Log.Lines);
         Assert.DoesNotContain(run.Host.Graph.AllViews().Select(v => v.GetComponent<Platform.Image>()?.picture), p => p != null && p.Path == path);
         new GuideWalker(run, tapBudget: 30) { MaxDepth = 1 }.Walk();
+    }
+
+    [Fact]
+    public void A_document_behind_a_chain_of_links_is_not_read()
+    {
+        using var run = new GuideRun(guide.Content, startPage: "list:chain/doc");
+        run.Host.RunUntilStable(120);
+
+        Assert.Contains("warning: Refused resource path \"data/en/chain/doc\": it leads outside the content folder", run.Log.Lines);
+        Assert.DoesNotContain(run.Host.Graph.AllViews(), v => v.GetComponent<TextLabel>()?.text?.Contains("OUTSIDE") == true);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Cicerone.Testing;
 using Cicerone.Tools;
 using Xunit;
 
@@ -90,6 +91,28 @@ public class CheckTests
             Severity.Warning, DeMain, At(DeMain, "<body>"), "has 4 tiles, but data/en/main.xml has 5"),
         ["settings"] = new(f => f.Replace("data/settings.xml", "</defaultLanguage>", "</default>"),
             Severity.Error, "data/settings.xml", f => 3, "settings cannot be read"),
+        ["picture header past its end"] = new(f => f.Bytes["img/fort.png"] = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x40 },
+            Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "picture \"img/fort\" cannot be shown: a JPEG segment at byte 2 is 64 bytes long, past the end"),
+        ["picture claims gigapixels"] = new(f => f.Bytes["img/fort.png"] = Hostile.JpegClaiming(23000, 23000),
+            Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "is 23000x23000 pixels, more than the"),
+        ["zoom not a number"] = new(f => f.Replace("data/en/pictures.xml", "<type>gallery</type>", "<type>gallery</type>\n  <minZoom>NaN</minZoom>"),
+            Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<minZoom>"), "zoom limit NaN is not a positive number; the gallery uses 1"),
+        ["zoom infinite"] = new(f => f.Replace("data/en/pictures.xml", "<type>gallery</type>", "<type>gallery</type>\n  <maxZoom>INF</maxZoom>"),
+            Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<maxZoom>"), "zoom limit infinity is not a positive number; the gallery uses 8"),
+        ["zoom minimum above maximum"] = new(f => f.Replace("data/en/pictures.xml", "<type>gallery</type>", "<type>gallery</type>\n  <minZoom>4</minZoom>\n  <maxZoom>2</maxZoom>"),
+            Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<minZoom>"), "minZoom 4 is above maxZoom 2"),
+        ["colour as text"] = new(f => f.Replace("data/settings.xml", "</defaultLanguage>\n", "</defaultLanguage>\n  <theme>\n    <foreground>#FF0000</foreground>\n  </theme>\n"),
+            Severity.Error, "data/settings.xml", At("data/settings.xml", "<foreground>"), "colour \"foreground\" is written as the text \"#FF0000\""),
+        ["colour without channels"] = new(f => f.Replace("data/settings.xml", "</defaultLanguage>\n", "</defaultLanguage>\n  <theme>\n    <icon></icon>\n  </theme>\n"),
+            Severity.Warning, "data/settings.xml", At("data/settings.xml", "<icon>"), "colour \"icon\" has none of the channels r, g, b, a"),
+        ["template contains itself"] = new(f => f.Files["Prefabs/Tile.xml"] = "<template>\n  <view name=\"Tile\">\n    <view template=\"Prefabs/Tile\"/>\n  </view>\n</template>\n",
+            Severity.Error, "Prefabs/Tile.xml", f => 3, "template \"Prefabs/Tile\" contains itself (Tile → Tile)"),
+        ["templates contain each other"] = new(f =>
+            {
+                f.Files["Prefabs/Tile.xml"] = "<template>\n  <view name=\"Tile\">\n    <view template=\"Prefabs/Inner\"/>\n  </view>\n</template>\n";
+                f.Files["Prefabs/Inner.xml"] = "<template>\n  <view name=\"Inner\" template=\"Prefabs/Tile\"/>\n</template>\n";
+            },
+            Severity.Error, "Prefabs/Tile.xml", f => 3, "contains itself (Tile → Inner → Tile)"),
         ["page without document"] = new(f => f.Replace(EnMain, "<data>places</data>", "<data></data>"),
             Severity.Error, EnMain, At(EnMain, "<text>Places</text>"), "\"list\" names no document"),
     };

@@ -7,6 +7,8 @@ namespace Cicerone.Tests.Tools;
 public sealed class ContentFixture : IDisposable
 {
     public Dictionary<string, string> Files { get; } = new(StringComparer.Ordinal);
+    /// <summary>Files written as bytes (after <see cref="Files"/>, so they replace an entry of the same path).</summary>
+    public Dictionary<string, byte[]> Bytes { get; } = new(StringComparer.Ordinal);
     public string Dir { get; private set; }
 
     const string Bar = "ui/a";
@@ -170,6 +172,9 @@ public sealed class ContentFixture : IDisposable
         File.Delete(file);
         return bytes;
     });
+    /// <summary>A valid 1x1 PNG.</summary>
+    public static readonly byte[] TinyPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR4nGNgYGD4DwABBAEAwS2OUAAAAABJRU5ErkJggg==");
 
     public string Write()
     {
@@ -185,8 +190,11 @@ public sealed class ContentFixture : IDisposable
         {
             var full = Path.Combine(Dir, path);
             Directory.CreateDirectory(Path.GetDirectoryName(full));
-            File.WriteAllText(full, text);
+            // The check reads picture headers: an empty picture entry is a real 1x1 picture.
+            if (text == "" && path.EndsWith(".png", StringComparison.Ordinal)) File.WriteAllBytes(full, TinyPng);
+            else File.WriteAllText(full, text);
         }
+        foreach (var (path, bytes) in Bytes) File.WriteAllBytes(Path.Combine(Dir, path), bytes);
         return Dir;
     }
 

@@ -164,7 +164,36 @@ public partial class GalleryScene
         goImage.position = originalPosition;
     }
 
-    float Limit(float v) => Math.Max(Math.Min(v, maxZoom), minZoom);
+    float Limit(float v)
+    {
+        var (min, max) = ZoomLimits(minZoom, maxZoom);
+        return Math.Max(Math.Min(v, max), min);
+    }
+
+    public const float DefaultMinZoom = 1, DefaultMaxZoom = 8;
+
+    /// <summary>
+    /// The zoom limits in force: a limit that is not a positive finite number (NaN, infinity, 0 or
+    /// less, which would hide, mirror or endlessly grow the picture) counts as absent and takes its
+    /// default, and so do both when the minimum is above the maximum.
+    /// </summary>
+    public static (float min, float max) ZoomLimits(float min, float max)
+    {
+        bool minOk = float.IsFinite(min) && min > 0, maxOk = float.IsFinite(max) && max > 0;
+        float lo = minOk ? min : DefaultMinZoom, hi = maxOk ? max : DefaultMaxZoom;
+        return lo <= hi ? (lo, hi) : (DefaultMinZoom, DefaultMaxZoom);
+    }
+
+    /// <summary>What is wrong with a document's zoom limits, for the content check; empty when nothing.</summary>
+    public static IEnumerable<(string element, string problem)> ZoomProblems(float min, float max)
+    {
+        bool minOk = float.IsFinite(min) && min > 0, maxOk = float.IsFinite(max) && max > 0;
+        if (!minOk) yield return ("minZoom", $"zoom limit {Format(min)} is not a positive number; the gallery uses {DefaultMinZoom}");
+        if (!maxOk) yield return ("maxZoom", $"zoom limit {Format(max)} is not a positive number; the gallery uses {DefaultMaxZoom}");
+        if (minOk && maxOk && min > max) yield return ("minZoom", $"minZoom {Format(min)} is above maxZoom {Format(max)}; the gallery uses {DefaultMinZoom} to {DefaultMaxZoom}");
+    }
+
+    static string Format(float v) => float.IsPositiveInfinity(v) ? "infinity" : float.IsNegativeInfinity(v) ? "-infinity" : v.ToString(CultureInfo.InvariantCulture);
 
     void ResetPicture()
     {

@@ -98,7 +98,7 @@ public sealed class ContentChecker
         }
         var rel = Relative(file);
         string text;
-        try { text = File.ReadAllText(file); }
+        try { text = ResourceStore.ReadTextBounded(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             report.Error(rel, 0, $"settings cannot be read: {e.Message}");
@@ -106,6 +106,7 @@ public sealed class ContentChecker
         }
         var result = DocumentReader.Read<Settings>(text, "settings");
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
+        ReportNotes(rel, result.Notes);
         if (result.Value.defaultLanguage != null) fallback = result.Value.defaultLanguage;
     }
 
@@ -162,6 +163,10 @@ public sealed class ContentChecker
         }
         var facts = DocumentFacts.Of((Scene)result.Value);
         read[(v.Lang, v.Name, v.Type)] = facts;
+        ReportNotes(doc.Path, result.Notes);
+        if (result.Value is GalleryScene gallery)
+            foreach (var (element, problem) in GalleryScene.ZoomProblems(gallery.minZoom, gallery.maxZoom))
+                report.Error(doc.Path, doc.Line(ElementPath.Root.Child(element)), problem);
 
         CheckBars(v, doc, facts, layout);
         foreach (var r in facts.Resources) CheckResource(doc, r.Path, r.Kind, doc.Line(r.At));
@@ -291,7 +296,65 @@ public sealed class ContentChecker
         };
         if (string.IsNullOrEmpty(path)) { report.Error(doc.Path, line, $"{what} path is empty"); return; }
         if (!ResourceStore.IsSafePath(path)) { report.Error(doc.Path, line, $"{what} \"{path}\" leaves the content folder"); return; }
-        if (!Exists(path, kind)) report.Error(doc.Path, line, $"{what} \"{path}\" names nothing");
+        if (!Exists(path, kind))
+        {
+            report.Error(doc.Path, line, RefusedEntry(path, kind) is string why ? $"{what} \"{path}\" is refused: {why}" : $"{what} \"{path}\" names nothing");
+            return;
+        }
+        if (kind == ResourceKind.Picture && PictureProblem(path) is string problem)
+            report.Error(doc.Path, line, $"picture \"{path}\" cannot be shown: {problem}");
+    }
+
+    /// <summary>Why a resource path that names an entry in the content folder is refused (a link out of it, a FIFO), or null.</summary>
+    string RefusedEntry(string path, ResourceKind kind)
+    {
+        foreach (var ext in ResourceStore.ExtensionsOf(kind))
+        {
+            if (ext == "") continue;
+            var entry = System.IO.Path.Combine(contentDir, path + ext);
+            // Links in the folders on the way are followed by the system; the entry itself is looked at as it is.
+            if (FileNodes.Stat(entry).Kind == NodeKind.Missing) continue;
+            if (!FileNodes.IsWithin(contentDir, entry)) return "it leads outside the content folder through a link";
+            var kindThere = FileNodes.Stat(entry, followLinks: true).Kind;
+            if (kindThere is not (NodeKind.Regular or NodeKind.Missing or NodeKind.Directory)) return "it is not a regular file (a FIFO, device or socket)";
+        }
+        return null;
+    }
+
+    readonly Dictionary<string, string> pictureProblems = new(StringComparer.Ordinal);
+
+    /// <summary>Reads a picture's header as the guide does (with bounds, and the pixel limit); null when it would be shown.</summary>
+    string PictureProblem(string path)
+    {
+        if (pictureProblems.TryGetValue(path, out var known)) return known;
+        string problem = null;
+        var file = resources.Resolve(path, ResourceKind.Picture);
+        if (file != null)
+        {
+            try
+            {
+                var bytes = ResourceStore.ReadBounded(file, ResourceStore.MaxBinaryBytes);
+                var header = PictureHeader.Read(bytes, out problem);
+                if (header is PictureHeader h)
+                    problem = h.Pixels > Picture.MaxPixels
+                        ? $"it is {h.Width}x{h.Height} pixels, more than the {Picture.MaxPixels} pixels a picture may have"
+                        : h.Implausible(bytes.Length);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        }
+        return pictureProblems[path] = problem;
+    }
+
+    /// <summary>Colours written without channels read as transparent black: text ("#FF0000") is a mistake, an empty record likely one.</summary>
+    void ReportNotes(string file, IReadOnlyList<ReadNote> notes)
+    {
+        foreach (var n in notes)
+        {
+            if (n.Text != null)
+                report.Error(file, n.Line, $"colour \"{n.Element}\" is written as the text \"{n.Text}\"; a colour is a record of the channels r, g, b, a (0 to 255), so this one reads as transparent black");
+            else
+                report.Warning(file, n.Line, $"colour \"{n.Element}\" has none of the channels r, g, b, a, so it reads as transparent black");
+        }
     }
 
     /// <summary>Looking a path up follows links part by part, so each path is looked up once per check.</summary>
@@ -392,34 +455,106 @@ public sealed class ContentChecker
         if (files.TryGetValue((lang, name), out var doc)) return doc;
         if (!ResourceStore.IsSafePath(name)) return null;
         var file = documents.Resolve($"data/{lang}/{name}", ResourceKind.Text);
-        return file == null ? null : Read(lang, name, file);
+        if (file != null) return Read(lang, name, file);
+        return Refused(lang, name);
     }
 
     /// <summary>A document found on disk in the language folder.</summary>
-    SourceDocument Load(string lang, string name) =>
-        files.TryGetValue((lang, name), out var doc) ? doc : Read(lang, name, documents.Resolve($"data/{lang}/{name}", ResourceKind.Text));
+    SourceDocument Load(string lang, string name)
+    {
+        if (files.TryGetValue((lang, name), out var doc)) return doc;
+        var file = documents.Resolve($"data/{lang}/{name}", ResourceKind.Text);
+        return file != null ? Read(lang, name, file) : Refused(lang, name) ?? Read(lang, name, null);
+    }
+
+    /// <summary>
+    /// A document file the guide refuses (a link that leads outside the content folder, a FIFO, a
+    /// device), reported as such; null when there is no file of that name at all.
+    /// </summary>
+    SourceDocument Refused(string lang, string name)
+    {
+        var entry = System.IO.Path.Combine(contentDir, "data", lang, name + ".xml");
+        var node = FileNodes.Stat(entry);
+        if (node.Kind == NodeKind.Missing) return null;
+        var rel = $"data/{lang}/{name}.xml";
+        string why = !FileNodes.IsWithin(contentDir, entry)
+            ? "it is a link that leads outside the content folder"
+            : FileNodes.Stat(entry, followLinks: true).Kind switch
+            {
+                NodeKind.Missing => "it is a link that leads nowhere",
+                NodeKind.Directory => "it is a folder",
+                NodeKind.Regular => "it cannot be opened",
+                _ => "it is not a regular file (a FIFO, device or socket)",
+            };
+        report.Error(rel, 0, $"document \"{name}\" is refused: {why}; the guide does not read it");
+        var doc = new SourceDocument { Path = rel, ReadError = why };
+        files[(lang, name)] = doc;
+        return doc;
+    }
 
     SourceDocument Read(string lang, string name, string file)
     {
         string text = null;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (file == null) file = System.IO.Path.Combine(contentDir, "data", lang, name + ".xml");
+        else
         {
-            report.Error(Relative(file), 0, $"document cannot be read: {e.Message}");
+            try { text = ResourceStore.ReadTextBounded(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                report.Error(Relative(file), 0, $"document cannot be read: {e.Message}");
+            }
         }
         var doc = new SourceDocument { Path = Relative(file), Text = text, Lines = text == null ? null : ElementPath.LoadWithLines(text) };
         files[(lang, name)] = doc;
         return doc;
     }
 
+    /// <summary>
+    /// The document names under a language folder. Folder links are followed only when they stay
+    /// inside the content folder and lead to a folder not walked yet, so a link loop ("loop -> .")
+    /// is reported once instead of being walked to the system's limit.
+    /// </summary>
     IEnumerable<string> DocumentsIn(string lang)
     {
         var dir = System.IO.Path.Combine(contentDir, "data", lang);
-        return Directory.EnumerateFiles(dir, "*.xml", SearchOption.AllDirectories)
-            .Select(f => System.IO.Path.GetRelativePath(dir, f).Replace('\\', '/'))
-            .Select(r => r[..^4])
-            .OrderBy(n => n, StringComparer.Ordinal)
-            .ToList();
+        var names = new List<string>();
+        var walked = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<string>();
+        pending.Push(dir);
+        walked.Add(FileNodes.RealPath(dir) ?? dir);
+        while (pending.Count > 0)
+        {
+            var folder = pending.Pop();
+            IEnumerable<string> entries;
+            try { entries = Directory.EnumerateFileSystemEntries(folder).ToList(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { report.Error(Relative(folder), 0, $"folder cannot be read: {e.Message}"); continue; }
+            foreach (var entry in entries)
+            {
+                var rel = System.IO.Path.GetRelativePath(dir, entry).Replace('\\', '/');
+                var node = FileNodes.Stat(entry);
+                bool isFolder = node.Kind == NodeKind.Directory
+                    || node.Kind == NodeKind.Link && FileNodes.Stat(entry, followLinks: true).Kind == NodeKind.Directory;
+                if (isFolder)
+                {
+                    if (System.IO.Path.GetFileName(entry).StartsWith('.')) continue;
+                    if (node.Kind == NodeKind.Link && !FileNodes.IsWithin(contentDir, entry))
+                    {
+                        report.Error($"data/{lang}/{rel}", 0, "folder link leads outside the content folder; the guide does not read what it holds");
+                        continue;
+                    }
+                    var real = FileNodes.RealPath(entry);
+                    if (real == null || !walked.Add(real))
+                    {
+                        report.Warning($"data/{lang}/{rel}", 0, "folder link leads back to a folder already checked; it is not followed");
+                        continue;
+                    }
+                    pending.Push(entry);
+                }
+                else if (entry.EndsWith(".xml", StringComparison.Ordinal)) names.Add(rel[..^4]);
+            }
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
     }
 
     static string DeclaredType(SourceDocument doc) => doc.Lines?.Root?.Elements("type").LastOrDefault()?.Value?.Trim();

@@ -42,12 +42,8 @@ public sealed class ElementPath
     /// <summary>Reads a document a second time, with line information, only to place findings; null when it is not well-formed.</summary>
     public static XDocument LoadWithLines(string text)
     {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            return XDocument.Load(reader, LoadOptions.SetLineInfo);
-        }
+        // Nested no deeper than the document reader reads, so a deep document costs one pass.
+        try { return Platform.BoundedXml.Load(text, DocumentReader.MaxDepth); }
         catch (XmlException) { return null; }
     }
 }
