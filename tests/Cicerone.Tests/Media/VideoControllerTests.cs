@@ -93,6 +93,8 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
         Assert.False(Shown("Play"));
 
         RunUntil(() => !Controller.IsPreparing);
+        // On a busy machine preparing can outlast the controls' 2-second hiding; bring them back to read them.
+        Controller.ShowControls();
         Host.Frame();
         Assert.False(Shown("LoadingIcon"));
         Assert.Equal("00:00:12", Text("TotalTime"));
