@@ -166,14 +166,23 @@ static void Drift(string file)
     Close(host, player);
 }
 
-// From setting the position to the first picture of the new position on screen.
+// From setting the position to the first picture of the new position on screen: seeks a second
+// apart (one looks at the picture before seeking again), then back to back.
 static void Seeks(string file)
+{
+    Seeks1(file, gapSeconds: 1);
+    Seeks1(file, gapSeconds: 0);
+}
+
+static void Seeks1(string file, double gapSeconds)
 {
     var (host, player, _) = Open(file, withSound: true);
     var rng = new Random(7);
     var times = new List<double>();
     for (int i = 0; i < 10; i++)
     {
+        var gap = Stopwatch.StartNew();
+        while (gap.Elapsed.TotalSeconds < gapSeconds) { host.Frame(); Thread.Sleep(5); }
         double target = Math.Round(rng.NextDouble() * (player.length - 2) * player.frameRate) / player.frameRate;
         int shown = (int)player.FramesShown;
         var sw = Stopwatch.StartNew();
@@ -183,7 +192,7 @@ static void Seeks(string file)
         if (Math.Abs(player.FrameTime - target) > 0.001) Console.WriteLine($"  seek to {target:0.000} showed {player.FrameTime:0.000}");
     }
     times.Sort();
-    Console.WriteLine($"  seek to the first picture at the new position: {times.Average():0} ms mean, {times[times.Count / 2]:0} ms median, {times[^1]:0} ms max (10 seeks, paused)");
+    Console.WriteLine($"  seek to the first picture at the new position: {times.Average():0} ms mean, {times[times.Count / 2]:0} ms median, {times[^1]:0} ms max (10 seeks, paused, {(gapSeconds > 0 ? $"{gapSeconds:0.#} s apart" : "back to back")})");
     Close(host, player);
 }
 

@@ -1,0 +1,83 @@
+using System.Runtime.InteropServices;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// Named pipes (FIFOs) in the temp folder, through which a decoder started ahead is told where to
+/// start. Unix only: elsewhere <see cref="Create"/> gives null and decoders start at their position.
+/// </summary>
+static class Fifo
+{
+    const int O_WRONLY = 1;
+    const int O_NONBLOCK_LINUX = 0x800, O_NONBLOCK_BSD = 0x4;
+    const int ENXIO = 6, EINTR = 4, EAGAIN_LINUX = 11, EAGAIN_BSD = 35;
+    static int counter;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int open(string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern nint write(int fd, ref byte buffer, nint count);
+
+    [DllImport("libc")]
+    static extern int close(int fd);
+
+    static bool Supported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+    static int NonBlock => OperatingSystem.IsLinux() ? O_NONBLOCK_LINUX : O_NONBLOCK_BSD;
+
+    /// <summary>A new FIFO only this user can open; null when none can be made.</summary>
+    public static string Create(string prefix)
+    {
+        if (!Supported) return null;
+        var path = Path.Combine(Path.GetTempPath(), $"{prefix}-{Environment.ProcessId}-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}.fifo");
+        try
+        {
+            if (mkfifo(path, 0x180 /* 0600 */) == 0) return path;
+            Log.Info($"Could not make a FIFO in {Path.GetTempPath()} (error {Marshal.GetLastPInvokeError()}); videos seek by starting ffmpeg");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return null;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="data"/> and closes, once a reader has the FIFO open (waiting for it in
+    /// short steps, so a cancel ends the wait); false when cancelled or the write failed.
+    /// </summary>
+    public static bool Write(string path, byte[] data, CancellationToken cancel)
+    {
+        try
+        {
+            int fd;
+            while ((fd = open(path, O_WRONLY | NonBlock)) < 0)
+            {
+                int err = Marshal.GetLastPInvokeError();
+                if ((err != ENXIO && err != EINTR) || cancel.IsCancellationRequested) return false;
+                Thread.Sleep(1);
+            }
+            try
+            {
+                int done = 0;
+                while (done < data.Length)
+                {
+                    nint n = write(fd, ref data[done], data.Length - done);
+                    if (n > 0) { done += (int)n; continue; }
+                    int err = Marshal.GetLastPInvokeError();
+                    if ((err != EAGAIN_LINUX && err != EAGAIN_BSD && err != EINTR) || cancel.IsCancellationRequested) return false;
+                    Thread.Sleep(1);
+                }
+                return true;
+            }
+            finally { close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    public static void Delete(string path)
+    {
+        if (path == null) return;
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
