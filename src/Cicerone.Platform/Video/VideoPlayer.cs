@@ -214,6 +214,9 @@ public sealed class VideoPlayer : Component
 
     Task<FrameDecoder> nextDecoder;
 
+    /// <summary>True while a decoder started ahead waits for the next seek.</summary>
+    internal bool HasDecoderWaiting => nextDecoder is { IsCompletedSuccessfully: true } t && t.Result is { CanBegin: true };
+
     /// <summary>While the first picture is awaited, the wait counts as background work (hosts wait for it before a screenshot).</summary>
     void Waiting(bool on)
     {
