@@ -24,6 +24,7 @@ if (only != null)
     // Seeks in a clip of one's own (the sample films, for example).
     Sound.Device = DesktopAudio.Start(DesktopAudio.SoundOn);
     Seeks(Path.GetFullPath(only));
+    SeeksPlaying(Path.GetFullPath(only));
     DesktopAudio.Stop();
     return;
 }
@@ -58,6 +59,7 @@ foreach (var (label, file, encode) in clips)
     Playback(file, speed: 1.5, label: "playback at 1.5x");
     Drift(file);
     Seeks(file);
+    SeeksPlaying(file);
 }
 DesktopAudio.Stop();
 
@@ -172,6 +174,42 @@ static void Seeks(string file)
 {
     Seeks1(file, gapSeconds: 1);
     Seeks1(file, gapSeconds: 0);
+}
+
+// Seeks while playing with sound: the picture against the sound in the two seconds after each seek
+// (from the first picture at the new position on), and how long the picture waits for the sound.
+static void SeeksPlaying(string file)
+{
+    var (host, player, sound) = Open(file, withSound: true);
+    host.Step = 1f / 60;
+    player.Play();
+    var rng = new Random(11);
+    var drift = new List<double>();
+    var resume = new List<double>();
+    for (int i = 0; i < 8; i++)
+    {
+        double target = Math.Round(rng.NextDouble() * (player.length - 4) * player.frameRate) / player.frameRate;
+        var sw = Stopwatch.StartNew();
+        player.time = target;
+        double resumed = -1;
+        long n = 0;
+        while (sw.Elapsed.TotalSeconds < 2)
+        {
+            host.Frame();
+            if (sound.isPlaying && player.time > target + 1e-3)
+            {
+                if (resumed < 0) resume.Add(resumed = sw.Elapsed.TotalMilliseconds);
+                drift.Add(Math.Abs(sound.time - player.FrameTime) * 1000);
+            }
+            n++;
+            var wait = n * 1000.0 / 60 - sw.Elapsed.TotalMilliseconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
+    }
+    drift.Sort();
+    Console.WriteLine($"  seeks while playing: picture against sound after the seek {drift.Average():0.0} ms mean, {drift[(int)(drift.Count * 0.99)]:0.0} ms p99, {drift[^1]:0.0} ms max; " +
+                      $"playing again (sound running) {resume.Average():0} ms mean, {resume.Max():0} ms max after the seek (8 seeks)");
+    Close(host, player);
 }
 
 static void Seeks1(string file, double gapSeconds)

@@ -177,12 +177,13 @@ public sealed class VideoPlayer : Component
         }
         // Ending the old child can take a moment; the UI thread does not wait for it.
         if (old != null) Task.Run(old.Dispose);
+        // The next seek's decoder loads while this one decodes (on another core).
+        if (isPrepared) StartReadyDecoder();
     }
 
     /// <summary>
     /// Starts the decoder for the next seek ahead of time (its program loaded and waiting for the
-    /// position), in the background; one at a time, and only once the current position's first
-    /// picture is there, so it never competes with a seek in progress.
+    /// position), in the background; one at a time, once the player is prepared.
     /// </summary>
     void StartReadyDecoder()
     {
@@ -308,6 +309,9 @@ public sealed class VideoPlayer : Component
         {
             if (s.isPlaying) s.Pause();
             s.time = (float)at;
+            // While playing, the sound decodes alongside the picture (whose decoder started first),
+            // so playback goes on soon after the first picture.
+            if (playing) sound.DecodeAhead();
         }
         Redraw.Request();
     }
