@@ -41,6 +41,9 @@ public sealed class ContentChecker
 
     /// <param name="bundledDir">Null: the guide's own roots (the content folder, then the bundled layouts, templates and
     /// interface pictures). Empty: the content folder alone. Otherwise that folder stands behind the content folder.</param>
+    /// <summary>The settings' default language, when they name one.</summary>
+    string defaultLanguage;
+
     public ContentChecker(string contentDir, string bundledDir = null)
     {
         this.contentDir = System.IO.Path.GetFullPath(contentDir);
@@ -62,6 +65,7 @@ public sealed class ContentChecker
             : new List<string>();
         report.Languages = languages.Count;
         if (languages.Count == 0) report.Error("data", 0, "there are no language folders (data/LANGUAGE/main.xml)");
+        CheckStartPage();
 
         foreach (var lang in languages) queue.Enqueue(new Visit(lang, "main", "main", $"data/{lang}", 0));
         Drain(markReached: true);
@@ -93,7 +97,7 @@ public sealed class ContentChecker
         var file = documents.Resolve("data/settings", ResourceKind.Text);
         if (file == null)
         {
-            report.Warning("data/settings.xml", 0, $"there is no settings document: no theme colours, and missing documents fall back to \"{LoadData.DefaultFallbackLanguage}\"");
+            report.Error("data/settings.xml", 0, $"there is no settings document: the guide has no language to start in and shows nothing (unless run with --lang); write data/settings.xml with a <defaultLanguage>");
             return;
         }
         var rel = Relative(file);
@@ -108,6 +112,17 @@ public sealed class ContentChecker
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
         ReportNotes(rel, result.Notes);
         if (result.Value.defaultLanguage != null) fallback = result.Value.defaultLanguage;
+        if (string.IsNullOrWhiteSpace(result.Value.defaultLanguage))
+            report.Error(rel, 1, "the settings name no <defaultLanguage>: the guide has no language to start in and shows nothing (unless run with --lang)");
+        else defaultLanguage = result.Value.defaultLanguage;
+    }
+
+    /// <summary>The guide starts on "main" in the default language; without that document it shows nothing.</summary>
+    void CheckStartPage()
+    {
+        if (defaultLanguage == null || languages.Count == 0) return;
+        if (!languages.Contains(defaultLanguage))
+            report.Error("data", 0, $"the default language \"{defaultLanguage}\" has no language folder (data/{defaultLanguage}/main.xml): the guide starts with nothing to show");
     }
 
     // ---- the walk ---------------------------------------------------------------------------------
