@@ -36,7 +36,7 @@ static class Icons
         ("Info", Info), ("ListArrow", ListArrow), ("Minus", Minus), ("Plus", Plus), ("Reset", Reset),
         ("Back", Back), ("Home", Home), ("Language", Language), ("Map", Map), ("Gallery", Gallery),
         ("Close", Close), ("Menu", Menu), ("Web", Web), ("Video", Video), ("Exit", Exit),
-        ("Dot", Dot), ("Layers", Layers), ("Route", Route), ("Check", Check),
+        ("Dot", Dot), ("Layers", Layers), ("Route", Route), ("Check", Check), ("Model3D", Model3D),
     };
 
     public static int WriteAll(string dir)
@@ -253,6 +253,25 @@ static class Icons
         c.DrawPath(m, l);
         using var f = Fill();
         c.DrawCircle(122, 76, 9, f);
+    }
+
+    /// <summary>A cube seen from above a corner, with a turning arrow: "see this in 3D".</summary>
+    static void Model3D(SKCanvas c)
+    {
+        using var l = Line();
+        using var cube = new SKPath();
+        // Top face, then the two visible sides down to the bottom corner.
+        cube.MoveTo(96, 34); cube.LineTo(148, 62); cube.LineTo(96, 90); cube.LineTo(44, 62); cube.Close();
+        cube.MoveTo(44, 62); cube.LineTo(44, 120); cube.LineTo(96, 148); cube.LineTo(148, 120); cube.LineTo(148, 62);
+        cube.MoveTo(96, 90); cube.LineTo(96, 148);
+        c.DrawPath(cube, l);
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(22, 112, 170, 178), 200, 140);
+        c.DrawPath(arc, l);
+        using var f = Fill();
+        using var head = new SKPath();
+        head.MoveTo(170, 150); head.LineTo(150, 136); head.LineTo(150, 162); head.Close();
+        c.DrawPath(head, f);
     }
 
     static void Close(SKCanvas c)

@@ -100,6 +100,8 @@ public sealed class GuideRun(DesktopOptions options)
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             host.FirstFramePresented += () =>
                 Log.Info($"first frame after {SinceLaunch():F0} ms (window {windowMs} ms, guide start-up {bootMs} ms alongside)");
+            // The 3D shader is compiled once the guide shows, so the first model page does not wait for it.
+            host.FirstFramePresented += () => host.Renderer.Models.Prepare();
 
             if (options.Frames > 0)
                 return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;

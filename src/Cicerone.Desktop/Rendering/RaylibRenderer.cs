@@ -19,6 +19,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>The colour behind every canvas (a dark neutral, so unpainted areas do not glare).</summary>
     public PColor Background { get; set; } = PColor.FromBytes(0x1c, 0x1d, 0x21);
 
+    /// <summary>Draws the 3D picture under the canvases.</summary>
+    public Model3DRenderer Models { get; } = new();
+
     int renderHeight;
     Vector2 scale = Vector2.One;
     uint currentTexture;
@@ -30,6 +33,7 @@ public sealed class RaylibRenderer : IDisposable
         scale = new Vector2(Math.Max(dpiScale.X, 1e-3f), Math.Max(dpiScale.Y, 1e-3f));
         Textures.BeginFrame();
         Raylib.ClearBackground(ToRaylib(Background));
+        Models.Render(list.Scene3D, renderWidth, renderHeight, Textures);
         currentTexture = 0;
         clipDepth = 0;
 
@@ -122,5 +126,9 @@ public sealed class RaylibRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    public void Dispose() => Textures.Dispose();
+    public void Dispose()
+    {
+        Models.Dispose();
+        Textures.Dispose();
+    }
 }

@@ -14,7 +14,7 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class DocumentDumpCommand
 {
-    public const string Usage = "usage: cicerone inspect PAGE_TYPE DOCUMENT [--content DIR] [--lang CODE] | cicerone inspect settings [FILE] [--content DIR] | cicerone inspect mbtiles|video|directions|track FILE";
+    public const string Usage = "usage: cicerone inspect PAGE_TYPE DOCUMENT [--content DIR] [--lang CODE] | cicerone inspect settings [FILE] [--content DIR] | cicerone inspect mbtiles|video|directions|track FILE | cicerone inspect model MODEL_FILE";
 
     public static string Help => Usage + "\n" + $$"""
 
@@ -31,6 +31,9 @@ public static class DocumentDumpCommand
                            for mbtiles, video, directions and track: a tile pack, a video file, a
                            saved directions answer or a recorded track (also a path inside the
                            content folder), described instead of read as a document
+          MODEL_FILE       for model: a .glb, .gltf or .obj file (also a path inside the content
+                           folder), described as the guide reads it: format, nodes, meshes,
+                           vertices, triangles, materials, textures and bounds
 
         Options:
           --content DIR    content folder to look names up in (default: $CICERONE_CONTENT, else the
@@ -91,6 +94,8 @@ public static class DocumentDumpCommand
             if (InspectRouteCommands.Handles(kind)) return InspectRouteCommands.Run(kind, media, output);
             return kind == "mbtiles" ? MbtilesInspectCommand.Run(media, output) : VideoInspectCommand.Run(media, output);
         }
+        if (kind == "model" && ModelInspectCommand.IsModelFile(name))
+            return ModelInspectCommand.Run(Locate(name, content, null, settings: true, out _) ?? name, output, Console.Error);
         Type type; string root;
         if (settingsKind) { type = typeof(Settings); root = "settings"; }
         else

@@ -37,7 +37,7 @@ public class MutatedGuideTests
         var before = Layouts.CurrentName;
         if (before != null)
         {
-            var opened = new[] { ("impressum", "impressum"), ("list", "languages"), ("info", "about"), ("infoAlt", "about"), ("gallery", "gallery") }
+            var opened = new[] { ("impressum", "impressum"), ("list", "languages"), ("info", "about"), ("infoAlt", "about"), ("gallery", "gallery"), ("model", "cathedralModel") }
                 .FirstOrDefault(p => p.Item1 != before && OpensLayout(run, p.Item1, p.Item2));
             if (opened.Item1 == null)
             {

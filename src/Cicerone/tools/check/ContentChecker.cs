@@ -186,6 +186,7 @@ public sealed class ContentChecker
         CheckBars(v, doc, facts, layout);
         foreach (var r in facts.Resources) CheckResource(doc, r.Path, r.Kind, doc.Line(r.At));
         CheckMarkers(doc, facts);
+        if (result.Value is ModelScene modelPage) CheckModelPage(doc, modelPage);
         if (facts.GalleryPictures == 0)
             report.Error(doc.Path, doc.Line(ElementPath.Root.Child("body").Child("images")), "gallery has no pictures");
         foreach (var site in facts.Actions) FollowAction(v, doc, site);
@@ -318,6 +319,41 @@ public sealed class ContentChecker
         }
         if (kind == ResourceKind.Picture && PictureProblem(path) is string problem)
             report.Error(doc.Path, line, $"picture \"{path}\" cannot be shown: {problem}");
+        if (kind == ResourceKind.Model && ModelProblem(path) is string modelProblem)
+            report.Error(doc.Path, line, $"model \"{path}\" cannot be shown: {modelProblem}");
+    }
+
+    readonly Dictionary<string, string> modelProblems = new();
+
+    /// <summary>Why a model file would be refused, or null; each model is read once per check.</summary>
+    string ModelProblem(string path)
+    {
+        if (modelProblems.TryGetValue(path, out var known)) return known;
+        string problem = null;
+        try { ModelFile.Read(resources.Resolve(path, ResourceKind.Model), path); }
+        catch (ModelFileException e) { problem = e.Message; }
+        return modelProblems[path] = problem;
+    }
+
+    /// <summary>A model page needs a model and the five footer controls it rewires.</summary>
+    void CheckModelPage(SourceDocument doc, ModelScene page)
+    {
+        var model = ElementPath.Root.Child("body").Child("model");
+        if (string.IsNullOrEmpty(page.body?.model?.Name))
+            report.Error(doc.Path, doc.Line(page.body?.model == null ? ElementPath.Root.Child("body") : model), "model page names no model (body/model/name)");
+        if (page.body?.model is { ymin: float lo, ymax: float hi } && lo > hi)
+            report.Warning(doc.Path, doc.Line(model.Child("ymin")), $"ymin {lo} is above ymax {hi}; the camera will keep to ymin");
+        var r = page.body?.model?.Rotation;
+        if (r != null && (r.X == null || r.Y == null || r.Z == null))
+            report.Warning(doc.Path, doc.Line(model.Child("rotation")), "rotation should give x, y and z; a missing angle counts as 0");
+        var icons = (page.footer?.buttons ?? new List<Button>()).Select(b => b?.icon is string i ? i[(i.LastIndexOf('/') + 1)..] : "").ToList();
+        var missing = new List<string>();
+        if (icons.Count == 0 || icons[0] != "ListArrow") missing.Add("\"ListArrow\" as the first button (turn left)");
+        if (icons.Count(i => i == "ListArrow") < 2) missing.Add("a second \"ListArrow\" (turn right)");
+        foreach (var name in new[] { "Minus", "Plus", "Reset" })
+            if (!icons.Contains(name)) missing.Add($"\"{name}\"");
+        if (missing.Count > 0)
+            report.Warning(doc.Path, doc.Line(ElementPath.Root.Child("footer").Child("buttons")), $"model page footer lacks {string.Join(", ", missing)}; those controls will not work");
     }
 
     /// <summary>Why a resource path that names an entry in the content folder is refused (a link out of it, a FIFO), or null.</summary>
