@@ -20,6 +20,7 @@ public static class GuideApp
         TileSettings.CacheMaxBytes = options.TileCacheMegabytes is long mb ? Math.Max(0, mb) << 20 : TileSettings.DefaultCacheMaxBytes;
 
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        ARKit.Camera = options.Camera ?? "";
         RouteServices.Configure(options, core.Store);
         LoadData.urlsInWebView = options.UrlsInWebView;
 
@@ -29,6 +30,8 @@ public static class GuideApp
             var (type, document) = ParseStartPage(options.StartPage);
             if (type.Length == 0 || document.Length == 0 || PageTypes.IsNonPageWord(type))
                 Log.Error($"The start page \"{options.StartPage}\" does not name a page (TYPE:DOCUMENT); starting on \"main\"");
+            else if (MissingStartDocument(document) is string missing)
+                Log.Error($"The start page document \"{document}\" is missing ({missing}); starting on \"main\"");
             else
             {
                 LoadData.action = type;
@@ -65,6 +68,27 @@ public static class GuideApp
         return store;
     }
 
+    /// <summary>
+    /// Null when the start page's document can be shown; otherwise where it was looked for. The page
+    /// loader looks in the language in use, then in the settings' default language (or its own
+    /// fallback); a start page that neither has would show an empty page, so the guide opens on
+    /// "main" instead, as it does for a start page without a screen layout.
+    /// </summary>
+    static string MissingStartDocument(string document)
+    {
+        if (document.Contains("..") || document.StartsWith('/')) return "the name leaves the language folder";
+        var settingsText = Resources.LoadText(SettingsLoader.SettingsPath);
+        var settings = settingsText == null ? null : DocumentReader.Read<Settings>(settingsText, "settings").Value;
+        var looked = new List<string>();
+        if (LanguagePreference.Exists) looked.Add(LanguagePreference.Value);
+        else if (settings?.defaultLanguage != null) looked.Add(settings.defaultLanguage);
+        if (settings != null) looked.Add(settings.defaultLanguage ?? LoadData.DefaultFallbackLanguage);
+        foreach (var lang in looked.Where(l => !string.IsNullOrEmpty(l)).Distinct())
+            if (Resources.LoadText($"data/{lang}/{document}") != null) return null;
+        var paths = looked.Where(l => !string.IsNullOrEmpty(l)).Distinct().Select(l => $"\"data/{l}/{document}\"").ToList();
+        return paths.Count == 0 ? "there is no language to look in" : "looked for " + string.Join(" and ", paths);
+    }
+
     /// <summary>"TYPE:DOCUMENT" (split at the first colon); a bare "TYPE" opens the document of the same name.</summary>
     public static (string type, string document) ParseStartPage(string startPage)
     {
@@ -85,6 +109,7 @@ public static class GuideApp
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
         MapViewAccess.Reset();
+        ARKit.Reset();
         LocationSources.Current?.Dispose();
         LocationSources.Current = null;
     }

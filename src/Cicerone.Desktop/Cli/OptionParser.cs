@@ -21,6 +21,7 @@ public static class OptionParser
         ("CICERONE_LOG", "log file (as --log)"),
         ("CICERONE_PICTURE_LIMIT", "most megapixels a picture may have to be shown (as --picture-limit)"),
         ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
+        ("CICERONE_CAMERA", "the AR page's camera (as --camera)"),
         ("CICERONE_LOCATION", "position source of the map pages (as --location)"),
         ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
         ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (default https://maps.googleapis.com)"),
@@ -72,6 +73,9 @@ public static class OptionParser
                 case "--page": o.StartPage = ParsePage(Value()); break;
                 case "--watch": NoValue(); o.Watch = true; break;
                 case "--log": o.LogFile = Value(); break;
+                case "--camera": o.Camera = Value(); break;
+                case "--always-draw": NoValue(); o.AlwaysDraw = true; break;
+                case "--first-frame-wait": o.FirstFrameWaitMs = ParseMilliseconds(Value(), arg); break;
                 case "--location": o.Location = Value(); break;
                 case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
                 case "--browser": o.Browser = Value(); break;
@@ -104,6 +108,7 @@ public static class OptionParser
         if (language != null) o.Language = ParseLanguage(language, "CICERONE_LANG");
         o.PrefsFile = Get("CICERONE_PREFS");
         o.LogFile = Get("CICERONE_LOG");
+        o.Camera = Get("CICERONE_CAMERA");
         o.Location = Get("CICERONE_LOCATION");
         var directions = Get("CICERONE_DIRECTIONS");
         if (directions != null) o.Directions = ParseDirections(directions, "CICERONE_DIRECTIONS");
@@ -170,6 +175,12 @@ public static class OptionParser
         throw new UsageException($"--frames wants a positive whole number, not \"{text}\"");
     }
 
+    static int ParseMilliseconds(string text, string what)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 60000) return n;
+        throw new UsageException($"{what} wants milliseconds from 0 to 60000, not \"{text}\"");
+    }
+
     /// <summary>"TYPE:DOCUMENT", or a bare "TYPE" for the document of the same name ("main").</summary>
     static string ParsePage(string text)
     {
@@ -181,7 +192,7 @@ public static class OptionParser
 
     public const string Usage = """
         Usage: cicerone [options]
-               cicerone inspect|check|flow ...   (content tools; "cicerone TOOL --help" for theirs)
+               cicerone inspect|check|flow|track ...   (content tools; "cicerone TOOL --help" for theirs)
 
         Runs the visitor guide in a window.
 
@@ -199,6 +210,11 @@ public static class OptionParser
           --watch               rebuild the page shown when content files change
           --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log); a device or
                                 FIFO is written to as it is, never inside the content folder
+          --always-draw         present every frame, even when nothing changed (for a display
+                                that loses the window's picture); by default a guide at rest
+                                draws nothing and sleeps until input or a timer
+          --first-frame-wait MS longest wait for the first page's pictures before the first
+                                frame is shown (default 1000; 0 shows it at once)
           --picture-limit MP    most megapixels a picture may have to be shown (default 50)
           --location SOURCE     where the device is, for the map pages: LAT,LON (a kiosk's fixed
                                 place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none
@@ -215,6 +231,10 @@ public static class OptionParser
                                 (default $XDG_CACHE_HOME/cicerone/tiles)
           --tile-cache-mb N     most megabytes that folder keeps, least recently used go first
                                 (default 200; 0 keeps none)
+          --camera CAMERA       the AR page's camera: a V4L2 device (/dev/video0 or 0), a video
+                                file or a folder of pictures standing in for one (played in real
+                                time, looped), "none", or "auto" (default: the first device that
+                                opens, else the bundled stand-in clip)
           --help                show this text
 
         Environment (the command line wins):
