@@ -29,6 +29,8 @@ public static class GuideApp
             var (type, document) = ParseStartPage(options.StartPage);
             if (type.Length == 0 || document.Length == 0 || PageTypes.IsNonPageWord(type))
                 Log.Error($"The start page \"{options.StartPage}\" does not name a page (TYPE:DOCUMENT); starting on \"main\"");
+            else if (MissingStartDocument(document) is string missing)
+                Log.Error($"The start page document \"{document}\" is missing ({missing}); starting on \"main\"");
             else
             {
                 LoadData.action = type;
@@ -63,6 +65,27 @@ public static class GuideApp
         var store = new ResourceStore(options.ContentDir);
         if (Directory.Exists(bundled)) store.WithFallback(bundled, SharedFolders);
         return store;
+    }
+
+    /// <summary>
+    /// Null when the start page's document can be shown; otherwise where it was looked for. The page
+    /// loader looks in the language in use, then in the settings' default language (or its own
+    /// fallback); a start page that neither has would show an empty page, so the guide opens on
+    /// "main" instead, as it does for a start page without a screen layout.
+    /// </summary>
+    static string MissingStartDocument(string document)
+    {
+        if (document.Contains("..") || document.StartsWith('/')) return "the name leaves the language folder";
+        var settingsText = Resources.LoadText(SettingsLoader.SettingsPath);
+        var settings = settingsText == null ? null : DocumentReader.Read<Settings>(settingsText, "settings").Value;
+        var looked = new List<string>();
+        if (LanguagePreference.Exists) looked.Add(LanguagePreference.Value);
+        else if (settings?.defaultLanguage != null) looked.Add(settings.defaultLanguage);
+        if (settings != null) looked.Add(settings.defaultLanguage ?? LoadData.DefaultFallbackLanguage);
+        foreach (var lang in looked.Where(l => !string.IsNullOrEmpty(l)).Distinct())
+            if (Resources.LoadText($"data/{lang}/{document}") != null) return null;
+        var paths = looked.Where(l => !string.IsNullOrEmpty(l)).Distinct().Select(l => $"\"data/{l}/{document}\"").ToList();
+        return paths.Count == 0 ? "there is no language to look in" : "looked for " + string.Join(" and ", paths);
     }
 
     /// <summary>"TYPE:DOCUMENT" (split at the first colon); a bare "TYPE" opens the document of the same name.</summary>

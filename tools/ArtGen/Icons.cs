@@ -36,7 +36,7 @@ static class Icons
         ("Info", Info), ("ListArrow", ListArrow), ("Minus", Minus), ("Plus", Plus), ("Reset", Reset),
         ("Back", Back), ("Home", Home), ("Language", Language), ("Map", Map), ("Gallery", Gallery),
         ("Close", Close), ("Menu", Menu), ("Web", Web), ("Video", Video), ("Exit", Exit),
-        ("Dot", Dot), ("Layers", Layers), ("Route", Route),
+        ("Dot", Dot), ("Layers", Layers), ("Route", Route), ("Check", Check), ("Model3D", Model3D),
     };
 
     public static int WriteAll(string dir)
@@ -255,6 +255,25 @@ static class Icons
         c.DrawCircle(122, 76, 9, f);
     }
 
+    /// <summary>A cube seen from above a corner, with a turning arrow: "see this in 3D".</summary>
+    static void Model3D(SKCanvas c)
+    {
+        using var l = Line();
+        using var cube = new SKPath();
+        // Top face, then the two visible sides down to the bottom corner.
+        cube.MoveTo(96, 34); cube.LineTo(148, 62); cube.LineTo(96, 90); cube.LineTo(44, 62); cube.Close();
+        cube.MoveTo(44, 62); cube.LineTo(44, 120); cube.LineTo(96, 148); cube.LineTo(148, 120); cube.LineTo(148, 62);
+        cube.MoveTo(96, 90); cube.LineTo(96, 148);
+        c.DrawPath(cube, l);
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(22, 112, 170, 178), 200, 140);
+        c.DrawPath(arc, l);
+        using var f = Fill();
+        using var head = new SKPath();
+        head.MoveTo(170, 150); head.LineTo(150, 136); head.LineTo(150, 162); head.Close();
+        c.DrawPath(head, f);
+    }
+
     static void Close(SKCanvas c)
     {
         using var l = Line();
@@ -306,25 +325,37 @@ static class Icons
         c.DrawPath(head, l);
     }
 
+    static void Check(SKCanvas c)
+    {
+        using var p = new SKPath();
+        p.MoveTo(44, 100); p.LineTo(80, 136); p.LineTo(150, 60);
+        using var l = Line();
+        l.StrokeWidth = 18;
+        c.DrawPath(p, l);
+    }
+
+    // A position dot: a disc with a darker rim, so that tinted in a light colour it still shows as a
+    // ring on a light pill, and tinted in a dark one it reads as a solid dot.
     static void Dot(SKCanvas c)
     {
         using var f = Fill();
-        c.DrawCircle(96, 96, 60, f);
+        c.DrawCircle(96, 96, 80, f);
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 20, Color = new SKColor(120, 126, 130) };
+        c.DrawCircle(96, 96, 80, rim);
     }
 
-    // Language flags for the language list: rounded cards with a soft edge.
+    // Language flags for the language list: flat rounded cards like the line icons (no shine, no
+    // shadow), with a thin grey edge so a white field still reads on a white row.
     static void Flag(SKCanvas c, Action<SKCanvas, SKRect> paint)
     {
         var r = new SKRect(12, 36, 180, 156);
         using var clip = new SKRoundRect(r, 14);
-        using (var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5) })
-            c.DrawRoundRect(new SKRoundRect(new SKRect(r.Left, r.Top + 4, r.Right, r.Bottom + 4), 14), shadow);
         c.Save();
         c.ClipRoundRect(clip, SKClipOperation.Intersect, true);
         paint(c, r);
-        using (var sheen = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), new[] { new SKColor(255, 255, 255, 50), new SKColor(0, 0, 0, 30) }, SKShaderTileMode.Clamp) })
-            c.DrawRect(r, sheen);
         c.Restore();
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0, 0, 0, 40) };
+        c.DrawRoundRect(new SKRoundRect(new SKRect(r.Left + 1.5f, r.Top + 1.5f, r.Right - 1.5f, r.Bottom - 1.5f), 13), edge);
     }
 
     static void FlagDe(SKCanvas c) => Flag(c, (k, r) =>

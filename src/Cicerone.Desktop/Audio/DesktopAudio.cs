@@ -32,21 +32,30 @@ public static class DesktopAudio
             Log.Info("audio: sound off, using the clock");
             return new ClockAudioBackend();
         }
+        // raylib's own warnings about the device are folded into the one line below.
+        List<string> said;
         try
         {
             AlsaQuiet.Apply();
+            RaylibLog.Hold();
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady())
+            bool ready = Raylib.IsAudioDeviceReady();
+            said = RaylibLog.Release();
+            if (ready)
             {
+                foreach (var line in said) Log.Info("raylib: " + line.Trim());
                 Log.Info("audio: raylib device");
                 return new RaylibAudioBackend();
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            RaylibLog.Release();
             Log.Warn($"audio: the sound library could not be loaded: {e.Message}");
+            said = new List<string>();
         }
-        Log.Info("audio: no sound device, using the clock");
+        var reason = said.Count > 0 ? $" (raylib: {string.Join("; ", said.Select(l => l.Trim()))})" : "";
+        Log.Info($"audio: no sound device{reason}, using the clock");
         return new ClockAudioBackend();
     }
 

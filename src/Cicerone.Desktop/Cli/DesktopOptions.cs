@@ -16,6 +16,10 @@ public sealed class DesktopOptions
     public bool Watch;
     public string LogFile;
     public bool Help;
+    /// <summary>Presents every frame instead of sleeping while nothing changes.</summary>
+    public bool AlwaysDraw;
+    /// <summary>Longest wait, in milliseconds, for the first page's pictures before the first frame is shown.</summary>
+    public int FirstFrameWaitMs = 1000;
     /// <summary>Position source of the map pages (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none).</summary>
     public string Location;
     /// <summary>Where routes come from: offline, web, or offline,web.</summary>

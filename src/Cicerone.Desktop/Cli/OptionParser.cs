@@ -72,6 +72,8 @@ public static class OptionParser
                 case "--page": o.StartPage = ParsePage(Value()); break;
                 case "--watch": NoValue(); o.Watch = true; break;
                 case "--log": o.LogFile = Value(); break;
+                case "--always-draw": NoValue(); o.AlwaysDraw = true; break;
+                case "--first-frame-wait": o.FirstFrameWaitMs = ParseMilliseconds(Value(), arg); break;
                 case "--location": o.Location = Value(); break;
                 case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
                 case "--browser": o.Browser = Value(); break;
@@ -170,6 +172,12 @@ public static class OptionParser
         throw new UsageException($"--frames wants a positive whole number, not \"{text}\"");
     }
 
+    static int ParseMilliseconds(string text, string what)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 60000) return n;
+        throw new UsageException($"{what} wants milliseconds from 0 to 60000, not \"{text}\"");
+    }
+
     /// <summary>"TYPE:DOCUMENT", or a bare "TYPE" for the document of the same name ("main").</summary>
     static string ParsePage(string text)
     {
@@ -199,6 +207,11 @@ public static class OptionParser
           --watch               rebuild the page shown when content files change
           --log FILE            log file (default $XDG_STATE_HOME/cicerone/cicerone.log); a device or
                                 FIFO is written to as it is, never inside the content folder
+          --always-draw         present every frame, even when nothing changed (for a display
+                                that loses the window's picture); by default a guide at rest
+                                draws nothing and sleeps until input or a timer
+          --first-frame-wait MS longest wait for the first page's pictures before the first
+                                frame is shown (default 1000; 0 shows it at once)
           --picture-limit MP    most megapixels a picture may have to be shown (default 50)
           --location SOURCE     where the device is, for the map pages: LAT,LON (a kiosk's fixed
                                 place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none

@@ -69,27 +69,43 @@ public sealed class DesktopHost : IDisposable
         Network.BrowserLauncher = SystemBrowser.Open;
     }
 
-    /// <summary>Runs one frame; <paramref name="beforePresent"/> sees the finished picture before it is shown.</summary>
+    /// <summary>Runs one frame and presents it; <paramref name="beforePresent"/> sees the finished picture before it is shown.</summary>
     public void Frame(Action beforePresent = null)
     {
+        float dt = FixedStep > 0 ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+        var list = Compute(dt, out int rw, out int rh, out var scale);
+        Present(list, rw, rh, scale, beforePresent);
+    }
+
+    /// <summary>Runs the scene graph's frame with this frame's input; null when the frame failed.</summary>
+    DrawList Compute(float dt, out int rw, out int rh, out Vector2 scale)
+    {
         TurnWindow();
-        int rw = Math.Max(1, DesktopWindow.RenderWidth), rh = Math.Max(1, DesktopWindow.RenderHeight);
-        var scale = DesktopWindow.PixelScale;
+        rw = Math.Max(1, DesktopWindow.RenderWidth);
+        rh = Math.Max(1, DesktopWindow.RenderHeight);
+        scale = DesktopWindow.PixelScale;
         Device.ScreenWidth = rw;
         Device.ScreenHeight = rh;
         Device.PixelRatio = scale.X > 0 ? scale.X : 1f;
-        float dt = FixedStep > 0 ? FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
         if (FramesDrawn == 0 && FixedStep <= 0) dt = 1f / 60f;
 
         DrawList list = null;
         if (FramesDrawn == 0 && firstFrame != null && rw == firstFrameWidth && rh == firstFrameHeight) list = firstFrame;
         else
         {
-            try { list = Core.Frame(dt, InputSource?.Invoke() ?? RaylibInput.Read(rh, scale)); }
+            var input = InputSource?.Invoke() ?? RaylibInput.Read(rh, scale);
+            lastInput = input;
+            try { list = Core.Frame(dt, input); }
             catch (Exception e) { Report(e); }
         }
         firstFrame = null;
+        return list;
+    }
 
+    void Present(DrawList list, int rw, int rh, Vector2 scale, Action beforePresent)
+    {
+        // The first picture shown is the whole page: every decoded picture is uploaded at once.
+        if (FramesDrawn == 0) Renderer.Textures.UploadAllThisFrame = true;
         Raylib.BeginDrawing();
         if (list != null) Renderer.Render(list, rw, rh, scale);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -122,11 +138,97 @@ public sealed class DesktopHost : IDisposable
 
     public bool ShouldStop => Device.QuitRequested || DesktopWindow.CloseRequested;
 
-    /// <summary>Runs until the window is closed or the guide quits.</summary>
+    /// <summary>
+    /// Presents every frame even when nothing changed (a display that loses the window's picture);
+    /// by default a window at rest presents nothing and sleeps.
+    /// </summary>
+    public bool AlwaysPresent { get; set; }
+
+    /// <summary>Frames run and frames presented by <see cref="RunUntilClosed"/>, and seconds it slept.</summary>
+    public long FramesRun { get; private set; }
+    public double SecondsAsleep { get; private set; }
+
+    RawInput lastInput;
+
+    /// <summary>
+    /// Runs until the window is closed or the guide quits. Every frame's updates run at the frame
+    /// rate; a frame whose picture equals the one on screen is not presented, and once nothing can
+    /// change (<see cref="FrameRest"/>) the loop sleeps until input, a redraw request or the next timer.
+    /// Scripted runs (a fixed step) present every frame.
+    /// </summary>
     public void RunUntilClosed()
     {
-        while (!ShouldStop) Frame();
+        if (FixedStep > 0 || AlwaysPresent)
+        {
+            while (!ShouldStop) Frame();
+            return;
+        }
+        using var idle = new IdleWait(Awake);
+        var rest = new FrameRest();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double frameStart = 0, slept = 0;
+        RawInput previous = default;
+        int lastWidth = 0, lastHeight = 0;
+        bool focused = Raylib.IsWindowFocused();
+        // A new page counts as shown once a frame with all its pictures was presented.
+        string pageLoaded = null;
+        double inputChangedAt = 0;
+        void OnLayoutLoaded(string name) => pageLoaded = name;
+        Core.Graph.LayoutLoaded += OnLayoutLoaded;
+        while (!ShouldStop)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            // Time that passed asleep counts in full, so timers and routine waits keep wall-clock time;
+            // a stall (a slow frame) is still cut to a quarter second as before.
+            float dt = (float)Math.Clamp(now - frameStart, 0, 0.25 + slept);
+            frameStart = now;
+            slept = 0;
+
+            var list = Compute(dt, out int rw, out int rh, out var scale);
+            FramesRun++;
+            bool inputActive = IdleWait.IsActive(lastInput, previous);
+            if (lastInput.mouseDown != previous.mouseDown || (lastInput.keysDown?.Count ?? 0) != (previous.keysDown?.Count ?? 0)) inputChangedAt = now;
+            previous = lastInput;
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (rw != lastWidth || rh != lastHeight || nowFocused != focused || Raylib.IsWindowResized()) rest.ScreenLost();
+            (lastWidth, lastHeight, focused) = (rw, rh, nowFocused);
+
+            bool present = list == null || FramesDrawn == 0 || rest.MustPresent(list, rw, rh);
+            if (present)
+            {
+                Present(list, rw, rh, scale, null);
+                if (list != null && Renderer.Textures.PendingThisFrame == 0)
+                {
+                    rest.Presented(list, rw, rh);
+                    if (pageLoaded != null)
+                    {
+                        Log.Info($"page \"{pageLoaded}\" fully drawn {(clock.Elapsed.TotalSeconds - inputChangedAt) * 1000:F0} ms after the input that opened it");
+                        pageLoaded = null;
+                    }
+                }
+                else rest.ScreenLost(); // pictures still missing: the next frame draws them
+            }
+            else
+            {
+                // Not presented: raylib's end of frame did not run, so take the input and keep the pace here.
+                Raylib.PollInputEvents();
+                Awake?.Update();
+                IdleWait.SleepUntil(clock, frameStart + FramePeriod);
+            }
+
+            double restFor = rest.AfterFrame(Core.Graph, present, inputActive, Renderer.Textures.PendingThisFrame > 0);
+            if (restFor > 0)
+            {
+                slept = idle.Sleep(restFor, previous, rh, scale);
+                SecondsAsleep += slept;
+            }
+        }
+        Core.Graph.LayoutLoaded -= OnLayoutLoaded;
+        Log.Info($"frame loop: {FramesRun} frames run, {FramesDrawn} presented, {SecondsAsleep:F1} s asleep");
     }
+
+    /// <summary>The frame rate's period when frames are not presented (presented ones wait in raylib).</summary>
+    const double FramePeriod = 1.0 / 60.0;
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames and saves the last picture. While pictures on screen are

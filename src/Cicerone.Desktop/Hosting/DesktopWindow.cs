@@ -42,6 +42,7 @@ public static class DesktopWindow
         }
         bool multisampled = false;
         RaylibLog.Install();
+        int rasterThreads = SoftwareRaster.ChooseThreads(s);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (s.VSync) flags |= ConfigFlags.VSyncHint;
         if (s.Fullscreen) flags |= ConfigFlags.FullscreenMode;
@@ -59,7 +60,8 @@ public static class DesktopWindow
             return false;
         }
         var renderer = GraphicsRenderer();
-        Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")}{(renderer != null ? ", " + renderer : "")})");
+        string threads = rasterThreads > 0 && renderer != null && renderer.Contains("llvmpipe") ? $", {rasterThreads} raster thread{(rasterThreads == 1 ? "" : "s")}" : "";
+        Log.Info($"Opened the window \"{s.Title}\" ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels{(multisampled ? ", multisampled" : "")}{(renderer != null ? ", " + renderer : "")}{threads})");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the guide's back key, not "quit"
         Raylib.SetWindowMinSize(200, 200);
         if (s.TargetFps > 0) Raylib.SetTargetFPS(s.TargetFps);

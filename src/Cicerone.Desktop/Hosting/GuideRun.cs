@@ -60,6 +60,7 @@ public sealed class GuideRun(DesktopOptions options)
         };
 
         long bootMs = 0, windowMs = 0;
+        FirstFramePictures.Outcome pictures = default;
         var boot = Task.Run(() =>
         {
             var sw = Stopwatch.StartNew();
@@ -70,6 +71,7 @@ public sealed class GuideRun(DesktopOptions options)
             try { first = DesktopHost.ComputeFirstFrame(core, options.Width, options.Height); }
             catch (Exception e) { Log.Error($"The first frame failed: {e}"); }
             bootMs = sw.ElapsedMilliseconds;
+            pictures = FirstFramePictures.Wait(first, options.FirstFrameWaitMs);
             return (core, first);
         });
 
@@ -93,13 +95,15 @@ public sealed class GuideRun(DesktopOptions options)
                 return 1;
             }
             using var awake = options.Frames == 0 ? new ScreenAwake() : null;
-            using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake };
+            using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             host.FirstFramePresented += () =>
-                Log.Info($"first frame after {SinceLaunch():F0} ms (window {windowMs} ms, guide start-up {bootMs} ms alongside)");
+                Log.Info($"first frame after {SinceLaunch():F0} ms, {(pictures.Missing == 0 ? "fully drawn" : "partly drawn")} ({pictures.Describe()}; window {windowMs} ms, guide start-up {bootMs} ms alongside)");
+            // The 3D shader is compiled once the guide shows, so the first model page does not wait for it.
+            host.FirstFramePresented += () => host.Renderer.Models.Prepare();
 
             if (options.Frames > 0)
                 return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;

@@ -25,6 +25,7 @@ public static class RaylibInput
             altDown = keys.Contains(Key.LeftAlt) || keys.Contains(Key.RightAlt),
             wheel = Raylib.GetMouseWheelMove(),
             keysDown = keys,
+            pointerOutside = !Raylib.IsCursorOnScreen(),
             text = TypedText(),
         };
     }

@@ -15,6 +15,22 @@ public static unsafe class RaylibLog
     static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, IntPtr args);
 
     static bool installed;
+    // While set, messages are collected here instead of logged (see Hold).
+    [ThreadStatic] static List<string> held;
+
+    /// <summary>
+    /// Collects raylib's messages on this thread instead of logging them, until <see cref="Release"/>;
+    /// a caller that reports the outcome itself (the sound device) folds them into its own line.
+    /// </summary>
+    public static void Hold() => held = new List<string>();
+
+    /// <summary>Ends <see cref="Hold"/> and returns the messages collected meanwhile.</summary>
+    public static List<string> Release()
+    {
+        var lines = held ?? new List<string>();
+        held = null;
+        return lines;
+    }
 
     /// <summary>Routes messages at warning level and above; once per process.</summary>
     public static void Install()
@@ -38,6 +54,7 @@ public static unsafe class RaylibLog
             int n = VsnPrintf(buffer, size, format, (IntPtr)args);
             if (n < 0) return;
             var text = Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
+            if (held != null && (TraceLogLevel)level < TraceLogLevel.Fatal) { held.Add(text); return; }
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error:

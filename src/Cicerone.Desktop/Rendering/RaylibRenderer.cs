@@ -10,7 +10,9 @@ namespace Cicerone.Desktop;
 /// Draws a frame's draw list with raylib. Quads go through rlgl with their four corners, so
 /// rotated and scaled views come out right; consecutive quads with the same texture share one
 /// batch. Platform coordinates (render pixels, y up from the bottom-left) are turned into raylib's
-/// window units (y down from the top-left) here and nowhere else.
+/// window units (y down from the top-left) here and nowhere else. Before drawing, the
+/// <see cref="OcclusionPass"/> marks what opaque quads hide; command kinds it does not know are
+/// always drawn, with blending on.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -18,6 +20,9 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>The colour behind every canvas (a dark neutral, so unpainted areas do not glare).</summary>
     public PColor Background { get; set; } = PColor.FromBytes(0x1c, 0x1d, 0x21);
+
+    /// <summary>Draws the 3D picture under the canvases.</summary>
+    public Model3DRenderer Models { get; } = new();
 
     int renderHeight;
     Vector2 scale = Vector2.One;
@@ -29,16 +34,30 @@ public sealed class RaylibRenderer : IDisposable
         this.renderHeight = renderHeight;
         scale = new Vector2(Math.Max(dpiScale.X, 1e-3f), Math.Max(dpiScale.Y, 1e-3f));
         Textures.BeginFrame();
-        Raylib.ClearBackground(ToRaylib(Background));
         currentTexture = 0;
         clipDepth = 0;
 
         var commands = list.Commands;
+        // Scissors and cut fills are whole render pixels; on a scaled (high-density) window they are not.
+        bool occlusion = UseOcclusion && scale == Vector2.One;
+        if (occlusion) Occlusion.Run(commands, renderWidth, renderHeight, p => Textures.Get(p) != 0);
+        // A 3D picture is drawn under the canvases, so the screen is cleared for it even when the canvases cover it.
+        bool scene3D = list.Scene3D != null;
+        if (!occlusion || !Occlusion.CoversScreen || scene3D) Raylib.ClearBackground(ToRaylib(Background));
+        if (scene3D) Models.Render(list.Scene3D, renderWidth, renderHeight, Textures);
+        blending = true;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            var fate = occlusion ? Occlusion.FateOf(i) : OcclusionPass.Fate.Draw;
+            if (fate == OcclusionPass.Fate.Skip) continue;
+            // Every kind that draws gets blending back unless it is a large opaque quad.
+            if (c.kind is not (DrawKind.PushClip or DrawKind.PopClip)) Blend(!(occlusion && c.kind == DrawKind.Quad && Occlusion.Unblended(i)));
             switch (c.kind)
             {
+                case DrawKind.Quad when fate == OcclusionPass.Fate.Pieces:
+                    foreach (var piece in Occlusion.PiecesOf(i)) DrawQuad(Solid(piece, c.color));
+                    break;
                 case DrawKind.Quad: DrawQuad(c); break;
                 case DrawKind.RoundedRect: DrawRounded(c); break;
                 case DrawKind.PushClip: clipDepth++; Scissor(c.clip); break;
@@ -49,9 +68,31 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         if (clipDepth > 0) EndScissor();
+        Blend(true);
         Rlgl.SetTexture(0);
         currentTexture = 0;
     }
+
+    /// <summary>Skips what opaque quads hide and draws large opaque quads unblended (same pixels, less fill).</summary>
+    public bool UseOcclusion { get; set; } = true;
+    public OcclusionPass Occlusion { get; } = new();
+    bool blending = true;
+
+    /// <summary>Turns blending on or off; the batch drawn so far keeps the state it was made with.</summary>
+    void Blend(bool on)
+    {
+        if (on == blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
+    }
+
+    static DrawCommand Solid(Rect r, PColor color) => new()
+    {
+        kind = DrawKind.Quad, color = color, uv0 = Vector2.Zero, uv1 = Vector2.One,
+        bl = new Vector2(r.x, r.y), tl = new Vector2(r.x, r.yMax), tr = new Vector2(r.xMax, r.yMax), br = new Vector2(r.xMax, r.y),
+    };
 
     Vector2 ToWindow(Vector2 p) => new(p.X / scale.X, (renderHeight - p.Y) / scale.Y);
 
@@ -122,5 +163,9 @@ public sealed class RaylibRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    public void Dispose() => Textures.Dispose();
+    public void Dispose()
+    {
+        Models.Dispose();
+        Textures.Dispose();
+    }
 }

@@ -34,6 +34,10 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public bool Mipmaps { get; set; } = true;
 
+    /// <summary>Lifts the upload budget for the next frame only (the first picture shown is the whole page).</summary>
+    public bool UploadAllThisFrame { get; set; }
+    bool unlimited;
+
     /// <summary>Pictures drawn this frame that had no texture yet (still decoding or over the budget).</summary>
     public int PendingThisFrame { get; private set; }
     public int Count => entries.Count;
@@ -42,6 +46,8 @@ public sealed class TextureCache : IDisposable
     {
         uploadedThisFrame = 0;
         PendingThisFrame = 0;
+        unlimited = UploadAllThisFrame;
+        UploadAllThisFrame = false;
         if (++frame % 120 == 0) Sweep();
     }
 
@@ -59,7 +65,7 @@ public sealed class TextureCache : IDisposable
             return entry?.Texture.Id ?? 0;
         }
         long bytes = pixels.LongLength;
-        if (uploadedThisFrame > 0 && uploadedThisFrame + bytes > UploadBudgetBytes)
+        if (!unlimited && uploadedThisFrame > 0 && uploadedThisFrame + bytes > UploadBudgetBytes)
         {
             PendingThisFrame++;
             return entry?.Texture.Id ?? 0;

@@ -22,6 +22,8 @@ public sealed class DirectionsClient
         string shown = Source is WebDirectionsSource web ? request.LoggedAddress(web.BaseAddress) : request.Query(maskKey: true);
         Log.Info($"directions: asking {Source.Description}: {shown}");
         Interlocked.Increment(ref pending);
+        // Counted as open work, so scripted runs that settle wait for the answer.
+        var work = MainThread.BeginWork(null);
         _ = Task.Run(async () =>
         {
             string text;
@@ -29,6 +31,7 @@ public sealed class DirectionsClient
             catch (Exception e) { text = "error: " + Mask(e.Message, request.Key); }
             MainThread.Post(() =>
             {
+                work.Dispose();
                 Interlocked.Decrement(ref pending);
                 try { onComplete?.Invoke(text); }
                 catch (Exception e) { Log.Error($"directions: the completion handler failed: {e.Message}"); }

@@ -84,6 +84,8 @@ public sealed class HeadlessHost : IDisposable
     public void PointerDown(Vector2 screen) { raw.mousePosition = screen; raw.mouseDown = true; }
     public void PointerUp() => raw.mouseDown = false;
     public void SetAlt(bool down) => raw.altDown = down;
+    /// <summary>The pointer leaves the window (true) or comes back (false).</summary>
+    public void PointerOutside(bool outside) => raw.pointerOutside = outside;
 
     /// <summary>Presses and releases at a screen point (one frame down, one frame up).</summary>
     public void TapAt(Vector2 screen)

@@ -68,7 +68,11 @@ public sealed class HostCore
         // Faults of single views are caught inside; this keeps a fault of the passes themselves from ending the run.
         try { Ui.Layout(); }
         catch (Exception e) { Log.RepeatedError(Ui, $"Layout pass failed: {e.Message}"); }
-        try { return Ui.BuildDrawList(); }
+        DrawList list;
+        try { list = Ui.BuildDrawList(); }
         catch (Exception e) { Log.RepeatedError(Graph, $"Building the draw list failed: {e.Message}"); return new DrawList(); }
+        try { list.Scene3D = Frame3D.Collect(Graph); }
+        catch (Exception e) { Log.RepeatedError(typeof(Frame3D), $"Collecting the 3D picture failed: {e.Message}"); list.Scene3D = null; }
+        return list;
     }
 }

@@ -31,6 +31,8 @@ public struct RawInput
     public HashSet<Key> keysDown;
     /// <summary>Extra touch points (a touch screen); when set they replace the mouse.</summary>
     public List<Vector2> touches;
+    /// <summary>The pointer has left the window (hover looks end).</summary>
+    public bool pointerOutside;
     /// <summary>Text typed this frame (characters, after the keyboard layout), or null.</summary>
     public string text;
 }
@@ -54,6 +56,8 @@ public static class Input
 
     public static bool multiTouchEnabled { get; set; } = true;
     public static Vector3 mousePosition => new(mouse.X, mouse.Y, 0);
+    /// <summary>False while the pointer is outside the window.</summary>
+    public static bool pointerInWindow { get; private set; } = true;
     public static Vector2 mouseScrollDelta => new(0, wheel);
     public static int touchCount => touches.Count;
     public static Touch GetTouch(int index) => touches[index];
@@ -90,6 +94,7 @@ public static class Input
         previousMouse = firstFrame ? raw.mousePosition : mouse;
         firstFrame = false;
         mouse = raw.mousePosition;
+        pointerInWindow = !raw.pointerOutside;
         previousMouseHeld = mouseHeld;
         mouseHeld = raw.mouseDown;
         mouseDownThisFrame = mouseHeld && !previousMouseHeld;

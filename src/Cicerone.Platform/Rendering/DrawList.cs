@@ -31,6 +31,9 @@ public sealed class DrawList
     int count;
     readonly Stack<Rect> clips = new();
 
+    /// <summary>The 3D picture drawn under every canvas (null when no camera is active).</summary>
+    public Frame3D Scene3D { get; set; }
+
     public int Count => count;
     public ReadOnlySpan<DrawCommand> Commands => new(items, 0, count);
     public ref DrawCommand this[int i] => ref items[i];

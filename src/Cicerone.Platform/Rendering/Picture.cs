@@ -91,6 +91,18 @@ public sealed class Picture
     public bool IsDecoded => pixels != null;
 
     /// <summary>
+    /// True when every pixel of a decoded file picture is fully opaque (a photo), so a renderer may
+    /// skip what lies under it. False for pictures whose pixels change (atlases, video frames).
+    /// </summary>
+    public bool IsOpaque { get; private set; }
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>
     /// True for pictures read from a file (photos, icons); false for generated ones (glyph atlases,
     /// video frames), which change and are drawn at their own size.
     /// </summary>
@@ -106,19 +118,37 @@ public sealed class Picture
             // Renderers size textures by the header; pixels of another size would be waited for forever.
             if (img?.Data == null || img.Width != Width || img.Height != Height || img.Data.Length < (long)Width * Height * 4)
                 throw new InvalidDataException($"the pixels do not match the size {Width}x{Height} in the header");
-            lock (gate) { pixels = img.Data; Version++; }
+            bool opaque = AllOpaque(img.Data);
+            lock (gate) { pixels = img.Data; IsOpaque = opaque; Version++; }
+            Redraw.Request();
         }
         catch (Exception e)
         {
             // Logged before it is marked failed, so whoever sees the failure also finds the reason.
             Log.Warn($"Picture \"{Path}\" could not be decoded: {e.Message}");
             Failed = true;
+            Redraw.Request();
         }
     }
 
     /// <summary>Replaces the pixels (same size), for pictures that change such as video frames.</summary>
     public void SetPixels(byte[] rgba)
     {
-        lock (gate) { pixels = rgba; Version++; }
+        lock (gate) { pixels = rgba; IsOpaque = false; Version++; }
+        Redraw.Request();
+    }
+
+    /// <summary>
+    /// Starts decoding if needed and waits up to <paramref name="milliseconds"/> for the pixels;
+    /// true when they are there (or the picture failed, so nothing more will come).
+    /// </summary>
+    public bool WaitForPixels(int milliseconds)
+    {
+        if (TryGetPixels() != null || Failed || encoded == null) return true;
+        Task task;
+        lock (gate) task = decodeTask;
+        try { task?.Wait(Math.Max(0, milliseconds)); }
+        catch (AggregateException) { }
+        return pixels != null || Failed;
     }
 }

@@ -44,6 +44,23 @@ public sealed class RoutineRunner
         foreach (var r in active) if (r.owner == owner) r.finished = true;
     }
 
+    /// <summary>
+    /// Seconds of game time until the first running routine resumes: 0 when one waits only for the
+    /// next frame, infinity when none waits (routines of hidden views are paused and not counted).
+    /// </summary>
+    internal double SecondsUntilDue()
+    {
+        double now = gameTime(), soonest = double.PositiveInfinity;
+        foreach (var r in active)
+        {
+            if (r.finished || !r.owner.IsAlive || !r.owner.view.ActiveInHierarchy) continue;
+            double left = r.resumeAt - now;
+            if (left <= 0) return 0;
+            if (left < soonest) soonest = left;
+        }
+        return soonest;
+    }
+
     internal void Tick()
     {
         double now = gameTime();

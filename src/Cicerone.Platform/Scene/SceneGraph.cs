@@ -53,6 +53,19 @@ public sealed class SceneGraph
         routines = new RoutineRunner(gameTime, frameCount);
     }
 
+    /// <summary>Seconds of game time until a routine resumes (0: next frame; infinity: none running).</summary>
+    public double SecondsUntilRoutineDue => routines.SecondsUntilDue();
+
+    /// <summary>True while a component on a shown view waits for its start step.</summary>
+    public bool HasStartsPending
+    {
+        get
+        {
+            foreach (var c in pendingStart) if (!c.started && !c.destroyed && c.view.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
     internal void MarkHierarchyChanged() => hierarchyVersion++;
     internal bool IsBuilding(View v)
     {

@@ -122,6 +122,10 @@ public sealed partial class View
     {
         var list = parent != null ? parent.children : graph?.roots;
         if (list == null) return;
+        // A move to where the view already is changes nothing, so the tree's version stays (a
+        // component that keeps a view at the back every frame must not look like a changing tree).
+        int current = list.IndexOf(this);
+        if (current >= 0 && current == Math.Clamp(index, 0, list.Count - 1)) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         graph?.MarkHierarchyChanged();

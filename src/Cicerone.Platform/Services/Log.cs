@@ -13,9 +13,15 @@ public static class Log
     public static void RemoveSink(Action<string> sink) { lock (gate) sinks.Remove(sink); }
     public static void ClearSinks() { lock (gate) sinks.Clear(); }
 
+    static long linesWritten;
+
+    /// <summary>Lines written so far (a frame that wrote one did something, even if nothing moved).</summary>
+    public static long LinesWritten => Interlocked.Read(ref linesWritten);
+
     /// <summary>Writes one line as it is.</summary>
     public static void Info(string line)
     {
+        Interlocked.Increment(ref linesWritten);
         Action<string>[] copy;
         lock (gate) copy = sinks.ToArray();
         foreach (var s in copy)

@@ -113,7 +113,7 @@ public sealed class ResourceStore
     public string RootOf(string file) => roots.FirstOrDefault(r => file != null && file.StartsWith(r + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal));
 
     /// <summary>True when the file, with every link in every part followed to its end, lies inside the root.</summary>
-    static bool IsInside(string root, string file)
+    public static bool IsInside(string root, string file)
     {
         var sep = System.IO.Path.DirectorySeparatorChar;
         string real = FileNodes.RealPath(file);

@@ -30,9 +30,30 @@ internal static class RichText
     enum TagKind { None, Bold, Italic, Size, Color }
 
     public static void Parse(string text, bool rich, FontStyle baseStyle, float baseSize, List<StyledSpan> spans)
+        => Parse(text, rich, baseStyle, baseSize, spans, 0, baseStyle, false);
+
+    /// <summary>
+    /// As above; a plain text's first line (when a line break follows it) is a heading in
+    /// <paramref name="leadSize"/> and <paramref name="leadStyle"/> when <paramref name="leadSize"/> is positive;
+    /// with <paramref name="leadAlone"/> a text of one line is all heading.
+    /// </summary>
+    public static void Parse(string text, bool rich, FontStyle baseStyle, float baseSize, List<StyledSpan> spans, float leadSize, FontStyle leadStyle, bool leadAlone)
     {
         spans.Clear();
         if (string.IsNullOrEmpty(text)) return;
+        if (!rich && leadSize > 0)
+        {
+            int nl = text.IndexOf('\n');
+            if (nl < 0 && leadAlone) nl = text.Length;
+            // A CR LF line end stays whole in the body run, so it breaks the line once.
+            if (nl > 0 && text[nl - 1] == '\r') nl--;
+            if (nl > 0 && text.AsSpan(0, nl).Trim().Length > 0)
+            {
+                spans.Add(new StyledSpan { start = 0, length = nl, style = leadStyle, size = Math.Min(leadSize, MaxSize) });
+                if (nl < text.Length) spans.Add(new StyledSpan { start = nl, length = text.Length - nl, style = baseStyle, size = baseSize });
+                return;
+            }
+        }
         if (!rich)
         {
             spans.Add(new StyledSpan { start = 0, length = text.Length, style = baseStyle, size = baseSize });

@@ -8,6 +8,8 @@ internal struct ShapedGlyph
     public int glyph;
     public byte face;
     public GlyphKind kind;
+    /// <summary>A space after a one-letter word or a short abbreviation ("i", "St."): break there only when the line has no other place.</summary>
+    public bool weakBreak;
     public float size;
     /// <summary>Advance; for a tab, the distance between tab stops.</summary>
     public float advance;
@@ -41,11 +43,21 @@ internal sealed class ShapedText
 
     [ThreadStatic] static List<StyledSpan> spanScratch;
 
-    public static ShapedText Shape(FontSet fonts, string text, bool rich, FontStyle style, float size)
+    /// <summary>True when the word before the space at <paramref name="space"/> is one letter, or up to three letters and a full stop starting with a capital.</summary>
+    static bool EndsShortWord(string text, int space)
+    {
+        int end = space, start = end;
+        while (start > 0 && !char.IsWhiteSpace(text[start - 1])) start--;
+        int len = end - start;
+        if (len == 1) return char.IsLetter(text[start]);
+        return len is >= 2 and <= 4 && text[end - 1] == '.' && char.IsUpper(text[start]);
+    }
+
+    public static ShapedText Shape(FontSet fonts, string text, bool rich, FontStyle style, float size, float leadSize = 0, FontStyle leadStyle = FontStyle.Bold, bool leadAlone = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || float.IsNaN(size)) return Empty;
         var spans = spanScratch ??= new List<StyledSpan>();
-        RichText.Parse(text, rich, style, size, spans);
+        RichText.Parse(text, rich, style, size, spans, float.IsNaN(leadSize) ? 0 : leadSize, leadStyle, leadAlone);
         var glyphs = new ShapedGlyph[Math.Min(text.Length, 1 << 20)];
         int count = 0;
         lock (fonts.gate)
@@ -97,6 +109,7 @@ internal sealed class ShapedText
                     else
                     {
                         g.kind = cp == ' ' || cp == 0x3000 ? GlyphKind.Space : GlyphKind.Glyph;
+                        if (g.kind == GlyphKind.Space) g.weakBreak = EndsShortWord(text, i);
                         g.glyph = face.GlyphFor(cp);
                         g.advance = face.Advance(g.glyph) * scale;
                         if (prevGlyph >= 0) g.kern = face.Kerning(prevGlyph, g.glyph) * scale;

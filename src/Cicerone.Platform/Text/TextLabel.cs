@@ -22,6 +22,14 @@ public class TextLabel : Graphic, ILayoutElement
     public float lineSpacing = 1f;
     public FontStyle fontStyle = FontStyle.Normal;
     public bool richText;
+    /// <summary>
+    /// With a positive size and rich text off, the first line of a text of several lines is set as a
+    /// heading in this size and <see cref="leadLineStyle"/>; the text itself stays as written.
+    /// </summary>
+    public float leadLineSize;
+    public FontStyle leadLineStyle = FontStyle.Bold;
+    /// <summary>A text of one line is a heading too (list captions: a name without a subtitle).</summary>
+    public bool leadLineAlone;
 
     /// <summary>The fonts this label uses; the shipped fonts unless a test gives others.</summary>
     internal FontSet fonts;
@@ -29,7 +37,9 @@ public class TextLabel : Graphic, ILayoutElement
     string shapedText;
     bool shapedRich;
     float shapedSize;
-    FontStyle shapedStyle;
+    FontStyle shapedStyle, shapedLeadStyle;
+    float shapedLeadSize;
+    bool shapedLeadAlone;
     FontSet shapedFonts;
     float shapedSpacing;
     ShapedText shape;
@@ -87,10 +97,12 @@ public class TextLabel : Graphic, ILayoutElement
             t = cutText;
         }
         if (shape == null || !ReferenceEquals(t, shapedText) && !string.Equals(t, shapedText, StringComparison.Ordinal)
-            || shapedRich != richText || shapedSize != fontSize || shapedStyle != fontStyle || shapedFonts != set)
+            || shapedRich != richText || shapedSize != fontSize || shapedStyle != fontStyle || shapedFonts != set
+            || shapedLeadSize != leadLineSize || shapedLeadStyle != leadLineStyle || shapedLeadAlone != leadLineAlone)
         {
-            shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize);
+            shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize, leadLineSize, leadLineStyle, leadLineAlone);
             shapedText = t; shapedRich = richText; shapedSize = fontSize; shapedStyle = fontStyle; shapedFonts = set;
+            shapedLeadSize = leadLineSize; shapedLeadStyle = leadLineStyle; shapedLeadAlone = leadLineAlone;
             unwrapped = wrapped = wrappedBefore = null;
         }
         else if (shapedText != (object)t) shapedText = t;

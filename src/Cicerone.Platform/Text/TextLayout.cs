@@ -56,7 +56,13 @@ internal sealed class TextLayout
                 if (c.kind == GlyphKind.Newline) { end = j; next = j + 1; newline = true; break; }
                 float pos = j > start ? x + c.kern : x;
                 xs[j] = pos;
-                if (c.kind == GlyphKind.Space) { x = pos + c.advance; breakAt = j + 1; widthAtBreak = contentWidth; continue; }
+                if (c.kind == GlyphKind.Space)
+                {
+                    x = pos + c.advance;
+                    // A weak break ("i ", "St. ") is taken only when the line has no earlier place to break.
+                    if (!c.weakBreak || breakAt <= start) { breakAt = j + 1; widthAtBreak = contentWidth; }
+                    continue;
+                }
                 if (c.kind == GlyphKind.Tab)
                 {
                     x = c.advance > 0 ? (MathF.Floor(pos / c.advance + 1e-4f) + 1) * c.advance : pos;

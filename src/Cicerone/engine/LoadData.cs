@@ -99,7 +99,9 @@ public partial class LoadData : Component
         {
             if (SettingsLoader.settings == null)
             {
-                Log.Warn($"Page document \"{DocumentPath(language, data)}\" is missing and there are no settings to fall back on");
+                Log.Warn(string.IsNullOrEmpty(language)
+                    ? $"No content language to show the page \"{data}\" in: there is no settings document \"{SettingsLoader.SettingsPath}\" naming a defaultLanguage, and no language was chosen (run with --lang to pick one)"
+                    : $"Page document \"{DocumentPath(language, data)}\" is missing and there are no settings to fall back on");
                 return;
             }
             var missing = DocumentPath(language, data);

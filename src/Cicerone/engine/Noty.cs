@@ -54,6 +54,8 @@ public class Noty : Component
     protected override void Start()
     {
         startTime = Time.Now;
+        // Hiding is a timer: the frame loop may be asleep when it falls due.
+        if (timeout >= 1) Redraw.Within(timeout + 0.02);
         var background = view.GetComponent<UiImage>();
         if (background != null) background.color = color;
         if (image != null)

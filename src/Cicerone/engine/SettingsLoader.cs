@@ -17,7 +17,12 @@ public class SettingsLoader : Component
 
     protected override void Awake()
     {
-        if (!Deserialization()) return;
+        if (!Deserialization())
+        {
+            // A stored or run language needs no settings document: a folder with only pages still shows them.
+            if (settings == null && LanguagePreference.Exists) LoadData.language = LanguagePreference.Value;
+            return;
+        }
         LoadData.language = LanguagePreference.Exists ? LanguagePreference.Value : settings.defaultLanguage;
     }
 

@@ -6,6 +6,8 @@ public class Button
     [Element("icon")] public string icon;
     [Element("action")] public string action;
     [Element("data")] public string data;
+    /// <summary>Short text under a footer icon, in the document's language; optional (none shows the icon alone).</summary>
+    [Element("label")] public string label;
 }
 
 /// <summary>Content of the header bar: the page title and the header buttons in slot order.</summary>

@@ -82,6 +82,8 @@ public class VideoController : Component
 
         if (player == null) Log.Warn("The video layout has no VideoPlayer on a view \"VideoCamera\"; nothing can play");
         else StartRoutine(PlayVideo(url));
+        // Without the decoder the player stays preparing (the log says why); the visitor is told too.
+        if (player != null && !FFmpegTools.Available) Noty.Show(MissingDecoderMessage, 10, "ui/Info", 0, 0, 0);
 
         foreach (var v in new[] { pauseButton, backButton, sliderBar, currentTimeText, totalTimeText, loadingIcon }) v?.SetActive(true);
         playButton?.SetActive(false);
@@ -89,6 +91,8 @@ public class VideoController : Component
         Redraw.Within(ControlsTimeout + 0.05);
         started = true;
     }
+
+    public const string MissingDecoderMessage = "Videos cannot play on this machine: the package \"ffmpeg\" is not installed.";
 
     /// <summary>
     /// A network address contains "http://" or starts with "https://" (an address of either kind is

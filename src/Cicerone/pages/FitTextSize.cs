@@ -16,6 +16,8 @@ public sealed class FitTextSize : Component, ILayoutPassController
     /// <summary>How far a text may shrink to stay on one line before it wraps instead.</summary>
     public float oneLineFraction = 0.8f;
 
+    const float MaxFontSize = 4096;
+
     float baseSize = -1;
     string fittedText;
     float fittedWidth = -1, fittedHeight = -1;
@@ -44,8 +46,10 @@ public sealed class FitTextSize : Component, ILayoutPassController
 
     float SizeFor(TextLabel label, string text, float width, float height)
     {
-        float min = MathF.Min(minFontSize, baseSize);
-        for (float size = baseSize; size > min; size -= 2)
+        // A broken layout's size (Infinity, 1e30, NaN) would never step down by 2; no label is larger than a screen.
+        float start = float.IsFinite(baseSize) ? MathF.Min(baseSize, MaxFontSize) : MaxFontSize;
+        float min = float.IsFinite(minFontSize) ? MathF.Min(minFontSize, start) : start;
+        for (float size = start; size > min; size -= 2)
         {
             label.fontSize = size;
             if (label.PreferredWidth <= width) return size;

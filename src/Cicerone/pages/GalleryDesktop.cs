@@ -8,6 +8,7 @@ namespace Cicerone;
 /// zooms in, down zooms out, through the same steps and limits as the zoom buttons), and when the window changes
 /// size the picture's home position follows the new layout, so that re-centring (arrows, zoom,
 /// pinch) puts the picture in the middle of the stage again rather than where the middle used to be.
+/// The same holds when the stage itself moves (the audio bar takes a strip below it).
 /// </summary>
 public sealed class GalleryDesktop : Component
 {
@@ -16,6 +17,7 @@ public sealed class GalleryDesktop : Component
     int screenWidth, screenHeight;
     bool rehomePending;
     Vector2 homeAnchoredPosition;
+    Rect stageRect;
 
     /// <summary>Called by the gallery's build with the picture at its home position.</summary>
     public void TakeHome(View picture)
@@ -23,6 +25,7 @@ public sealed class GalleryDesktop : Component
         homeAnchoredPosition = picture.anchoredPosition;
         screenWidth = Device.ScreenWidth;
         screenHeight = Device.ScreenHeight;
+        stageRect = picture.Parent?.WorldRect ?? default;
     }
 
     protected override void Update()
@@ -36,6 +39,16 @@ public sealed class GalleryDesktop : Component
             screenWidth = Device.ScreenWidth;
             screenHeight = Device.ScreenHeight;
             rehomePending = true;
+        }
+        var stage = scene.goImage?.Parent;
+        if (stage != null && !rehomePending)
+        {
+            var r = stage.WorldRect;
+            if (r.x != stageRect.x || r.y != stageRect.y || r.width != stageRect.width || r.height != stageRect.height)
+            {
+                stageRect = r;
+                rehomePending = true;
+            }
         }
         float wheel = Input.GetAxis("Mouse ScrollWheel");
         if (wheel == 0 || !OverStage()) return;

@@ -7,7 +7,9 @@ namespace Cicerone;
 /// wide, at most <see cref="maxColumns"/>), row by row; a row is as high as its tallest child at the
 /// column width. A portrait window gets one column, a landscape one places groups side by side
 /// instead of stretching them across the whole width; a column never grows past
-/// <see cref="maxColumnWidth"/> and the columns are then centred.
+/// <see cref="maxColumnWidth"/> and the columns are then centred. With <see cref="fillRows"/> off
+/// every child keeps its own height at the top of its row, so a picture beside a long text keeps
+/// its shape (the two-column info pages).
 /// </summary>
 public sealed class GroupColumns : LayoutGroup
 {
@@ -16,6 +18,8 @@ public sealed class GroupColumns : LayoutGroup
     /// <summary>Widest column; 0 or less for no limit.</summary>
     public float maxColumnWidth;
     public float spacingX = 40, spacingY = 40;
+    /// <summary>Stretch every child to the height of its row (panels of one row end level).</summary>
+    public bool fillRows = true;
 
     /// <summary>Columns of the last layout pass.</summary>
     public int Columns { get; private set; } = 1;
@@ -82,7 +86,7 @@ public sealed class GroupColumns : LayoutGroup
         {
             float rowH = r < rowHeights.Length ? rowHeights[r] : 0;
             for (int i = r * cols; i < Math.Min(n, (r + 1) * cols); i++)
-                SetChildAlongAxis(rectChildren[i], 1, y, rowH);
+                SetChildAlongAxis(rectChildren[i], 1, y, fillRows ? rowH : MathF.Min(rowH, LayoutUtility.GetPreferredHeight(rectChildren[i], colW)));
             y += rowH + spacingY;
         }
     }

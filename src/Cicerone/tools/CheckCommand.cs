@@ -9,6 +9,28 @@ public static class CheckCommand
 {
     public const string Usage = "usage: cicerone check [--content DIR] [--json]";
 
+    public const string Help = Usage + """
+
+
+        Checks a content folder the way the guide meets it: from the start page "main" of every
+        language, every page a tile, button, list entry, picture or marker opens, then the documents
+        nothing opens. It reports what a visitor would meet: missing documents, pictures, sounds and
+        layouts, unreadable documents, wrong button counts, links that go nowhere, and what a folder
+        lacks for the guide to show anything at all (settings, a default language, a start page).
+
+        Options:
+          --content DIR    the content folder to check (default: $CICERONE_CONTENT, else the bundled
+                           sample content)
+          --json           write the findings as JSON (an object with "errors", "warnings",
+                           "documents", "languages" and "findings": severity, file, line, message)
+          --help           show this text
+
+        Output: one line per finding, "error: FILE:LINE: message" or "warning: ...", then a summary
+        line "checked N documents in N languages: N errors, N warnings".
+        Exit codes: 0 no errors (warnings alone pass), 1 at least one error, 2 the check could not run
+        (no such folder, a mistake on the command line).
+        """;
+
     public static int Run(string[] args, TextWriter output)
     {
         string content = null;
@@ -20,14 +42,15 @@ public static class CheckCommand
                 case "check" when i == 0: break;
                 case "--json": json = true; break;
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
-                case "--help": case "-h": output.WriteLine(Usage); return 0;
+                case "--help": case "-h": output.WriteLine(Help); return 0;
                 default:
                     output.WriteLine($"check: unknown argument \"{args[i]}\"");
                     output.WriteLine(Usage);
                     return 2;
             }
         }
-        content ??= GuideOptions.BundledContentDir;
+        content ??= Environment.GetEnvironmentVariable("CICERONE_CONTENT");
+        if (string.IsNullOrEmpty(content)) content = GuideOptions.BundledContentDir;
         if (!Directory.Exists(content))
         {
             output.WriteLine($"check: there is no content folder \"{content}\"");

@@ -9,36 +9,112 @@ namespace Cicerone.Tools;
 /// <summary>
 /// The authors' command "inspect": shows a page or settings document as the guide reads it, as
 /// indented JSON keyed by the record members (absent values null, lists as arrays, colours as
-/// {r, g, b, a} on 0..1). Exit codes: 0 read, 1 wrong use, 2 unreadable.
+/// {r, g, b, a} bytes 0..255 as authors write them). A document is a file, or a name inside the
+/// content folder. Exit codes: 0 read, 1 wrong use, 2 no such document or unreadable.
 /// </summary>
 public static class DocumentDumpCommand
 {
-    public const string Usage = "usage: inspect PAGE_TYPE FILE | inspect settings FILE | inspect mbtiles FILE | inspect video FILE | inspect directions FILE | inspect track FILE";
+    public const string Usage = "usage: cicerone inspect PAGE_TYPE DOCUMENT [--content DIR] [--lang CODE] | cicerone inspect settings [FILE] [--content DIR] | cicerone inspect mbtiles|video|directions|track FILE | cicerone inspect model MODEL_FILE";
+
+    public static string Help => Usage + "\n" + $$"""
+
+        Shows a page document (or the settings document) as the guide reads it: every element the
+        guide knows, as JSON; what it does not know is left out, so a misspelt element shows as null.
+
+        Arguments:
+          PAGE_TYPE        the page type to read the document as ("settings" reads the settings
+                           document instead), one of: {{string.Join(", ", KnownPageTypes().Select(t => t.Contains(' ') ? $"\"{t}\"" : t))}}
+          DOCUMENT         a file (data/en/fortress.xml), or a name inside the content folder:
+                           a path there (data/en/fortress.xml, data/en/fortress) or a page name
+                           (fortress, read from data/LANG/)
+          FILE             for settings: a file; without it, data/settings.xml of the content folder;
+                           for mbtiles, video, directions and track: a tile pack, a video file, a
+                           saved directions answer or a recorded track (also a path inside the
+                           content folder), described instead of read as a document
+          MODEL_FILE       for model: a .glb, .gltf or .obj file (also a path inside the content
+                           folder), described as the guide reads it: format, nodes, meshes,
+                           vertices, triangles, materials, textures and bounds
+
+        Options:
+          --content DIR    content folder to look names up in (default: $CICERONE_CONTENT, else the
+                           bundled sample content)
+          --lang CODE      language folder for a page name (default: the settings' defaultLanguage)
+          --help           show this text
+
+        Output: the document as indented JSON on standard output; colours as bytes 0..255.
+        Exit codes: 0 read, 1 a mistake on the command line, 2 there is no such document or it
+        cannot be read (the reason follows "unreadable:").
+        """;
+
+    /// <summary>The page types of the bundled screen layouts that have a page class, for the help and error texts.</summary>
+    public static IEnumerable<string> KnownPageTypes()
+    {
+        var dir = Path.Combine(GuideOptions.BundledContentDir, "layouts");
+        var names = Directory.Exists(dir) ? Directory.GetFiles(dir, "*.xml").Select(f => Path.GetFileNameWithoutExtension(f)) : Enumerable.Empty<string>();
+        // Page types whose layout a guide may bring itself are readable too.
+        names = names.Concat(new[] { "map", "map 1", "map 2", "map 3", "model", "AR" });
+        return names.Distinct().Where(n => PageTypes.ClassFor(n) != null).OrderBy(n => n, StringComparer.Ordinal);
+    }
 
     public static int Run(string[] args, TextWriter output)
     {
-        var rest = args.Length > 0 && args[0] == "inspect" ? args.Skip(1).ToArray() : args;
-        if (rest.Length != 2)
+        var rest = new List<string>();
+        string content = null, lang = null;
+        for (int i = args.Length > 0 && args[0] == "inspect" ? 1 : 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--help": case "-h": output.WriteLine(Help); return 0;
+                case "--content" when i + 1 < args.Length: content = args[++i]; break;
+                case "--lang" when i + 1 < args.Length: lang = args[++i]; break;
+                default:
+                    if (args[i].StartsWith("--"))
+                    {
+                        output.WriteLine($"inspect: unknown option \"{args[i]}\"");
+                        output.WriteLine(Usage);
+                        return 1;
+                    }
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        bool settingsKind = rest.Count > 0 && rest[0] == "settings";
+        if (!(rest.Count == 2 || settingsKind && rest.Count == 1))
         {
             output.WriteLine(Usage);
+            output.WriteLine("(\"cicerone inspect --help\" explains the arguments)");
             return 1;
         }
-        string kind = rest[0], file = rest[1];
-        if (InspectRouteCommands.Handles(kind)) return InspectRouteCommands.Run(kind, file, output);
-        if (kind == "mbtiles") return MbtilesInspectCommand.Run(file, output);
-        if (kind == "video") return VideoInspectCommand.Run(file, output);
+        string kind = rest[0], name = rest.Count > 1 ? rest[1] : "data/settings.xml";
+        content ??= Environment.GetEnvironmentVariable("CICERONE_CONTENT");
+        if (string.IsNullOrEmpty(content)) content = GuideOptions.BundledContentDir;
+        if (kind is "mbtiles" or "video" || InspectRouteCommands.Handles(kind))
+        {
+            var media = Locate(name, content, null, settings: true, out _) ?? name;
+            if (InspectRouteCommands.Handles(kind)) return InspectRouteCommands.Run(kind, media, output);
+            return kind == "mbtiles" ? MbtilesInspectCommand.Run(media, output) : VideoInspectCommand.Run(media, output);
+        }
+        if (kind == "model" && ModelInspectCommand.IsModelFile(name))
+            return ModelInspectCommand.Run(Locate(name, content, null, settings: true, out _) ?? name, output, Console.Error);
         Type type; string root;
-        if (kind == "settings") { type = typeof(Settings); root = "settings"; }
+        if (settingsKind) { type = typeof(Settings); root = "settings"; }
         else
         {
             type = PageTypes.ClassFor(kind);
             root = "scene";
             if (type == null)
             {
-                output.WriteLine($"unknown page type \"{kind}\"");
+                output.WriteLine($"unknown page type \"{kind}\" (page types: {string.Join(", ", KnownPageTypes())})");
                 output.WriteLine(Usage);
                 return 1;
             }
+        }
+
+        var file = Locate(name, content, lang, settingsKind, out var looked);
+        if (file == null)
+        {
+            output.WriteLine($"unreadable: there is no document \"{name}\" (looked for {string.Join(", ", looked.Select(l => "\"" + l + "\""))})");
+            return 2;
         }
 
         string text;
@@ -60,6 +136,45 @@ public static class DocumentDumpCommand
     }
 
     /// <summary>
+    /// The file a document argument names: the file itself when it exists, else a path inside the
+    /// content folder (with or without ".xml"), else a page name in a language folder. Names that
+    /// would leave the content folder are not looked up there.
+    /// </summary>
+    public static string Locate(string name, string content, string lang, bool settings, out List<string> looked)
+    {
+        looked = new List<string> { name };
+        if (File.Exists(name)) return name;
+        var relative = name.Replace('\\', '/');
+        if (!ResourceStore.IsSafePath(relative) || string.IsNullOrEmpty(content)) return null;
+        var candidates = new List<string> { relative };
+        if (!relative.EndsWith(".xml", StringComparison.OrdinalIgnoreCase)) candidates.Add(relative + ".xml");
+        if (!settings && !relative.Contains('/'))
+        {
+            lang ??= DefaultLanguage(content);
+            if (!string.IsNullOrEmpty(lang) && ResourceStore.IsSafePath(lang) && !lang.Contains('/'))
+                candidates.Add($"data/{lang}/{(relative.EndsWith(".xml", StringComparison.OrdinalIgnoreCase) ? relative : relative + ".xml")}");
+        }
+        foreach (var c in candidates)
+        {
+            var path = Path.Combine(content, c);
+            looked.Add(path);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    static string DefaultLanguage(string content)
+    {
+        try
+        {
+            var file = Path.Combine(content, "data", "settings.xml");
+            if (!File.Exists(file)) return null;
+            return DocumentReader.Read<Settings>(File.ReadAllText(file), "settings").Value?.defaultLanguage;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
     /// The record as indented JSON, members in declaration order (base class first). JSON has no
     /// infinities or NaN; such numbers are written as their names in a string.
     /// </summary>
@@ -70,6 +185,9 @@ public static class DocumentDumpCommand
             WriteValue(writer, record);
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
+
+    /// <summary>A colour channel as the byte an author writes (documents store bytes divided by 255).</summary>
+    static int Byte(float channel) => float.IsFinite(channel) ? (int)MathF.Round(Math.Clamp(channel, 0, 1) * 255) : 0;
 
     static void WriteValue(Utf8JsonWriter w, object value)
     {
@@ -89,7 +207,7 @@ public static class DocumentDumpCommand
                 return;
             case Color c:
                 w.WriteStartObject();
-                w.WriteNumber("r", c.r); w.WriteNumber("g", c.g); w.WriteNumber("b", c.b); w.WriteNumber("a", c.a);
+                w.WriteNumber("r", Byte(c.r)); w.WriteNumber("g", Byte(c.g)); w.WriteNumber("b", Byte(c.b)); w.WriteNumber("a", Byte(c.a));
                 w.WriteEndObject();
                 return;
             case IList list:

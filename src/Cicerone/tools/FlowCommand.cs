@@ -14,6 +14,30 @@ public static class FlowCommand
 {
     public const string Usage = "usage: cicerone flow FILE.yaml [--window] [--out DIR]";
 
+    public const string Help = Usage + """
+
+
+        Runs a scripted visit of the guide (a flow) and checks what it shows. A flow file has a header
+        (content, language, page, size) and, after "---", a list of steps: tapOn, back, pressKey,
+        swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, takeScreenshot
+        (docs/authoring.md, "Flows: scripted visits", describes each).
+
+        Arguments:
+          FILE.yaml        the flow to run; its content folder is relative to the file
+
+        Options:
+          --window         draw the guide in a window (needs a display; under Xvfb: xvfb-run -a) and
+                           save the takeScreenshot pictures; without it the flow runs headless and
+                           screenshots are skipped with a note
+          --out DIR        where screenshots go (default: a folder "screenshots" next to the flow)
+          --help           show this text
+
+        Output: one line per step, "[N] step ... ok" or "... skipped: reason"; a failed step prints
+        "... FAILED", the reason (with the texts the screen shows) and the guide's last log lines, and
+        the flow stops there. The last line is "N passed, N failed".
+        Exit codes: 0 every step passed, 1 a step failed, 2 the flow could not be read or run.
+        """;
+
     /// <summary>The desktop program sets this so that --window can open a window.</summary>
     public static FlowWindowFactory WindowRunner { get; set; }
 
@@ -28,7 +52,7 @@ public static class FlowCommand
                 case "flow" when i == 0 && file == null: break;
                 case "--window": window = true; break;
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
-                case "--help": case "-h": output.WriteLine(Usage); return 0;
+                case "--help": case "-h": output.WriteLine(Help); return 0;
                 default:
                     if (file == null && !args[i].StartsWith('-')) { file = args[i]; break; }
                     output.WriteLine($"flow: unknown argument \"{args[i]}\"");

@@ -41,6 +41,47 @@ public class TextLayoutTests
         }
     }
 
+    /// <summary>A one-letter word or a short abbreviation goes to the next line with the word it belongs to, where an earlier break exists.</summary>
+    [Theory]
+    [InlineData("Vinogradi i priroda", "Vinogradi i", "i priroda")]
+    [InlineData("Dom St. Lucian", "Dom St.", "St. Lucian")]
+    [InlineData("Luka i svetionik", "Luka i", "i svetionik")]
+    public void Short_words_do_not_end_a_line_when_a_better_break_exists(string text, string fitsWidth, string secondLine)
+    {
+        var label = Label(text);
+        // Wide enough for the short word at the end of the first line, and for the second line.
+        float width = MathF.Max(Label(fitsWidth).PreferredWidth, Label(secondLine).PreferredWidth) + 1;
+        Assert.True(width < label.PreferredWidth);
+        var layout = label.LayoutFor(width);
+        Assert.Equal(2, layout.lineCount);
+        Assert.Equal(Label(secondLine).PreferredWidth, layout.lines[1].width, 2);
+        // With no other place to break, the weak one is still taken rather than splitting a word.
+        var alone = Label("i priroda");
+        float narrow = Label("priroda").PreferredWidth + 1;
+        Assert.Equal(2, alone.LineCountFor(narrow));
+        Assert.Equal(Label("priroda").PreferredWidth, alone.LayoutFor(narrow).lines[1].width, 2);
+    }
+
+    /// <summary>A plain text's first line can be its heading; the characters stay exactly as written.</summary>
+    [Theory]
+    [InlineData("Heading\nBody text", false)]
+    [InlineData("Heading\r\nBody text", false)]
+    [InlineData("Heading", true)]
+    public void A_lead_line_is_set_larger_and_bold(string text, bool alone)
+    {
+        var label = Label(text, size: 30);
+        label.leadLineSize = 48;
+        label.leadLineAlone = alone;
+        var layout = label.LayoutFor(5000);
+        Assert.Equal(alone ? 1 : 2, layout.lineCount);
+        Assert.True(layout.lines[0].height > Label("x", 30).PreferredHeightFor(5000) * 1.4f);
+        if (!alone) Assert.Equal(Label("Body text", 30).PreferredWidth, layout.lines[1].width, 2);
+        // Off, or for a one-line text without leadLineAlone, nothing changes.
+        var plain = Label("Heading", size: 30);
+        plain.leadLineSize = 48;
+        Assert.Equal(Label("Heading", 30).PreferredWidth, plain.PreferredWidth, 2);
+    }
+
     [Fact]
     public void A_word_longer_than_the_width_breaks_between_letters()
     {

@@ -135,7 +135,7 @@ public class EventSystemTests
         Assert.Equal(new[] { "begin", "drag" }, rec.Without("enter"));
         f.Host.MoveTo(new Vector2(200, 300));
         f.Host.Release();
-        Assert.Equal(new[] { "begin", "drag", "end" }, rec.Without("enter"));
+        Assert.Equal(new[] { "begin", "drag", "end" }, rec.Without("enter", "exit"));
     }
 
     [Theory]
@@ -214,6 +214,31 @@ public class EventSystemTests
         f.Host.MoveTo(new Vector2(500, 500));
 
         Assert.Equal(new[] { "enter", "exit" }, rec.Events);
+    }
+
+    /// <summary>A kiosk's touch screen leaves the pointer where the finger was lifted: nothing may look stuck there.</summary>
+    [Fact]
+    public void Hover_follows_a_moving_pointer_and_ends_with_a_release_or_outside_the_window()
+    {
+        using var f = new UiFixture();
+        var (v, button) = f.AddButton(null, "b", 0, 0, 200, 200);
+        f.Host.PointerMove(new Vector2(100, 100));
+        f.Frames();
+        Assert.False(button.IsHovered); // a pointer resting where a page appears hovers nothing
+
+        f.Host.MoveTo(new Vector2(110, 100));
+        Assert.True(button.IsHovered);
+        f.Host.TapAt(new Vector2(110, 100));
+        Assert.False(button.IsHovered); // lifted: no highlight left behind
+        f.Frames();
+        Assert.False(button.IsHovered);
+
+        f.Host.MoveTo(new Vector2(120, 100));
+        Assert.True(button.IsHovered);
+        f.Host.PointerOutside(true);
+        f.Frames();
+        Assert.False(button.IsHovered);
+        Assert.Equal(Color.White, button.CurrentTint);
     }
 
     [Fact]

@@ -42,14 +42,14 @@ public class DocumentDumpCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_settings_document_prints_colours_as_channels_on_zero_to_one()
+    public void A_settings_document_prints_colours_as_the_bytes_authors_write()
     {
         content.Write("settings.xml", "<settings><theme><foreground><r>255</r><a>255</a></foreground></theme><defaultLanguage>en</defaultLanguage></settings>");
         var (code, output) = Run("settings", Path.Combine(content.Root, "settings.xml"));
         Assert.Equal(0, code);
         var theme = JsonDocument.Parse(output).RootElement.GetProperty("theme");
         var fg = theme.GetProperty("foreground");
-        Assert.Equal((1.0, 0.0, 0.0, 1.0), (fg.GetProperty("r").GetDouble(), fg.GetProperty("g").GetDouble(), fg.GetProperty("b").GetDouble(), fg.GetProperty("a").GetDouble()));
+        Assert.Equal((255.0, 0.0, 0.0, 255.0), (fg.GetProperty("r").GetDouble(), fg.GetProperty("g").GetDouble(), fg.GetProperty("b").GetDouble(), fg.GetProperty("a").GetDouble()));
         Assert.Equal(JsonValueKind.Null, theme.GetProperty("text").ValueKind);
     }
 
@@ -75,6 +75,41 @@ public class DocumentDumpCommandTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("unreadable: ", output);
         Assert.Contains(where, output);
+    }
+
+    [Fact]
+    public void Help_explains_the_arguments_and_names_the_page_types()
+    {
+        var (code, output) = Run("inspect", "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--content", output);
+        Assert.Contains("Exit codes", output);
+        foreach (var type in new[] { "info", "list", "gallery", "infoAlt" }) Assert.Contains(type, output);
+    }
+
+    [Theory]
+    [InlineData("data/en/page.xml", null)]
+    [InlineData("data/en/page", null)]
+    [InlineData("page", "en")]
+    [InlineData("page.xml", "en")]
+    public void A_document_is_also_found_inside_the_content_folder(string name, string lang)
+    {
+        content.Write("data/en/page.xml", "<scene><header><title>Found</title></header></scene>");
+        var args = new List<string> { "inspect", "info", name, "--content", content.Root };
+        if (lang != null) args.AddRange(new[] { "--lang", lang });
+        var (code, output) = Run(args.ToArray());
+        Assert.Equal(0, code);
+        Assert.Equal("Found", JsonDocument.Parse(output).RootElement.GetProperty("header").GetProperty("title").GetString());
+    }
+
+    [Fact]
+    public void A_name_that_leaves_the_content_folder_is_not_looked_up_there()
+    {
+        content.Write("inner/data/secret.xml", "<scene/>");
+        content.Write("data/x.xml", "<scene/>");
+        var (code, output) = Run("inspect", "info", "../data/x.xml", "--content", Path.Combine(content.Root, "inner"));
+        Assert.Equal(2, code);
+        Assert.Contains("there is no document", output);
     }
 
     [Fact]

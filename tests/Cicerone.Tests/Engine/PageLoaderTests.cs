@@ -65,7 +65,37 @@ public class PageLoaderTests : IDisposable
         Assert.Equal("", run.Title);
         Assert.Contains(run.Log.Lines, l => l.Contains("data/settings") && l.Contains("missing"));
         Assert.Contains(run.Log.Lines, l => l.Contains("no settings to fall back on"));
-        Assert.Null(LoadData.language);
+        Assert.Equal("de", LoadData.language); // the run language holds without settings
+    }
+
+    [Theory]
+    [InlineData("info:nonexistent")]
+    [InlineData("list:../settings")]
+    public void A_start_page_whose_document_is_missing_opens_main_and_says_so(string startPage)
+    {
+        using var run = new GuideRun(content, startPage: startPage);
+        Assert.Equal("main", run.Layout);
+        Assert.NotNull(Views.FindComponent<LoadData>().Page);
+        Assert.Contains(run.Log.Lines, l => l.Contains("The start page document") && l.Contains("starting on \"main\""));
+    }
+
+    [Fact]
+    public void Without_settings_a_run_language_shows_its_pages()
+    {
+        content.Delete("data/settings.xml");
+        using var run = new GuideRun(content, language: "en");
+        Assert.Equal("main", run.Layout);
+        Assert.Equal("en", LoadData.language);
+        Assert.NotNull(Views.FindComponent<LoadData>().Page);
+    }
+
+    [Fact]
+    public void Without_settings_or_a_run_language_the_log_says_what_is_missing()
+    {
+        content.Delete("data/settings.xml");
+        using var run = new GuideRun(content);
+        Assert.Null(Views.FindComponent<LoadData>().Page);
+        Assert.Contains(run.Log.Lines, l => l.Contains("No content language") && l.Contains("--lang"));
     }
 
     [Fact]

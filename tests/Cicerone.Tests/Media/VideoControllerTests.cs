@@ -103,6 +103,24 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
     }
 
     [Fact]
+    public void Without_the_decoder_the_page_says_which_package_is_missing_and_back_still_works()
+    {
+        var empty = Directory.CreateTempSubdirectory("cicerone-no-ffmpeg-").FullName;
+        FFmpegTools.Folder = empty;
+        try
+        {
+            run.Act("video", "video/clip");
+            Host.RunFrames(5);
+            Assert.True(Controller.IsPreparing);
+            Assert.Equal(VideoController.MissingDecoderMessage, Views.FindComponent<Noty>()?.text);
+            run.Back();
+            Host.RunFrames(3);
+            Assert.Equal("main", run.Layout);
+        }
+        finally { FFmpegTools.Folder = null; Directory.Delete(empty, true); }
+    }
+
+    [Fact]
     public void Controls_hide_after_two_seconds_and_a_tap_brings_back_the_matching_button()
     {
         OpenAndPlay();

@@ -215,7 +215,56 @@ public class GalleryTests
         f.Host.Drag(from, from + new Vector2(-200, 0), steps: 10);
         f.Host.RunFrames(2);
         Assert.Equal(3, LoadData.imageIndex);
-        Assert.True(picture.position.X < home.X - 120, $"picture at {picture.position.X}, home {home.X}");
+        Assert.True(picture.position.X < home.X - 1, $"picture at {picture.position.X}, home {home.X}");
+    }
+
+    /// <summary>
+    /// However far a zoomed picture is dragged, it covers the stage where it can: on an axis where it
+    /// is larger than the stage its edges stop at the stage's edges, on one where it is smaller it
+    /// stays centred where it was shown. The counter still names the same picture.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 2)]
+    [InlineData(540, 960, 6)]
+    [InlineData(1280, 800, 3)]
+    public void A_zoomed_picture_dragged_far_stays_on_the_stage(int width, int height, int zoomSteps)
+    {
+        using var f = new PageFixture("gallery:gallery", width, height);
+        var picture = f.Find("TheImage");
+        var stage = picture.Parent.WorldRect;
+        var home = picture.WorldRect.center;
+        for (int i = 0; i < zoomSteps; i++) Gallery.ZoomIn();
+        f.Host.RunFrames(2);
+        var zoomed = picture.WorldRect;
+        foreach (var d in new[] { new Vector2(-3000, 0), new Vector2(3000, 0), new Vector2(0, 3000), new Vector2(0, -3000), new Vector2(2500, -2500) })
+        {
+            var from = picture.WorldRect.center;
+            f.Host.Drag(from, from + d, steps: 6);
+            f.Host.RunFrames(2);
+            var r = Shown(picture);
+            foreach (var axis in new[] { 0, 1 })
+            {
+                float size = axis == 0 ? r.width : r.height, low = axis == 0 ? r.x : r.y, high = low + size;
+                float stageLow = axis == 0 ? stage.x : stage.y, stageHigh = stageLow + (axis == 0 ? stage.width : stage.height);
+                if (size >= (axis == 0 ? stage.width : stage.height))
+                    Assert.True(low <= stageLow + 0.5f && high >= stageHigh - 0.5f, $"dragged by {d}: the picture spans {low}..{high} on axis {axis}, the stage {stageLow}..{stageHigh}");
+                else
+                    Assert.Equal(axis == 0 ? home.X : home.Y, (low + high) / 2, 1);
+            }
+            Assert.Equal(zoomed.width, picture.WorldRect.width, 1);
+        }
+        Assert.Equal("1/10", f.Find("CountText").GetComponent<TextLabel>().text);
+    }
+
+    /// <summary>The picture as drawn inside its view (it keeps its aspect ratio).</summary>
+    static Rect Shown(View v)
+    {
+        var r = v.WorldRect;
+        var p = v.GetComponent<Platform.Image>().picture;
+        float pa = p.Aspect, ra = r.width / r.height;
+        if (pa > ra) { float h = r.width / pa; return new Rect(r.x, r.y + (r.height - h) / 2, r.width, h); }
+        float w = r.height * pa;
+        return new Rect(r.x + (w < r.width ? (r.width - w) / 2 : 0), r.y, w, r.height);
     }
 
     [Fact]

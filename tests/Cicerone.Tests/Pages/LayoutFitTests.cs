@@ -46,8 +46,9 @@ public class LayoutFitTests
         {
             var r = content.WorldRect;
             Assert.True(r.x >= -0.5f && r.xMax <= width + 0.5f, "the content is wider than the window");
-            // Columns are capped (in canvas units) and centred: text pages 1080, the list 1200, tiles 1800.
-            float cap = page.StartsWith("main") ? 1800 : page.StartsWith("list") ? 1200 : 1080;
+            // Columns are capped (in canvas units) and centred: the gallery 1080; tiles and the pages that
+            // set a picture beside their text 1800 (a narrower single column inside it where they stack).
+            float cap = page.StartsWith("main") || page.StartsWith("infoAlt") || TwoColumnPages.Contains(page) ? 1800 : 1080;
             var canvas = f.Find("Canvas").GetComponent<Canvas>();
             Assert.True(r.width <= cap * canvas.ScaleFactor + 1, $"content {r.width} px wide");
             Assert.Equal(width / 2f, r.center.X, 1);
@@ -160,17 +161,79 @@ public class LayoutFitTests
         Assert.True(label.PreferredHeightFor(title.rect.width) <= title.rect.height + 0.5f);
     }
 
+    static readonly string[] TwoColumnPages = { "list:list", "info:info", "infoFinal:final", "infoFinaldarvelo:darvelo" };
+
+    /// <summary>The top picture and the text after it of each two-column page.</summary>
+    public static TheoryData<string, string, string, int, int> PictureAndText()
+    {
+        var data = new TheoryData<string, string, string, int, int>();
+        foreach (var (page, picture, text) in new[] { ("info:info", "Image Slider", "Article"), ("infoFinal:final", "Image Slider", "Paragraphs"),
+                     ("infoFinaldarvelo:darvelo", "Image Slider", "Paragraphs"), ("list:list", "topImage", "Entries") })
+            foreach (var (w, h) in new[] { (540, 960), (1080, 1920), (1280, 800), (1920, 1080) })
+                data.Add(page, picture, text, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// A tall window stacks the picture over the text in one column of aligned edges; a wide one sets
+    /// the picture (16:9, never taller than half the window) beside the text, the two columns of one
+    /// width and level at the top, so more of the text shows above the fold.
+    /// </summary>
     [Theory]
-    [InlineData("info:info", "Image Slider", 540, 960)]
-    [InlineData("info:info", "Image Slider", 1280, 800)]
-    [InlineData("infoFinal:final", "Image Slider", 1920, 1080)]
-    [InlineData("list:list", "topImage", 1280, 800)]
-    public void TopPicturesKeepTheirAspectAndStayCentred(string page, string name, int width, int height)
+    [MemberData(nameof(PictureAndText))]
+    public void WideWindowsSetThePictureBesideTheText(string page, string pictureName, string textName, int width, int height)
     {
         using var f = new PageFixture(page, width, height);
-        var r = f.Find(name).WorldRect;
-        Assert.Equal(16f / 9f, r.width / r.height, 2);
-        Assert.True(r.height <= height * 0.42f + 1, $"the picture is {r.height} of {height} px high");
-        Assert.Equal(f.Find("slider").WorldRect.center.X, r.center.X, 1);
+        var picture = f.Find(pictureName).WorldRect;
+        var text = f.Find(textName).WorldRect;
+        var column = f.Find("slider").WorldRect;
+        Assert.Equal(16f / 9f, picture.width / picture.height, 2);
+        Assert.True(picture.height <= height * 0.5f + 1, $"the picture is {picture.height} of {height} px high");
+        if (width < height)
+        {
+            Assert.Equal(column.x, picture.x, 1);
+            Assert.Equal(column.x, text.x, 1);
+            Assert.Equal(picture.width, text.width, 1);
+            Assert.True(text.yMax <= picture.y + 0.5f, "the text starts below the picture");
+        }
+        else
+        {
+            Assert.Equal(column.x, picture.x, 1);
+            Assert.Equal(picture.xMax, text.x, 1);
+            Assert.Equal(picture.width, text.width, 1);
+            Assert.Equal(picture.yMax, text.yMax, 1);
+            Assert.Equal(width / 2f, column.center.X, 1);
+        }
+    }
+
+    /// <summary>A plain paragraph stacks text, picture and caption in a tall window, and in a wide one sets the text on the left, the picture and its caption on the right, level at the top.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void Paragraphs_set_their_picture_beside_the_text_in_wide_windows(int width, int height)
+    {
+        using var f = new PageFixture("infoAlt:alt", width, height, contentEdit: c =>
+        {
+            var path = Path.Combine(c.Root, "data", "en", "alt.xml");
+            File.WriteAllText(path, File.ReadAllText(path).Replace("<p><text>[b]Bold[/b] words</text></p>",
+                "<p><text>A heading\nA text long enough to wrap onto a few lines in any of these windows, as paragraphs do.</text><image><icon>img/p3</icon><description>Under the picture</description><action>none</action></image></p>"));
+        });
+        var paragraph = f.Find("slider").Children.First(p => p.ChildCount == 3 && Enumerable.Range(0, 3).All(i => p.GetChild(i).ActiveSelf));
+        var text = paragraph.GetChild(0).WorldRect;
+        var picture = paragraph.GetChild(1).WorldRect;
+        var caption = paragraph.GetChild(2).WorldRect;
+        Assert.True(caption.yMax <= picture.y + 0.5f, "the caption is under its picture");
+        if (width < height)
+        {
+            Assert.True(picture.yMax <= text.y + 0.5f, "the picture is under the text");
+            Assert.Equal(text.x, caption.x, 1);
+        }
+        else
+        {
+            Assert.True(picture.x >= text.xMax, "the picture is right of the text");
+            Assert.Equal(text.yMax, picture.yMax, 1);
+            Assert.Equal(picture.x, caption.x, 1);
+        }
     }
 }

@@ -21,6 +21,26 @@ public class TileMenuTests
         Assert.Empty(f.Errors);
     }
 
+    /// <summary>A long caption makes every caption of the page smaller, not only its own, and breaks between words.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void All_tile_captions_of_a_page_share_one_size(int width, int height)
+    {
+        using var f = new PageFixture("main:main", width, height, contentEdit: c =>
+        {
+            var path = Path.Combine(c.Root, "data", "en", "main.xml");
+            File.WriteAllText(path, File.ReadAllText(path).Replace("<text>Tile 2</text>", "<text>Katedrala Svetog Lukijana i kripta</text>")
+                .Replace("<text>Tile 5</text>", "<text>Vinogradi i priroda</text>"));
+        });
+        var captions = f.Find("slider").Children.SelectMany(g => g.Children).Select(t => t.GetChild(0).GetComponent<TextLabel>()).ToList();
+        Assert.Equal(5, captions.Count);
+        Assert.Single(captions.Select(c => c.fontSize).Distinct());
+        Assert.True(captions[0].fontSize < 32, "the long caption did not make the others smaller");
+        foreach (var c in captions)
+            Assert.True(c.PreferredHeightFor(c.view.rect.width) <= c.view.rect.height + 0.5f, $"\"{c.text}\" does not fit its tile");
+    }
+
     [Fact]
     public void ExitHintGetsTheDocumentTextAndIsHiddenAfterTheBuild()
     {

@@ -37,12 +37,20 @@ public class MutatedGuideTests
         var before = Layouts.CurrentName;
         if (before != null)
         {
-            var opened = new[] { ("impressum", "impressum"), ("list", "languages"), ("info", "about") }
+            var opened = new[] { ("impressum", "impressum"), ("list", "languages"), ("info", "about"), ("infoAlt", "about"), ("gallery", "gallery"), ("model", "cathedralModel") }
                 .FirstOrDefault(p => p.Item1 != before && OpensLayout(run, p.Item1, p.Item2));
-            Assert.NotNull(opened.Item1);
-            run.Back();
-            run.Host.RunFrames(3);
-            Assert.Equal(before, Layouts.CurrentName);
+            if (opened.Item1 == null)
+            {
+                // Damage that breaks every other page leaves the guide on the page it shows, saying why.
+                Assert.Equal(before, Layouts.CurrentName);
+                Assert.Contains(run.Log.Lines, l => l.Contains("cannot be shown as"));
+            }
+            else
+            {
+                run.Back();
+                run.Host.RunFrames(3);
+                Assert.Equal(before, Layouts.CurrentName);
+            }
         }
 
         if (m.ExpectedLog != null)

@@ -46,6 +46,10 @@ public class CheckTests
             Severity.Error, "data/en/places.xml", At("data/en/places.xml", "stream at http://"), "video address \"stream at http://\" is not an http or https address"),
         ["model"] = new(f => f.Replace("data/en/ship.xml", "models/ship", "models/shipp"),
             Severity.Error, "data/en/ship.xml", At("data/en/ship.xml", "models/shipp"), "model \"models/shipp\" names nothing"),
+        ["model unreadable"] = new(f => f.Replace("models/ship.obj", "f 1 2 3", "f 1 2 9"),
+            Severity.Error, "data/en/ship.xml", At("data/en/ship.xml", "models/ship"), "model \"models/ship\" cannot be shown: line 4: vertex 9 does not exist (3 so far)"),
+        ["model footer incomplete"] = new(f => f.Replace("data/en/ship.xml", "<icon>ui/Reset</icon>", "<icon>ui/a</icon>"),
+            Severity.Warning, "data/en/ship.xml", At("data/en/ship.xml", "<footer>", 1), "model page footer lacks \"Reset\"; those controls will not work"),
         ["web address"] = new(f => f.Replace("data/en/places.xml", "<action>goto</action>", "<action>url</action>").Replace("data/en/places.xml", "44.8,20.4,15", "file:///etc/passwd"),
             Severity.Error, "data/en/places.xml", At("data/en/places.xml", "file:///etc/passwd"), "\"url\" address \"file:///etc/passwd\" is not an http or https address"),
         ["map not named map"] = new(f => { f.Replace(EnMain, "<data>map</data>", "<data>townmap</data>"); f.Files["data/en/townmap.xml"] = f.Files["data/en/map.xml"]; },
@@ -91,6 +95,12 @@ public class CheckTests
             Severity.Warning, DeMain, At(DeMain, "<body>"), "has 4 tiles, but data/en/main.xml has 5"),
         ["settings"] = new(f => f.Replace("data/settings.xml", "</defaultLanguage>", "</default>"),
             Severity.Error, "data/settings.xml", f => 3, "settings cannot be read"),
+        ["no settings"] = new(f => f.Files.Remove("data/settings.xml"),
+            Severity.Error, "data/settings.xml", f => 0, "there is no settings document: the guide has no language to start in"),
+        ["no default language"] = new(f => f.Replace("data/settings.xml", "  <defaultLanguage>en</defaultLanguage>\n", ""),
+            Severity.Error, "data/settings.xml", f => 1, "the settings name no <defaultLanguage>"),
+        ["default language without folder"] = new(f => f.Replace("data/settings.xml", "<defaultLanguage>en<", "<defaultLanguage>fr<"),
+            Severity.Error, "data", f => 0, "the default language \"fr\" has no language folder"),
         ["picture header past its end"] = new(f => f.Bytes["img/fort.png"] = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x40 },
             Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "picture \"img/fort\" cannot be shown: a JPEG segment at byte 2 is 64 bytes long, past the end"),
         ["picture claims gigapixels"] = new(f => f.Bytes["img/fort.png"] = Hostile.JpegClaiming(23000, 23000),
@@ -178,6 +188,24 @@ public class CheckTests
         Assert.Equal("data/en/orphan.xml", finding.GetProperty("file").GetString());
         Assert.Equal(1, finding.GetProperty("line").GetInt32());
         Assert.Contains("not reached", finding.GetProperty("message").GetString());
+        // Quotes are written as authors read them, not as \u0022.
+        Assert.Contains("document \\\"orphan\\\" is not reached", output.ToString());
+        Assert.DoesNotContain("\\u0022", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("check")]
+    [InlineData("flow")]
+    public void Help_describes_options_output_and_exit_codes(string tool)
+    {
+        var output = new StringWriter();
+        int code = tool == "check" ? CheckCommand.Run(new[] { "check", "--help" }, output) : FlowCommand.Run(new[] { "flow", "--help" }, output);
+        Assert.Equal(0, code);
+        var text = output.ToString();
+        Assert.Contains("Options:", text);
+        Assert.Contains("Output:", text);
+        Assert.Contains("Exit codes:", text);
+        Assert.Contains(tool == "check" ? "--json" : "--window", text);
     }
 
     [Theory]

@@ -21,10 +21,14 @@ public sealed class ContentFixture : IDisposable
             Files[$"layouts/{type}.xml"] = Layout(countText: false);
         Files["layouts/map.xml"] = MapLayout;
         Files["layouts/gallery.xml"] = Layout(countText: true);
-        foreach (var res in new[] { "ui/a.png", "img/fort.png", "audio/tour.ogg", "models/ship.glb" })
+        // The model page rewires five footer controls, so its layout has a fifth slot.
+        Files["layouts/model.xml"] = Layout(countText: false).Replace("<view name=\"f3\"/>", "<view name=\"f3\"/><view name=\"f4\"/>");
+        foreach (var res in new[] { "ui/a.png", "img/fort.png", "audio/tour.ogg", "ui/ListArrow.png", "ui/Minus.png", "ui/Plus.png", "ui/Reset.png" })
             Files[res] = "";
         // The check reads video clips, so this one is a real (tiny) video.
         Binary["video/walk.mp4"] = TinyVideo.Value;
+        // Models are read by the check, so the fixture's is a real (tiny) one.
+        Files["models/ship.obj"] = "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n";
     }
 
     void AddLanguage(string lang)
@@ -85,7 +89,7 @@ public sealed class ContentFixture : IDisposable
             """);
         Files[$"data/{lang}/ship.xml"] = Doc("model", """
             <model><name>models/ship</name><scale>1.5</scale></model>
-            """);
+            """, footer: string.Concat(new[] { "ListArrow", "ListArrow", "Minus", "Plus", "Reset" }.Select(i => $"      <button><icon>ui/{i}</icon><action>none</action><data></data></button>\n")));
     }
 
     /// <summary>Footer button elements: n buttons with the given action.</summary>

@@ -146,6 +146,20 @@ public class FlowRunTests
     }
 
     [Fact]
+    public void A_page_whose_document_does_not_exist_fails_assertPage_with_the_reason()
+    {
+        using var content = TwoPages();
+        content.Page("en", "main", "Start", header: ContentFolder.Buttons(("ui/Back", "back", ""), ("ui/Menu", "list", "nowhere")));
+        var (code, lines) = RunFlow(content, """
+            - tapOn: {id: "header/1"}
+            - assertPage: {type: list, document: nowhere}
+            """);
+        Assert.Equal(1, code);
+        Assert.Equal("[2] assertPage type \"list\" document \"nowhere\" ... FAILED", lines[2]);
+        Assert.Contains(lines, l => l.Contains("could not show it") && l.Contains("data/en/nowhere"));
+    }
+
+    [Fact]
     public void HiddenAndCoveredViewsAreNotVisible()
     {
         using var content = new ContentFolder().Settings();

@@ -34,6 +34,9 @@ public sealed class EventSystem : IInputProcessor
     View pressHit, downTarget, clickTarget, dragTarget;
     Vector2 lastPosition;
     bool hasLastPosition;
+    // Hover follows a pointer that moves or presses; a release (a finger lifted, a tap done) or a
+    // pointer outside the window ends it, so nothing looks stuck under a resting pointer.
+    bool hoverLive;
 
     /// <summary>The system the running host feeds (the last one created).</summary>
     public static EventSystem Current { get; private set; }
@@ -67,14 +70,21 @@ public sealed class EventSystem : IInputProcessor
         data.currentTarget = hit;
 
         DropLostViews();
-        UpdateHover(hit);
+        if (data.delta != Vector2.Zero || Input.GetMouseButtonDown(0)) hoverLive = true;
+        if (!Input.pointerInWindow) hoverLive = false;
+        UpdateHover(hoverLive ? hit : null);
 
         if (Input.GetMouseButtonDown(0)) Press(pos, hit);
         if (pressed)
         {
             if (Input.touchCount >= 2) BeginGesture();
             if (Input.GetMouseButton(0)) Move(pos);
-            else Release(hit);
+            else
+            {
+                Release(hit);
+                hoverLive = false;
+                UpdateHover(null);
+            }
         }
 
         float wheel = Input.mouseScrollDelta.Y;

@@ -312,7 +312,12 @@ public class ScrollView : Graphic, IInitializePotentialDragHandler, IBeginDragHa
     protected internal override void Update()
     {
         indicatorShownFor = dragging ? 0 : indicatorShownFor + Time.deltaTime;
+        // The indicator fades on a timer, with no input: the frames until it is gone are asked for.
+        if (showIndicator && indicatorShownFor < IndicatorRest + IndicatorFade) Redraw.Request();
     }
+
+    /// <summary>Seconds the indicator stays after the content last moved, then seconds it takes to fade.</summary>
+    const float IndicatorRest = 0.6f, IndicatorFade = 0.25f;
 
     protected internal override bool DrawsOverChildren => true;
 
@@ -320,7 +325,7 @@ public class ScrollView : Graphic, IInitializePotentialDragHandler, IBeginDragHa
     {
         if (!showIndicator || content == null) return;
         // fully shown while moving, then fading out over a quarter of a second after 0.6 s of rest
-        float fade = Math.Clamp(1 - (indicatorShownFor - 0.6f) / 0.25f, 0, 1);
+        float fade = Math.Clamp(1 - (indicatorShownFor - IndicatorRest) / IndicatorFade, 0, 1);
         if (fade <= 0) return;
         var c = indicatorColor.WithAlpha(indicatorColor.a * fade * ctx.Alpha);
         var vb = ViewBounds(); var cb = ContentBounds();

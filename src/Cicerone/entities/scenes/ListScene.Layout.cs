@@ -24,8 +24,19 @@ public partial class ListScene
             PageViews.SetText(entry.GetChild(0), Caption(item.Text));
             PageViews.SetPicture(entry.GetChild(1), item.Image);
             string action = item.Action, data = item.Data;
+            if (action == "language") MarkCurrentLanguage(entry, data);
             entry.GetComponent<UiButton>()?.onClick.AddListener(() => LoadData.ChangeScene(action, data, null, 0));
         }
+    }
+
+    /// <summary>An entry that switches to the language in use shows the check mark (child 4) instead of the chevron (child 2).</summary>
+    static void MarkCurrentLanguage(View entry, string language)
+    {
+        if (entry.ChildCount < 5 || string.IsNullOrEmpty(language) || language != LoadData.language) return;
+        PageViews.Hide(entry.GetChild(2));
+        var mark = entry.GetChild(4);
+        mark.SetActive(true);
+        PageViews.Paint(mark, PageViews.Foreground);
     }
 
     /// <summary>Each "~" becomes a line feed; empty pieces stay, so "~~" gives an empty line.</summary>

@@ -56,11 +56,23 @@ public abstract class Scene
     /// <summary>The header's button slots: its children but the title and, when the layout shows one, "CountText"; negative for a header too small.</summary>
     public static int HeaderSlots(View header, bool showsCountText) => header.ChildCount - (showsCountText ? 2 : 1);
 
+    /// <summary>A slot whose second child carries a text label (the footer's) shows the button's label there, or hides it when there is none.</summary>
+    static void SetSlotLabel(View slot, string text)
+    {
+        var labelView = slot.ChildCount > 1 ? slot.GetChild(1) : null;
+        var label = labelView?.GetComponent<TextLabel>();
+        if (label == null) return;
+        string t = text?.Trim() ?? "";
+        label.text = t;
+        labelView.SetActive(t.Length > 0);
+    }
+
     static void FillSlot(View slot, Button button)
     {
         if (slot == null || button == null) return;
         var icon = slot.GetChild(0)?.GetComponent<UiImage>();
         if (icon != null) icon.picture = Resources.LoadPicture(button.icon);
+        SetSlotLabel(slot, button.label);
         if (string.IsNullOrEmpty(button.action))
         {
             slot.SetActive(false);

@@ -41,6 +41,9 @@ public sealed class ContentChecker
 
     /// <param name="bundledDir">Null: the guide's own roots (the content folder, then the bundled layouts, templates and
     /// interface pictures). Empty: the content folder alone. Otherwise that folder stands behind the content folder.</param>
+    /// <summary>The settings' default language, when they name one.</summary>
+    string defaultLanguage;
+
     public ContentChecker(string contentDir, string bundledDir = null)
     {
         this.contentDir = System.IO.Path.GetFullPath(contentDir);
@@ -62,6 +65,7 @@ public sealed class ContentChecker
             : new List<string>();
         report.Languages = languages.Count;
         if (languages.Count == 0) report.Error("data", 0, "there are no language folders (data/LANGUAGE/main.xml)");
+        CheckStartPage();
 
         foreach (var lang in languages) queue.Enqueue(new Visit(lang, "main", "main", $"data/{lang}", 0));
         Drain(markReached: true);
@@ -93,7 +97,7 @@ public sealed class ContentChecker
         var file = documents.Resolve("data/settings", ResourceKind.Text);
         if (file == null)
         {
-            report.Warning("data/settings.xml", 0, $"there is no settings document: no theme colours, and missing documents fall back to \"{LoadData.DefaultFallbackLanguage}\"");
+            report.Error("data/settings.xml", 0, $"there is no settings document: the guide has no language to start in and shows nothing (unless run with --lang); write data/settings.xml with a <defaultLanguage>");
             return;
         }
         var rel = Relative(file);
@@ -108,6 +112,17 @@ public sealed class ContentChecker
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
         ReportNotes(rel, result.Notes);
         if (result.Value.defaultLanguage != null) fallback = result.Value.defaultLanguage;
+        if (string.IsNullOrWhiteSpace(result.Value.defaultLanguage))
+            report.Error(rel, 1, "the settings name no <defaultLanguage>: the guide has no language to start in and shows nothing (unless run with --lang)");
+        else defaultLanguage = result.Value.defaultLanguage;
+    }
+
+    /// <summary>The guide starts on "main" in the default language; without that document it shows nothing.</summary>
+    void CheckStartPage()
+    {
+        if (defaultLanguage == null || languages.Count == 0) return;
+        if (!languages.Contains(defaultLanguage))
+            report.Error("data", 0, $"the default language \"{defaultLanguage}\" has no language folder (data/{defaultLanguage}/main.xml): the guide starts with nothing to show");
     }
 
     // ---- the walk ---------------------------------------------------------------------------------
@@ -171,6 +186,7 @@ public sealed class ContentChecker
         CheckBars(v, doc, facts, layout);
         foreach (var r in facts.Resources) CheckResource(doc, r.Path, r.Kind, doc.Line(r.At));
         CheckMarkers(doc, facts);
+        if (result.Value is ModelScene modelPage) CheckModelPage(doc, modelPage);
         if (facts.GalleryPictures == 0)
             report.Error(doc.Path, doc.Line(ElementPath.Root.Child("body").Child("images")), "gallery has no pictures");
         foreach (var site in facts.Actions) FollowAction(v, doc, site);
@@ -303,6 +319,41 @@ public sealed class ContentChecker
         }
         if (kind == ResourceKind.Picture && PictureProblem(path) is string problem)
             report.Error(doc.Path, line, $"picture \"{path}\" cannot be shown: {problem}");
+        if (kind == ResourceKind.Model && ModelProblem(path) is string modelProblem)
+            report.Error(doc.Path, line, $"model \"{path}\" cannot be shown: {modelProblem}");
+    }
+
+    readonly Dictionary<string, string> modelProblems = new();
+
+    /// <summary>Why a model file would be refused, or null; each model is read once per check.</summary>
+    string ModelProblem(string path)
+    {
+        if (modelProblems.TryGetValue(path, out var known)) return known;
+        string problem = null;
+        try { ModelFile.Read(resources.Resolve(path, ResourceKind.Model), path); }
+        catch (ModelFileException e) { problem = e.Message; }
+        return modelProblems[path] = problem;
+    }
+
+    /// <summary>A model page needs a model and the five footer controls it rewires.</summary>
+    void CheckModelPage(SourceDocument doc, ModelScene page)
+    {
+        var model = ElementPath.Root.Child("body").Child("model");
+        if (string.IsNullOrEmpty(page.body?.model?.Name))
+            report.Error(doc.Path, doc.Line(page.body?.model == null ? ElementPath.Root.Child("body") : model), "model page names no model (body/model/name)");
+        if (page.body?.model is { ymin: float lo, ymax: float hi } && lo > hi)
+            report.Warning(doc.Path, doc.Line(model.Child("ymin")), $"ymin {lo} is above ymax {hi}; the camera will keep to ymin");
+        var r = page.body?.model?.Rotation;
+        if (r != null && (r.X == null || r.Y == null || r.Z == null))
+            report.Warning(doc.Path, doc.Line(model.Child("rotation")), "rotation should give x, y and z; a missing angle counts as 0");
+        var icons = (page.footer?.buttons ?? new List<Button>()).Select(b => b?.icon is string i ? i[(i.LastIndexOf('/') + 1)..] : "").ToList();
+        var missing = new List<string>();
+        if (icons.Count == 0 || icons[0] != "ListArrow") missing.Add("\"ListArrow\" as the first button (turn left)");
+        if (icons.Count(i => i == "ListArrow") < 2) missing.Add("a second \"ListArrow\" (turn right)");
+        foreach (var name in new[] { "Minus", "Plus", "Reset" })
+            if (!icons.Contains(name)) missing.Add($"\"{name}\"");
+        if (missing.Count > 0)
+            report.Warning(doc.Path, doc.Line(ElementPath.Root.Child("footer").Child("buttons")), $"model page footer lacks {string.Join(", ", missing)}; those controls will not work");
     }
 
     /// <summary>Why a resource path that names an entry in the content folder is refused (a link out of it, a FIFO), or null.</summary>

@@ -159,7 +159,14 @@ public sealed class FlowRunner
         string type = LoadData.action, document = LoadData.data, layout = host.Graph.CurrentLayoutName;
         bool typeOk = s.Type == null || s.Type == type || s.Type == layout;
         bool documentOk = s.Document == null || s.Document == document;
-        if (typeOk && documentOk) return;
+        if (typeOk && documentOk)
+        {
+            // The names alone match even when the page could not be built (its document is missing or unreadable).
+            var loader = Views.FindComponent<LoadData>();
+            if (loader == null || loader.Page != null) return;
+            throw new StepFailed($"expected the page {FlowTarget.Quote(s.Document ?? s.Type)}, but the guide could not show it: " +
+                                 $"there is no readable document \"data/{LoadData.language}/{document}\" (the page is empty)");
+        }
         var wanted = string.Join(", ", new[] { s.Type == null ? null : $"type {FlowTarget.Quote(s.Type)}", s.Document == null ? null : $"document {FlowTarget.Quote(s.Document)}" }.Where(x => x != null));
         throw new StepFailed($"expected the page {wanted}\nthe guide shows type {Q(type)}, document {Q(document)} on layout {Q(layout)}");
     }

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Cicerone.Platform;
+
+/// <summary>One mesh to draw: its mesh, material and world transform.</summary>
+public readonly record struct MeshDraw(MeshData Mesh, Material3D Material, Matrix4x4 World);
+
+/// <summary>One light as the renderer needs it: kind, colour times intensity, world position and direction.</summary>
+public readonly record struct LightDraw(LightType Type, Vector3 Color, Vector3 Position, Vector3 Direction, float Range);
+
+/// <summary>
+/// What the 3D layer shows in one frame, collected from the view tree after the interface pass: the
+/// camera, the lights and every visible mesh. Null when no camera is active (the 2D pages), so pages
+/// without 3D cost nothing.
+/// </summary>
+public sealed class Frame3D
+{
+    public Matrix4x4 WorldToCamera { get; init; }
+    public Vector3 CameraPosition { get; init; }
+    public float FieldOfView { get; init; }
+    public float Near { get; init; }
+    public float Far { get; init; }
+    public Color Background { get; init; }
+    public List<LightDraw> Lights { get; } = new();
+    public List<MeshDraw> Meshes { get; } = new();
+
+    public int Triangles => Meshes.Sum(m => m.Mesh.TriangleCount);
+
+    /// <summary>The 3D picture of the running scene graph's first active camera, or null without one.</summary>
+    public static Frame3D Collect(SceneGraph graph)
+    {
+        var camera = graph?.FindComponent<Camera>();
+        if (camera == null) return null;
+        var f = new Frame3D
+        {
+            WorldToCamera = camera.WorldToCamera,
+            CameraPosition = camera.view.position,
+            FieldOfView = camera.VerticalFieldOfView,
+            Near = Math.Max(1e-3f, camera.nearClipPlane),
+            Far = Math.Max(camera.nearClipPlane + 1e-3f, camera.farClipPlane),
+            Background = camera.backgroundColor,
+        };
+        foreach (var root in graph.Roots)
+        {
+            if (!root.ActiveSelf || root.IsRect) continue; // interface canvases hold no 3D views
+            Walk(root, Matrix4x4.Identity, f);
+        }
+        return f;
+    }
+
+    static void Walk(View v, Matrix4x4 parent, Frame3D f)
+    {
+        if (!v.ActiveSelf || v.IsRect) return;
+        var world = v.LocalMatrix * parent;
+        var comps = v.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabled || c.destroyed) continue;
+            if (c is MeshRenderer r && r.mesh != null && r.mesh.TriangleCount > 0)
+                f.Meshes.Add(new MeshDraw(r.mesh, r.material ?? Material3D.Default, world));
+            else if (c is Light l)
+            {
+                var col = new Vector3(l.color.r, l.color.g, l.color.b) * Math.Max(0, l.intensity);
+                var rot = v.rotation;
+                f.Lights.Add(new LightDraw(l.type, col, world.Translation, Vector3.Transform(Vector3.UnitZ, rot), l.range));
+            }
+        }
+        var children = v.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world, f);
+    }
+}
