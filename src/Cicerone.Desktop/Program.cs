@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Tools.FlowCommand.WindowRunner = FlowWindowHost.Open;
+        DesktopAR.Install();
         if (args.Length > 0 && ToolCommands.IsTool(args[0]))
             return ToolCommands.Run(args[0], args[1..], Console.Out, Console.Error);
 

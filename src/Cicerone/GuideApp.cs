@@ -20,6 +20,7 @@ public static class GuideApp
         TileSettings.CacheMaxBytes = options.TileCacheMegabytes is long mb ? Math.Max(0, mb) << 20 : TileSettings.DefaultCacheMaxBytes;
 
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        ARKit.Camera = options.Camera ?? "";
         RouteServices.Configure(options, core.Store);
         LoadData.urlsInWebView = options.UrlsInWebView;
 
@@ -108,6 +109,7 @@ public static class GuideApp
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
         MapViewAccess.Reset();
+        ARKit.Reset();
         LocationSources.Current?.Dispose();
         LocationSources.Current = null;
     }

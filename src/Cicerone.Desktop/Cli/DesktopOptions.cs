@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public bool Watch;
     public string LogFile;
     public bool Help;
+    /// <summary>The AR page's camera: a device, a video file or a picture folder, "auto" or "none".</summary>
+    public string Camera;
     /// <summary>Presents every frame instead of sleeping while nothing changes.</summary>
     public bool AlwaysDraw;
     /// <summary>Longest wait, in milliseconds, for the first page's pictures before the first frame is shown.</summary>
@@ -44,6 +46,7 @@ public sealed class DesktopOptions
         PreferencesFile = PrefsFile,
         StartPage = StartPage,
         Watch = Watch,
+        Camera = Camera,
         Location = Location,
         Directions = Directions,
         DirectionsUrl = DirectionsUrl,

@@ -21,6 +21,7 @@ public static class OptionParser
         ("CICERONE_LOG", "log file (as --log)"),
         ("CICERONE_PICTURE_LIMIT", "most megapixels a picture may have to be shown (as --picture-limit)"),
         ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
+        ("CICERONE_CAMERA", "the AR page's camera (as --camera)"),
         ("CICERONE_LOCATION", "position source of the map pages (as --location)"),
         ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
         ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (default https://maps.googleapis.com)"),
@@ -72,6 +73,7 @@ public static class OptionParser
                 case "--page": o.StartPage = ParsePage(Value()); break;
                 case "--watch": NoValue(); o.Watch = true; break;
                 case "--log": o.LogFile = Value(); break;
+                case "--camera": o.Camera = Value(); break;
                 case "--always-draw": NoValue(); o.AlwaysDraw = true; break;
                 case "--first-frame-wait": o.FirstFrameWaitMs = ParseMilliseconds(Value(), arg); break;
                 case "--location": o.Location = Value(); break;
@@ -106,6 +108,7 @@ public static class OptionParser
         if (language != null) o.Language = ParseLanguage(language, "CICERONE_LANG");
         o.PrefsFile = Get("CICERONE_PREFS");
         o.LogFile = Get("CICERONE_LOG");
+        o.Camera = Get("CICERONE_CAMERA");
         o.Location = Get("CICERONE_LOCATION");
         var directions = Get("CICERONE_DIRECTIONS");
         if (directions != null) o.Directions = ParseDirections(directions, "CICERONE_DIRECTIONS");
@@ -189,7 +192,7 @@ public static class OptionParser
 
     public const string Usage = """
         Usage: cicerone [options]
-               cicerone inspect|check|flow ...   (content tools; "cicerone TOOL --help" for theirs)
+               cicerone inspect|check|flow|track ...   (content tools; "cicerone TOOL --help" for theirs)
 
         Runs the visitor guide in a window.
 
@@ -228,6 +231,10 @@ public static class OptionParser
                                 (default $XDG_CACHE_HOME/cicerone/tiles)
           --tile-cache-mb N     most megabytes that folder keeps, least recently used go first
                                 (default 200; 0 keeps none)
+          --camera CAMERA       the AR page's camera: a V4L2 device (/dev/video0 or 0), a video
+                                file or a folder of pictures standing in for one (played in real
+                                time, looped), "none", or "auto" (default: the first device that
+                                opens, else the bundled stand-in clip)
           --help                show this text
 
         Environment (the command line wins):

@@ -10,6 +10,7 @@ public static class ToolCommands
         ["inspect"] = DocumentDumpCommand.Run,
         ["check"] = CheckCommand.Run,
         ["flow"] = FlowCommand.Run,
+        ["track"] = TrackCommand.Run,
     };
 
     public static bool IsTool(string word) => word != null && commands.ContainsKey(word);

@@ -38,6 +38,7 @@ public sealed class FlowWindowHost : IFlowHost
         Time.Reset();
         Input.Reset();
         var core = new HostCore(new ResourceStore());
+        ARKit.Lockstep = true;
         GuideApp.Boot(options, core);
         host = new DesktopHost(core) { FixedStep = Step, InputSource = NextInput };
         Settle();

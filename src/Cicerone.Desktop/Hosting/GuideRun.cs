@@ -46,6 +46,8 @@ public sealed class GuideRun(DesktopOptions options)
             catch (Exception e) { Log.Warn($"Font warm-up failed: {e.Message}"); }
         });
         var guide = options.ToGuideOptions();
+        // Scripted runs repeat: the AR page's stand-in camera keeps in step with the even clock.
+        ARKit.Lockstep = options.Frames > 0;
         DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
         var store = GuideApp.CreateStore(guide);
         var window = new WindowSettings

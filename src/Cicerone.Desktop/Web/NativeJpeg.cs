@@ -1,14 +1,27 @@
+using System.Runtime.InteropServices;
 using Cicerone.Platform;
-using SkiaSharp;
 
 namespace Cicerone.Desktop;
 
 /// <summary>
-/// Decodes the web view's screencast pictures with Skia's native JPEG decoder, several times faster
-/// than the portable one; when the native library cannot load, the portable decoder stays.
+/// Decodes the web view's screencast pictures with the system's libjpeg-turbo (its TurboJPEG
+/// interface, Debian package libturbojpeg0), several times faster than the portable managed
+/// decoder. Each decoding thread keeps its own decompressor. When the library is not installed
+/// the portable decoder stays.
 /// </summary>
-public static class NativeJpeg
+public static unsafe partial class NativeJpeg
 {
+    const string Library = "libturbojpeg.so.0";
+    const int PixelFormatRgba = 7;   // TJPF_RGBA
+    /// <summary>Pictures beyond this many pixels are refused (a screencast frame is a window's size).</summary>
+    const long MaxPixels = 64L * 1024 * 1024;
+
+    [LibraryImport(Library)] private static partial nint tjInitDecompress();
+    [LibraryImport(Library)] private static partial int tjDecompressHeader3(nint handle, byte* jpeg, nuint size, out int width, out int height, out int subsampling, out int colorspace);
+    [LibraryImport(Library)] private static partial int tjDecompress2(nint handle, byte* jpeg, nuint size, byte* destination, int width, int pitch, int height, int pixelFormat, int flags);
+    [LibraryImport(Library)] private static partial int tjDestroy(nint handle);
+
+    [ThreadStatic] static nint handle;
     static int installed;
 
     public static void Install()
@@ -16,7 +29,11 @@ public static class NativeJpeg
         if (Interlocked.Exchange(ref installed, 1) == 1) return;
         try
         {
-            using var probe = new SKBitmap(1, 1);
+            if (!NativeLibrary.TryLoad(Library, typeof(NativeJpeg).Assembly, null, out _))
+            {
+                Log.Info("web view: libjpeg-turbo (package \"libturbojpeg0\") is not installed; pictures use the portable decoder");
+                return;
+            }
             ChromiumPage.JpegDecoder = Decode;
         }
         catch (Exception e) { Log.Info($"web view: no native JPEG decoder ({e.Message}); using the portable one"); }
@@ -24,19 +41,27 @@ public static class NativeJpeg
 
     public static WebFrame Decode(byte[] jpeg)
     {
-        using var codec = SKCodec.Create(new SKMemoryStream(jpeg));
-        if (codec == null) throw new InvalidDataException("not a JPEG picture");
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        unsafe
+        if (jpeg == null || jpeg.Length < 4 || jpeg[0] != 0xff || jpeg[1] != 0xd8)
+            throw new InvalidDataException("not a JPEG picture");
+        if (handle == 0 && (handle = tjInitDecompress()) == 0) throw new InvalidDataException("the JPEG decoder could not start");
+        fixed (byte* data = jpeg)
         {
-            fixed (byte* p = pixels)
+            if (tjDecompressHeader3(handle, data, (nuint)jpeg.Length, out int w, out int h, out _, out _) != 0 || w <= 0 || h <= 0)
+                throw new InvalidDataException("not a readable JPEG picture");
+            if ((long)w * h > MaxPixels) throw new InvalidDataException($"the picture is too large ({w}x{h})");
+            var pixels = new byte[w * h * 4];
+            fixed (byte* destination = pixels)
             {
-                var result = codec.GetPixels(info, (nint)p);
-                if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-                    throw new InvalidDataException($"the picture could not be decoded ({result})");
+                // A cut picture decodes what arrived (the rest stays grey) with a warning result; only an error fails.
+                if (tjDecompress2(handle, data, (nuint)jpeg.Length, destination, w, w * 4, h, PixelFormatRgba, 0) != 0 && TjError())
+                    throw new InvalidDataException("the picture could not be decoded");
             }
+            return new WebFrame(w, h, pixels);
         }
-        return new WebFrame(info.Width, info.Height, pixels);
     }
+
+    [LibraryImport(Library)] private static partial int tjGetErrorCode(nint handle);
+    const int ErrorFatal = 1; // TJERR_FATAL; TJERR_WARNING (0) is a picture with a damaged tail
+
+    static bool TjError() => tjGetErrorCode(handle) == ErrorFatal;
 }

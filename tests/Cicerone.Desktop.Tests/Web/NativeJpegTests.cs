@@ -1,17 +1,21 @@
+using System.Diagnostics;
 using Cicerone.Platform;
-using SkiaSharp;
 
 namespace Cicerone.Desktop.Tests;
 
 /// <summary>The native decoder of the web view's pictures: right pixels for a picture, an error for anything else.</summary>
 public sealed class NativeJpegTests
 {
+    /// <summary>A plain blue JPEG made with the ffmpeg program.</summary>
     static byte[] Jpeg(int w, int h)
     {
-        using var bitmap = new SKBitmap(w, h);
-        bitmap.Erase(new SKColor(0x20, 0x40, 0xd0));
-        using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
-        return data.ToArray();
+        var file = Path.Combine(Path.GetTempPath(), "cicerone-jpeg-" + Guid.NewGuid().ToString("N") + ".jpg");
+        var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=0x2040d0:s={w}x{h}", "-frames:v", "1", "-q:v", "2", file })
+            psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
+        try { return File.ReadAllBytes(file); }
+        finally { File.Delete(file); }
     }
 
     [Fact]

@@ -495,6 +495,9 @@ public sealed class ContentChecker
         layouts[type] = facts;
         if (facts.Broken is LayoutException e)
             report.Error(Relative(e.File), e.Line, $"screen layout \"{type}\" cannot be built: {e.Problem}");
+        else if (type == "AR" && facts.Exists)
+            foreach (var f in ARLayoutCheck.Check(resources))
+                (f.Error ? (Action<string, int, string>)report.Error : report.Warning)(Relative(f.File), f.Line, f.Message);
         foreach (var problem in facts.MapProblems)
             report.Error("layouts/" + type + ".xml", 0, $"map layout \"{type}\" {problem}");
         return facts;

@@ -59,10 +59,19 @@ public sealed partial class ScreenQuery
     }
 
     /// <summary>True when the view is drawn, on screen and not covered at the centre of its shown part.</summary>
-    public bool IsVisible(View v) => v != null && v.ActiveInHierarchy && placed.TryGetValue(v, out var p) && p.OnScreen && !IsCovered(p);
+    public bool IsVisible(View v)
+    {
+        if (v?.GetComponent<ARBox>() is ARBox box) return v.ActiveInHierarchy && box.ScreenFace != null;
+        return v != null && v.ActiveInHierarchy && placed.TryGetValue(v, out var p) && p.OnScreen && !IsCovered(p);
+    }
 
     /// <summary>The screen point a tap on this view goes to (centre of its shown part).</summary>
-    public Vector2? TapPoint(View v) => v != null && placed.TryGetValue(v, out var p) && p.OnScreen ? p.Shown.center : null;
+    public Vector2? TapPoint(View v)
+    {
+        // A box on a tracked AR picture is tapped on its top face, wherever its view's rect lies.
+        if (v?.GetComponent<ARBox>() is ARBox box) return box.ScreenFace is { } f ? (f[0] + f[1] + f[2] + f[3]) / 4 : null;
+        return v != null && placed.TryGetValue(v, out var p) && p.OnScreen ? p.Shown.center : null;
+    }
 
     bool IsCovered(Placed p)
     {

@@ -1,0 +1,16 @@
+using Cicerone.Platform;
+using Cicerone.Vision;
+
+namespace Cicerone.Desktop;
+
+/// <summary>Gives the guide the OpenCV camera, tracking and surface videos.</summary>
+public static class DesktopAR
+{
+    public static void Install()
+    {
+        ARKit.Backend = new OpenCvARBackend();
+        // The platform's video player decodes with the system's FFmpeg; without it OpenCV's own
+        // FFmpeg still plays the posters' films (without sound, which they do not use).
+        SurfaceVideos.Factory = () => FFmpegTools.Available ? null : new CaptureSurfaceVideo();
+    }
+}
