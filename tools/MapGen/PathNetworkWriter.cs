@@ -8,12 +8,12 @@ namespace MapGen;
 /// Writes the town's walking-path network (GeoJSON line strings, one feature per street with its
 /// name) from the same streets the tiles draw, for the guide's offline route finder. Streets are
 /// joined where they cross, and a street end that stops short of another street (a bridge ending
-/// on the quay) is joined to the nearest point of that street when it lies within
+/// on the quay) is joined to the nearest point of that street (across a square, say) when it lies within
 /// <see cref="JoinMetres"/>, so the network is one connected whole.
 /// </summary>
 public static class PathNetworkWriter
 {
-    const float JoinMetres = 80;
+    const float JoinMetres = 120;
 
     public static void Write(string file)
     {

@@ -47,10 +47,11 @@ public sealed class DirectionsAnswer
             var answer = new DirectionsAnswer();
             if (reader.IsEmptyElement) return answer;
             int depth = reader.Depth;
-            while (reader.Read() && reader.Depth > depth)
+            bool read = true;
+            while (Next(reader, depth, ref read))
             {
                 if (reader.NodeType != XmlNodeType.Element || reader.Depth != depth + 1) continue;
-                if (reader.LocalName == "status") answer.Status = reader.ReadElementContentAsString().Trim();
+                if (reader.LocalName == "status") { answer.Status = reader.ReadElementContentAsString().Trim(); read = false; }
                 else if (reader.LocalName == "route") answer.Routes.Add(ReadRoute(reader.ReadSubtree()));
             }
             return answer;
@@ -63,12 +64,13 @@ public sealed class DirectionsAnswer
         var route = new DirectionsRoute();
         r.Read();
         int depth = r.Depth;
-        while (r.Read() && r.Depth > depth)
+        bool read = true;
+        while (Next(r, depth, ref read))
         {
             if (r.NodeType != XmlNodeType.Element || r.Depth != depth + 1) continue;
             switch (r.LocalName)
             {
-                case "summary": route.Summary = r.ReadElementContentAsString().Trim(); break;
+                case "summary": route.Summary = r.ReadElementContentAsString().Trim(); read = false; break;
                 case "leg": route.Legs.Add(ReadLeg(r.ReadSubtree())); break;
                 case "overview_polyline": route.OverviewPoints = ReadChild(r.ReadSubtree(), "points"); break;
             }
@@ -95,9 +97,22 @@ public sealed class DirectionsAnswer
         r.Read();
         int depth = r.Depth;
         string value = "";
-        while (r.Read() && r.Depth > depth)
-            if (r.NodeType == XmlNodeType.Element && r.Depth == depth + 1 && r.LocalName == name) value = r.ReadElementContentAsString();
+        bool read = true;
+        while (Next(r, depth, ref read))
+            if (r.NodeType == XmlNodeType.Element && r.Depth == depth + 1 && r.LocalName == name) { value = r.ReadElementContentAsString(); read = false; }
         return value;
+    }
+
+    /// <summary>
+    /// Steps to the next node inside the element at <paramref name="depth"/>. Reading an element's
+    /// content already leaves the reader on the node after it (<paramref name="read"/> false then),
+    /// so a sibling written right after it, with no white space between, is not stepped over.
+    /// </summary>
+    static bool Next(XmlReader r, int depth, ref bool read)
+    {
+        if (read && !r.Read()) return false;
+        read = true;
+        return !r.EOF && r.Depth > depth;
     }
 
     static readonly Regex Tags = new("<[^>]*>", RegexOptions.Compiled);

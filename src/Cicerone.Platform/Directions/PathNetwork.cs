@@ -54,8 +54,10 @@ public sealed class PathNetwork
     {
         var info = new FileInfo(path);
         if (!info.Exists) throw new FileNotFoundException("the path network does not exist", path);
-        if (info.Length == 0) throw new InvalidDataException("the path network is empty or not a regular file");
-        if (info.Length > MaxBytes) throw new InvalidDataException($"the path network is larger than {MaxBytes / (1024 * 1024)} MB");
+        // A pipe would block the read for good; a link is judged by what it leads to.
+        var node = FileNodes.Stat(path, followLinks: true);
+        if (node.Kind != NodeKind.Regular || node.Length == 0) throw new InvalidDataException("the path network is empty or not a regular file");
+        if (node.Length > MaxBytes) throw new InvalidDataException($"the path network is larger than {MaxBytes / (1024 * 1024)} MB");
         return Parse(File.ReadAllText(path));
     }
 

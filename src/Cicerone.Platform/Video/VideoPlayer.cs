@@ -119,7 +119,12 @@ public sealed class VideoPlayer : Component
 
     static bool EmptyFile(string file)
     {
-        try { return new FileInfo(file).Length == 0; }
+        try
+        {
+            // A link is judged by what it leads to: its own length is that of the name it holds.
+            var node = FileNodes.Stat(file, followLinks: true);
+            return node.Kind != NodeKind.Regular || node.Length == 0;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 

@@ -46,4 +46,7 @@ public class Directions
     [Element("upperdropdown")] public Upperdropdown Upperdropdown;
     [Element("lowertext")] public string Lowertext;
     [Element("lowerdropdown")] public Lowerdropdown Lowerdropdown;
+    /// <summary>The panel's title and the start button's label in the page's language; the layout's own texts stay when absent.</summary>
+    [Element("titletext")] public string Titletext;
+    [Element("buttontext")] public string Buttontext;
 }

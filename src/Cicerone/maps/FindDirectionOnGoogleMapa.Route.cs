@@ -9,6 +9,9 @@ public partial class FindDirectionOnGoogleMapa
     /// <summary>The line drawn by the last successful answer.</summary>
     public MapLine route;
 
+    /// <summary>Room kept between a framed route and the edge of the free map, in canvas units (a pin's height).</summary>
+    const float RouteMargin = 112;
+
     static bool IsZero(Vector2 v) => v.LengthSquared() < 1e-10f;
 
     protected override void Start()
@@ -64,6 +67,13 @@ public partial class FindDirectionOnGoogleMapa
         route = new MapLine(points, new Color(1, 0, 0, 1), 3);
         map?.Lines.Add(route);
         Views.Find("body")?.SetActive(false);
+        // The panel stays open: the route is framed in the part of the map it leaves free.
+        if (map?.view != null)
+        {
+            var panel = Views.Find("Canvas")?.GetChild(0);
+            Rect? cover = panel != null && panel.ActiveInHierarchy ? panel.WorldRect : null;
+            MapFraming.FitLine(map, points, MapFraming.FreeArea(map.view.WorldRect, cover), RouteMargin);
+        }
         Redraw.Request();
     }
 }

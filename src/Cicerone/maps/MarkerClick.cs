@@ -51,6 +51,22 @@ public class MarkerClick : Component
         var label = marker?.label;
         foreach (var m in mapData?.body?.Markers?.Marker ?? new List<Marker>())
             if (m != null && m.Name == label) ShowPopup(m.Icon, m.Title, m.Description, m.Action, m.Data);
+        if (markerWindow != null) popupMarker = marker;
+    }
+
+    /// <summary>The marker whose pop-up is shown, kept clear of it once the pop-up has its place.</summary>
+    MapMarker popupMarker;
+
+    /// <summary>Pans the map when the pop-up covers its own marker (or the marker lies outside the map), so both are seen.</summary>
+    void KeepMarkerClear()
+    {
+        var marker = popupMarker;
+        popupMarker = null;
+        var map = Map;
+        if (marker == null || map?.view == null || markerWindow == null || !markerWindow.ActiveInHierarchy) return;
+        var free = MapFraming.FreeArea(map.view.WorldRect, markerWindow.WorldRect);
+        if (MapFraming.BringMarkerInto(map, marker.longitude, marker.latitude, marker.size.Y > 0 ? marker.size.Y : map.markerSize.Y, free))
+            Redraw.Request();
     }
 
     public void ShowPopup(string image, string title, string description, string action, string data)
@@ -81,6 +97,7 @@ public class MarkerClick : Component
     {
         if (markerWindow != null) Views.Destroy(markerWindow);
         markerWindow = null;
+        popupMarker = null;
     }
 
     protected override void Update()
@@ -90,6 +107,8 @@ public class MarkerClick : Component
             HidePopup();
             return;
         }
+        // The frame after the pop-up was made it has been laid out: its place is known now.
+        if (!justCreated && popupMarker != null) KeepMarkerClear();
         justCreated = false;
     }
 }

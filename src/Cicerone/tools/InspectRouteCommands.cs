@@ -23,8 +23,9 @@ public static class InspectRouteCommands
         {
             var info = new FileInfo(file);
             if (!info.Exists) throw new FileNotFoundException("the file does not exist");
-            if (info.Length == 0) throw new InvalidDataException("the file is empty or not a regular file");
-            if (info.Length > DirectionsAnswer.MaxCharacters * 4L) throw new InvalidDataException("the file is far larger than any directions answer");
+            var node = Platform.FileNodes.Stat(file, followLinks: true);
+            if (node.Kind != Platform.NodeKind.Regular || node.Length == 0) throw new InvalidDataException("the file is empty or not a regular file");
+            if (node.Length > DirectionsAnswer.MaxCharacters * 4L) throw new InvalidDataException("the file is far larger than any directions answer");
             text = File.ReadAllText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -29,7 +29,8 @@ public static class VideoInspectCommand
             var fi = new FileInfo(file);
             if (!fi.Exists) return (null, "no such file");
             // A FIFO or device also reports length 0; the decoder would wait on it forever.
-            if (fi.Length == 0) return (null, "the file is empty or not a regular file");
+            var node = Platform.FileNodes.Stat(file, followLinks: true);
+            if (node.Kind != Platform.NodeKind.Regular || node.Length == 0) return (null, "the file is empty or not a regular file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

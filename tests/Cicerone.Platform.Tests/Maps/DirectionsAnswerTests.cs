@@ -29,10 +29,14 @@ public class DirectionsAnswerTests
         </DirectionsResponse>
         """;
 
-    [Fact]
-    public void Legs_keep_their_top_level_steps_as_plain_text_and_the_polyline_decodes()
+    /// <summary>Written as the service writes it, and with no white space between the tags (a sibling right after a read element is not skipped).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Legs_keep_their_top_level_steps_as_plain_text_and_the_polyline_decodes(bool compact)
     {
-        var answer = DirectionsAnswer.Parse(TwoLegsNested, out var error);
+        var text = compact ? System.Text.RegularExpressions.Regex.Replace(TwoLegsNested, @">\s+<", "><") : TwoLegsNested;
+        var answer = DirectionsAnswer.Parse(text, out var error);
         Assert.Null(error);
         Assert.Equal("OK", answer.Status);
         Assert.Equal(2, answer.Routes.Count);

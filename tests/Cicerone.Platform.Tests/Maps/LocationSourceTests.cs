@@ -52,6 +52,40 @@ public class LocationSourceTests
         Assert.Equal(new DateTimeOffset(2026, 5, 1, 10, 0, 10, TimeSpan.Zero), points[1].Time);
     }
 
+    /// <summary>Track files that cannot be read are refused at once, never read: a pipe (or a link to one) would block for good.</summary>
+    [Theory]
+    [InlineData("empty", "empty or not a regular file")]
+    [InlineData("fifo", "empty or not a regular file")]
+    [InlineData("link to a fifo", "empty or not a regular file")]
+    [InlineData("directory", "does not exist")]
+    [InlineData("huge", "larger than")]
+    [InlineData("garbage", "no track point")]
+    [InlineData("truncated gpx", "")]
+    public void Broken_track_files_are_refused_with_a_reason(string kind, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("cicerone-track-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "track.gpx");
+            switch (kind)
+            {
+                case "empty": File.WriteAllBytes(file, Array.Empty<byte>()); break;
+                case "fifo": using (var p = System.Diagnostics.Process.Start("mkfifo", file)) p.WaitForExit(); break;
+                case "link to a fifo":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", file + ".pipe")) p.WaitForExit();
+                    File.CreateSymbolicLink(file, file + ".pipe");
+                    break;
+                case "directory": Directory.CreateDirectory(file); break;
+                case "huge": using (var f = File.Create(file)) f.SetLength(TrackReader.MaxBytes + 1); break;
+                case "garbage": File.WriteAllBytes(file, Enumerable.Range(0, 4096).Select(i => (byte)(i * 91 % 256)).ToArray()); break;
+                case "truncated gpx": File.WriteAllText(file, Gpx[..(Gpx.Length / 3)]); break;
+            }
+            var e = Assert.ThrowsAny<Exception>(() => TrackReader.ReadFile(file));
+            Assert.Contains(reason, e.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     static string Checksum(string body) { int s = 0; foreach (char c in body) s ^= c; return s.ToString("X2"); }
 
     [Fact]

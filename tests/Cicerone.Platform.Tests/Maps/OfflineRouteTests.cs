@@ -59,6 +59,51 @@ public class OfflineRouteTests
         Assert.Throws<InvalidDataException>(() => PathNetwork.Parse(json));
     }
 
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "missing", "does not exist" },
+        { "empty", "empty or not a regular file" },
+        { "fifo", "empty or not a regular file" },       // reading it would wait for a writer for ever
+        { "link to a fifo", "empty or not a regular file" },
+        { "truncated", "not JSON" },
+        { "binary", "not JSON" },
+        { "huge", "larger than" },
+    };
+
+    /// <summary>A broken network file is refused with its reason at once, and a route asked of it ends in the client's error text, not a hang.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_network_file_is_refused_and_the_route_ends_in_an_error_text(string kind, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("cicerone-paths-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "paths.geojson");
+            switch (kind)
+            {
+                case "empty": File.WriteAllBytes(file, Array.Empty<byte>()); break;
+                case "fifo": using (var p = System.Diagnostics.Process.Start("mkfifo", file)) p.WaitForExit(); break;
+                case "link to a fifo":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe"))) p.WaitForExit();
+                    File.CreateSymbolicLink(file, Path.Combine(dir, "pipe"));
+                    break;
+                case "truncated": File.WriteAllText(file, Town[..(Town.Length / 2)]); break;
+                case "binary": File.WriteAllBytes(file, Enumerable.Range(0, 4096).Select(i => (byte)(i * 91)).ToArray()); break;
+                case "huge": using (var f = File.Create(file)) f.SetLength(PathNetwork.MaxBytes + 1); break; // sparse: no time, no disk
+            }
+            var e = Assert.ThrowsAny<Exception>(() => PathNetwork.ReadFile(file));
+            Assert.Contains(reason, e.Message);
+
+            var client = new DirectionsClient(new OfflineDirectionsSource(file));
+            string result = null;
+            client.Send(new DirectionsRequest(new(19.8401f, 45.2501f), new(19.85f, 45.25f), ""), r => result = r);
+            for (int i = 0; i < 1000 && result == null; i++) { MainThread.Drain(); Thread.Sleep(5); }
+            Assert.NotNull(result);
+            Assert.Null(DirectionsAnswer.Parse(result, out _)?.Routes.FirstOrDefault());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void The_source_answers_through_the_client_like_the_web_service()
     {

@@ -200,6 +200,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
     {
         { "empty", "empty or not a regular file" },
         { "fifo", "empty or not a regular file" }, // the decoder would wait on it for ever
+        { "link to a fifo", "empty or not a regular file" }, // a link's own length is that of the name it holds
         { "truncated", "" },
         { "text", "" },
         { "picture", "" },
@@ -218,6 +219,11 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
             case "fifo":
                 File.Delete(file);
                 using (var mk = Process.Start("mkfifo", file)) mk.WaitForExit();
+                break;
+            case "link to a fifo":
+                File.Delete(file);
+                using (var mk = Process.Start("mkfifo", file + ".pipe")) mk.WaitForExit();
+                File.CreateSymbolicLink(file, file + ".pipe");
                 break;
             case "truncated":
                 // Without "faststart" the index is at the end: the first half alone is unreadable.

@@ -123,6 +123,50 @@ public class MapPageTests : IDisposable
         Assert.Equal("map", run.Layout);
     }
 
+    /// <summary>A marker at the bottom of the map lies where the pop-up opens; one near the top does not.</summary>
+    [Theory]
+    [InlineData(1080, 1920, 0.42f, true)]
+    [InlineData(1080, 1920, -0.3f, false)]
+    [InlineData(1920, 1080, 0.42f, true)]
+    public void The_pop_up_never_covers_its_own_marker_nor_the_map_buttons(int width, int height, float belowCentre, bool moves)
+    {
+        MapLayoutAtZoom(17);
+        MapDoc(MarkerXml("Place", "A place with a rather long name", 44.6227, 19.9063));
+        using var run = new GuideRun(content, startPage: "map:map");
+        run.Host.Resize(width, height);
+        run.Host.RunFrames(2);
+        // Put the marker at the wanted height of the map, then tap it.
+        var r = Map.view.rect;
+        var (lon, lat) = Map.LonLatOf(r.center + new Vector2(0, -belowCentre * r.height));
+        Map.SetCenter(2 * 19.9063 - lon, 2 * 44.6227 - lat);
+        run.Host.RunFrames(2);
+        var before = Map.Center;
+        run.Host.TapAt(ScreenOf(Map.Markers.All[0]));
+        run.Host.RunFrames(3);
+
+        var popup = Views.FindComponent<MarkerClick>().markerWindow;
+        Assert.NotNull(popup);
+        Assert.Equal(moves, Map.Center != before);
+        var pin = Map.MarkerRect(Map.Markers.All[0]);
+        var pinWorld = Rect.FromMinMax(UiMath.LocalToScreen(Map.view, new Vector2(pin.x, pin.y)), UiMath.LocalToScreen(Map.view, new Vector2(pin.xMax, pin.yMax)));
+        Assert.False(pinWorld.Overlaps(popup.WorldRect), $"pin {pinWorld} under pop-up {popup.WorldRect}");
+        Assert.True(Map.view.WorldRect.Overlaps(pinWorld));
+        Assert.False(Views.Find("Controls").WorldRect.Overlaps(popup.WorldRect), "the zoom buttons stay free");
+    }
+
+    [Theory]
+    [InlineData("<titletext>Ruta</titletext><buttontext>Pronađi rutu</buttontext>", "Ruta", "Pronađi rutu")]
+    [InlineData("", "Route", "Find the route")]
+    public void The_route_finder_takes_its_words_from_the_document_and_keeps_the_layouts_without_them(string words, string title, string button)
+    {
+        content.Page("en", "map", "Map", "<body><directions>" + words + "<uppertext>Od</uppertext><upperdropdown>" + Waypoints("Stanica") +
+            "</upperdropdown><lowertext>Do</lowertext><lowerdropdown>" + Waypoints("Luka") + "</lowerdropdown></directions><markers></markers></body>");
+        using var run = new GuideRun(content, startPage: "map:map");
+        var panel = Views.Find("Canvas").GetChild(0);
+        Assert.Equal(title, panel.GetChild(0).GetChild(0).GetComponent<TextLabel>().text);
+        Assert.Equal(button, panel.GetChild(2).GetChild(0).GetComponent<TextLabel>().text);
+    }
+
     [Fact]
     public void The_route_finder_lists_the_waypoints_and_navigation_shows_and_hides_it()
     {

@@ -181,6 +181,39 @@ public class PositionAndRouteTests : IDisposable
         Assert.Contains("Find direction failed", run.Log.Lines);
     }
 
+    /// <summary>The route-finder panel stays open after the press: the route is framed in the map it leaves free, in portrait and landscape.</summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    public void A_drawn_route_is_framed_beside_the_open_panel(int width, int height)
+    {
+        using var run = Open(upper: Waypoint("Station", 44.6135, 19.9015), lower: Waypoint("Park", 44.6297, 19.9045), zoom: 17);
+        run.Host.Resize(width, height);
+        // A route that at zoom 17 is far taller than the window, ending under the panel.
+        directions.Answer = _ => "<DirectionsResponse><status>OK</status><route><leg><step><html_instructions>Go</html_instructions></step></leg>" +
+            "<overview_polyline><points>" + Polyline.Encode(new[] { (44.6135, 19.9015), (44.6226, 19.8990), (44.6297, 19.9045) }) + "</points></overview_polyline></route></DirectionsResponse>";
+        run.Act("navigation");
+        run.Host.RunFrames(2);
+        Finder.UpperDropDownValueChanged(0);
+        Finder.StartNavigation();
+        Settle(run);
+        run.Host.RunFrames(1);
+
+        var panel = Views.Find("Canvas").GetChild(0);
+        Assert.True(panel.ActiveSelf, "the panel stays");
+        var mapRect = Map.view.WorldRect;
+        Assert.True(Map.Lines.All.Count == 1, string.Join("\n", run.Log.Lines));
+        foreach (var (lon, lat) in Assert.Single(Map.Lines.All).points)
+        {
+            var p = UiMath.LocalToScreen(Map.view, Map.LocalOf(lon, lat));
+            Assert.True(p.X >= mapRect.x && p.X <= mapRect.xMax && p.Y >= mapRect.y && p.Y <= mapRect.yMax, $"{p} outside the map {mapRect}");
+            var c = panel.WorldRect;
+            Assert.False(p.X >= c.x && p.X <= c.xMax && p.Y >= c.y && p.Y <= c.yMax, $"{p} under the panel {c}");
+        }
+        Assert.True(Map.Zoom < 17, "the long route made the map zoom out");
+    }
+
     [Fact]
     public void Before_the_first_fix_a_press_sends_nothing_and_a_waypoint_at_zero_counts_as_not_chosen()
     {

@@ -25,6 +25,10 @@ public partial class MapScene
         PageViews.SetText(controls.GetChild(3), directions?.Lowertext);
         Fill(controls.GetChild(0), directions?.Upperdropdown?.Waypoint);
         Fill(controls.GetChild(1), directions?.Lowerdropdown?.Waypoint);
+        // The panel's own words differ per language: the document gives them, the layout's stand in.
+        var panel = controls.Parent;
+        if (!string.IsNullOrEmpty(directions?.Titletext)) PageViews.SetText(panel.GetChild(0)?.GetChild(0), directions.Titletext);
+        if (!string.IsNullOrEmpty(directions?.Buttontext)) PageViews.SetText(panel.GetChild(2)?.GetChild(0), directions.Buttontext);
     }
 
     static void Fill(View v, List<Waypoint> waypoints)
