@@ -12,6 +12,10 @@ static class Fifo
     const int O_NONBLOCK_LINUX = 0x800, O_NONBLOCK_BSD = 0x4;
     const int ENXIO = 6, EINTR = 4, EAGAIN_LINUX = 11, EAGAIN_BSD = 35;
     static int counter;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> live = new();
+
+    // A decoder still waiting when the program ends is killed with it; its FIFO goes too.
+    static Fifo() => AppDomain.CurrentDomain.ProcessExit += (_, _) => { foreach (var path in live.Keys) Delete(path); };
 
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo(string path, uint mode);
@@ -35,7 +39,7 @@ static class Fifo
         var path = Path.Combine(Path.GetTempPath(), $"{prefix}-{Environment.ProcessId}-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}.fifo");
         try
         {
-            if (mkfifo(path, 0x180 /* 0600 */) == 0) return path;
+            if (mkfifo(path, 0x180 /* 0600 */) == 0) { live[path] = 0; return path; }
             Log.Info($"Could not make a FIFO in {Path.GetTempPath()} (error {Marshal.GetLastPInvokeError()}); videos seek by starting ffmpeg");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
@@ -78,6 +82,7 @@ static class Fifo
     public static void Delete(string path)
     {
         if (path == null) return;
+        live.TryRemove(path, out _);
         try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
