@@ -36,6 +36,7 @@ static class Fifo
     public static string Create(string prefix)
     {
         if (!Supported) return null;
+        if (Interlocked.Exchange(ref swept, 1) == 0) RemoveStale(prefix);
         var path = Path.Combine(Path.GetTempPath(), $"{prefix}-{Environment.ProcessId}-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}.fifo");
         try
         {
@@ -77,6 +78,29 @@ static class Fifo
             finally { close(fd); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    static int swept;
+
+    /// <summary>Removes the FIFOs left by a run of the program that was killed (its process is gone).</summary>
+    static void RemoveStale(string prefix)
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.GetTempPath(), prefix + "-*.fifo"))
+            {
+                var parts = Path.GetFileName(file)[(prefix.Length + 1)..].Split('-');
+                if (!int.TryParse(parts[0], out int pid) || pid == Environment.ProcessId || Alive(pid)) continue;
+                try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool Alive(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
     public static void Delete(string path)
