@@ -24,6 +24,7 @@ if (only != null)
     // Seeks in a clip of one's own (the sample films, for example).
     Sound.Device = DesktopAudio.Start(DesktopAudio.SoundOn);
     Seeks(Path.GetFullPath(only));
+    SeeksPlaying(Path.GetFullPath(only));
     DesktopAudio.Stop();
     return;
 }
@@ -58,6 +59,7 @@ foreach (var (label, file, encode) in clips)
     Playback(file, speed: 1.5, label: "playback at 1.5x");
     Drift(file);
     Seeks(file);
+    SeeksPlaying(file);
 }
 DesktopAudio.Stop();
 
@@ -166,14 +168,59 @@ static void Drift(string file)
     Close(host, player);
 }
 
-// From setting the position to the first picture of the new position on screen.
+// From setting the position to the first picture of the new position on screen: seeks a second
+// apart (one looks at the picture before seeking again), then back to back.
 static void Seeks(string file)
+{
+    Seeks1(file, gapSeconds: 1);
+    Seeks1(file, gapSeconds: 0);
+}
+
+// Seeks while playing with sound: the picture against the sound in the two seconds after each seek
+// (from the first picture at the new position on), and how long the picture waits for the sound.
+static void SeeksPlaying(string file)
+{
+    var (host, player, sound) = Open(file, withSound: true);
+    host.Step = 1f / 60;
+    player.Play();
+    var rng = new Random(11);
+    var drift = new List<double>();
+    var resume = new List<double>();
+    for (int i = 0; i < 8; i++)
+    {
+        double target = Math.Round(rng.NextDouble() * (player.length - 4) * player.frameRate) / player.frameRate;
+        var sw = Stopwatch.StartNew();
+        player.time = target;
+        double resumed = -1;
+        long n = 0;
+        while (sw.Elapsed.TotalSeconds < 2)
+        {
+            host.Frame();
+            if (sound.isPlaying && player.time > target + 1e-3)
+            {
+                if (resumed < 0) resume.Add(resumed = sw.Elapsed.TotalMilliseconds);
+                drift.Add(Math.Abs(sound.time - player.FrameTime) * 1000);
+            }
+            n++;
+            var wait = n * 1000.0 / 60 - sw.Elapsed.TotalMilliseconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
+    }
+    drift.Sort();
+    Console.WriteLine($"  seeks while playing: picture against sound after the seek {drift.Average():0.0} ms mean, {drift[(int)(drift.Count * 0.99)]:0.0} ms p99, {drift[^1]:0.0} ms max; " +
+                      $"playing again (sound running) {resume.Average():0} ms mean, {resume.Max():0} ms max after the seek (8 seeks)");
+    Close(host, player);
+}
+
+static void Seeks1(string file, double gapSeconds)
 {
     var (host, player, _) = Open(file, withSound: true);
     var rng = new Random(7);
     var times = new List<double>();
     for (int i = 0; i < 10; i++)
     {
+        var gap = Stopwatch.StartNew();
+        while (gap.Elapsed.TotalSeconds < gapSeconds) { host.Frame(); Thread.Sleep(5); }
         double target = Math.Round(rng.NextDouble() * (player.length - 2) * player.frameRate) / player.frameRate;
         int shown = (int)player.FramesShown;
         var sw = Stopwatch.StartNew();
@@ -183,7 +230,7 @@ static void Seeks(string file)
         if (Math.Abs(player.FrameTime - target) > 0.001) Console.WriteLine($"  seek to {target:0.000} showed {player.FrameTime:0.000}");
     }
     times.Sort();
-    Console.WriteLine($"  seek to the first picture at the new position: {times.Average():0} ms mean, {times[times.Count / 2]:0} ms median, {times[^1]:0} ms max (10 seeks, paused)");
+    Console.WriteLine($"  seek to the first picture at the new position: {times.Average():0} ms mean, {times[times.Count / 2]:0} ms median, {times[^1]:0} ms max (10 seeks, paused, {(gapSeconds > 0 ? $"{gapSeconds:0.#} s apart" : "back to back")})");
     Close(host, player);
 }
 

@@ -40,21 +40,48 @@ public sealed class FrameDecoder : IDisposable
     volatile string failure;
     int framesRead;
 
-    public double Start { get; }
+    double start;
+    readonly string positionFifo;
+    Thread positionWriter;
+    int begun;
+
+    /// <summary>The time of the first frame (for a waiting decoder, the one it was given by <see cref="Begin"/>).</summary>
+    public double Start => Volatile.Read(ref start);
     public int FramesRead => Volatile.Read(ref framesRead);
     /// <summary>The child has ended and every frame it wrote has been taken.</summary>
     public bool Finished => finished && queue.Reader.Count == 0;
     /// <summary>Why not even one frame came (null while frames come or may still come).</summary>
     public string Failure => failure;
+    /// <summary>A decoder started ahead that has not been given its position yet.</summary>
+    public bool IsWaiting => positionFifo != null && Volatile.Read(ref begun) == 0;
+    /// <summary>A waiting decoder whose child still runs, so <see cref="Begin"/> can start it.</summary>
+    public bool CanBegin => IsWaiting && !finished && child != null && !child.HasExited;
 
+    /// <summary>Decoder threads: a few decode forward to a seek's exact frame quicker than one per core on a busy machine, and still keep well ahead of playback.</summary>
+    public const int DecodeThreads = 4;
+
+    /// <summary>Starts decoding at <paramref name="start"/> at once.</summary>
     public FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale)
+        : this(input, width, height, rate, start, pool, scale, null) { }
+
+    FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale, string fifo)
     {
-        Start = start;
+        this.start = start;
         this.pool = pool;
-        var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner", "-noautorotate" };
-        args.AddRange(input.Arguments(start));
+        positionFifo = fifo;
+        var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner", "-noautorotate", "-threads", DecodeThreads.ToString(CultureInfo.InvariantCulture) };
+        var filters = new List<string>();
+        if (fifo == null) args.AddRange(input.Arguments(start));
+        else
+        {
+            // The list names the position; the frames decoded from the key frame before it come out
+            // before 0 and are cut first thing, before any conversion.
+            args.AddRange(input.ListArguments(fifo));
+            filters.Add("trim=start=0");
+        }
         args.AddRange(new[] { "-map", "0:v:0", "-an", "-sn", "-dn" });
-        if (scale) args.AddRange(new[] { "-vf", $"scale={width}:{height}:flags=bilinear" });
+        if (scale) filters.Add($"scale={width}:{height}:flags=bilinear");
+        if (filters.Count > 0) args.AddRange(new[] { "-vf", string.Join(",", filters) });
         args.AddRange(new[] { "-r", rate.ToString("0.######", CultureInfo.InvariantCulture), "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1" });
 
         var ffmpeg = FFmpegTools.FFmpeg;
@@ -63,10 +90,43 @@ public sealed class FrameDecoder : IDisposable
         {
             failure = ffmpeg == null ? FFmpegTools.MissingMessage : "ffmpeg could not be started";
             finished = true;
+            Fifo.Delete(fifo);
             return;
         }
         thread = new Thread(() => Read(rate)) { IsBackground = true, Name = "video frames" };
         thread.Start();
+    }
+
+    /// <summary>
+    /// Starts a decoder before its position is known (its program loads and waits on a FIFO), so a
+    /// seek does not wait for a program to start; <see cref="Begin"/> gives it the position. Null
+    /// where that cannot be done (addresses; systems without FIFOs).
+    /// </summary>
+    public static FrameDecoder StartWaiting(VideoInput input, int width, int height, double rate, FramePool pool, bool scale)
+    {
+        if (!input.CanStartWithoutPosition || FFmpegTools.FFmpeg == null) return null;
+        var fifo = Fifo.Create("cicerone-video");
+        return fifo == null ? null : new FrameDecoder(input, width, height, rate, 0, pool, scale, fifo);
+    }
+
+    /// <summary>Gives a waiting decoder its position; its frames then come as from a decoder started there. False when it cannot (already begun, or its child ended).</summary>
+    public bool Begin(VideoInput input, double at)
+    {
+        if (!CanBegin || Interlocked.Exchange(ref begun, 1) != 0) return false;
+        Volatile.Write(ref start, at);
+        var list = System.Text.Encoding.UTF8.GetBytes(input.PositionList(at));
+        // The child opens the FIFO once loaded; until then the list waits here, off the UI thread.
+        positionWriter = new Thread(() =>
+        {
+            if (!Fifo.Write(positionFifo, list, cancel.Token) && !cancel.IsCancellationRequested)
+            {
+                failure = "ffmpeg did not take its position";
+                child.Dispose();
+            }
+            Fifo.Delete(positionFifo);
+        }) { IsBackground = true, Name = "video position" };
+        positionWriter.Start();
+        return true;
     }
 
     void Read(double rate)
@@ -120,6 +180,8 @@ public sealed class FrameDecoder : IDisposable
         cancel.Cancel();
         child?.Dispose();
         thread?.Join(3000);
+        positionWriter?.Join(3000);
+        Fifo.Delete(positionFifo);
         while (queue.Reader.TryRead(out var f)) pool.Return(f.Pixels);
         cancel.Dispose();
     }

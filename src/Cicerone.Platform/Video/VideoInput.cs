@@ -47,11 +47,43 @@ public sealed class VideoInput
         if (startSeconds > 0)
         {
             yield return "-ss";
-            yield return startSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+            yield return Seconds(startSeconds);
         }
         yield return "-i";
         yield return target;
     }
+
+    /// <summary>
+    /// True when a decoder can be started before its position is known (<see cref="ListArguments"/>):
+    /// files whose path can be written into a list; addresses are always started at their position.
+    /// </summary>
+    public bool CanStartWithoutPosition => !IsNetwork && target.IndexOfAny(new[] { '\n', '\r', '\0' }) < 0;
+
+    /// <summary>
+    /// The input options for a decoder that waits for its position: it reads a one-entry list (the
+    /// concat format) from <paramref name="listFile"/>, a FIFO that <see cref="PositionList"/> is
+    /// written to later. The list format is allowed for that input only; the file it names is held to
+    /// the same protocols and containers as any other input (<see cref="PositionList"/>). The input
+    /// keeps the video's own timestamps, so frames decoded before the position come out before 0.
+    /// </summary>
+    public IEnumerable<string> ListArguments(string listFile) => new[]
+    {
+        "-copyts", "-protocol_whitelist", "file", "-format_whitelist", "concat",
+        "-f", "concat", "-safe", "0", "-i", "file:" + listFile,
+    };
+
+    /// <summary>The list that starts a waiting decoder at <paramref name="startSeconds"/> (on the key frame before it).</summary>
+    public string PositionList(double startSeconds)
+    {
+        return "ffconcat version 1.0\n"
+            + "file '" + target.Replace("'", "'\\''") + "'\n"
+            + "option protocol_whitelist file\n"
+            + "option format_whitelist " + Formats + "\n"
+            + "inpoint " + Seconds(Math.Max(0, startSeconds)) + "\n";
+    }
+
+    /// <summary>A position as the decoder is given it (to the microsecond, so a frame's own time is not rounded past it).</summary>
+    static string Seconds(double s) => s.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture);
 
     public override string ToString() => Name;
 }

@@ -166,14 +166,62 @@ public sealed class VideoPlayer : Component
         return (Math.Max(2, (int)(w * f) & ~1), Math.Max(2, (int)(h * f) & ~1));
     }
 
+    bool Scaled => (width, height) != (Info.Video.Width, Info.Video.Height);
+
     void StartDecoder(double at)
     {
         if (!isPrepared) Waiting(true);
         var old = decoder;
-        decoder = new FrameDecoder(input, width, height, DecodeRate, at, pool, (width, height) != (Info.Video.Width, Info.Video.Height));
+        // A decoder started ahead only needs its position; otherwise a new one starts there.
+        var ready = TakeReadyDecoder();
+        if (ready != null && ready.Begin(input, at)) decoder = ready;
+        else
+        {
+            if (ready != null) Task.Run(ready.Dispose);
+            decoder = new FrameDecoder(input, width, height, DecodeRate, at, pool, Scaled);
+        }
         // Ending the old child can take a moment; the UI thread does not wait for it.
         if (old != null) Task.Run(old.Dispose);
+        // The next seek's decoder loads while this one decodes (on another core).
+        if (isPrepared) StartReadyDecoder();
     }
+
+    /// <summary>
+    /// Starts the decoder for the next seek ahead of time (its program loaded and waiting for the
+    /// position), in the background; one at a time, once the player is prepared.
+    /// </summary>
+    void StartReadyDecoder()
+    {
+        if (nextDecoder != null || input == null || !input.CanStartWithoutPosition) return;
+        var (what, w, h, rate, frames, scale) = (input, width, height, DecodeRate, pool, Scaled);
+        nextDecoder = Task.Run(() => FrameDecoder.StartWaiting(what, w, h, rate, frames, scale));
+    }
+
+    /// <summary>The decoder started ahead, when it is there and can still begin; null otherwise.</summary>
+    FrameDecoder TakeReadyDecoder()
+    {
+        if (nextDecoder == null || !nextDecoder.IsCompleted) return null;
+        var ready = nextDecoder.IsCompletedSuccessfully ? nextDecoder.Result : null;
+        nextDecoder = null;
+        if (ready == null || ready.CanBegin) return ready;
+        Task.Run(ready.Dispose);
+        return null;
+    }
+
+    void EndReadyDecoder()
+    {
+        var next = nextDecoder;
+        nextDecoder = null;
+        if (next == null) return;
+        // Starting it takes milliseconds; it is ended here so no child outlives the player.
+        try { if (next.Wait(5000)) next.Result?.Dispose(); else next.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion); }
+        catch (AggregateException) { }
+    }
+
+    Task<FrameDecoder> nextDecoder;
+
+    /// <summary>True while a decoder started ahead waits for the next seek.</summary>
+    internal bool HasDecoderWaiting => nextDecoder is { IsCompletedSuccessfully: true } t && t.Result is { CanBegin: true };
 
     /// <summary>While the first picture is awaited, the wait counts as background work (hosts wait for it before a screenshot).</summary>
     void Waiting(bool on)
@@ -238,6 +286,7 @@ public sealed class VideoPlayer : Component
         playing = playRequested = seeking = false;
         decoder?.Dispose();
         decoder = null;
+        EndReadyDecoder();
         if (SoundOut is { } s) s.Stop();
         sound?.End();
         if (shownBuffer != null) { pool?.Return(shownBuffer); shownBuffer = null; }
@@ -265,6 +314,9 @@ public sealed class VideoPlayer : Component
         {
             if (s.isPlaying) s.Pause();
             s.time = (float)at;
+            // While playing, the sound decodes alongside the picture (whose decoder started first),
+            // so playback goes on soon after the first picture.
+            if (playing) sound.DecodeAhead();
         }
         Redraw.Request();
     }
@@ -289,6 +341,7 @@ public sealed class VideoPlayer : Component
                 Show(first);
                 Waiting(false);
                 isPrepared = true;
+                StartReadyDecoder();
                 preparing = false;
                 prepareCompleted?.Invoke(this);
                 if (playRequested) { playRequested = false; Play(); }
@@ -300,7 +353,7 @@ public sealed class VideoPlayer : Component
         if (seeking)
         {
             // The clock waits at the new position until its first picture is there.
-            if (decoder.TryTake(out var first)) { Show(first); seeking = false; if (playing) StartSound(); }
+            if (decoder.TryTake(out var first)) { Show(first); seeking = false; if (playing) StartSound(); StartReadyDecoder(); }
             else if (decoder.Finished) seeking = false;
             else return;
         }

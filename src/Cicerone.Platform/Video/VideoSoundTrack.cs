@@ -59,11 +59,23 @@ public sealed class VideoSoundTrack : PcmStreamClip
         old?.Stop();
     }
 
+    /// <summary>
+    /// Starts decoding at the position given by <see cref="Begin"/> now rather than at the first read
+    /// (a seek while playing); only where a sound device reads the samples.
+    /// </summary>
+    public void DecodeAhead()
+    {
+        lock (gate) if (read) current ??= new Decoding(this, pendingStart);
+    }
+
+    bool read;
+
     public override int Read(Span<short> samples)
     {
         lock (gate)
         {
             // The first read after a start or a seek begins the decoding there.
+            read = true;
             current ??= new Decoding(this, pendingStart);
             int n = Math.Min(samples.Length, count);
             for (int i = 0; i < n; i++) samples[i] = ring[(head + i) % ring.Length];

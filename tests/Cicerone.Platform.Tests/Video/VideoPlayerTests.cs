@@ -10,6 +10,7 @@ namespace Cicerone.Platform.Tests.Video;
 /// playing on the clock, exact seeks, pause, the end, sound routed to an audio source, streaming
 /// over http, and the broken inputs it survives.
 /// </summary>
+[Collection("video decoders")] // they count the decoder children, which are shared by the process
 public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
 {
     readonly VideoFiles files;
@@ -101,6 +102,31 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
         Assert.Equal(frame, VideoFiles.FrameNumber(player.texture));
         Assert.Equal(seconds, player.time, 3);
         Assert.False(player.isPlaying, "a seek while paused stays paused");
+    }
+
+    [Fact]
+    public void Seeks_after_the_first_start_the_decoder_waiting_ahead_at_the_exact_time()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var player = Player(files.Mp4, sound: true);
+        player.Prepare();
+        RunUntil(() => player.isPrepared);
+        foreach (var (seconds, frame) in new[] { (2.5, 25), (0.7, 7), (2.0, 20) })
+        {
+            RunUntil(() => player.HasDecoderWaiting);
+            player.time = seconds;
+            Assert.False(player.HasDecoderWaiting, "the seek took the decoder started ahead");
+            RunUntil(() => VideoFiles.FrameNumber(player.texture) == frame);
+            Assert.Equal(seconds, player.FrameTime, 3);
+        }
+        // Playing on from a seek keeps the sound with the picture.
+        player.Play();
+        RunUntil(() => player.time > 2.3);
+        Assert.Equal(player.GetTargetAudioSource(0).time, player.time, 3);
+        RunUntil(() => player.HasDecoderWaiting);
+        host.Graph.Destroy(view);
+        host.Frame();
+        Assert.Equal(0, ChildProcess.LiveCount);
     }
 
     [Fact]
