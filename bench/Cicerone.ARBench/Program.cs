@@ -14,9 +14,9 @@ return 0;
 
 void Measure(int width, int height)
 {
-    var spec = Scenarios.Bench(images, width, height);
-    using var gen = new SequenceGenerator(spec);
-    var targets = spec.Targets.Select(t => TrackerTarget.Load(t.Key, t.Value, 0.4f, out _)).ToList();
+    var plan = Scenarios.Bench(images, width, height);
+    using var gen = new SequenceGenerator(plan);
+    var targets = plan.Targets.Select(t => TrackerTarget.Load(t.Key, t.Value, 0.4f, out _)).ToList();
     var options = new TrackerOptions { BackgroundDetection = false };
     using var tracker = new ImageTracker(targets, options);
     int visible = 0, recognised = 0, wrong = 0;
@@ -25,7 +25,7 @@ void Measure(int width, int height)
     var detection = new List<double>();
     var frameMs = new List<double>();
     var lastSeen = new Dictionary<string, int>();
-    for (int i = 0; i < spec.FrameCount; i++)
+    for (int i = 0; i < plan.FrameCount; i++)
     {
         using var frame = gen.Render(i, out var truth);
         int runsBefore = tracker.DetectionsRun;
@@ -51,7 +51,7 @@ void Measure(int width, int height)
         }
     }
     foreach (var t in targets) t.Dispose();
-    Console.WriteLine($"| {width}x{height} | {spec.FrameCount} | {visible} | {100.0 * recognised / Math.Max(1, visible):0.0} % | {wrong} | {Pct(errors, 50):0.00} / {Pct(errors, 95):0.00} | {Pct(flow, 50):0.0} / {Pct(flow, 95):0.0} | {Pct(detection, 50):0} / {Pct(detection, 95):0} | {Pct(frameMs, 50):0.0} / {Pct(frameMs, 95):0.0} |");
+    Console.WriteLine($"| {width}x{height} | {plan.FrameCount} | {visible} | {100.0 * recognised / Math.Max(1, visible):0.0} % | {wrong} | {Pct(errors, 50):0.00} / {Pct(errors, 95):0.00} | {Pct(flow, 50):0.0} / {Pct(flow, 95):0.0} | {Pct(detection, 50):0} / {Pct(detection, 95):0} | {Pct(frameMs, 50):0.0} / {Pct(frameMs, 95):0.0} |");
 }
 
 static double Pct(List<double> v, double p)

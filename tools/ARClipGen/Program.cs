@@ -15,18 +15,18 @@ for (int i = 0; i < args.Length; i++)
 if (output == null) { Console.Error.WriteLine("usage: arclipgen OUT.mp4 [--images DIR] [--truth OUT.json]"); return 2; }
 images ??= Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Cicerone", "resources", "img");
 
-var spec = Scenarios.StandIn(Path.GetFullPath(images));
-using var gen = new SequenceGenerator(spec);
+var plan = Scenarios.StandIn(Path.GetFullPath(images));
+using var gen = new SequenceGenerator(plan);
 var psi = new ProcessStartInfo("ffmpeg") { RedirectStandardInput = true, UseShellExecute = false };
-foreach (var a in new[] { "-loglevel", "error", "-y", "-f", "rawvideo", "-pix_fmt", "bgr24", "-s", $"{spec.Width}x{spec.Height}",
-             "-r", spec.Fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "-i", "-", "-c:v", "libx264", "-preset", "slow",
+foreach (var a in new[] { "-loglevel", "error", "-y", "-f", "rawvideo", "-pix_fmt", "bgr24", "-s", $"{plan.Width}x{plan.Height}",
+             "-r", plan.Fps.ToString(System.Globalization.CultureInfo.InvariantCulture), "-i", "-", "-c:v", "libx264", "-preset", "slow",
              "-crf", "27", "-pix_fmt", "yuv420p", "-threads", "1", "-x264-params", "threads=1", "-fflags", "+bitexact",
              "-flags:v", "+bitexact", "-map_metadata", "-1", "-movflags", "+faststart", output })
     psi.ArgumentList.Add(a);
 using var ffmpeg = Process.Start(psi)!;
 var stdin = ffmpeg.StandardInput.BaseStream;
 var truth = new List<object>();
-for (int i = 0; i < spec.FrameCount; i++)
+for (int i = 0; i < plan.FrameCount; i++)
 {
     using var frame = gen.Render(i, out var corners);
     var bytes = new byte[frame.Width * frame.Height * 3];
@@ -38,5 +38,5 @@ stdin.Close();
 ffmpeg.WaitForExit();
 if (ffmpeg.ExitCode != 0) { Console.Error.WriteLine("arclipgen: ffmpeg failed"); return 1; }
 if (truthFile != null) File.WriteAllText(truthFile, JsonSerializer.Serialize(truth));
-Console.WriteLine($"{output}: {spec.FrameCount} frames, {spec.Width}x{spec.Height}, {new FileInfo(output).Length / 1024} KB");
+Console.WriteLine($"{output}: {plan.FrameCount} frames, {plan.Width}x{plan.Height}, {new FileInfo(output).Length / 1024} KB");
 return 0;

@@ -11,7 +11,7 @@ public static class Scenarios
         TargetNames.Select((n, i) => (n, Path.Combine(imageFolder, TargetPictures[i] + ".jpg"))).ToDictionary(p => p.n, p => p.Item2);
 
     /// <summary>The stand-in camera: a visitor walks past the three posters in turn, with empty wall between them.</summary>
-    public static SequenceSpec StandIn(string imageFolder) => new()
+    public static SequencePlan StandIn(string imageFolder) => new()
     {
         Width = 540, Height = 720, Fps = 30, Seconds = 21, Seed = 11,
         Targets = Targets(imageFolder),
@@ -25,9 +25,9 @@ public static class Scenarios
     };
 
     /// <summary>A test sequence at a given size: every target in turn, near and far, tilted, with empty stretches between.</summary>
-    public static SequenceSpec Bench(string imageFolder, int width, int height, double seconds = 24, int seed = 3)
+    public static SequencePlan Bench(string imageFolder, int width, int height, double seconds = 24, int seed = 3)
     {
-        var spec = new SequenceSpec
+        var plan = new SequencePlan
         {
             Width = width, Height = height, Fps = 30, Seconds = seconds, Seed = seed,
             Targets = Targets(imageFolder),
@@ -39,10 +39,10 @@ public static class Scenarios
         {
             double from = i * slot + 1, to = (i + 1) * slot - 1;
             double near = Math.Min(width * 0.7, 480 * scale), far = 150;
-            spec.Appearances.Add(new(TargetNames[i], from, to,
+            plan.Appearances.Add(new(TargetNames[i], from, to,
                 new(0.3 + 0.1 * i, 0.45, near, -6 + 4 * i, 20 - 10 * i, -25 + 15 * i),
                 new(0.6 - 0.1 * i, 0.55, far, 8 - 5 * i, -15 + 8 * i, 20 - 12 * i)));
         }
-        return spec;
+        return plan;
     }
 }

@@ -9,7 +9,7 @@ public sealed record Appearance(string Target, double From, double To, Placement
 public sealed record Placement(double X, double Y, double Width, double Turn = 0, double TiltX = 0, double TiltY = 0);
 
 /// <summary>What a sequence shows: its size, rate, length, targets (name to picture file), clutter pictures and appearances.</summary>
-public sealed class SequenceSpec
+public sealed class SequencePlan
 {
     public int Width = 540, Height = 720;
     public double Fps = 30, Seconds = 20;
@@ -30,19 +30,17 @@ public sealed class SequenceSpec
 /// </summary>
 public sealed class SequenceGenerator : IDisposable
 {
-    readonly SequenceSpec spec;
+    readonly SequencePlan plan;
     readonly Mat wall;
     readonly Dictionary<string, Mat> posters = new();
     readonly Dictionary<string, Size> pictureSizes = new();
     const int Margin = 24;
 
-    public SequenceSpec Spec => spec;
-
-    public SequenceGenerator(SequenceSpec spec)
+    public SequenceGenerator(SequencePlan plan)
     {
-        this.spec = spec;
+        this.plan = plan;
         wall = BuildWall();
-        foreach (var (name, file) in spec.Targets)
+        foreach (var (name, file) in plan.Targets)
         {
             using var pic = Cv2.ImRead(file, ImreadModes.Color);
             if (pic.Empty()) throw new IOException($"cannot read target picture {file}");
@@ -58,8 +56,8 @@ public sealed class SequenceGenerator : IDisposable
 
     Mat BuildWall()
     {
-        var rng = new Random(spec.Seed);
-        int w = (int)(spec.Width * 1.6), h = (int)(spec.Height * 1.4);
+        var rng = new Random(plan.Seed);
+        int w = (int)(plan.Width * 1.6), h = (int)(plan.Height * 1.4);
         var m = new Mat(h, w, MatType.CV_8UC3, new Scalar(150, 178, 196));
         // Plaster texture: low-frequency blotches and fine grain.
         using (var blot = new Mat(h / 16 + 1, w / 16 + 1, MatType.CV_8UC3))
@@ -71,7 +69,7 @@ public sealed class SequenceGenerator : IDisposable
         Cv2.Rectangle(m, new Rect(0, (int)(h * 0.86), w, h), new Scalar(60, 80, 100), -1);
         Cv2.Line(m, new Point(0, (int)(h * 0.86)), new Point(w, (int)(h * 0.86)), new Scalar(40, 50, 60), 6);
         // Framed paintings (pictures that are not targets) and their plaques.
-        foreach (var file in spec.Clutter)
+        foreach (var file in plan.Clutter)
         {
             using var pic = Cv2.ImRead(file, ImreadModes.Color);
             if (pic.Empty()) continue;
@@ -97,20 +95,20 @@ public sealed class SequenceGenerator : IDisposable
         return new string(c);
     }
 
-    public double Focal => spec.Width / 2.0 / Math.Tan(30 * Math.PI / 180);
+    public double Focal => plan.Width / 2.0 / Math.Tan(30 * Math.PI / 180);
 
     /// <summary>Renders frame <paramref name="index"/>; the truth maps target names to their picture corners (TL, TR, BR, BL) in view.</summary>
     public Mat Render(int index, out Dictionary<string, Point2f[]> truth)
     {
-        double t = index / spec.Fps;
+        double t = index / plan.Fps;
         truth = new Dictionary<string, Point2f[]>();
-        var frame = new Mat(spec.Height, spec.Width, MatType.CV_8UC3);
+        var frame = new Mat(plan.Height, plan.Width, MatType.CV_8UC3);
         // A slow hand-held pan over the wall.
-        double px = (wall.Width - spec.Width) * (0.5 + 0.4 * Math.Sin(t * 0.31));
-        double py = (wall.Height - spec.Height) * (0.5 + 0.4 * Math.Sin(t * 0.23 + 1));
-        using (var crop = new Mat(wall, new Rect((int)px, (int)py, spec.Width, spec.Height))) crop.CopyTo(frame);
+        double px = (wall.Width - plan.Width) * (0.5 + 0.4 * Math.Sin(t * 0.31));
+        double py = (wall.Height - plan.Height) * (0.5 + 0.4 * Math.Sin(t * 0.23 + 1));
+        using (var crop = new Mat(wall, new Rect((int)px, (int)py, plan.Width, plan.Height))) crop.CopyTo(frame);
 
-        foreach (var a in spec.Appearances)
+        foreach (var a in plan.Appearances)
         {
             if (t < a.From || t >= a.To || !posters.TryGetValue(a.Target, out var poster)) continue;
             double u = (t - a.From) / Math.Max(1e-6, a.To - a.From);
@@ -144,7 +142,7 @@ public sealed class SequenceGenerator : IDisposable
         double f = Focal;
         double objW = 1.0, objH = (double)h / w;
         double z = f * objW / p.Width;
-        double cx = (p.X - 0.5) * spec.Width * z / f, cy = (p.Y - 0.5) * spec.Height * z / f;
+        double cx = (p.X - 0.5) * plan.Width * z / f, cy = (p.Y - 0.5) * plan.Height * z / f;
         double rz = p.Turn * Math.PI / 180, rx = p.TiltX * Math.PI / 180, ry = p.TiltY * Math.PI / 180;
         var result = new Point2f[4];
         var local = new[] { (-objW / 2, -objH / 2), (objW / 2, -objH / 2), (objW / 2, objH / 2), (-objW / 2, objH / 2) };
@@ -155,14 +153,14 @@ public sealed class SequenceGenerator : IDisposable
             double y2 = y1 * Math.Cos(rx) - z1 * Math.Sin(rx), z2 = y1 * Math.Sin(rx) + z1 * Math.Cos(rx);
             double x3 = x1 * Math.Cos(ry) + z2 * Math.Sin(ry), z3 = -x1 * Math.Sin(ry) + z2 * Math.Cos(ry);
             double X = x3 + cx, Y = y2 + cy, Z = z3 + z;
-            result[i] = new Point2f((float)(f * X / Z + spec.Width / 2.0), (float)(f * Y / Z + spec.Height / 2.0));
+            result[i] = new Point2f((float)(f * X / Z + plan.Width / 2.0), (float)(f * Y / Z + plan.Height / 2.0));
         }
         return result;
     }
 
     void Degrade(Mat frame, int index, double t)
     {
-        double d = spec.Degradation;
+        double d = plan.Degradation;
         if (d <= 0) return;
         // Changing light: gain and offset drift, now and then a dim stretch.
         double gain = 1 + d * (0.18 * Math.Sin(t * 0.9) - (Math.Sin(t * 0.37) > 0.8 ? 0.25 : 0));
@@ -179,7 +177,7 @@ public sealed class SequenceGenerator : IDisposable
         }
         // Sensor noise, seeded per frame so every run gives the same clip.
         using var noise = new Mat(frame.Size(), MatType.CV_16SC3);
-        var rng = new RNG((ulong)(spec.Seed * 100003 + index + 1));
+        var rng = new RNG((ulong)(plan.Seed * 100003 + index + 1));
         rng.Fill(noise, DistributionType.Normal, Scalar.All(0), Scalar.All(5 * d));
         using var wide = new Mat();
         frame.ConvertTo(wide, MatType.CV_16SC3);

@@ -41,7 +41,7 @@ public class ARCamera : Graphic
         Current = this;
         startTime = Time.unscaledTime;
         targets.Clear();
-        var specs = new List<ARTargetSpec>();
+        var entries = new List<ARTargetEntry>();
         foreach (var v in view.Graph.AllViews())
             foreach (var t in v.GetComponents<ImageTarget>())
             {
@@ -53,17 +53,17 @@ public class ARCamera : Graphic
                     continue;
                 }
                 targets.Add(t);
-                specs.Add(new ARTargetSpec(t.Name, file, t.width));
+                entries.Add(new ARTargetEntry(t.Name, file, t.width));
             }
         string cam = string.IsNullOrWhiteSpace(camera) ? ARKit.Camera : camera;
         if (ARKit.Backend == null) lastProblem = "this host has no camera support";
         else
         {
-            try { session = ARKit.Backend.Start(cam, specs); }
+            try { session = ARKit.Backend.Start(cam, entries); }
             catch (Exception e) { lastProblem = $"the camera could not be started: {e.Message}"; }
         }
         if (lastProblem != null) Log.Warn($"AR camera: {lastProblem}");
-        else Log.Info($"AR camera: {session.Description}, {specs.Count} targets");
+        else Log.Info($"AR camera: {session.Description}, {entries.Count} targets");
         missing?.SetActive(lastProblem != null);
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Cicerone.Platform;
 
 /// <summary>A target handed to the tracking back end: its name, picture file and physical width in metres.</summary>
-public sealed record ARTargetSpec(string Name, string File, float WidthMetres);
+public sealed record ARTargetEntry(string Name, string File, float WidthMetres);
 
 /// <summary>One target in one camera frame as the back end saw it.</summary>
 public struct ARSighting
@@ -46,7 +46,7 @@ public interface IARSession : IDisposable
 /// <summary>Starts camera sessions; the host installs one (the desktop's is built on OpenCV).</summary>
 public interface IARBackend
 {
-    IARSession Start(string camera, IReadOnlyList<ARTargetSpec> targets);
+    IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets);
 }
 
 /// <summary>The image-tracking kit's settings and back end.</summary>

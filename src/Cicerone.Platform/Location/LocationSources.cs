@@ -16,24 +16,24 @@ public static class LocationSources
     public static ILocationSource Current { get; set; }
 
     /// <summary>Reads a source description; a wrong one is an <see cref="ArgumentException"/> with the reason.</summary>
-    public static ILocationSource Parse(string spec, string baseFolder = null)
+    public static ILocationSource Parse(string description, string baseFolder = null)
     {
-        spec = spec?.Trim() ?? "";
-        if (spec.Length == 0 || spec.Equals("none", StringComparison.OrdinalIgnoreCase)) return null;
-        if (spec.StartsWith("fixed:", StringComparison.OrdinalIgnoreCase)) return Fixed(spec[6..]);
-        if (spec.Equals("gpsd", StringComparison.OrdinalIgnoreCase)) return new GpsdLocationSource();
-        if (spec.StartsWith("gpsd:", StringComparison.OrdinalIgnoreCase))
+        description = description?.Trim() ?? "";
+        if (description.Length == 0 || description.Equals("none", StringComparison.OrdinalIgnoreCase)) return null;
+        if (description.StartsWith("fixed:", StringComparison.OrdinalIgnoreCase)) return Fixed(description[6..]);
+        if (description.Equals("gpsd", StringComparison.OrdinalIgnoreCase)) return new GpsdLocationSource();
+        if (description.StartsWith("gpsd:", StringComparison.OrdinalIgnoreCase))
         {
-            var rest = spec[5..];
+            var rest = description[5..];
             int colon = rest.LastIndexOf(':');
             if (colon < 0) return new GpsdLocationSource(rest);
             if (!int.TryParse(rest[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
                 throw new ArgumentException($"\"{rest[(colon + 1)..]}\" is not a port number");
             return new GpsdLocationSource(rest[..colon], port);
         }
-        string file = spec; double speed = 1;
-        bool track = spec.StartsWith("track:", StringComparison.OrdinalIgnoreCase);
-        if (track) file = spec[6..];
+        string file = description; double speed = 1;
+        bool track = description.StartsWith("track:", StringComparison.OrdinalIgnoreCase);
+        if (track) file = description[6..];
         int at = file.LastIndexOf('@');
         if (at > 0 && double.TryParse(file[(at + 1)..].TrimEnd('x'), NumberStyles.Float, CultureInfo.InvariantCulture, out double s))
         {
@@ -48,8 +48,8 @@ public static class LocationSources
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             { throw new ArgumentException($"the track {file} cannot be read: {e.Message}"); }
         }
-        if (spec.Contains(',')) return Fixed(spec);
-        throw new ArgumentException($"\"{spec}\" is not a position source (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none)");
+        if (description.Contains(',')) return Fixed(description);
+        throw new ArgumentException($"\"{description}\" is not a position source (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none)");
     }
 
     static ILocationSource Fixed(string latLon)

@@ -18,20 +18,20 @@ public abstract class FrameReader : IDisposable
     /// Opens what a camera setting names: "N" or "/dev/videoN" a device, a folder a picture sequence,
     /// anything else a video file. Null with a reason when it cannot be opened.
     /// </summary>
-    public static FrameReader Open(string spec, out string problem)
+    public static FrameReader Open(string description, out string problem)
     {
         problem = null;
-        spec = spec?.Trim() ?? "";
+        description = description?.Trim() ?? "";
         try
         {
-            if (int.TryParse(spec, out int index) && index >= 0) return DeviceReader.OpenDevice($"/dev/video{index}", out problem);
-            if (spec.StartsWith("/dev/", StringComparison.Ordinal)) return DeviceReader.OpenDevice(spec, out problem);
-            if (Directory.Exists(spec)) return FolderReader.OpenFolder(spec, out problem);
-            return FileReader.OpenFile(spec, out problem);
+            if (int.TryParse(description, out int index) && index >= 0) return DeviceReader.OpenDevice($"/dev/video{index}", out problem);
+            if (description.StartsWith("/dev/", StringComparison.Ordinal)) return DeviceReader.OpenDevice(description, out problem);
+            if (Directory.Exists(description)) return FolderReader.OpenFolder(description, out problem);
+            return FileReader.OpenFile(description, out problem);
         }
         catch (Exception e) when (e is OpenCVException or IOException or UnauthorizedAccessException)
         {
-            problem = $"{spec}: {e.Message}";
+            problem = $"{description}: {e.Message}";
             return null;
         }
     }

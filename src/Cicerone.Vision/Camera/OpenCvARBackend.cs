@@ -9,7 +9,7 @@ public sealed class OpenCvARBackend : IARBackend
 {
     public TrackerOptions Options { get; init; } = new();
 
-    public IARSession Start(string camera, IReadOnlyList<ARTargetSpec> targets)
+    public IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets)
     {
         camera = camera?.Trim() ?? "";
         string standIn = null;
@@ -28,7 +28,7 @@ sealed class OpenCvARSession : IARSession
     /// <summary>Frames larger than this (long side) are scaled down before tracking and showing.</summary>
     const int MaxSide = 1280;
     readonly string camera, standIn;
-    readonly IReadOnlyList<ARTargetSpec> specs;
+    readonly IReadOnlyList<ARTargetEntry> entries;
     readonly TrackerOptions options;
     readonly Thread thread;
     readonly object gate = new();
@@ -47,9 +47,9 @@ sealed class OpenCvARSession : IARSession
     public string Description { get; private set; }
     public string Problem => problem;
 
-    public OpenCvARSession(string camera, string standIn, IReadOnlyList<ARTargetSpec> specs, TrackerOptions options, bool lockstep)
+    public OpenCvARSession(string camera, string standIn, IReadOnlyList<ARTargetEntry> entries, TrackerOptions options, bool lockstep)
     {
-        this.camera = camera; this.standIn = standIn; this.specs = specs; this.options = options; this.lockstep = lockstep;
+        this.camera = camera; this.standIn = standIn; this.entries = entries; this.options = options; this.lockstep = lockstep;
         Description = camera.Length == 0 || camera == "auto" ? "first camera device, else the stand-in clip" : camera;
         if (camera == "none") problem = "no camera (the camera setting is \"none\")";
         thread = new Thread(Run) { IsBackground = true, Name = "camera" };
@@ -103,7 +103,7 @@ sealed class OpenCvARSession : IARSession
     void Run()
     {
         var targets = new List<TrackerTarget>();
-        foreach (var s in specs)
+        foreach (var s in entries)
         {
             if (stopping) break;
             var t = TrackerTarget.Load(s.Name, s.File, s.WidthMetres, out var why);

@@ -88,14 +88,14 @@ public static class DocumentDumpCommand
         string kind = rest[0], name = rest.Count > 1 ? rest[1] : "data/settings.xml";
         content ??= Environment.GetEnvironmentVariable("CICERONE_CONTENT");
         if (string.IsNullOrEmpty(content)) content = GuideOptions.BundledContentDir;
-        if (kind is "mbtiles" or "video" || InspectRouteCommands.Handles(kind))
+        if (kind is "mbtiles" or "video" || RouteDumpCommands.Handles(kind))
         {
             var media = Locate(name, content, null, settings: true, out _) ?? name;
-            if (InspectRouteCommands.Handles(kind)) return InspectRouteCommands.Run(kind, media, output);
-            return kind == "mbtiles" ? MbtilesInspectCommand.Run(media, output) : VideoInspectCommand.Run(media, output);
+            if (RouteDumpCommands.Handles(kind)) return RouteDumpCommands.Run(kind, media, output);
+            return kind == "mbtiles" ? MbtilesDumpCommand.Run(media, output) : VideoDumpCommand.Run(media, output);
         }
-        if (kind == "model" && ModelInspectCommand.IsModelFile(name))
-            return ModelInspectCommand.Run(Locate(name, content, null, settings: true, out _) ?? name, output, Console.Error);
+        if (kind == "model" && ModelDumpCommand.IsModelFile(name))
+            return ModelDumpCommand.Run(Locate(name, content, null, settings: true, out _) ?? name, output, Console.Error);
         Type type; string root;
         if (settingsKind) { type = typeof(Settings); root = "settings"; }
         else

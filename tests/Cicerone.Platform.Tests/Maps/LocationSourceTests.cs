@@ -109,9 +109,9 @@ public class LocationSourceTests
     [InlineData("gpsd:localhost:2948", typeof(GpsdLocationSource))]
     [InlineData("none", null)]
     [InlineData("", null)]
-    public void Source_descriptions_name_their_kind(string spec, Type kind)
+    public void Source_descriptions_name_their_kind(string description, Type kind)
     {
-        using var source = LocationSources.Parse(spec);
+        using var source = LocationSources.Parse(description);
         Assert.Equal(kind, source?.GetType());
     }
 
@@ -121,9 +121,9 @@ public class LocationSourceTests
     [InlineData("gpsd:host:99999")]
     [InlineData("track:/nonexistent/t.gpx")]
     [InlineData("somewhere")]
-    public void Wrong_source_descriptions_say_why(string spec)
+    public void Wrong_source_descriptions_say_why(string description)
     {
-        Assert.Throws<ArgumentException>(() => LocationSources.Parse(spec));
+        Assert.Throws<ArgumentException>(() => LocationSources.Parse(description));
     }
 
     [Fact]

@@ -55,8 +55,8 @@ public sealed class FakeSession : IARSession
 public sealed class FakeBackend : IARBackend
 {
     public FakeSession Session { get; } = new();
-    public List<ARTargetSpec> Targets { get; } = new();
-    public IARSession Start(string camera, IReadOnlyList<ARTargetSpec> targets) { Targets.AddRange(targets); return Session; }
+    public List<ARTargetEntry> Targets { get; } = new();
+    public IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets) { Targets.AddRange(targets); return Session; }
 }
 
 /// <summary>The bundled AR page in the headless host with a test camera and test videos; "video" opens a bare layout.</summary>

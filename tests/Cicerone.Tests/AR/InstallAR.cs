@@ -22,7 +22,7 @@ static class InstallAR
 
     sealed class FlowsOnly(IARBackend real) : IARBackend
     {
-        public IARSession Start(string camera, IReadOnlyList<ARTargetSpec> targets) =>
+        public IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets) =>
             ARKit.Lockstep ? real.Start(camera, targets) : new NoCamera();
     }
 

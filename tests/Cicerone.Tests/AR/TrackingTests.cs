@@ -12,20 +12,20 @@ public class TrackingTests
     [Fact]
     public void RecognisesAndFollowsATargetOnAGeneratedSequence()
     {
-        var spec = new SequenceSpec
+        var plan = new SequencePlan
         {
             Width = 480, Height = 360, Fps = 30, Seconds = 2.4, Seed = 5,
             Targets = Scenarios.Targets(Images),
             Clutter = { Path.Combine(Images, "fortress_day.jpg"), Path.Combine(Images, "wine_cellar.jpg") },
             Appearances = { new("harbour", 0.4, 1.8, new(0.45, 0.5, 300, -5, 15, -20), new(0.55, 0.45, 200, 6, -10, 15)) },
         };
-        using var gen = new SequenceGenerator(spec);
-        var targets = spec.Targets.Select(t => TrackerTarget.Load(t.Key, t.Value, 0.4f, out _)).ToList();
+        using var gen = new SequenceGenerator(plan);
+        var targets = plan.Targets.Select(t => TrackerTarget.Load(t.Key, t.Value, 0.4f, out _)).ToList();
         var options = new TrackerOptions { BackgroundDetection = false };
         using var tracker = new ImageTracker(targets, options);
         int visible = 0, recognised = 0, wrong = 0, lastWithTarget = -100;
         var errors = new List<double>();
-        for (int i = 0; i < spec.FrameCount; i++)
+        for (int i = 0; i < plan.FrameCount; i++)
         {
             using var frame = gen.Render(i, out var truth);
             var r = tracker.Process(frame);
@@ -73,7 +73,7 @@ public class TrackingTests
     {
         using var dir = new Scratch();
         var clip = Path.Combine(GuideOptions.BundledContentDir, "ar", "camera.mp4");
-        string spec = kind switch
+        string camera = kind switch
         {
             "missing" => Path.Combine(dir.Root, "none.mp4"),
             "fifo" => MakeFifo(Path.Combine(dir.Root, "pipe.mp4")),
@@ -84,7 +84,7 @@ public class TrackingTests
             "noDevice" => "/dev/video97",
             _ => dir.Root + "/",
         };
-        using var reader = FrameReader.Open(spec, out var problem);
+        using var reader = FrameReader.Open(camera, out var problem);
         if (reader == null) { Assert.False(string.IsNullOrEmpty(problem)); return; }
         // Opened (a truncated file may open): it must then give no picture rather than hang or throw.
         using var frame = new Mat();

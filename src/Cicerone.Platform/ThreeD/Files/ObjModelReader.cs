@@ -114,9 +114,9 @@ static class ObjModelReader
         };
     }
 
-    static int Corner(Part part, string spec, List<Vector3> v, List<Vector2> vt, List<Vector3> vn, int lineNo)
+    static int Corner(Part part, string corner, List<Vector3> v, List<Vector2> vt, List<Vector3> vn, int lineNo)
     {
-        var s = spec.Split('/');
+        var s = corner.Split('/');
         int pi = Ref(s[0], v.Count, lineNo, "vertex");
         int ti = s.Length > 1 && s[1].Length > 0 ? Ref(s[1], vt.Count, lineNo, "texture coordinate") : -1;
         int ni = s.Length > 2 && s[2].Length > 0 ? Ref(s[2], vn.Count, lineNo, "normal") : -1;

@@ -291,7 +291,7 @@ public sealed class ContentChecker
                 videoToolsMissingTold = true;
                 return;
             }
-            problem = VideoInspectCommand.Inspect(resources.Resolve(data, ResourceKind.Video)).error;
+            problem = VideoDumpCommand.Inspect(resources.Resolve(data, ResourceKind.Video)).error;
             probedVideos[data] = problem;
         }
         if (problem != null) report.Error(doc.Path, line, $"video clip \"{data}\" cannot be played: {problem}");

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Cicerone.Tests.Tools;
 
-public class MbtilesInspectTests
+public class MbtilesDumpTests
 {
     [Fact]
     public void A_pack_is_described_as_json_with_tiles_per_zoom()

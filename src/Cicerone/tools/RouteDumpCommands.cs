@@ -9,7 +9,7 @@ namespace Cicerone.Tools;
 /// FILE": what the position replay makes of a GPX or NMEA track. Indented JSON; exit 0 read,
 /// 2 unreadable ("unreadable: REASON").
 /// </summary>
-public static class InspectRouteCommands
+public static class RouteDumpCommands
 {
     public static bool Handles(string kind) => kind is "directions" or "track";
 

@@ -8,7 +8,7 @@ namespace Cicerone.Tools;
 /// duration (seconds), video (codec, width, height, frameRate, frames) and audio (codec, channels,
 /// sampleRate) or null. A file the player cannot show prints "unreadable: REASON" (exit code 2).
 /// </summary>
-public static class VideoInspectCommand
+public static class VideoDumpCommand
 {
     public static int Run(string file, TextWriter output)
     {

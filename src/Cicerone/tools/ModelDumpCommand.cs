@@ -10,7 +10,7 @@ namespace Cicerone.Tools;
 /// the guide's coordinates, after the handedness change). A refused file prints "unreadable: REASON"
 /// on standard error and exits with 2. A page document of type "model" is inspected as before.
 /// </summary>
-public static class ModelInspectCommand
+public static class ModelDumpCommand
 {
     public static bool IsModelFile(string file) =>
         Path.GetExtension(file).ToLowerInvariant() is ".glb" or ".gltf" or ".obj";

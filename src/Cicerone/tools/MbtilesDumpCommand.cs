@@ -8,7 +8,7 @@ namespace Cicerone.Tools;
 /// "inspect mbtiles FILE": what an offline map pack holds, as indented JSON (name, format, zoom
 /// range, bounds, centre when given, tiles per zoom), or "unreadable: REASON" with exit code 2.
 /// </summary>
-public static class MbtilesInspectCommand
+public static class MbtilesDumpCommand
 {
     public static int Run(string file, TextWriter output)
     {

@@ -5,7 +5,7 @@ using Xunit;
 namespace Cicerone.Tests.Media;
 
 /// <summary>"inspect video FILE": what the player reads of a file, or why it cannot read it.</summary>
-public sealed class VideoInspectTests(VideoClipFile clip) : IClassFixture<VideoClipFile>
+public sealed class VideoDumpTests(VideoClipFile clip) : IClassFixture<VideoClipFile>
 {
     [Fact]
     public void A_clip_is_described_as_json()
