@@ -103,6 +103,7 @@ public static class OptionParser
     static void ApplyEnvironment(DesktopOptions o, Func<string, string> env)
     {
         string Get(string name) { var v = env(name); return string.IsNullOrWhiteSpace(v) ? null : v.Trim(); }
+        bool On(string name) => Get(name) is "1" or "true" or "yes" or "on";
         o.ContentDir = Get("CICERONE_CONTENT");
         var language = Get("CICERONE_LANG");
         if (language != null) o.Language = ParseLanguage(language, "CICERONE_LANG");
@@ -116,11 +117,10 @@ public static class OptionParser
         o.DirectionsKey = Get("CICERONE_DIRECTIONS_KEY");
         o.Browser = Get("CICERONE_BROWSER");
         o.WebProfile = Get("CICERONE_WEB_PROFILE");
-        o.Kiosk = Get("CICERONE_KIOSK") is "1" or "true" or "yes" or "on";
+        o.Kiosk = On("CICERONE_KIOSK");
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
-        var offline = Get("CICERONE_OFFLINE");
-        if (offline != null) o.Offline = offline is "1" or "true" or "yes" or "on";
+        o.Offline = On("CICERONE_OFFLINE");
         o.TileCacheDir = Get("CICERONE_TILE_CACHE");
         var cacheMb = Get("CICERONE_TILE_CACHE_MB");
         if (cacheMb != null) o.TileCacheMegabytes = ParseMegabytes(cacheMb, "CICERONE_TILE_CACHE_MB");

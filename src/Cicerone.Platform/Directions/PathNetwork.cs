@@ -50,16 +50,7 @@ public sealed class PathNetwork
 
     static long Cell(double la, double lo) => ((long)Math.Floor(la / CellDegrees) << 32) ^ (uint)(int)Math.Floor(lo / CellDegrees);
 
-    public static PathNetwork ReadFile(string path)
-    {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException("the path network does not exist", path);
-        // A pipe would block the read for good; a link is judged by what it leads to.
-        var node = FileNodes.Stat(path, followLinks: true);
-        if (node.Kind != NodeKind.Regular || node.Length == 0) throw new InvalidDataException("the path network is empty or not a regular file");
-        if (node.Length > MaxBytes) throw new InvalidDataException($"the path network is larger than {MaxBytes / (1024 * 1024)} MB");
-        return Parse(File.ReadAllText(path));
-    }
+    public static PathNetwork ReadFile(string path) => Parse(FileNodes.ReadRegularText(path, MaxBytes, "the path network"));
 
     /// <summary>Reads GeoJSON (a FeatureCollection, a Feature or a bare geometry) of LineString and MultiLineString geometries.</summary>
     public static PathNetwork Parse(string json)

@@ -13,17 +13,7 @@ public static class TrackReader
     /// <summary>Tracks beyond this size are refused rather than read into memory.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
 
-    public static List<GeoFix> ReadFile(string path)
-    {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException("the track file does not exist", path);
-        // Pipes and devices report no length; reading one could block for good, so only files with content are read.
-        // A link is judged by what it leads to (its own length is that of the name it holds).
-        var node = FileNodes.Stat(path, followLinks: true);
-        if (node.Kind != NodeKind.Regular || node.Length == 0) throw new InvalidDataException("the track file is empty or not a regular file");
-        if (node.Length > MaxBytes) throw new InvalidDataException($"the track is larger than {MaxBytes / (1024 * 1024)} MB");
-        return Read(File.ReadAllText(path));
-    }
+    public static List<GeoFix> ReadFile(string path) => Read(FileNodes.ReadRegularText(path, MaxBytes, "the track file"));
 
     public static List<GeoFix> Read(string text)
     {

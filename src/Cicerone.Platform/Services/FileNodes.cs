@@ -72,6 +72,21 @@ public static class FileNodes
     /// <summary>True when the entry (links followed) is a regular file, the only kind the guide reads.</summary>
     public static bool IsRegularFile(string path) => Stat(path, followLinks: true).Kind == NodeKind.Regular;
 
+    /// <summary>
+    /// The text of a file a deployer or author names (a track, a path network, an answer to inspect):
+    /// it must exist and be a regular file of 1 to <paramref name="max"/> bytes, links judged by what
+    /// they lead to, so a pipe or device never blocks the read and a huge file is never read.
+    /// <paramref name="what"/> names the file in the errors ("the track").
+    /// </summary>
+    public static string ReadRegularText(string path, long max, string what)
+    {
+        if (!File.Exists(path) && Stat(path).Kind != NodeKind.Link) throw new FileNotFoundException($"{what} does not exist", path);
+        var node = Stat(path, followLinks: true);
+        if (node.Kind != NodeKind.Regular || node.Length == 0) throw new InvalidDataException($"{what} is empty or not a regular file");
+        if (node.Length > max) throw new InvalidDataException($"{what} is larger than {max / (1024 * 1024)} MB");
+        return File.ReadAllText(path);
+    }
+
     /// <summary>The user this process runs as (0 where it cannot be told).</summary>
     public static uint CurrentUser
     {

@@ -19,15 +19,7 @@ public static class RouteDumpCommands
     static int Directions(string file, TextWriter output)
     {
         string text;
-        try
-        {
-            var info = new FileInfo(file);
-            if (!info.Exists) throw new FileNotFoundException("the file does not exist");
-            var node = Platform.FileNodes.Stat(file, followLinks: true);
-            if (node.Kind != Platform.NodeKind.Regular || node.Length == 0) throw new InvalidDataException("the file is empty or not a regular file");
-            if (node.Length > DirectionsAnswer.MaxCharacters * 4L) throw new InvalidDataException("the file is far larger than any directions answer");
-            text = File.ReadAllText(file);
-        }
+        try { text = FileNodes.ReadRegularText(file, DirectionsAnswer.MaxCharacters * 4L, "the file"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             output.WriteLine("unreadable: " + e.Message);

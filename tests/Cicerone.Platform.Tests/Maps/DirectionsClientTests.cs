@@ -12,47 +12,6 @@ public class DirectionsClientTests
 {
     const string Secret = "SECRET-KEY-123";
 
-    /// <summary>A one-route-at-a-time HTTP server on a free loopback port answering with <paramref name="respond"/>.</summary>
-    sealed class Server : IDisposable
-    {
-        readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        readonly CancellationTokenSource stop = new();
-        public readonly List<string> Requests = new();
-        public string Address => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
-
-        public Server(Func<string, (int status, string body, int delayMs)> respond)
-        {
-            listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (!stop.IsCancellationRequested)
-                {
-                    TcpClient c;
-                    try { c = await listener.AcceptTcpClientAsync(stop.Token); } catch { return; }
-                    _ = Task.Run(async () =>
-                    {
-                        using (c)
-                        {
-                            var s = c.GetStream();
-                            var reader = new StreamReader(s, Encoding.ASCII);
-                            string first = await reader.ReadLineAsync();
-                            while (!string.IsNullOrEmpty(await reader.ReadLineAsync())) { }
-                            var target = first?.Split(' ')[1] ?? "";
-                            lock (Requests) Requests.Add(target);
-                            var (status, body, delay) = respond(target);
-                            try { await Task.Delay(delay, stop.Token); } catch { return; }
-                            var bytes = Encoding.UTF8.GetBytes(body);
-                            var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Type: text/xml\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n");
-                            try { await s.WriteAsync(head); await s.WriteAsync(bytes); } catch { }
-                        }
-                    });
-                }
-            });
-        }
-
-        public void Dispose() { stop.Cancel(); listener.Stop(); }
-    }
-
     static string Await(DirectionsClient client, DirectionsRequest request)
     {
         string result = null;
@@ -71,15 +30,15 @@ public class DirectionsClientTests
     [InlineData(200, "late", 3000, "error: no answer from the directions service within 1 s")]
     public void Answers_and_failures_reach_the_handler_on_the_ui_thread_and_the_key_stays_out_of_the_log(int status, string body, int delay, string expected)
     {
-        using var server = new Server(_ => (status, body, delay));
+        using var server = new LocalHttpServer(_ => new LocalHttpServer.Reply(status, Encoding.UTF8.GetBytes(body), "Content-Type: text/xml\r\n", delay));
         using var log = Log.Capture();
         var client = new DirectionsClient(new WebDirectionsSource(server.Address, TimeSpan.FromSeconds(1)));
 
         var answer = Await(client, Request);
 
         Assert.StartsWith(expected, answer);
-        Assert.Single(server.Requests);
-        Assert.StartsWith("/maps/api/directions/xml?sensor=false&origin=45.5,19.5&destination=45.25,19.85&key=" + Secret, server.Requests[0]);
+        Assert.Single(server.Paths);
+        Assert.StartsWith("/maps/api/directions/xml?sensor=false&origin=45.5,19.5&destination=45.25,19.85&key=" + Secret, server.Paths[0]);
         Assert.DoesNotContain(log.Lines, l => l.Contains(Secret));
         Assert.DoesNotContain(Secret, answer);
         Assert.Contains(log.Lines, l => l.Contains("key=***"));

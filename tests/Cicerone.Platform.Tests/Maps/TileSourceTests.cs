@@ -7,7 +7,7 @@ namespace Cicerone.Platform.Tests.Maps;
 public class TileSourceTests : IDisposable
 {
     readonly string cacheDir = Directory.CreateTempSubdirectory("cicerone-tilecache-").FullName;
-    readonly TileServer server = new();
+    readonly LocalHttpServer server = new();
     readonly LogCapture log = Log.Capture();
 
     public TileSourceTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 0.5; }

@@ -189,7 +189,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
     [Fact]
     public void Streams_over_http()
     {
-        using var server = new FileServer(_ => File.ReadAllBytes(files.Mp4));
+        using var server = FileServer(_ => File.ReadAllBytes(files.Mp4));
         var player = Player(url: server.Url("clip.mp4"));
         player.Play();
         RunUntil(() => player.isPrepared && player.time > 0.3);
@@ -263,7 +263,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
     [MemberData(nameof(BrokenAddresses))]
     public void A_broken_address_stays_preparing_and_says_why(string kind)
     {
-        using var server = new FileServer(path => path.Contains("missing") ? null : "HTTP garbage, not a video"u8.ToArray());
+        using var server = FileServer(path => path.Contains("missing") ? null : "HTTP garbage, not a video"u8.ToArray());
         string url = kind switch
         {
             "404" => server.Url("missing.mp4"),
@@ -328,40 +328,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
     public void Large_pictures_are_scaled_to_even_sides(int w, int h, int max, int ew, int eh) =>
         Assert.Equal((ew, eh), VideoPlayer.FitSize(w, h, max));
 
-    /// <summary>A local http server: the answer for a path, or 404 for null.</summary>
-    sealed class FileServer : IDisposable
-    {
-        readonly HttpListener listener = new();
-        readonly int port = FreePort();
-
-        public FileServer(Func<string, byte[]> answer)
-        {
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            listener.Start();
-            Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext ctx;
-                    try { ctx = await listener.GetContextAsync(); } catch { return; }
-                    try
-                    {
-                        var body = answer(ctx.Request.Url!.AbsolutePath);
-                        if (body == null) ctx.Response.StatusCode = 404;
-                        else
-                        {
-                            ctx.Response.ContentType = "video/mp4";
-                            ctx.Response.ContentLength64 = body.Length;
-                            await ctx.Response.OutputStream.WriteAsync(body);
-                        }
-                        ctx.Response.Close();
-                    }
-                    catch { }
-                }
-            });
-        }
-
-        public string Url(string path) => $"http://127.0.0.1:{port}/{path}";
-        public void Dispose() { listener.Stop(); listener.Close(); }
-    }
+    /// <summary>A local http server answering with the bytes for a path, or 404 for null.</summary>
+    static LocalHttpServer FileServer(Func<string, byte[]> answer) =>
+        new(path => answer(path) is { } body ? new LocalHttpServer.Reply(200, body, "Content-Type: video/mp4\r\n") : new LocalHttpServer.Reply(404, Array.Empty<byte>()));
 }

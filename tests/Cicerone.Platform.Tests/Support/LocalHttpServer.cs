@@ -2,13 +2,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Cicerone.Platform.Tests.Maps;
+namespace Cicerone.Platform.Tests;
 
 /// <summary>
-/// A tiny HTTP/1.1 tile server on 127.0.0.1 at a free port: each request path is answered by
-/// <see cref="Answer"/> (status, extra headers, body, delay before answering).
+/// A tiny HTTP/1.1 server on 127.0.0.1 at a free port for the tests of tile sources, the directions
+/// client and network videos: each request path is answered by <see cref="Answer"/> (status, extra
+/// headers, body, delay before answering), and the paths asked for are kept in <see cref="Paths"/>.
 /// </summary>
-public sealed class TileServer : IDisposable
+public sealed class LocalHttpServer : IDisposable
 {
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
@@ -21,9 +22,13 @@ public sealed class TileServer : IDisposable
     public string UserAgent { get; private set; }
     public int Port { get; }
     public string Template => $"http://127.0.0.1:{Port}/{{z}}/{{x}}/{{y}}.png";
+    public string Address => $"http://127.0.0.1:{Port}";
+    public string Url(string path) => $"{Address}/{path}";
+    public List<string> Paths { get; } = new();
 
-    public TileServer()
+    public LocalHttpServer(Func<string, Reply> answer = null)
     {
+        if (answer != null) Answer = answer;
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(Accept);
@@ -54,7 +59,9 @@ public sealed class TileServer : IDisposable
                 while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
                     if (line.StartsWith("User-Agent:", StringComparison.OrdinalIgnoreCase)) UserAgent = line[11..].Trim();
                 Interlocked.Increment(ref requests);
-                var reply = Answer(first.Split(' ')[1]);
+                var path = first.Split(' ')[1];
+                lock (Paths) Paths.Add(path);
+                var reply = Answer(path);
                 if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stop.Token);
                 var head = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n{reply.Headers}\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
