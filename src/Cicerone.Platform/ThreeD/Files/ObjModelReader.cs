@@ -32,14 +32,9 @@ static class ObjModelReader
         string objectName = "", materialName = "";
         Part current = null;
         long triangles = 0;
-        int lineNo = 0;
 
-        foreach (var raw in File.ReadLines(file))
+        foreach (var (lineNo, f) in Statements(file))
         {
-            lineNo++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            var f = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             switch (f[0])
             {
                 case "v":
@@ -114,6 +109,19 @@ static class ObjModelReader
         };
     }
 
+    /// <summary>The statements of an OBJ or MTL file: its line number and its words, blank lines and comments left out.</summary>
+    static IEnumerable<(int line, string[] words)> Statements(string file)
+    {
+        int lineNo = 0;
+        foreach (var raw in File.ReadLines(file))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            yield return (lineNo, line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries));
+        }
+    }
+
     static int Corner(Part part, string corner, List<Vector3> v, List<Vector2> vt, List<Vector3> vn, int lineNo)
     {
         var s = corner.Split('/');
@@ -159,13 +167,8 @@ static class ObjModelReader
             materials[name] = (m, list.Count);
             list.Add(m);
         }
-        int lineNo = 0;
-        foreach (var raw in File.ReadLines(file))
+        foreach (var (lineNo, f) in Statements(file))
         {
-            lineNo++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            var f = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             switch (f[0])
             {
                 case "newmtl":
