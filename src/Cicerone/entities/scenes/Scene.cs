@@ -79,6 +79,8 @@ public abstract class Scene
             return;
         }
         string action = button.action, data = button.data;
+        // An audio button of the narration that plays shows that a tap stops it.
+        if (action == "audio" && AudioGuide.Plays(data)) AudioGuide.ShowPlayingLook(slot);
         slot.GetComponent<UiButton>()?.onClick.AddListener(() => LoadData.ChangeScene(action, data, slot, 0));
     }
 }

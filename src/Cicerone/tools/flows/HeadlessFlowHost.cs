@@ -45,6 +45,8 @@ public sealed class HeadlessFlowHost : IFlowHost
     public void Scroll(float amount, Vector2 at) { host.Scroll(amount, at); Settle(); }
     public void PressKey(Key key) { host.PressKey(key); Settle(); }
 
+    public void Resize(int width, int height) { host.Resize(width, height); Settle(); }
+
     public bool CanTakeScreenshots => false;
     public string TakeScreenshot(string file) => "screenshots need a window (run the flow with --window)";
 
