@@ -52,6 +52,10 @@ public sealed class HeadlessFlowHost : IFlowHost
 
     public void Dispose()
     {
+        // Whatever the last page holds (films and their decoders, a camera clip, a web page) ends
+        // with the flow, as it does when a window closes; the test process goes on without them.
+        foreach (var root in host.Graph.Roots.ToList()) host.Graph.Destroy(root);
+        host.Graph.EndOfFrame();
         host.Dispose();
         GuideApp.ResetStatics();
         Prefs.Store = new PreferenceStore(null);
