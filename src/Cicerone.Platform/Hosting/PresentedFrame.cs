@@ -47,8 +47,12 @@ public sealed class PresentedFrame
         scene3D = null;
     }
 
-    /// <summary>True when <paramref name="list"/> would draw exactly what is on screen.</summary>
-    public bool Matches(DrawList list, int screenWidth, int screenHeight)
+    /// <summary>
+    /// True when <paramref name="list"/> would draw exactly what is on screen. Commands that
+    /// <paramref name="hidden"/> says opaque quads drawn after them cover wholly show no pixel, so
+    /// they may change (a spinner under a full-screen web page) without making a new picture.
+    /// </summary>
+    public bool Matches(DrawList list, int screenWidth, int screenHeight, Func<int, bool> hidden = null)
     {
         if (count < 0 || list.Count != count || screenWidth != width || screenHeight != height) return false;
         if (!Same3D(list.Scene3D)) return false;
@@ -57,7 +61,9 @@ public sealed class PresentedFrame
         {
             ref readonly var a = ref now[i];
             ref readonly var b = ref commands[i];
-            if (a.kind != b.kind || !ReferenceEquals(a.picture, b.picture) || VersionOf(a.picture) != versions[i]) return false;
+            if (a.kind != b.kind) return false;
+            if (hidden != null && a.kind is DrawKind.Quad or DrawKind.RoundedRect && hidden(i)) continue;
+            if (!ReferenceEquals(a.picture, b.picture) || VersionOf(a.picture) != versions[i]) return false;
             switch (a.kind)
             {
                 case DrawKind.PushClip:

@@ -56,6 +56,19 @@ public sealed class PresentedFrameTests
     }
 
     [Fact]
+    public void A_change_under_an_opaque_quad_is_no_new_picture_but_one_beside_it_is()
+    {
+        var screen = new PresentedFrame();
+        screen.Take(Frame(), 100, 100);
+        Func<int, bool> firstHidden = i => i == 0;
+        Assert.True(screen.Matches(Frame(l => l[0].tr.X += 3), 100, 100, firstHidden), "a covered quad that turned");
+        Assert.True(screen.Matches(Frame(l => l[0].picture = Photo), 100, 100, firstHidden), "a covered quad with another picture");
+        Assert.False(screen.Matches(Frame(l => l[0].tr.X += 3), 100, 100), "the same change where nothing covers it");
+        Assert.False(screen.Matches(Frame(l => l[2].tr.X += 3), 100, 100, firstHidden), "a change beside the cover");
+        Assert.False(screen.Matches(Frame(l => l[0] = new DrawCommand { kind = DrawKind.PushClip }), 100, 100, firstHidden), "another kind of command");
+    }
+
+    [Fact]
     public void A_broken_transform_that_stays_broken_is_not_a_change()
     {
         var nan = new Vector2(float.NaN, 1);
