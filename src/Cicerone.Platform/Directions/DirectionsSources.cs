@@ -81,7 +81,11 @@ public sealed class WebDirectionsSource : IDirectionsSource
     }
 }
 
-/// <summary>Asks the first source, and the next one when the first finds no route or fails (offline first, the web service behind).</summary>
+/// <summary>
+/// Asks the first source, and the next one when the first finds no route or fails (offline first,
+/// the web service behind). Every source's failure is logged, once per source and reason, even
+/// when a later source answers: a path network that cannot be read is not hidden by the web.
+/// </summary>
 public sealed class ChainedDirectionsSource : IDirectionsSource
 {
     readonly IDirectionsSource[] sources;
@@ -100,9 +104,17 @@ public sealed class ChainedDirectionsSource : IDirectionsSource
                 if (parsed != null && parsed.Routes.Count > 0) return answer;
                 lastAnswer = answer;
             }
-            catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested) { last = e; }
+            catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+            {
+                last = e;
+                LogFailure(s, e, request.Key);
+            }
         }
         if (lastAnswer != null) return lastAnswer;
         throw last ?? new InvalidOperationException("no directions source is configured");
     }
+
+    /// <summary>"directions: SOURCE failed: REASON", written once for each source and reason (repeats are counted); the key never shows.</summary>
+    public static void LogFailure(IDirectionsSource source, Exception e, string key = null) =>
+        Log.RepeatedError(source, $"directions: {source.Description} failed: {DirectionsClient.Mask(e.Message, key)}");
 }
