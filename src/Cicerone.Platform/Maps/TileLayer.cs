@@ -1,4 +1,4 @@
-using StbImageSharp;
+using System.Text.RegularExpressions;
 
 namespace Cicerone.Platform;
 
@@ -30,14 +30,17 @@ public sealed class TileLayer : IDisposable
     readonly HashSet<string> loggedFaults = new();
     readonly CancellationTokenSource disposing = new();
     int workers, readyCount;
+    long readyBytes;
     long frame;
 
     public ITileProvider Provider { get; }
     public string Attribution { get; set; }
     public int MinZoom { get; set; }
     public int MaxZoom { get; set; }
-    /// <summary>Decoded tiles kept (about 256 KB each).</summary>
+    /// <summary>Decoded tiles kept (256 KB each at 256 pixels a side, 1 MB at 512).</summary>
     public int Capacity { get; set; } = 192;
+    /// <summary>Bytes of decoded tiles kept, whatever their size (a server of 1024-pixel tiles stays within it).</summary>
+    public long MaxBytes { get; set; } = 192L << 20;
     /// <summary>Fetches running at once.</summary>
     public int MaxWorkers { get; set; } = 4;
     public double RetryAfterSeconds { get; set; } = 30;
@@ -135,14 +138,10 @@ public sealed class TileLayer : IDisposable
         catch (TileFetchException e) { Finish(id, State.Failed, null, e.Message); return; }
         catch (Exception e) { Finish(id, State.Failed, null, e.GetType().Name + ": " + e.Message); return; }
         if (bytes == null) { Finish(id, State.Empty, null, null); return; }
-        try
-        {
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (img?.Data == null || img.Width <= 0 || img.Height <= 0 || img.Width > 1024 || img.Height > 1024 || img.Data.Length < img.Width * img.Height * 4)
-                throw new InvalidDataException("not a tile-sized picture");
-            Finish(id, State.Ready, new Picture("tile " + id, img.Width, img.Height, img.Data), null);
-        }
-        catch (Exception e) { Finish(id, State.Failed, null, "a tile that is not a picture (" + e.Message.TrimEnd('.') + ")"); }
+        // Through the one picture decoder, with a tile's limit: a small file claiming a huge picture is refused from its header.
+        var tile = PictureDecoder.Decode(bytes, PictureLimit.Tile, out var problem);
+        if (tile == null) { Finish(id, State.Failed, null, "a tile that " + problem); return; }
+        Finish(id, State.Ready, new Picture("tile " + id, tile.Width, tile.Height, tile.Rgba), null);
     }
 
     void Finish(TileId id, State state, Picture picture, string fault)
@@ -159,6 +158,7 @@ public sealed class TileLayer : IDisposable
             {
                 slot.lru = lru.AddFirst(id);
                 readyCount++;
+                readyBytes += (long)picture.Width * picture.Height * 4;
                 Trim();
             }
         });
@@ -166,17 +166,20 @@ public sealed class TileLayer : IDisposable
 
     void LogFault(TileId id, string fault)
     {
-        if (!loggedFaults.Add(fault)) return;
+        // One kind of fault, whatever its numbers (sizes, byte counts, addresses of other tiles).
+        if (!loggedFaults.Add(Numbers.Replace(fault, "#"))) return;
         Log.Warn($"Map tiles from {Provider?.Name}: tile {id}: {fault}; the area shows the tile above it or the background (this fault is logged once)");
     }
 
+    static readonly Regex Numbers = new(@"\d+", RegexOptions.CultureInvariant);
+
     void Trim()
     {
-        while (lru.Count > Math.Max(16, Capacity))
+        while (lru.Count > Math.Max(16, Capacity) || lru.Count > 16 && readyBytes > MaxBytes)
         {
             var last = lru.Last!.Value;
             lru.RemoveLast();
-            slots.Remove(last);
+            if (slots.Remove(last, out var gone) && gone.picture != null) readyBytes -= (long)gone.picture.Width * gone.picture.Height * 4;
             readyCount--;
         }
     }
@@ -188,6 +191,7 @@ public sealed class TileLayer : IDisposable
         slots.Clear();
         lru.Clear();
         readyCount = 0;
+        readyBytes = 0;
         Provider?.Dispose();
     }
 }

@@ -151,7 +151,7 @@ public class TileLayerTests : IDisposable
         Settle(map);
         Assert.True(map.VisibleTiles >= 4);
         Assert.Equal(0, map.TilesDrawn);
-        Assert.Single(log.Lines, l => l.Contains("not a picture"));
+        Assert.Single(log.Lines, l => l.Contains("is not a readable PNG or JPEG"));
     }
 
     [Fact]

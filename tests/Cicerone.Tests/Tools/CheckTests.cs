@@ -102,7 +102,7 @@ public class CheckTests
         ["default language without folder"] = new(f => f.Replace("data/settings.xml", "<defaultLanguage>en<", "<defaultLanguage>fr<"),
             Severity.Error, "data", f => 0, "the default language \"fr\" has no language folder"),
         ["picture header past its end"] = new(f => f.Bytes["img/fort.png"] = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x40 },
-            Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "picture \"img/fort\" cannot be shown: a JPEG segment at byte 2 is 64 bytes long, past the end"),
+            Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "picture \"img/fort\" cannot be shown: it is not a readable PNG or JPEG: a JPEG segment at byte 2 is 64 bytes long, past the end"),
         ["picture claims gigapixels"] = new(f => f.Bytes["img/fort.png"] = Hostile.JpegClaiming(23000, 23000),
             Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "is 23000x23000 pixels, more than the"),
         ["zoom not a number"] = new(f => f.Replace("data/en/pictures.xml", "<type>gallery</type>", "<type>gallery</type>\n  <minZoom>NaN</minZoom>"),
