@@ -6,8 +6,10 @@ namespace Cicerone.Platform;
 /// The tiles of one map style as a map view shows them: fetched and decoded on background threads,
 /// kept as pictures in a least-recently-used set of <see cref="Capacity"/> tiles, handed to the UI
 /// thread through <see cref="MainThread"/>. Requests that the view stops asking for (the visitor
-/// panned on) are dropped before they are fetched. A failure is logged once for each kind of fault,
-/// not for every tile or frame, and a failed tile is tried again only after <see cref="RetryAfterSeconds"/>.
+/// panned on) are dropped before they are fetched, and a tile being fetched is not asked for again.
+/// Every answer goes through the guarded picture decoder with a tile's limits. A failure is logged
+/// once for each kind of fault (whatever its numbers), not for every tile or frame, and a failed tile
+/// is tried again only after <see cref="RetryAfterSeconds"/>.
 /// Everything but the fetch and decode runs on the UI thread.
 /// </summary>
 public sealed class TileLayer : IDisposable
@@ -26,6 +28,7 @@ public sealed class TileLayer : IDisposable
     readonly Dictionary<TileId, Slot> slots = new();
     readonly LinkedList<TileId> lru = new();
     readonly List<(TileId id, long frame)> pending = new();
+    readonly HashSet<TileId> fetching = new();
     readonly object queueGate = new();
     readonly HashSet<string> loggedFaults = new();
     readonly CancellationTokenSource disposing = new();
@@ -95,6 +98,8 @@ public sealed class TileLayer : IDisposable
         slot.wantedFrame = frame;
         lock (queueGate)
         {
+            // A tile being fetched is not asked for again: a slow server would get one request a frame.
+            if (fetching.Contains(id)) return;
             int i = pending.FindIndex(p => p.id == id);
             if (i >= 0) pending.RemoveAt(i);
             pending.Add((id, frame));
@@ -119,8 +124,10 @@ public sealed class TileLayer : IDisposable
                 if (pending.Count == 0 || disposing.IsCancellationRequested) { workers--; return; }
                 id = pending[^1].id;
                 pending.RemoveAt(pending.Count - 1);
+                fetching.Add(id);
             }
-            Fetch(id);
+            try { Fetch(id); }
+            finally { lock (queueGate) fetching.Remove(id); }
         }
     }
 
@@ -151,6 +158,7 @@ public sealed class TileLayer : IDisposable
             if (fault != null) LogFault(id, fault);
             if (disposing.IsCancellationRequested) return;
             if (!slots.TryGetValue(id, out var slot)) { slot = new Slot(); slots[id] = slot; }
+            else if (slot.state == State.Ready) return; // a second answer for a tile already shown
             slot.state = state;
             slot.picture = picture;
             slot.failedAt = Time.unscaledTime;

@@ -108,6 +108,7 @@ public sealed class XyzTileSource : ITileProvider
             string location;
             using (response)
                 location = response.Headers.TryGetValues("Location", out var values) ? values.FirstOrDefault() : null;
+            if (string.IsNullOrWhiteSpace(location)) throw new TileFetchException($"{Name}: a redirect without an address (no Location)");
             if (hop == MaxRedirects) throw new TileFetchException($"{Name}: more than {MaxRedirects} redirects");
             if (!Uri.TryCreate(address, location ?? "", out var next) || next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
                 throw new TileFetchException($"{Name}: a redirect to \"{Shown(location)}\" was refused: tiles come only from http and https addresses");

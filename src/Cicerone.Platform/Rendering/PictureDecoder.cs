@@ -8,7 +8,7 @@ public readonly record struct PictureLimit(long MaxPixels, int MaxSide, string K
     /// <summary>A map tile: 256 or 512 pixels a side, up to 1024 for a high-density server.</summary>
     public const int TileSide = 1024;
 
-    public static PictureLimit Tile => new((long)TileSide * TileSide, TileSide, "a map tile");
+    public static PictureLimit Tile => new(long.MaxValue, TileSide, "a map tile");
     /// <summary>A picture of the content or a page (<see cref="Picture.MaxPixels"/>, "--picture-limit").</summary>
     public static PictureLimit Content => new(Picture.MaxPixels, int.MaxValue, "a picture");
     /// <summary>A camera picture: the picture limit, and no side longer than a video the player takes.</summary>
@@ -19,10 +19,10 @@ public readonly record struct PictureLimit(long MaxPixels, int MaxSide, string K
     /// <summary>Why a picture of this size is refused ("is 20000x20000 pixels, ..."), or null.</summary>
     public string Refusal(int width, int height)
     {
-        if (width > MaxSide || height > MaxSide)
-            return $"is {width}x{height} pixels, larger than {Kind} may be ({MaxSide} pixels a side)";
         if ((long)width * height > MaxPixels)
             return $"is {width}x{height} pixels, more than the {MaxPixels} pixels {Kind} may have";
+        if (width > MaxSide || height > MaxSide)
+            return $"is {width}x{height} pixels, larger than {Kind} may be ({MaxSide} pixels a side)";
         return null;
     }
 }
