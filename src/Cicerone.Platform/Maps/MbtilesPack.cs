@@ -146,12 +146,15 @@ public sealed class MbtilesPack : ITileProvider
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT MIN(zoom_level), MAX(zoom_level) FROM tiles";
             using var r = cmd.ExecuteReader();
-            if (r.Read() && !r.IsDBNull(0)) { min ??= r.GetInt32(0); max ??= r.GetInt32(1); }
+            // Zooms stored as text, reals or numbers past any zoom give no range; the clamp below sets one.
+            if (r.Read()) { min ??= Zoom(r.GetValue(0)); max ??= Zoom(r.GetValue(1)); }
         }
         info.MinZoom = Math.Clamp(min ?? 0, 0, TileId.MaxZoom);
         info.MaxZoom = Math.Clamp(max ?? TileId.MaxZoom, info.MinZoom, TileId.MaxZoom);
         return info;
     }
+
+    static int? Zoom(object value) => value is long z ? (int)Math.Clamp(z, -1, TileId.MaxZoom + 1) : null;
 
     static int? Int(string s) => int.TryParse(s?.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
 
@@ -201,7 +204,7 @@ public sealed class MbtilesPack : ITileProvider
 
     /// <summary>
     /// Counts the tiles of every zoom (at most one row for each zoom there can be). A count that
-    /// runs past <paramref name="seconds"/> throws <see cref="TileFetchException"/>.
+    /// runs past <paramref name="seconds"/>, or a pack that cannot be read, throws <see cref="TileFetchException"/>.
     /// </summary>
     public SortedDictionary<int, long> CountTiles(double seconds = CountSeconds)
     {
@@ -219,9 +222,11 @@ public sealed class MbtilesPack : ITileProvider
                 while (r.Read())
                     if (r.GetValue(0) is long z && z >= 0 && z <= TileId.MaxZoom) counts[(int)z] = r.GetInt64(1);
             }
-            catch (SqliteException e) when (e.SqliteErrorCode == QueryClock.Interrupted)
+            catch (SqliteException e)
             {
-                throw new TileFetchException($"the tiles of the pack \"{Name}\" could not be counted within {seconds:0.#} s (is \"tiles\" a view over an endless query?)", e);
+                throw new TileFetchException(e.SqliteErrorCode == QueryClock.Interrupted
+                    ? $"the tiles of the pack \"{Name}\" could not be counted within {seconds:0.#} s (is \"tiles\" a view over an endless query?)"
+                    : ReadProblem(e), e);
             }
         }
         Info.TileCounts = counts;

@@ -31,6 +31,7 @@ public class HostileMapTests : IDisposable
         { "zoom", double.NaN, "the layout's zoom NaN is not a zoom from 0 to 24; the map uses 15" },
         { "maxZoom", double.PositiveInfinity, "the layout's maxZoom Infinity is not a zoom from 0 to 24; the map uses 20" },
         { "minZoom", -3, "the layout's minZoom -3 is not a zoom from 0 to 24; the map uses 0" },
+        { "minZoom above maxZoom", 12, "the layout's maxZoom 3 is below its minZoom 12; the map uses 12 for both" },
         { "tileSize", 1e30, "the layout's tile size 1.0000000150474662E+30 is not a size from 16 to 4096 canvas units; the map uses 512" },
     };
 
@@ -48,6 +49,7 @@ public class HostileMapTests : IDisposable
                 case "zoom": m.zoom = (float)value; break;
                 case "maxZoom": m.maxZoom = (float)value; break;
                 case "minZoom": m.minZoom = (float)value; break;
+                case "minZoom above maxZoom": m.minZoom = (float)value; m.maxZoom = 3; break;
                 case "tileSize": m.tileSize = (float)value; break;
             }
         });

@@ -101,6 +101,17 @@ public class MbtilesTests : IDisposable
         Assert.Throws<TileFetchException>(() => pack.Fetch(new TileId(3, 1, 6), default));
     }
 
+    [Theory]
+    [InlineData("(99999999999, 0, 0, x'00'), (3, 0, 0, x'00')", 3, 24)]
+    [InlineData("('a', 'b', 'c', 'd'), (1e300, 0, 0, NULL)", 0, 24)]
+    [InlineData("(-5, 0, 0, x'00'), (2, 0, 0, x'00')", 0, 2)]
+    public void Zooms_that_are_no_zooms_leave_a_range_within_the_zooms_there_are(string rows, int min, int max)
+    {
+        var file = PackOf(null, "CREATE TABLE tiles (zoom_level, tile_column, tile_row, tile_data)", "INSERT INTO tiles VALUES " + rows);
+        using var pack = MbtilesPack.Open(file);
+        Assert.Equal((min, max), (pack.MinZoom, pack.MaxZoom));
+    }
+
     [Fact]
     public void Endless_metadata_is_read_to_a_bounded_number_of_rows()
     {

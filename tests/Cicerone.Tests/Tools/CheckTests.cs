@@ -68,6 +68,8 @@ public class CheckTests
             Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<footer>", 1), "footer lists 5 buttons, but layout \"gallery\" has 4 footer slots"),
         ["map layout without map view"] = new(f => f.Replace("layouts/map.xml", "<MapView mapType=\"google.terrain\"/>", ""),
             Severity.Error, "layouts/map.xml", f => 0, "map layout \"map\" has no map view"),
+        ["map centre out of range"] = new(f => f.Replace("layouts/map.xml", "<MapView mapType=\"google.terrain\"/>", "<MapView mapType=\"google.terrain\" longitude=\"1e308\" zoom=\"40\"/>"),
+            Severity.Error, "layouts/map.xml", f => 0, "map layout \"map\" has a number out of range: the layout's longitude 1E+308 is not a number from -180 to 180"),
         ["map style without pack"] = new(f => f.Replace("layouts/map.xml", "url=\"https://tiles.example/{z}/{x}/{y}.png\"", "pack=\"maps/none\""),
             Severity.Error, "layouts/map.xml", f => 0, "the map pack \"maps/none\" names nothing"),
         ["marker off the map"] = new(f => f.Replace("data/en/map.xml", "<latitude>44.83</latitude>", "<latitude>91</latitude>"),
