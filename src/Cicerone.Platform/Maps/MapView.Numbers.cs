@@ -31,7 +31,7 @@ public sealed partial class MapView
         float lower = lowerZoomLimit, upper = upperZoomLimit, min = minZoom, max = maxZoom, z = zoom, size = tileSize;
         if (WebMercator.PlaceProblem(lon, 0) != null)
         {
-            var used = double.IsFinite(lon) ? WebMercator.WrapLongitude(lon) : 0;
+            var used = double.IsFinite(lon) && Math.Abs(lon) <= 1e6 ? WebMercator.WrapLongitude(lon) : 0;
             problems.Add($"the layout's longitude {Text(lon)} is not a number from -180 to 180; the map uses {Text(used)}");
             lon = used;
         }

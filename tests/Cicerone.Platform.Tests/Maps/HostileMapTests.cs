@@ -24,7 +24,8 @@ public class HostileMapTests : IDisposable
 
     public static TheoryData<string, double, string> LayoutNumbers => new()
     {
-        { "longitude", 1e308, "the layout's longitude 1E+308 is not a number from -180 to 180; the map uses" },
+        { "longitude", 1e308, "the layout's longitude 1E+308 is not a number from -180 to 180; the map uses 0" },
+        { "longitude", 200, "the layout's longitude 200 is not a number from -180 to 180; the map uses -160" },
         { "longitude", double.PositiveInfinity, "the layout's longitude Infinity is not a number from -180 to 180; the map uses 0" },
         { "longitude", double.NaN, "the layout's longitude NaN is not a number from -180 to 180; the map uses 0" },
         { "latitude", -1e308, "the layout's latitude -1E+308 is not a number from -90 to 90; the map uses -85.0511" },
