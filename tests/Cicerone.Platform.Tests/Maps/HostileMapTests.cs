@@ -148,4 +148,29 @@ public class HostileMapTests : IDisposable
         Assert.InRange(server.Requests, 1, redirected ? 1 + XyzTileSource.MaxRedirects : 1);
         Assert.Single(log.Lines, l => l.Contains(reason));
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("larger than a tile")]
+    [InlineData("folder")]
+    public void A_cache_entry_the_cache_did_not_write_is_a_miss(string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("cicerone-tilecache-").FullName;
+        try
+        {
+            var cache = new TileDiskCache(dir, 64 << 20);
+            var file = Path.Combine(dir, "s", "1", "0", "0.tile");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            if (kind == "fifo") Hostile.Fifo(file);
+            else if (kind == "folder") Directory.CreateDirectory(file);
+            else
+            {
+                var big = new byte[12 + ITileProvider.MaxTileBytes + 1];
+                "CTC1"u8.CopyTo(big);
+                File.WriteAllBytes(file, big);
+            }
+            Assert.Null(Hostile.Within(60, () => cache.Get("s", new TileId(1, 0, 0), DateTimeOffset.UtcNow)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
