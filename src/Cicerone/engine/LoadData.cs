@@ -74,6 +74,15 @@ public partial class LoadData : Component
         }
     }
 
+    /// <summary>Tells the scene the page language, so text takes its fonts and the page its reading direction.</summary>
+    void ShowIn(string lang)
+    {
+        var graph = view?.Graph;
+        if (graph == null) return;
+        graph.Language = lang;
+        graph.RightToLeft = SettingsLoader.ReadsRightToLeft(lang);
+    }
+
     /// <summary>Puts every static back to its initial value (a fresh process).</summary>
     public static void ResetStatics()
     {
@@ -120,6 +129,7 @@ public partial class LoadData : Component
         }
 
         Input.multiTouchEnabled = false;
+        ShowIn(language);
 
         var pageClass = PageTypes.ClassFor(action);
         if (pageClass == null) Log.Info("Default hit in START()");
