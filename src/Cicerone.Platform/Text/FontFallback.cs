@@ -77,6 +77,22 @@ internal static class FontFallback
         foreach (var name in symbols) yield return ($"{name}-Regular.ttf", 0, CorePackage);
     }
 
+    /// <summary>A few characters of a language's script (null for languages the interface font serves), to read its fonts ahead.</summary>
+    public static string SampleFor(string language)
+    {
+        var lang = (language ?? "").ToLowerInvariant();
+        int dash = lang.IndexOf('-');
+        return (dash < 0 ? lang : lang[..dash]) switch
+        {
+            "ar" or "fa" or "ur" or "ps" or "sd" or "ug" or "ckb" => "\u0645\u0631\u062D\u0628\u0627 (1)",
+            "he" or "iw" or "yi" => "\u05E9\u05DC\u05D5\u05DD (1)",
+            "zh" or "ja" or "ko" => "\u4E2D\u6587\u3002",
+            "hi" or "mr" or "ne" => "\u0928\u092E\u0938\u094D\u0924\u0947",
+            "th" => "\u0E2A\u0E27\u0E31\u0E2A\u0E14\u0E35",
+            _ => null,
+        };
+    }
+
     /// <summary>True when the script has fonts of its own (so a missing one is worth a log line).</summary>
     public static bool HasOwnFonts(string script) => IsCjk(script) || families.ContainsKey(script);
 }

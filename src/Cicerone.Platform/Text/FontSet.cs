@@ -99,8 +99,23 @@ public sealed class FontSet
                 var face = Load(i);
                 if (face != null && i == 0) face.Rasterise(face.GlyphFor('A'), 12, out _, out _, out _, out _);
             }
-        var layout = TextLayout.Build(ShapedText.Shape(this, "<b>Warm</b> up", true, FontStyle.Normal, 12), 20, 1);
+        // Every style is shaped once: HarfBuzz reads a face's layout tables on its first use.
+        var layout = TextLayout.Build(ShapedText.Shape(this, "<b>Warm</b> <i>up</i> <b><i>fi</i></b> 1", true, FontStyle.Normal, 12), 20, 1);
         TextRenderer.Draw(new DrawContext { Matrix = System.Numerics.Matrix4x4.Identity }, null, new Rect(0, 0, 20, 40), layout, TextAlign.MiddleCenter, Color.White, this);
+    }
+
+    /// <summary>
+    /// Reads and prepares the faces a language's text needs (its script's fallback font, the
+    /// bidirectional tables for a right-to-left one), so its first page does not wait for them.
+    /// Meant for a background thread when the language is known.
+    /// </summary>
+    public void WarmUp(string language)
+    {
+        if (string.IsNullOrEmpty(language)) return;
+        string sample = FontFallback.SampleFor(language);
+        if (sample == null) return;
+        ShapedText.Shape(this, sample, false, FontStyle.Normal, 12, language: language, rightToLeft: TextDirection.IsRightToLeft(language));
+        ShapedText.Shape(this, sample, false, FontStyle.Bold, 12, language: language, rightToLeft: TextDirection.IsRightToLeft(language));
     }
 
     /// <summary>True when the regular face could be read.</summary>
@@ -163,6 +178,13 @@ public sealed class FontSet
         if (!ownFound && FontFallback.HasOwnFonts(script) && chain.Length > 0 && reported.Add(script))
             Log.Warn($"No font for {script} text is installed (Debian package {chain[0].package}, file {chain[0].path} in {string.Join(", ", systemFolders)}): it shows as boxes");
         return primaryId;
+    }
+
+    /// <summary>False when a content font that comes first has the character and is not <paramref name="face"/>. Call under <see cref="gate"/>.</summary>
+    internal bool Preferred(int face, int cp)
+    {
+        foreach (int id in contentFaces) if (faces[id].HasGlyph(cp)) return id == face;
+        return true;
     }
 
     int Find(string file, int face)

@@ -57,6 +57,9 @@ public class TextLabel : Graphic, ILayoutElement
     /// <summary>Height of the text wrapped to <paramref name="width"/> (unwrapped when wrapping is off).</summary>
     public virtual float PreferredHeightFor(float width) => LayoutFor(width).height;
 
+    /// <summary>Width of the widest part of the text that wrapping cannot break: a word, or in Chinese or Japanese one character.</summary>
+    public float WidestUnbreakableWidth => TextLayout.WidestUnbreakable(Unwrapped().shape);
+
     /// <summary>Number of lines at a width (wrapping as the label would).</summary>
     public int LineCountFor(float width) => LayoutFor(width).lineCount;
 

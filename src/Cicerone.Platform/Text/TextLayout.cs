@@ -87,6 +87,22 @@ internal sealed class TextLayout
         return new TextLayout(shape, lines, lineCount, xs, widest, height, maxWidth);
     }
 
+    /// <summary>The width of the widest stretch of text between two line break opportunities (a word, or one CJK character).</summary>
+    public static float WidestUnbreakable(ShapedText shape)
+    {
+        var g = shape.glyphs;
+        float widest = 0, x = 0, content = 0;
+        for (int j = 0; j < shape.count; j++)
+        {
+            if (g[j].breakBefore || g[j].kind is GlyphKind.Newline or GlyphKind.Tab) { x = content = 0; }
+            if (g[j].kind is GlyphKind.Newline or GlyphKind.Tab) continue;
+            x += g[j].advance;
+            if (g[j].kind == GlyphKind.Glyph) content = x;
+            widest = MathF.Max(widest, content);
+        }
+        return widest;
+    }
+
     static bool WeakBefore(ShapedGlyph[] g, int j) => g[j - 1].kind == GlyphKind.Space && g[j - 1].weakBreak;
 
     static float NextStop(float x, float stop) => stop > 0 ? (MathF.Floor(x / stop + 1e-4f) + 1) * stop : x;

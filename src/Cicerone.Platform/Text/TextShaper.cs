@@ -89,7 +89,7 @@ internal static class TextShaper
                 i += len;
                 continue;
             }
-            var script = unicode.GetScript(cp);
+            var script = cp < 0x80 ? (char.IsAsciiLetter((char)cp) ? Script.Latin : Script.Common) : unicode.GetScript(cp);
             bool common = script == Script.Common || script == Script.Inherited || script == Script.Unknown;
             if (common && lastScript != Script.Invalid) script = lastScript;
             else if (common) script = ahead != Script.Invalid ? ahead : ahead = Ahead(text, i + len, e, unicode);
@@ -97,9 +97,10 @@ internal static class TextShaper
             int span = st.spanAt[i];
             var style = st.spans[span].style;
             int face;
-            var category = unicode.GetGeneralCategory(cp);
-            bool mark = category is UnicodeGeneralCategory.NonSpacingMark or UnicodeGeneralCategory.EnclosingMark or UnicodeGeneralCategory.SpacingMark || Joins(cp);
-            if (runStart >= 0 && (mark || common && st.fonts.FaceAt(runFace).HasGlyph(cp))) face = runFace;
+            bool mark = IsMark(cp, unicode);
+            // Within a run, a character its face has stays in it (the chain would give the same face
+            // for the run's own script); only others ask the fallback chain.
+            if (runStart >= 0 && (mark || (common || script == runScript) && st.fonts.FaceAt(runFace).HasGlyph(cp) && st.fonts.Preferred(runFace, cp))) face = runFace;
             else face = st.fonts.Resolve(cp, Tag(script), style, st.language);
             byte level = st.levels[i];
             if (runStart >= 0 && (level != runLevel || face != runFace || (script != runScript && !common && !mark) || !SameStyle(st.spans[runSpan], st.spans[span])))
@@ -111,6 +112,16 @@ internal static class TextShaper
             i += len;
         }
         Flush(st, runStart, e, runFace, runLevel, runScript, para);
+    }
+
+    static bool IsMark(int cp, UnicodeFunctions unicode)
+    {
+        if (cp < 0x300) return false;
+        if (Joins(cp)) return true;
+        if (cp < 0x10000)
+            return System.Globalization.CharUnicodeInfo.GetUnicodeCategory((char)cp) is System.Globalization.UnicodeCategory.NonSpacingMark
+                or System.Globalization.UnicodeCategory.EnclosingMark or System.Globalization.UnicodeCategory.SpacingCombiningMark;
+        return unicode.GetGeneralCategory(cp) is UnicodeGeneralCategory.NonSpacingMark or UnicodeGeneralCategory.EnclosingMark or UnicodeGeneralCategory.SpacingMark;
     }
 
     static bool SameStyle(StyledSpan a, StyledSpan b) => a.style == b.style && a.size == b.size;
@@ -185,13 +196,15 @@ internal static class TextShaper
         var infos = buf.GetGlyphInfoSpan();
         var positions = buf.GetGlyphPositionSpan();
         int first = st.count;
+        var run = Metrics(st, start);
+        float scale = run.size / face.UnitsPerEm;
         for (int k = 0; k < infos.Length; k++)
         {
             int v = rtl ? infos.Length - 1 - k : k;
             int cluster = (int)infos[v].Cluster;
-            var span = st.spans[st.spanAt[cluster]];
-            var g = Metrics(st, cluster);
-            float scale = span.size / face.UnitsPerEm;
+            ref var span = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(st.spans)[st.spanAt[cluster]];
+            var g = run;
+            g.color = span.color; g.hasColor = span.hasColor;
             g.glyph = (int)infos[v].Codepoint;
             g.face = faceId;
             g.cluster = cluster;

@@ -79,6 +79,13 @@ public partial class LoadData : Component
     {
         var graph = view?.Graph;
         if (graph == null) return;
+        // A new language's fonts are read on the side (the first of its pages may still wait for them).
+        if (graph.Language != lang)
+            Task.Run(() =>
+            {
+                try { FontSet.Default.WarmUp(lang); }
+                catch (Exception e) { Log.Warn($"Reading the fonts of language \"{lang}\" ahead failed: {e.Message}"); }
+            });
         graph.Language = lang;
         graph.RightToLeft = SettingsLoader.ReadsRightToLeft(lang);
     }
