@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace Cicerone.Platform;
 
 /// <summary>
@@ -31,10 +29,13 @@ public sealed class Picture
         Width = w; Height = h;
     }
 
-    /// <summary>A picture from raw RGBA pixels (generated pictures, video frames, tests).</summary>
-    public Picture(string name, int width, int height, byte[] rgba)
+    /// <summary>
+    /// A picture from raw RGBA pixels (generated pictures, video frames, tests); <paramref name="opaque"/>
+    /// when the caller knows every pixel is opaque (a decoded JPEG, a video frame), so what it covers can be skipped.
+    /// </summary>
+    public Picture(string name, int width, int height, byte[] rgba, bool opaque = false)
     {
-        Path = name; Name = name; Width = width; Height = height; pixels = rgba; Version = 1;
+        Path = name; Name = name; Width = width; Height = height; pixels = rgba; Version = 1; IsOpaque = opaque;
     }
 
     /// <summary>
@@ -48,24 +49,13 @@ public sealed class Picture
     public static Picture FromEncoded(string path, byte[] data)
     {
         if (data == null) return null;
-        var header = PictureHeader.Read(data, out var problem);
+        var header = PictureDecoder.Check(data, PictureLimit.Content, out var problem);
         if (header == null)
         {
-            Log.Warn($"Picture \"{path}\" is not a readable PNG or JPEG: {problem}");
+            Log.Warn($"Picture \"{path}\" {problem}; it is not shown");
             return null;
         }
-        var h = header.Value;
-        if (h.Pixels > MaxPixels)
-        {
-            Log.Warn($"Picture \"{path}\" is {h.Width}x{h.Height} pixels, more than the {MaxPixels} pixels a picture may have; it is not shown");
-            return null;
-        }
-        if (h.Implausible(data.Length) is string implausible)
-        {
-            Log.Warn($"Picture \"{path}\" is not a readable PNG or JPEG: {implausible}");
-            return null;
-        }
-        return new Picture(path, data, h.Width, h.Height) { header = h };
+        return new Picture(path, data, header.Value.Width, header.Value.Height) { header = header.Value };
     }
 
     PictureHeader header;
@@ -92,7 +82,7 @@ public sealed class Picture
 
     /// <summary>
     /// True when every pixel of a decoded file picture is fully opaque (a photo), so a renderer may
-    /// skip what lies under it. False for pictures whose pixels change (atlases, video frames).
+    /// skip what lies under it; for raw pixels, what their maker said (a JPEG page picture, a video frame).
     /// </summary>
     public bool IsOpaque { get; private set; }
 
@@ -112,14 +102,9 @@ public sealed class Picture
     {
         try
         {
-            // The decoder grows its buffer for as long as the compressed data goes on; bound it by the size first.
-            if (header.Format == "PNG") PictureHeader.CheckPngInflation(encoded, header);
-            var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-            // Renderers size textures by the header; pixels of another size would be waited for forever.
-            if (img?.Data == null || img.Width != Width || img.Height != Height || img.Data.Length < (long)Width * Height * 4)
-                throw new InvalidDataException($"the pixels do not match the size {Width}x{Height} in the header");
-            bool opaque = AllOpaque(img.Data);
-            lock (gate) { pixels = img.Data; IsOpaque = opaque; Version++; }
+            var rgba = PictureDecoder.Pixels(encoded, header);
+            bool opaque = AllOpaque(rgba);
+            lock (gate) { pixels = rgba; IsOpaque = opaque; Version++; }
             Redraw.Request();
         }
         catch (Exception e)
@@ -132,9 +117,9 @@ public sealed class Picture
     }
 
     /// <summary>Replaces the pixels (same size), for pictures that change such as video frames.</summary>
-    public void SetPixels(byte[] rgba)
+    public void SetPixels(byte[] rgba, bool opaque = false)
     {
-        lock (gate) { pixels = rgba; IsOpaque = false; Version++; }
+        lock (gate) { pixels = rgba; IsOpaque = opaque; Version++; }
         Redraw.Request();
     }
 
