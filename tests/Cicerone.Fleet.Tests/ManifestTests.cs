@@ -79,6 +79,14 @@ public sealed class ManifestTests
     }
 
     [Fact]
+    public void A_string_that_is_not_utf8_is_refused_as_such()
+    {
+        var json = Encoding.UTF8.GetBytes("{\"format\": 1, \"version\": \"1X\", \"created\": \"2026-01-01T00:00:00Z\", \"files\": []}");
+        json[Array.IndexOf(json, (byte)'X')] = 0xC3; // a lead byte with no continuation
+        Assert.Contains("not UTF-8", Assert.Throws<FormatException>(() => ManifestJson.Read(json, new PackLimits())).Message);
+    }
+
+    [Fact]
     public void A_written_manifest_reads_back_the_same()
     {
         var m = new Manifest(1, "2026-12-31T04:00:00Z", new DateTimeOffset(2026, 12, 31, 4, 0, 0, 123, TimeSpan.Zero),

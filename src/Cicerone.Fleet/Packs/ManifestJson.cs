@@ -92,7 +92,8 @@ public static class ManifestJson
     {
         var v = Member(o, name, what);
         if (v.ValueKind != JsonValueKind.String) throw new FormatException($"{what} is not a string");
-        return v.GetString();
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { throw new FormatException($"{what} is not UTF-8 text"); }
     }
 
     static long Long(JsonElement o, string name, string what)

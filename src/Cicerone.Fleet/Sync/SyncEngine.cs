@@ -25,6 +25,11 @@ public sealed partial class SyncEngine(IPackSource source, MinisignPublicKey key
             {
                 return Fail(2, "failed", $"could not write in \"{folder.Root}\": {e.Message} (the installed version is unchanged)");
             }
+            catch (Exception e)
+            {
+                // A fault of this program's own must not end a guide that syncs in the background.
+                return Fail(2, "failed", $"{e.GetType().Name}: {e.Message} (the installed version is unchanged)");
+            }
         }
     }
 
