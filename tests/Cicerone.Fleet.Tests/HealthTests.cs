@@ -97,3 +97,31 @@ public sealed class HealthTests
     }
 }
 
+
+/// <summary>The Prometheus files docs/fleet.md hands a deployer: valid, and the alerts fire when they should.</summary>
+public sealed class PrometheusDocsTests
+{
+    static string Docs()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir != null && !Directory.Exists(Path.Combine(dir, "docs", "fleet"))) dir = Path.GetDirectoryName(dir);
+        return dir == null ? null : Path.Combine(dir, "docs", "fleet");
+    }
+
+    [SkippableTheory]
+    [InlineData("check", "config", "prometheus.yml")]
+    [InlineData("test", "rules", "cicerone-alerts.test.yml")]
+    public void The_scrape_configuration_and_alert_rules_pass_promtool(string verb, string what, string file)
+    {
+        Skip.IfNot(File.Exists("/usr/bin/promtool"), "promtool is not installed (Debian package prometheus, setup/packages.txt)");
+        var docs = Docs();
+        Assert.NotNull(docs);
+        var psi = new ProcessStartInfo("promtool") { WorkingDirectory = docs, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { verb, what, file }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.True(p.ExitCode == 0, output.Result + error.Result);
+    }
+}

@@ -28,11 +28,23 @@ public sealed class FolderPackSource(string folder) : IPackSource
             bool resumed = request.Offset > 0 && request.Offset <= input.Length;
             if (resumed) input.Seek(request.Offset, SeekOrigin.Begin);
             await using var sink = open(resumed);
-            await input.CopyToAsync(sink, cancel);
+            var buffer = new byte[1 << 16];
+            int n;
+            while ((n = await ReadAsync(input, buffer, cancel)) > 0) await sink.WriteAsync(buffer.AsMemory(0, n), cancel);
             return new SourceReply(SourceStatus.Ok) { Resumed = resumed, ETag = tag };
         }
-        catch (IOException e) { return new SourceReply(SourceStatus.Transient, $"reading \"{path}\" failed: {e.Message}"); }
+        catch (SourceReadException e) { return new SourceReply(SourceStatus.Transient, $"reading \"{path}\" failed: {e.InnerException!.Message}"); }
+        catch (IOException e) when (FileNodes.Stat(path, followLinks: true).Kind != NodeKind.Regular) { return new SourceReply(SourceStatus.Transient, $"reading \"{path}\" failed: {e.Message}"); }
         catch (UnauthorizedAccessException e) { return new SourceReply(SourceStatus.Failed, e.Message); }
+    }
+
+    /// <summary>A read from the source failed (a stick pulled out); a write to the sync folder failing is not one.</summary>
+    sealed class SourceReadException(IOException inner) : Exception(inner.Message, inner);
+
+    static async Task<int> ReadAsync(Stream input, byte[] buffer, CancellationToken cancel)
+    {
+        try { return await input.ReadAsync(buffer, cancel); }
+        catch (IOException e) { throw new SourceReadException(e); }
     }
 
     /// <summary>The source an address names: http(s), file:// or a plain folder path.</summary>

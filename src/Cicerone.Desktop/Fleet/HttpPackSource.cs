@@ -44,6 +44,7 @@ public sealed class HttpPackSource : IPackSource
         if (request.IfNoneMatch != null) message.Headers.TryAddWithoutValidation("If-None-Match", request.IfNoneMatch);
         else if (request.IfModifiedSince != null) message.Headers.TryAddWithoutValidation("If-Modified-Since", request.IfModifiedSince);
         if (request.Offset > 0) message.Headers.Range = new RangeHeaderValue(request.Offset, null);
+        bool writing = false;
         try
         {
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token);
@@ -62,7 +63,10 @@ public sealed class HttpPackSource : IPackSource
                 LastModified = response.Content.Headers.LastModified?.ToString("R"),
             };
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token);
+            // A fault writing the held bytes (a full disk) is the sync folder's, not the network's: it is not caught here.
+            writing = true;
             await using var sink = open(resumed);
+            writing = false;
             var buffer = new byte[1 << 16];
             long total = 0;
             int n;
@@ -71,7 +75,9 @@ public sealed class HttpPackSource : IPackSource
                 stall.CancelAfter(StallTimeout);
                 total += n;
                 if (total > allowed) return new SourceReply(SourceStatus.TooLarge, $"the server sent more than {allowed} bytes");
+                writing = true;
                 await sink.WriteAsync(buffer.AsMemory(0, n), cancel);
+                writing = false;
             }
             return done;
         }
@@ -80,7 +86,7 @@ public sealed class HttpPackSource : IPackSource
             return new SourceReply(SourceStatus.Transient, $"no data for {StallTimeout.TotalSeconds:0} s");
         }
         catch (HttpRequestException e) { return new SourceReply(SourceStatus.Transient, $"{Description}: {Reason(e)}"); }
-        catch (IOException e) when (e is not DirectoryNotFoundException) { return new SourceReply(SourceStatus.Transient, $"the connection broke: {Reason(e)}"); }
+        catch (IOException e) when (!writing) { return new SourceReply(SourceStatus.Transient, $"the connection broke: {Reason(e)}"); }
     }
 
     /// <summary>A reply for every status but a body to read; null for 200 and an acceptable 206.</summary>

@@ -62,26 +62,34 @@ public sealed partial class SyncEngine
         using var gate = new SemaphoreSlim(Math.Max(1, options.ParallelDownloads));
         using var stopAll = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         long bytes = 0;
+        Exception thrown = null;
         var tasks = missing.Select(async f =>
         {
-            await gate.WaitAsync(stopAll.Token);
             try
             {
-                var (failure, got) = await FetchObjectAsync(folder, f, stopAll.Token);
-                Interlocked.Add(ref bytes, got);
-                if (failure != null) stopAll.Cancel();
-                return failure;
+                await gate.WaitAsync(stopAll.Token);
+                try
+                {
+                    var (failure, got) = await FetchObjectAsync(folder, f, stopAll.Token);
+                    Interlocked.Add(ref bytes, got);
+                    if (failure != null) stopAll.Cancel();
+                    return failure;
+                }
+                finally { gate.Release(); }
             }
-            finally { gate.Release(); }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested) { return null; }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A local fault (a full disk): every download stops before the fault is reported.
+                Interlocked.CompareExchange(ref thrown, e, null);
+                stopAll.Cancel();
+                return null;
+            }
         }).ToList();
-        SyncResult first = null;
-        foreach (var t in tasks)
-        {
-            try { first ??= await t; }
-            catch (OperationCanceledException) when (!cancel.IsCancellationRequested) { }
-        }
+        var results = await Task.WhenAll(tasks);
         cancel.ThrowIfCancellationRequested();
-        return (missing.Count, bytes, first);
+        if (thrown != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(thrown);
+        return (missing.Count, bytes, results.FirstOrDefault(r => r != null));
     }
 
     static long HeldBytes(string partial, long size)

@@ -37,6 +37,8 @@ public sealed class FaultServer : IDisposable
     /// <summary>Chooses a fault for a request (path, Range offset or -1, the request's number for this path counting from 1).</summary>
     public Func<string, long, int, Fault> Faults { get; set; } = (_, _, _) => null;
     public bool SupportsRange { get; set; } = true;
+    /// <summary>A pause after every 32 KB of a body, so a client can be stopped in the middle of one.</summary>
+    public int ChunkDelayMs { get; set; }
 
     readonly ConcurrentDictionary<string, int> requests = new();
     readonly ConcurrentQueue<string> log = new();
@@ -114,7 +116,11 @@ public sealed class FaultServer : IDisposable
             var h = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\n{headers}Connection: close\r\n\r\n");
             await stream.WriteAsync(h);
             int send = (int)Math.Min(count, body.Length);
-            await stream.WriteAsync(body.AsMemory(0, send));
+            for (int at = 0; at < send; at += 32768)
+            {
+                await stream.WriteAsync(body.AsMemory(at, Math.Min(32768, send - at)));
+                if (ChunkDelayMs > 0) await Task.Delay(ChunkDelayMs);
+            }
             Interlocked.Add(ref bytesSent, send);
             log.Enqueue($"GET {path} {status.Split(' ')[0]}{(offset >= 0 ? $" from {offset}" : "")}");
         }
