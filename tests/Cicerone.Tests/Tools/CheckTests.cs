@@ -123,6 +123,10 @@ public class CheckTests
                 f.Files["Prefabs/Inner.xml"] = "<template>\n  <view name=\"Inner\" template=\"Prefabs/Tile\"/>\n</template>\n";
             },
             Severity.Error, "Prefabs/Tile.xml", f => 3, "contains itself (Tile → Inner → Tile)"),
+        ["path network cut short"] = new(f => f.Files["maps/paths.geojson"] = "{\"type\":\"FeatureCollection\",\"features\":[{\"type\":\"Feature\",",
+            Severity.Error, "maps/paths.geojson", f => 0, "the path network cannot be read: the path network is not JSON"),
+        ["path network without paths"] = new(f => f.Files["maps/paths.geojson"] = "{\"type\":\"Point\",\"coordinates\":[19.8,45.2]}",
+            Severity.Error, "maps/paths.geojson", f => 0, "holds no line string with two or more valid points; the route finder has no offline routes"),
         ["page without document"] = new(f => f.Replace(EnMain, "<data>places</data>", "<data></data>"),
             Severity.Error, EnMain, At(EnMain, "<text>Places</text>"), "\"list\" names no document"),
     };

@@ -84,6 +84,7 @@ public sealed class ContentChecker
         Drain(markReached: false);
 
         CheckOwnLayoutsAndTemplates();
+        if (PathNetworkCheck.Problem(contentDir, out _) is { } paths) report.Error(RouteServices.PathNetworkResource, 0, paths);
         CheckGalleryIndexes();
         CompareLanguages();
         report.Documents = files.Count;
