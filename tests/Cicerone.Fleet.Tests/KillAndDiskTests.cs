@@ -104,7 +104,8 @@ public sealed class KillAndDiskTests
             fx.Publish("1"); // about 2 MB
             using var server = new FaultServer(fx.Pack);
             var source = fx.Http(server);
-            SyncResult Sync() => new SyncEngine(source, fx.Key.PublicKey, PackFixture.Quick, fx.Lines.Add).RunAsync(screen).GetAwaiter().GetResult();
+            // One download at a time, so the disk fills at a known object.
+            SyncResult Sync() => new SyncEngine(source, fx.Key.PublicKey, PackFixture.Quick with { ParallelDownloads = 1 }, fx.Lines.Add).RunAsync(screen).GetAwaiter().GetResult();
             Assert.Equal(0, Sync().ExitCode);
             for (int i = 0; i < 12; i++) fx.WriteBytes($"pictures/p{i:00}.jpg", 300_000 + i * 1000, 300 + i);
             fx.Publish("2"); // about 4 MB, all new
@@ -125,7 +126,7 @@ public sealed class KillAndDiskTests
             var late = Path.Combine(disk, "late");
             server.Faults = (path, _, _) =>
             {
-                if (path.StartsWith("objects/") && server.TotalRequests > 6 && !File.Exists(late)) Fill(late, long.MaxValue);
+                if (path.StartsWith("objects/") && server.Log.Count(l => l.Contains(" objects/")) >= 6 && !File.Exists(late)) Fill(late, long.MaxValue);
                 return null;
             };
             var middle = Sync();
@@ -138,7 +139,7 @@ public sealed class KillAndDiskTests
             server.Faults = (_, _, _) => null;
             var after = Sync();
             Assert.True(after.Installed, after.Message);
-            Assert.True(after.ObjectsFetched < 12, $"fetched {after.ObjectsFetched} objects again");
+            Assert.True(after.ObjectsFetched == 6, $"fetched {after.ObjectsFetched} objects again, not the 6 left");
             Assert.Equal("2", PackFixture.InstalledComplete(screen).Version);
         }
         finally { Unmount(disk); }

@@ -121,3 +121,34 @@ public sealed class SyncTests
         Assert.Equal((2, "busy"), (busy.ExitCode, busy.Kind));
     }
 }
+
+/// <summary>Validators of servers without ETags: Last-Modified has whole seconds only.</summary>
+public sealed class LastModifiedTests
+{
+    [Fact]
+    public void A_manifest_replaced_in_the_second_it_was_fetched_is_not_taken_for_unchanged()
+    {
+        using var fx = PackFixture.Small();
+        fx.Publish("1");
+        var manifest = Path.Combine(fx.Pack, Manifest.FileName);
+        // A second just ahead of the server's clock: "recent" by a margin of seconds even on a loaded machine.
+        var now = DateTime.UtcNow;
+        var second = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc).AddSeconds(1);
+        File.SetLastWriteTimeUtc(manifest, second);
+        using var server = new FaultServer(fx.Pack) { SendETag = false };
+        Assert.True(fx.Sync(fx.Http(server)).Installed);
+
+        fx.WriteBytes("pictures/a.jpg", 1000, 5);
+        fx.Publish("2");
+        File.SetLastWriteTimeUtc(manifest, second.AddMilliseconds(500)); // the same second to Last-Modified
+        var next = fx.Sync(fx.Http(server));
+        Assert.True(next.Installed, next.Message);
+
+        // An old Last-Modified is a validator worth sending: unchanged costs one 304.
+        File.SetLastWriteTimeUtc(manifest, second.AddMinutes(-10));
+        fx.Sync(fx.Http(server));
+        server.ResetCounts();
+        Assert.False(fx.Sync(fx.Http(server)).Installed);
+        Assert.Equal(["GET manifest.json 304"], server.Log);
+    }
+}

@@ -61,6 +61,7 @@ public sealed class HttpPackSource : IPackSource
                 Resumed = resumed,
                 ETag = response.Headers.ETag?.ToString(),
                 LastModified = response.Content.Headers.LastModified?.ToString("R"),
+                ServerDate = response.Headers.Date,
             };
             await using var body = await response.Content.ReadAsStreamAsync(stall.Token);
             // A fault writing the held bytes (a full disk) is the sync folder's, not the network's: it is not caught here.

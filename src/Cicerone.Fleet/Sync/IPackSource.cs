@@ -29,6 +29,8 @@ public sealed record SourceReply(SourceStatus Status, string Message = null)
     public bool Resumed { get; init; }
     public string ETag { get; init; }
     public string LastModified { get; init; }
+    /// <summary>The source's clock when it answered (HTTP Date), to judge a Last-Modified against.</summary>
+    public DateTimeOffset? ServerDate { get; init; }
     /// <summary>The wait the source asked for (Retry-After).</summary>
     public TimeSpan? RetryAfter { get; init; }
 }

@@ -108,12 +108,24 @@ public sealed partial class SyncEngine(IPackSource source, MinisignPublicKey key
         {
             state.Source = source.Description;
             state.ETag = manifestReply.ETag;
-            state.LastModified = manifestReply.LastModified;
+            state.LastModified = TrustedLastModified(manifestReply);
         }
         state.LastSuccess = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         folder.WriteState(state);
         if (!result.Installed) log(result.Message);
         return result;
+    }
+
+    /// <summary>
+    /// Last-Modified counts whole seconds: a manifest replaced within the second it was fetched in
+    /// would look unchanged for good. Such a recent one is not kept, so the next sync fetches in full.
+    /// </summary>
+    static string TrustedLastModified(SourceReply reply)
+    {
+        if (reply.LastModified == null || reply.ETag != null) return reply.LastModified;
+        if (!DateTimeOffset.TryParse(reply.LastModified, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var modified)) return null;
+        var now = reply.ServerDate ?? DateTimeOffset.UtcNow;
+        return now - modified >= TimeSpan.FromSeconds(2) ? reply.LastModified : null;
     }
 
     static string VersionOf(InstallFolder folder, string name) => name == null ? null : folder.ReadManifest(name).Version;

@@ -37,6 +37,8 @@ public sealed class FaultServer : IDisposable
     /// <summary>Chooses a fault for a request (path, Range offset or -1, the request's number for this path counting from 1).</summary>
     public Func<string, long, int, Fault> Faults { get; set; } = (_, _, _) => null;
     public bool SupportsRange { get; set; } = true;
+    /// <summary>False: no ETag, only Last-Modified (as python's http.server).</summary>
+    public bool SendETag { get; set; } = true;
     /// <summary>A pause after every 32 KB of a body, so a client can be stopped in the middle of one.</summary>
     public int ChunkDelayMs { get; set; }
 
@@ -139,8 +141,8 @@ public sealed class FaultServer : IDisposable
         var etag = "\"" + Convert.ToHexStringLower(SHA256.HashData(bytes))[..16] + "\"";
         var modified = File.GetLastWriteTimeUtc(file);
         var lastModified = modified.ToString("R");
-        var validators = $"ETag: {etag}\r\nLast-Modified: {lastModified}\r\n";
-        bool notModified = ifNoneMatch != null ? ifNoneMatch == etag
+        var validators = (SendETag ? $"ETag: {etag}\r\n" : "") + $"Last-Modified: {lastModified}\r\nDate: {DateTime.UtcNow:R}\r\n";
+        bool notModified = ifNoneMatch != null ? SendETag && ifNoneMatch == etag
             : ifModifiedSince != null && DateTime.TryParse(ifModifiedSince, null, System.Globalization.DateTimeStyles.AdjustToUniversal, out var since) && modified < since.AddSeconds(1);
         if (notModified) { await Send("304 Not Modified", validators, [], 0); return; }
         if (fault is Fault.WrongByte w && w.At < bytes.Length) { bytes = (byte[])bytes.Clone(); bytes[w.At] ^= 0x5a; }
