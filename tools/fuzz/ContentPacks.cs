@@ -8,7 +8,7 @@ namespace Cicerone.Fuzz;
 /// reason (a FormatException) or read; a mutated manifest that still verifies against its old
 /// signature is a wrong outcome, and so is a path that leaves its folder.
 /// </summary>
-public static class Packs
+public static class ContentPacks
 {
     public static Tally Manifests(int count, int seed)
     {
