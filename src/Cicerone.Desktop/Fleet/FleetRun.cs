@@ -55,8 +55,14 @@ public sealed partial class FleetRun : IDisposable
             source = null;
         }
         string name = null;
-        try { if (Directory.Exists(syncDir)) name = InstallFolder.Open(syncDir, create: false).CurrentName(); }
-        catch (IOException e) { Log.Error($"sync: {e.Message}"); }
+        try { if (Directory.Exists(syncDir) && Directory.EnumerateFileSystemEntries(syncDir).Any()) name = InstallFolder.Open(syncDir, create: false).CurrentName(); }
+        catch (IOException e)
+        {
+            // A folder the sync did not make stays as it is, and shows as it is.
+            Log.Error($"sync: not syncing: {e.Message}");
+            source = null;
+            return;
+        }
         if (name != null)
         {
             shownName = name;
