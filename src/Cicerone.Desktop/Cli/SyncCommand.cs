@@ -91,7 +91,9 @@ public static class SyncCommand
     {
         if (Platform.FileNodes.Stat(text, followLinks: true).Kind == Platform.NodeKind.Regular)
             return MinisignPublicKey.Parse(Platform.FileNodes.ReadRegularText(text, 4096, "public key"));
-        if (text.Length == 56 && !text.Contains('/')) return MinisignPublicKey.Parse(text);
+        // A base64 line may hold "/": it is a key when it reads as one, whatever it looks like.
+        if (text.Length == 56 && Convert.TryFromBase64String(text, new byte[42], out int n) && n == MinisignPublicKey.BlobLength)
+            return MinisignPublicKey.Parse(text);
         throw new IOException("there is no such file, and it is not a key's base64 line");
     }
 }
