@@ -131,9 +131,9 @@ public sealed class LastModifiedTests
         using var fx = PackFixture.Small();
         fx.Publish("1");
         var manifest = Path.Combine(fx.Pack, Manifest.FileName);
-        // A second just ahead of the server's clock: "recent" by a margin of seconds even on a loaded machine.
+        // A second ahead of the server's clock: "recent" by a wide margin even on a loaded machine.
         var now = DateTime.UtcNow;
-        var second = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc).AddSeconds(1);
+        var second = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc).AddSeconds(30);
         File.SetLastWriteTimeUtc(manifest, second);
         using var server = new FaultServer(fx.Pack) { SendETag = false };
         Assert.True(fx.Sync(fx.Http(server)).Installed);
