@@ -35,7 +35,6 @@ public sealed class TileDrawer
             canvas.Scale((float)k, (float)-k);
             Features(canvas, t.Z, (float)k);
             canvas.Restore();
-            if (style == Style.Streets) Labels(canvas, t.Z, k, ox, oy);
         }
         using var pixmap = bitmap.PeekPixels();
         using var data = style == Style.Aerial
@@ -424,52 +423,5 @@ public sealed class TileDrawer
             c.DrawCircle(Summit, Math.Max(8, 2 * px), stationFill);
         }
         using (var st = Fill(aerial ? C("#8F4E3C") : C("#C9B9A8"))) c.DrawRect(Station.X - 45, Station.Y - 12, 90, 24, st);
-    }
-
-    // ---- labels (street style), in pixels so text stays upright and sharp ----
-
-    void Labels(SKCanvas c, int z, double k, double ox, double oy)
-    {
-        foreach (var p in Places)
-        {
-            if (z < p.MinZoom || z > p.MaxZoom) continue;
-            float x = (float)(ox + p.X * k), y = (float)(oy - p.Y * k);
-            if (x < -300 || x > 556 || y < -60 || y > 316) continue;
-            float size = (z >= 17 ? 13f : 12f) * p.Size;
-            using var font = new SKFont(p.Italic ? italic : bold, size);
-            var fill = p.Italic ? C("#3F7F95") : C("#3B3530");
-            using var halo = new SKPaint { IsAntialias = true, Color = C("#FFFFFF").WithAlpha(220), Style = SKPaintStyle.Stroke, StrokeWidth = 3, StrokeJoin = SKStrokeJoin.Round };
-            using var ink = new SKPaint { IsAntialias = true, Color = fill };
-            c.DrawText(p.Name, x, y, SKTextAlign.Center, font, halo);
-            c.DrawText(p.Name, x, y, SKTextAlign.Center, font, ink);
-        }
-        if (z < 16) return;
-        foreach (var s in Streets)
-        {
-            if (s.Name is "Old Bridge" or "New Bridge" || s.Kind == Road.Path && z < 17) continue;
-            // name along the longest segment, at its middle
-            int best = 1; float bestLen = 0;
-            for (int i = 1; i < s.Points.Length; i++)
-            {
-                float l = SKPoint.Distance(s.Points[i - 1], s.Points[i]);
-                if (l > bestLen) { bestLen = l; best = i; }
-            }
-            if (bestLen * k < s.Name.Length * 7.5) continue;
-            var a = s.Points[best - 1]; var b = s.Points[best];
-            float ax = (float)(ox + a.X * k), ay = (float)(oy - a.Y * k), bx = (float)(ox + b.X * k), by = (float)(oy - b.Y * k);
-            if (bx < ax) (ax, ay, bx, by) = (bx, by, ax, ay);
-            float mx = (ax + bx) / 2, my = (ay + by) / 2;
-            if (mx < -400 || mx > 656 || my < -100 || my > 356) continue;
-            float angle = MathF.Atan2(by - ay, bx - ax) * 180 / MathF.PI;
-            using var font = new SKFont(regular, 10.5f);
-            using var halo = new SKPaint { IsAntialias = true, Color = C("#FFFFFF").WithAlpha(230), Style = SKPaintStyle.Stroke, StrokeWidth = 2.6f };
-            using var ink = new SKPaint { IsAntialias = true, Color = C("#55504A") };
-            c.Save();
-            c.Translate(mx, my);
-            c.RotateDegrees(angle);
-            c.DrawText(s.Name, 0, 3.5f, SKTextAlign.Center, font, halo);
-            c.DrawText(s.Name, 0, 3.5f, SKTextAlign.Center, font, ink);
-            c.Restore();
-        }
     }
 }

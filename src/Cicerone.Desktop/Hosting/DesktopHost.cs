@@ -193,7 +193,7 @@ public sealed class DesktopHost : IDisposable
             if (rw != lastWidth || rh != lastHeight || nowFocused != focused || Raylib.IsWindowResized()) rest.ScreenLost();
             (lastWidth, lastHeight, focused) = (rw, rh, nowFocused);
 
-            bool present = list == null || FramesDrawn == 0 || rest.MustPresent(list, rw, rh);
+            bool present = list == null || FramesDrawn == 0 || rest.MustPresent(list, rw, rh, HiddenCommands(list, rw, rh, scale));
             if (present)
             {
                 Present(list, rw, rh, scale, null);
@@ -225,6 +225,22 @@ public sealed class DesktopHost : IDisposable
         }
         Core.Graph.LayoutLoaded -= OnLayoutLoaded;
         Log.Info($"frame loop: {FramesRun} frames run, {FramesDrawn} presented, {SecondsAsleep:F1} s asleep");
+    }
+
+    readonly OcclusionPass hiddenCheck = new();
+    Func<int, bool> isHidden;
+    Func<Picture, bool> isUploaded;
+
+    /// <summary>
+    /// What opaque quads of the frame cover wholly (with the textures already there), so a change
+    /// under them (a spinner under a full-screen web page or film) presents nothing; null on a
+    /// scaled window, where the renderer draws everything.
+    /// </summary>
+    Func<int, bool> HiddenCommands(DrawList list, int rw, int rh, Vector2 scale)
+    {
+        if (list == null || !Renderer.UseOcclusion || scale != Vector2.One) return null;
+        hiddenCheck.Run(list.Commands, rw, rh, isUploaded ??= Renderer.Textures.IsUploaded);
+        return isHidden ??= i => hiddenCheck.FateOf(i) == OcclusionPass.Fate.Skip;
     }
 
     /// <summary>The frame rate's period when frames are not presented (presented ones wait in raylib).</summary>

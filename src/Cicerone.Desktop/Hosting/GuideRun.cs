@@ -107,6 +107,13 @@ public sealed class GuideRun(DesktopOptions options)
             // The 3D shader is compiled once the guide shows, so the first model page does not wait for it.
             host.FirstFramePresented += () => host.Renderer.Models.Prepare();
 
+            // A guide with web pages starts the browser once it shows, so the first tap need not wait for it.
+            if (options.Frames == 0)
+                host.FirstFramePresented += () => Task.Run(() =>
+                {
+                    if (WebPagesAhead.InContent(store, guide.UrlsInWebView)) host.Web.StartAhead();
+                });
+
             if (options.Frames > 0)
                 return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;
             host.RunUntilClosed();

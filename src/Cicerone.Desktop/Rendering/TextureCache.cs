@@ -51,6 +51,10 @@ public sealed class TextureCache : IDisposable
         if (++frame % 120 == 0) Sweep();
     }
 
+    /// <summary>True when the picture's texture is there at its current version (looks only, uploads nothing).</summary>
+    public bool IsUploaded(Picture picture) =>
+        !picture.Failed && byPicture.TryGetValue(picture, out var entry) && entry.Version == picture.Version && entry.Texture.Id != 0;
+
     /// <summary>The texture id for a picture, or 0 when it cannot be drawn yet.</summary>
     public uint Get(Picture picture)
     {

@@ -14,7 +14,7 @@ namespace Cicerone.Platform;
 public sealed class OfflineDirectionsSource : IDirectionsSource
 {
     public const double MaxSnapMeters = 1500;
-    const double WalkingSpeed = 1.3; // metres a second
+    public const double WalkingSpeed = 1.3; // metres a second
 
     readonly Lazy<PathNetwork> network;
     public string File { get; }

@@ -22,8 +22,11 @@ public sealed class FrameRest
     public int QuietFrames => quietFrames;
     public PresentedFrame Screen => screen;
 
-    /// <summary>True when the frame's draw list would change the picture on screen (or the window changed size).</summary>
-    public bool MustPresent(DrawList list, int width, int height) => !screen.Matches(list, width, height);
+    /// <summary>
+    /// True when the frame's draw list would change the picture on screen (or the window changed
+    /// size); <paramref name="hidden"/>, when given, names the commands opaque quads cover wholly.
+    /// </summary>
+    public bool MustPresent(DrawList list, int width, int height, Func<int, bool> hidden = null) => !screen.Matches(list, width, height, hidden);
 
     /// <summary>Records the list as shown.</summary>
     public void Presented(DrawList list, int width, int height) => screen.Take(list, width, height);

@@ -2,14 +2,17 @@ namespace Cicerone.Platform;
 
 /// <summary>
 /// What the screen shows: a copy of the last presented draw list with the version of every picture
-/// it drew. A new frame whose draw list and pictures match it would put the same pixels on screen,
-/// so the host need not present it.
+/// it drew, and the 3D picture under the canvases with the version of every texture it used. A new
+/// frame whose draw list, 3D picture and pictures match it would put the same pixels on screen, so
+/// the host need not present it.
 /// </summary>
 public sealed class PresentedFrame
 {
     DrawCommand[] commands = Array.Empty<DrawCommand>();
     int[] versions = Array.Empty<int>();
     int count = -1, width, height;
+    Frame3D scene3D;
+    int[] textureVersions = Array.Empty<int>();
 
     public bool IsEmpty => count < 0;
 
@@ -30,6 +33,8 @@ public sealed class PresentedFrame
             versions[i] = VersionOf(src[i].picture);
         }
         count = src.Length;
+        scene3D = list.Scene3D;
+        TakeTextures(scene3D);
         width = screenWidth;
         height = screenHeight;
     }
@@ -39,18 +44,26 @@ public sealed class PresentedFrame
     {
         Array.Clear(commands, 0, Math.Max(0, count));
         count = -1;
+        scene3D = null;
     }
 
-    /// <summary>True when <paramref name="list"/> would draw exactly what is on screen.</summary>
-    public bool Matches(DrawList list, int screenWidth, int screenHeight)
+    /// <summary>
+    /// True when <paramref name="list"/> would draw exactly what is on screen. Commands that
+    /// <paramref name="hidden"/> says opaque quads drawn after them cover wholly show no pixel, so
+    /// they may change (a spinner under a full-screen web page) without making a new picture.
+    /// </summary>
+    public bool Matches(DrawList list, int screenWidth, int screenHeight, Func<int, bool> hidden = null)
     {
         if (count < 0 || list.Count != count || screenWidth != width || screenHeight != height) return false;
+        if (!Same3D(list.Scene3D)) return false;
         var now = list.Commands;
         for (int i = 0; i < now.Length; i++)
         {
             ref readonly var a = ref now[i];
             ref readonly var b = ref commands[i];
-            if (a.kind != b.kind || !ReferenceEquals(a.picture, b.picture) || VersionOf(a.picture) != versions[i]) return false;
+            if (a.kind != b.kind) return false;
+            if (hidden != null && a.kind is DrawKind.Quad or DrawKind.RoundedRect && hidden(i)) continue;
+            if (!ReferenceEquals(a.picture, b.picture) || VersionOf(a.picture) != versions[i]) return false;
             switch (a.kind)
             {
                 case DrawKind.PushClip:
@@ -64,6 +77,23 @@ public sealed class PresentedFrame
                     break;
             }
         }
+        return true;
+    }
+
+    void TakeTextures(Frame3D scene)
+    {
+        int n = scene?.Meshes.Count ?? 0;
+        if (textureVersions.Length < n) textureVersions = new int[Math.Max(n, textureVersions.Length * 2)];
+        for (int i = 0; i < n; i++) textureVersions[i] = VersionOf(scene.Meshes[i].Material?.BaseColorTexture);
+    }
+
+    // A camera that turned or zoomed, a model that moved, a texture that finished decoding: a new picture.
+    bool Same3D(Frame3D now)
+    {
+        if (now == null || scene3D == null) return now == null && scene3D == null;
+        if (!now.SamePicture(scene3D)) return false;
+        for (int i = 0; i < now.Meshes.Count; i++)
+            if (VersionOf(now.Meshes[i].Material?.BaseColorTexture) != textureVersions[i]) return false;
         return true;
     }
 

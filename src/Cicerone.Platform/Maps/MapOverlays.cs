@@ -44,12 +44,26 @@ public sealed class MarkerManager
     public void Clear() { markers.Clear(); Redraw.Request(); }
 }
 
-/// <summary>A line of the drawing layer: points as (longitude, latitude), a colour and a width in screen pixels.</summary>
+/// <summary>
+/// A line of the drawing layer: points as (longitude, latitude), a colour and a width in screen
+/// pixels (in canvas units with <see cref="canvasUnits"/>, so it keeps its look at any window size).
+/// A route also has a casing (a wider line of another colour under it), round markers at its start
+/// and end, and a caption (its distance and time) shown in a bubble beside its middle.
+/// </summary>
 public sealed class MapLine
 {
     public readonly List<(double longitude, double latitude)> points;
     public Color color;
     public float width;
+    /// <summary>Width (and casing width) in canvas units instead of screen pixels.</summary>
+    public bool canvasUnits;
+    /// <summary>A wider line drawn under it; none while its alpha is 0.</summary>
+    public Color casingColor;
+    public float casingWidth;
+    /// <summary>Draw a start marker at the first point and an end marker at the last.</summary>
+    public bool ends;
+    /// <summary>Text of a bubble beside the line's middle; none when empty.</summary>
+    public string caption;
 
     public MapLine(IEnumerable<(double longitude, double latitude)> points, Color color, float width)
     {

@@ -57,8 +57,11 @@ public sealed partial class MapView
         var layer = CurrentLayer;
         VisibleTiles = TilesDrawn = StandInsDrawn = 0;
         if (layer != null) DrawTiles(ctx, rect, layer);
+        PlaceEverything(rect);
         DrawLines(ctx);
+        DrawPlaceLabels(ctx);
         DrawMarkers(ctx, rect);
+        DrawCaptions(ctx);
         if (layer != null) DrawAttribution(ctx, rect, layer.Attribution);
         ctx.List.PopClip();
     }
@@ -129,98 +132,12 @@ public sealed partial class MapView
         DrawShapes.Quad(ctx, local, tint, pic, uv0, uv1);
     }
 
-    void DrawLines(DrawContext ctx)
-    {
-        float ps = ctx.PixelScale > 1e-4f ? ctx.PixelScale : 1;
-        foreach (var line in Lines.All)
-        {
-            if (line.points.Count < 2 || !(line.width > 0)) continue;
-            var stroke = MapPictures.Stroke(line.width, out float drawn);
-            float half = drawn / 2 / ps;
-            var col = line.color.WithAlpha(line.color.a * ctx.Alpha);
-            Vector2 prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
-            for (int i = 1; i < line.points.Count; i++)
-            {
-                var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
-                var d = p - prev;
-                float len = d.Length();
-                if (len > 1e-4f)
-                {
-                    var nrm = new Vector2(-d.Y, d.X) / len * half;
-                    ctx.List.Quad(view, ctx.ToScreen(prev.X - nrm.X, prev.Y - nrm.Y), ctx.ToScreen(prev.X + nrm.X, prev.Y + nrm.Y),
-                        ctx.ToScreen(p.X + nrm.X, p.Y + nrm.Y), ctx.ToScreen(p.X - nrm.X, p.Y - nrm.Y), stroke, new Vector2(0.5f, 0), new Vector2(0.5f, 1), col);
-                    if (i < line.points.Count - 1 && line.width >= 2)
-                    {
-                        float r = line.width / 2 / ps;
-                        DrawShapes.Quad(ctx, new Rect(p.X - r, p.Y - r, 2 * r, 2 * r), col, MapPictures.Disc, Vector2.Zero, Vector2.One);
-                    }
-                }
-                prev = p;
-            }
-        }
-    }
-
-    void DrawMarkers(DrawContext ctx, Rect rect)
-    {
-        var pin = markerPicture ?? MapPictures.Pin;
-        var tint = Color.White.WithAlpha(ctx.Alpha);
-        var all = Markers.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var m = all[i];
-            if (!m.visible) continue;
-            var r = MarkerRect(m);
-            if (!r.Overlaps(rect)) continue;
-            DrawShapes.Quad(ctx, r, tint, m.picture ?? pin, Vector2.Zero, Vector2.One);
-        }
-        if (markerLabels && zoom >= labelMinZoom)
-            for (int i = 0; i < all.Count; i++)
-            {
-                var m = all[i];
-                if (!m.visible || string.IsNullOrWhiteSpace(m.label)) continue;
-                var p = LocalOf(m.longitude, m.latitude);
-                if (!rect.Contains(p)) continue;
-                DrawLabel(ctx, m, p);
-            }
-        if (DeviceMarker is { visible: true } dev)
-        {
-            var p = LocalOf(dev.longitude, dev.latitude);
-            if (DeviceAccuracyMeters is > 0 and < 100_000)
-            {
-                // Metres to canvas units at this latitude: a tile spans the equator's circumference / 2^zoom times cos(latitude).
-                double metersPerUnit = 40_075_016.686 * Math.Cos(dev.latitude * Math.PI / 180) / Math.Pow(2, zoom) / tileSize;
-                float radius = (float)(DeviceAccuracyMeters / metersPerUnit);
-                if (radius > 40 && radius < 4 * Math.Max(rect.width, rect.height))
-                    DrawShapes.RoundedRect(ctx, new Rect(p.X - radius, p.Y - radius, 2 * radius, 2 * radius), radius, new Color(0.12f, 0.45f, 0.85f, 0.16f * ctx.Alpha));
-            }
-            var size = dev.size == Vector2.Zero ? new Vector2(64, 64) : dev.size;
-            var r = new Rect(p.X - size.X * dev.pivot.X, p.Y - size.Y * dev.pivot.Y, size.X, size.Y);
-            DrawShapes.Quad(ctx, r, tint, dev.picture ?? MapPictures.Device, Vector2.Zero, Vector2.One);
-        }
-    }
-
     /// <summary>The rect a marker's picture covers, in the view's local space.</summary>
     public Rect MarkerRect(MapMarker m)
     {
         var p = LocalOf(m.longitude, m.latitude);
         var size = m.size == Vector2.Zero ? markerSize : m.size;
         return new Rect(p.X - size.X * m.pivot.X, p.Y - size.Y * m.pivot.Y, size.X, size.Y);
-    }
-
-    void DrawLabel(DrawContext ctx, MapMarker m, Vector2 p)
-    {
-        if (!markerLabelCache.TryGetValue(m, out var label))
-        {
-            label = new TextLabel { fontStyle = FontStyle.Bold, alignment = TextAlign.MiddleCenter, wrap = false };
-            markerLabelCache[m] = label;
-        }
-        label.text = m.label;
-        label.fontSize = labelFontSize;
-        label.color = labelColor;
-        float w = label.PreferredWidth + labelFontSize * 0.8f, h = labelFontSize * 1.45f;
-        var box = new Rect(p.X - w / 2, p.Y - h - labelFontSize * 0.25f, w, h);
-        DrawShapes.RoundedRect(ctx, box, h / 2, new Color(1, 1, 1, 0.88f * ctx.Alpha));
-        label.Draw(ctx, box);
     }
 
     void DrawAttribution(DrawContext ctx, Rect rect, string text)

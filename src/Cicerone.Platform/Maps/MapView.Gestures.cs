@@ -16,6 +16,7 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
     public DragAxis ClaimedAxis => DragAxis.Both;
 
     MapMarker pressedMarker;
+    int pressedCluster = -1;
     bool dragged, pinching, pressedOnMap;
     Vector2 velocity; // canvas units per second, in the view's local space
     double lastTapTime = double.NegativeInfinity;
@@ -32,15 +33,24 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
         pressedOnMap = true;
         dragged = false;
         pressedMarker = MarkerAt(e.LocalPosition(view));
+        pressedCluster = pressedMarker == null ? ClusterAt(e.LocalPosition(view)) : -1;
     }
 
     public void OnPointerUp(PointerEventData e)
     {
         pressedOnMap = false;
         var marker = pressedMarker;
+        int cluster = pressedCluster;
         pressedMarker = null;
+        pressedCluster = -1;
         if (dragged || pinching) return;
         var local = e.LocalPosition(view);
+        if (cluster >= 0 && ClusterAt(local) == cluster)
+        {
+            lastTapTime = double.NegativeInfinity;
+            SpreadCluster(cluster);
+            return;
+        }
         if (marker != null && MarkerAt(local) == marker)
         {
             lastTapTime = double.NegativeInfinity;
@@ -57,14 +67,14 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
         lastTapLocal = local;
     }
 
-    /// <summary>The top-most clickable marker whose picture covers a local point (a few units of slack for fingers).</summary>
+    /// <summary>The top-most clickable marker drawn as its own pin whose picture covers a local point (a few units of slack for fingers); markers inside a cluster answer through <see cref="ClusterAt"/>.</summary>
     public MapMarker MarkerAt(Vector2 local)
     {
         var all = Markers.All;
         for (int i = all.Count - 1; i >= 0; i--)
         {
             var m = all[i];
-            if (!m.visible || !m.clickable) continue;
+            if (!m.visible || !m.clickable || !DrawnAlone(i)) continue;
             var r = MarkerRect(m);
             float slack = 12;
             if (new Rect(r.x - slack, r.y - slack, r.width + 2 * slack, r.height + 2 * slack).Contains(local)) return m;
@@ -72,7 +82,7 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
         return null;
     }
 
-    public void OnBeginDrag(PointerEventData e) { dragged = true; pressedMarker = null; }
+    public void OnBeginDrag(PointerEventData e) { dragged = true; pressedMarker = null; pressedCluster = -1; }
 
     public void OnDrag(PointerEventData e)
     {

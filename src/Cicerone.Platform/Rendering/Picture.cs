@@ -31,10 +31,13 @@ public sealed class Picture
         Width = w; Height = h;
     }
 
-    /// <summary>A picture from raw RGBA pixels (generated pictures, video frames, tests).</summary>
-    public Picture(string name, int width, int height, byte[] rgba)
+    /// <summary>
+    /// A picture from raw RGBA pixels (generated pictures, video frames, tests); <paramref name="opaque"/>
+    /// when the caller knows every pixel is opaque (a decoded JPEG, a video frame), so what it covers can be skipped.
+    /// </summary>
+    public Picture(string name, int width, int height, byte[] rgba, bool opaque = false)
     {
-        Path = name; Name = name; Width = width; Height = height; pixels = rgba; Version = 1;
+        Path = name; Name = name; Width = width; Height = height; pixels = rgba; Version = 1; IsOpaque = opaque;
     }
 
     /// <summary>
@@ -92,7 +95,7 @@ public sealed class Picture
 
     /// <summary>
     /// True when every pixel of a decoded file picture is fully opaque (a photo), so a renderer may
-    /// skip what lies under it. False for pictures whose pixels change (atlases, video frames).
+    /// skip what lies under it; for raw pixels, what their maker said (a JPEG page picture, a video frame).
     /// </summary>
     public bool IsOpaque { get; private set; }
 
@@ -132,9 +135,9 @@ public sealed class Picture
     }
 
     /// <summary>Replaces the pixels (same size), for pictures that change such as video frames.</summary>
-    public void SetPixels(byte[] rgba)
+    public void SetPixels(byte[] rgba, bool opaque = false)
     {
-        lock (gate) { pixels = rgba; IsOpaque = false; Version++; }
+        lock (gate) { pixels = rgba; IsOpaque = opaque; Version++; }
         Redraw.Request();
     }
 

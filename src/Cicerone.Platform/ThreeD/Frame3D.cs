@@ -26,6 +26,30 @@ public sealed class Frame3D
 
     public int Triangles => Meshes.Sum(m => m.Mesh.TriangleCount);
 
+    /// <summary>
+    /// True when <paramref name="other"/> draws the same 3D picture: the same camera, background,
+    /// lights and meshes at the same places with the same materials. Pictures of materials are
+    /// compared by reference; their pixels are the caller's to compare (<see cref="PresentedFrame"/>).
+    /// </summary>
+    public bool SamePicture(Frame3D other)
+    {
+        if (other == null) return false;
+        if (ReferenceEquals(this, other)) return true;
+        // Equals, not ==: a NaN from a broken transform is the same NaN next frame.
+        if (!WorldToCamera.Equals(other.WorldToCamera) || !FieldOfView.Equals(other.FieldOfView) || !Near.Equals(other.Near)
+            || !Far.Equals(other.Far) || !Background.Equals(other.Background)
+            || Lights.Count != other.Lights.Count || Meshes.Count != other.Meshes.Count) return false;
+        for (int i = 0; i < Lights.Count; i++)
+            if (!Lights[i].Equals(other.Lights[i])) return false;
+        for (int i = 0; i < Meshes.Count; i++)
+        {
+            var a = Meshes[i];
+            var b = other.Meshes[i];
+            if (!ReferenceEquals(a.Mesh, b.Mesh) || !ReferenceEquals(a.Material, b.Material) || !a.World.Equals(b.World)) return false;
+        }
+        return true;
+    }
+
     /// <summary>The 3D picture of the running scene graph's first active camera, or null without one.</summary>
     public static Frame3D Collect(SceneGraph graph)
     {

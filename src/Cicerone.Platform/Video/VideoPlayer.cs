@@ -137,7 +137,7 @@ public sealed class VideoPlayer : Component
         pool = new FramePool(width * height * 4);
         var black = new byte[width * height * 4];
         for (int i = 3; i < black.Length; i += 4) black[i] = 255;
-        texture = new Picture(Name + " video", width, height, black);
+        texture = new Picture(Name + " video", width, height, black, opaque: true);
         if (targetImage != null)
         {
             // The image shows its colour until there is a picture, then the picture untinted.
@@ -397,7 +397,7 @@ public sealed class VideoPlayer : Component
 
     void Show(VideoFrame frame)
     {
-        texture.SetPixels(frame.Pixels);
+        texture.SetPixels(frame.Pixels, opaque: true); // decoded without alpha
         if (shownBuffer != null) pool.Return(shownBuffer);
         shownBuffer = frame.Pixels;
         FrameTime = frame.Time;

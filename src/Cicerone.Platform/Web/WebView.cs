@@ -104,6 +104,17 @@ public class WebView : Component
             UpdateViewport();
         }
         page?.Navigate(url);
+        askedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    long askedAt;
+
+    /// <summary>Logs once per load how long the visitor waited for the page to show.</summary>
+    void ReportShown()
+    {
+        if (askedAt == 0 || Current != State.Shown || pageGraphic?.picture == null) return;
+        Log.Info($"web view: \"{Shorten(Url ?? "", 120)}\" shown {System.Diagnostics.Stopwatch.GetElapsedTime(askedAt).TotalMilliseconds:F0} ms after it was asked for");
+        askedAt = 0;
     }
 
     /// <summary>Shows the view with an optional fade and edge animation over <paramref name="duration"/> seconds.</summary>
@@ -175,6 +186,7 @@ public class WebView : Component
         }
         if (Current == State.Shown)
         {
+            ReportShown();
             shownFor += Time.unscaledDeltaTime;
             ApplyTransition();
             ForwardInput();
@@ -191,8 +203,9 @@ public class WebView : Component
         if (f != null && pageGraphic != null)
         {
             var pic = pageGraphic.picture;
-            if (pic == null || pic.Width != f.Width || pic.Height != f.Height) pageGraphic.picture = new Picture("web page", f.Width, f.Height, f.Rgba);
-            else pic.SetPixels(f.Rgba);
+            // Screencast pictures are JPEGs: every pixel is opaque, so what the page covers need not be drawn.
+            if (pic == null || pic.Width != f.Width || pic.Height != f.Height) pageGraphic.picture = new Picture("web page", f.Width, f.Height, f.Rgba, opaque: true);
+            else pic.SetPixels(f.Rgba, opaque: true);
         }
         events.Clear();
         page.TakeEvents(events);

@@ -9,6 +9,14 @@ public partial class FindDirectionOnGoogleMapa
     /// <summary>The line drawn by the last successful answer.</summary>
     public MapLine route;
 
+    /// <summary>
+    /// The route's look: a wide blue line on a darker casing (a colour of its own, apart from the
+    /// markers' red), widths in canvas units so it looks the same at any window size, with its
+    /// start and end marked and its walking time and length beside its middle.
+    /// </summary>
+    public static readonly Color RouteColor = Color.FromBytes(0x2B, 0x7B, 0xE4), RouteCasing = Color.FromBytes(0x15, 0x4C, 0x9C);
+    public const float RouteWidth = 13, RouteCasingWidth = 21;
+
     /// <summary>Room kept between a framed route and the edge of the free map, in canvas units (a pin's height).</summary>
     const float RouteMargin = 112;
 
@@ -64,7 +72,14 @@ public partial class FindDirectionOnGoogleMapa
         foreach (var leg in first.Legs)
             foreach (var step in leg) Log.Info(step);
         var points = first.Overview.Select(p => (p.Longitude, p.Latitude)).ToList();
-        route = new MapLine(points, new Color(1, 0, 0, 1), 3);
+        route = new MapLine(points, RouteColor, RouteWidth)
+        {
+            canvasUnits = true,
+            casingColor = RouteCasing,
+            casingWidth = RouteCasingWidth,
+            ends = true,
+            caption = RouteSummary.Caption(points, LoadData.language),
+        };
         map?.Lines.Add(route);
         Views.Find("body")?.SetActive(false);
         // The panel stays open: the route is framed in the part of the map it leaves free.

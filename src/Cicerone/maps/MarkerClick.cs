@@ -37,6 +37,8 @@ public class MarkerClick : Component
             return;
         }
         map.SetZoomRange(5, 20, 1, 20);
+        // The map's own place names follow the page's language, falling back as the pages do.
+        map.LabelLanguages = new[] { LoadData.language, SettingsLoader.settings?.defaultLanguage ?? LoadData.DefaultFallbackLanguage };
         foreach (var m in mapData?.body?.Markers?.Marker ?? new List<Marker>())
         {
             if (m == null) continue;

@@ -44,7 +44,7 @@ public sealed class WebViewWindowTests : IDisposable
         try { Directory.Delete(cache, true); } catch { }
     }
 
-    WebView Open(string url, string browser = null)
+    WebView Open(string url, string browser = null, Action<DesktopHost> beforeLoad = null)
     {
         Skip.IfNot(window.Available, window.Reason);
         Skip.If(browser == null && new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
@@ -53,6 +53,7 @@ public sealed class WebViewWindowTests : IDisposable
         host.InputSource = () => raw;
         host.Frame();
         host.Core.Graph.Find("behind").GetComponent<Cicerone.Platform.Button>().onClick.AddListener(() => behindClicks++);
+        beforeLoad?.Invoke(host);
         var web = Views.Create("WebView").AddComponent<WebView>();
         web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
         web.pageFinished.AddListener(_ => { finished++; web.Show(false, false, 0.4f); });
@@ -165,6 +166,32 @@ public sealed class WebViewWindowTests : IDisposable
         host = null;
         Assert.False(Directory.Exists(profile), "the fresh profile outlived the run");
         Assert.True(Directory.Exists(Path.Combine(cache, "cicerone")), "a folder the guide did not make was removed");
+    }
+
+    [SkippableFact]
+    public void A_browser_started_ahead_serves_the_first_page_and_a_still_page_lets_the_frame_loop_sleep()
+    {
+        int aheadPid = 0;
+        var web = Open(server.Url("index.html"), beforeLoad: h =>
+        {
+            h.Web.StartAhead();
+            h.Web.StartAhead(); // once is enough; a second call starts nothing
+            var clock = Stopwatch.StartNew();
+            while (h.Web.Process == null && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(10);
+            aheadPid = h.Web.Process?.Id ?? 0;
+        });
+        Assert.NotEqual(0, aheadPid);
+        Assert.True(PageShows(web, Red), $"the page never drew; log: {string.Join(" | ", log.Lines)}");
+        Assert.Equal(aheadPid, host.Web.Process.Id);
+        Assert.Single(log.Lines, l => l.Contains("ready after"));
+
+        // The page is still: the loop presents nothing more and sleeps (a spinner behind would not wake it either).
+        host.FixedStep = 0;
+        var quit = new Thread(() => { Thread.Sleep(2000); MainThread.Post(Device.Quit); });
+        quit.Start();
+        try { host.RunUntilClosed(); }
+        finally { Device.Reset(); quit.Join(); }
+        Assert.True(host.SecondsAsleep > 1.0, $"slept {host.SecondsAsleep:F2} s of 2 on a still page ({host.FramesRun} frames run)");
     }
 
     [SkippableFact]

@@ -79,6 +79,35 @@ public sealed class IdleLoopTests(WindowFixture window)
         Assert.InRange(Stopwatch.GetElapsedTime(posted, ran).TotalMilliseconds, 0, 150);
     }
 
+    /// <summary>Turns its view every frame, as the loading icon of the button that opened a web page does.</summary>
+    public sealed class Spinner : Component
+    {
+        protected override void Update() => view.Rotate(System.Numerics.Vector3.UnitZ, 2);
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_spinner_under_a_full_screen_opaque_picture_lets_the_loop_sleep_and_one_that_shows_keeps_it_awake(bool covered)
+    {
+        Skip.IfNot(window.Available, window.Reason);
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(
+            Box("icon", 200, 200, 100, 100, "<Image color=\"#336699\"/>")
+            + Box("page", 0, 0, covered ? WindowFixture.Width : 100, covered ? WindowFixture.Height : 100, "<Image/>")));
+        using var host = Interactive(content);
+        host.Core.Graph.Find("icon").AddComponent<Spinner>();
+        // A page picture as the web view makes it from a screencast JPEG: raw pixels, known to be opaque.
+        var pixels = new byte[8 * 8 * 4];
+        for (int i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 3]) = (200, 255);
+        host.Core.Graph.Find("page").GetComponent<Cicerone.Platform.Image>().picture = new Picture("web page", 8, 8, pixels, opaque: true);
+        var quit = new Thread(() => { Thread.Sleep(1500); MainThread.Post(Device.Quit); });
+        quit.Start();
+        try { host.RunUntilClosed(); }
+        finally { Device.Reset(); quit.Join(); }
+        if (covered) Assert.True(host.SecondsAsleep > 0.8, $"slept {host.SecondsAsleep:F2} s of 1.5 with the spinner hidden ({host.FramesDrawn} frames presented)");
+        else Assert.True(host.FramesDrawn > 30, $"a spinner in view was presented {host.FramesDrawn} times in 1.5 s");
+    }
+
     [SkippableFact]
     public void Leaving_out_what_opaque_quads_hide_changes_no_pixel()
     {

@@ -84,11 +84,37 @@ public sealed class FrameRestTests : IDisposable
         Assert.Equal(double.PositiveInfinity, sleep);
     }
 
-    [Fact]
-    public void Frames_whose_updates_move_something_are_presented_and_keep_the_loop_awake()
+    // Turns its view a little each frame (a drag orbiting the camera, a button turning the model).
+    sealed class Turner : Component
+    {
+        public int framesLeft;
+        protected internal override void Update() { if (framesLeft-- > 0) view.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f); }
+    }
+
+    View Scene3D(out View camera)
+    {
+        camera = new View("Main Camera") { position = new Vector3(0, 0, -300) };
+        camera.AddComponent<Camera>();
+        ui.Graph.Attach(camera);
+        var model = new View("model");
+        model.AddComponent<MeshRenderer>().mesh = new MeshData { Positions = new float[] { 0, 0, 0, 10, 0, 0, 0, 10, 0 }, Indices = new[] { 0, 1, 2 } };
+        ui.Graph.Attach(model);
+        return model;
+    }
+
+    public static TheoryData<string> Movers => new() { "a panel", "the 3D camera", "a 3D model" };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void Frames_whose_updates_move_something_are_presented_and_keep_the_loop_awake(string what)
     {
         var panel = ui.Panel(null, "panel", 10, 10, 100, 100);
-        panel.AddComponent<Mover>().framesLeft = 20;
+        if (what == "a panel") panel.AddComponent<Mover>().framesLeft = 20;
+        else
+        {
+            var model = Scene3D(out var camera);
+            (what == "a 3D model" ? model : camera).AddComponent<Turner>().framesLeft = 20;
+        }
         int presented = 0;
         for (int i = 0; i < 20; i++)
         {
@@ -98,9 +124,10 @@ public sealed class FrameRestTests : IDisposable
             if (present) { presented++; rest.Presented(list, 540, 960); }
             Assert.Equal(0, rest.AfterFrame(ui.Graph, present, false, false));
         }
-        Assert.True(presented >= 19, $"only {presented} of 20 moving frames were presented");
+        Assert.True(presented >= 19, $"only {presented} of 20 frames that moved {what} were presented");
         var (frames, _) = UntilRest();
         Assert.True(frames >= FrameRest.QuietFramesBeforeRest, "slept before the movement had settled");
+        Assert.False(rest.MustPresent(ui.Host.LastDrawList, 540, 960), $"{what} at rest is presented again");
     }
 
     public static TheoryData<string> Wakers => new() { "redraw request", "log line", "new view", "queued main-thread work" };

@@ -100,4 +100,59 @@ public class DropdownTests
         Assert.Equal(0, d.value);
         Assert.Equal("Option 0", caption.text);
     }
+
+    /// <summary>
+    /// Where the list opens, for a dropdown 100 high in a 1000 x 1000 screen whose page area (between
+    /// the bars) runs from 150 to 850: under it when it fits, over it when only that fits, under it
+    /// scrolling when three rows fit, else as a sheet from the bottom edge that never reaches over
+    /// the area's top (the header).
+    /// </summary>
+    [Theory]
+    [InlineData(700, 300, DropdownListMode.Below, 394, 300)]     // room below for all of it
+    [InlineData(200, 300, DropdownListMode.Above, 306, 300)]     // no room below, all of it above
+    [InlineData(400, 600, DropdownListMode.Below, 156, 238)]     // three rows below, scrolling
+    [InlineData(300, 600, DropdownListMode.Sheet, 0, 600)]       // neither: a sheet of the whole list
+    [InlineData(300, 1200, DropdownListMode.Sheet, 0, 850)]      // a sheet never reaches over the header
+    public void The_list_opens_where_it_fits(float dropdownBottom, float wanted, DropdownListMode mode, float y, float height)
+    {
+        var dropdown = new Rect(100, dropdownBottom, 400, 100);
+        var area = new Rect(0, 150, 1000, 700);
+        var screen = new Rect(0, 0, 1000, 1000);
+        var (m, r) = DropdownPlacement.Place(dropdown, area, screen, wanted, rowHeight: 60, minRows: 3, sheetMaxWidth: 600);
+        Assert.Equal(mode, m);
+        Assert.Equal(y, r.y, 1);
+        Assert.Equal(height, r.height, 1);
+        Assert.True(r.yMax <= area.yMax + 0.01f, "the list reaches over the area's top");
+        if (m == DropdownListMode.Sheet) { Assert.Equal(600, r.width, 1); Assert.Equal(500, r.center.X, 1); }
+        else { Assert.Equal(dropdown.x, r.x); Assert.Equal(dropdown.width, r.width); }
+        if (m == DropdownListMode.Below) Assert.True(r.y >= area.y, "the list runs under the footer");
+    }
+
+    /// <summary>A dropdown low in its page area with no room below opens a titled sheet under the header; choosing in it works as in the list.</summary>
+    [Fact]
+    public void A_dropdown_without_room_opens_a_sheet_below_the_header_and_its_options_choose()
+    {
+        using var f = new UiFixture();
+        var area = f.Add(null, "body", 0, 160, 1080, 1600);
+        var v = f.Panel(null, "DropdownLower", 100, 300, 800, 110);
+        var d = v.AddComponent<Dropdown>();
+        d.listArea = area;
+        d.sheetTitle = "To";
+        d.listMaxHeight = 5000; // the whole list fits neither under nor over it
+        d.AddOptions(Enumerable.Range(0, 20).Select(i => $"Option {i}"));
+        var changes = new List<int>();
+        d.onValueChanged.AddListener(changes.Add);
+        f.Frames();
+
+        f.Host.Tap(d.view);
+
+        Assert.Equal(DropdownListMode.Sheet, d.ListMode);
+        var sheet = d.ListRoot.FindChild("Sheet").WorldRect;
+        Assert.True(sheet.yMax <= area.WorldRect.yMax + 0.5f, "the sheet covers the header");
+        Assert.True(sheet.y <= 0.5f, "the sheet does not stand on the screen's bottom edge");
+        Assert.Equal("To", d.ListRoot.FindChild("Sheet/Title").GetComponent<TextLabel>().text);
+        f.Host.Tap(d.OptionViews[3]);
+        Assert.Equal(new[] { 3 }, changes);
+        Assert.False(d.IsOpen);
+    }
 }

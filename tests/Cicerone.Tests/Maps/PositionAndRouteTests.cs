@@ -151,7 +151,7 @@ public class PositionAndRouteTests : IDisposable
         """;
 
     [Fact]
-    public void A_press_routes_from_the_device_to_the_first_destination_and_draws_one_red_line()
+    public void A_press_routes_from_the_device_to_the_first_destination_and_draws_one_route_line()
     {
         using var run = Open(upper: Waypoint("Current location", 0, 0) + Waypoint("Square", 45.5, 19.5),
                              lower: Waypoint("Fortress", 44.62, 19.89) + Waypoint("Harbour", 44.63, 19.93));
@@ -163,8 +163,14 @@ public class PositionAndRouteTests : IDisposable
         Settle(run);
         Assert.Equal("/maps/api/directions/xml?sensor=false&origin=44.6226,19.899&destination=44.62,19.89", directions.Requests[0].Query());
         var line = Assert.Single(Map.Lines.All);
-        Assert.Equal((new Color(1, 0, 0, 1), 3f), (line.color, line.width));
+        // A wide line on a casing, in a colour of its own (not the markers' red), with its ends marked and its time and length.
+        Assert.Equal((FindDirectionOnGoogleMapa.RouteColor, FindDirectionOnGoogleMapa.RouteWidth, true), (line.color, line.width, line.canvasUnits));
+        Assert.NotEqual(line.color, Map.clusterColor);
+        Assert.True(line.casingWidth > line.width && line.casingColor.a > 0 && line.ends);
         Assert.Equal(2, line.points.Count);           // only the first route's overview
+        Assert.Equal(RouteSummary.Caption(line.points, "en"), line.caption);
+        Assert.Matches(@"^\d+ h( \d+ min)? · \d+ km$", line.caption);
+        Assert.NotNull(Views.Find("ZoomIn"));          // the map's buttons stay beside the route
         Assert.Contains("Walk north", run.Log.Lines);
         Assert.Null(Views.Find("body"));               // the map is seen with the route
 

@@ -175,9 +175,9 @@ public class LayoutFitTests
     }
 
     /// <summary>
-    /// A tall window stacks the picture over the text in one column of aligned edges; a wide one sets
-    /// the picture (16:9, never taller than half the window) beside the text, the two columns of one
-    /// width and level at the top, so more of the text shows above the fold.
+    /// A tall window stacks the picture (16:9, never taller than half the window) over the text in one
+    /// column of aligned edges; a wide one sets the picture beside the text, the two columns of one
+    /// width and level at the top, the picture as tall as the page area so no half of it stays blank.
     /// </summary>
     [Theory]
     [MemberData(nameof(PictureAndText))]
@@ -187,10 +187,10 @@ public class LayoutFitTests
         var picture = f.Find(pictureName).WorldRect;
         var text = f.Find(textName).WorldRect;
         var column = f.Find("slider").WorldRect;
-        Assert.Equal(16f / 9f, picture.width / picture.height, 2);
-        Assert.True(picture.height <= height * 0.5f + 1, $"the picture is {picture.height} of {height} px high");
         if (width < height)
         {
+            Assert.Equal(16f / 9f, picture.width / picture.height, 2);
+            Assert.True(picture.height <= height * 0.5f + 1, $"the picture is {picture.height} of {height} px high");
             Assert.Equal(column.x, picture.x, 1);
             Assert.Equal(column.x, text.x, 1);
             Assert.Equal(picture.width, text.width, 1);
@@ -198,11 +198,59 @@ public class LayoutFitTests
         }
         else
         {
+            var area = f.Find("Viewport").WorldRect;
             Assert.Equal(column.x, picture.x, 1);
             Assert.Equal(picture.xMax, text.x, 1);
             Assert.Equal(picture.width, text.width, 1);
             Assert.Equal(picture.yMax, text.yMax, 1);
+            Assert.Equal(area.yMax, picture.yMax, 1);
+            Assert.Equal(area.height, picture.height, 1);
             Assert.Equal(width / 2f, column.center.X, 1);
+        }
+    }
+
+    /// <summary>
+    /// Scrolling a long text in a wide window moves the text and keeps the picture beside it at the
+    /// top of the page area, down to the end of the content; a tall window scrolls the picture away.
+    /// </summary>
+    [Theory]
+    [InlineData("info:info", "Image Slider", "Article", 1280, 800)]
+    [InlineData("info:info", "Image Slider", "Article", 1920, 1080)]
+    [InlineData("list:list", "topImage", "Entries", 1280, 800)]
+    [InlineData("info:info", "Image Slider", "Article", 540, 960)]
+    [InlineData("list:list", "topImage", "Entries", 540, 960)]
+    public void A_picture_beside_the_text_stays_in_view_while_the_text_scrolls(string page, string pictureName, string textName, int width, int height)
+    {
+        using var f = new PageFixture(page, width, height, contentEdit: c =>
+        {
+            foreach (var doc in new[] { "info.xml", "list.xml" })
+            {
+                var path = Path.Combine(c.Root, "data", "en", doc);
+                var xml = File.ReadAllText(path);
+                xml = doc == "info.xml"
+                    ? xml.Replace("<content>[b]Old[/b] town</content>", "<content>" + string.Concat(Enumerable.Repeat("A long line of text about the old town that wraps. ", 120)) + "</content>")
+                    : xml.Replace("</listItem>", "</listItem>" + string.Concat(Enumerable.Repeat("<listItem><image>img/p1</image><text>More</text><action>none</action><data></data></listItem>", 12)));
+                File.WriteAllText(path, xml);
+            }
+        });
+        var area = f.Find("Viewport").WorldRect;
+        var scroll = f.Find("Scroll").GetComponent<ScrollView>();
+        foreach (var (at, label) in new[] { (0.5f, "half way"), (0f, "at the end") })
+        {
+            var textBefore = f.Find(textName).WorldRect;
+            scroll.verticalNormalizedPosition = at;
+            f.Host.RunFrames(2);
+            var picture = f.Find(pictureName).WorldRect;
+            var text = f.Find(textName).WorldRect;
+            Assert.True(text.yMax > textBefore.yMax + 10, $"{label}: the text did not scroll");
+            if (width > height)
+            {
+                Assert.Equal(area.yMax, picture.yMax, 1);
+                Assert.Equal(area.y, picture.y, 1);
+                Assert.True(picture.y >= f.Find("slider").WorldRect.y - 0.5f, $"{label}: the picture runs past the content's end");
+            }
+            else
+                Assert.True(picture.y > area.yMax - 0.5f || picture.yMax > area.yMax + 10, $"{label}: the picture stayed put in a tall window");
         }
     }
 

@@ -23,6 +23,14 @@ public class Dropdown : Graphic, IPointerClickHandler
     public Color listColor = Color.White;
     public Color itemTextColor = new(0.13f, 0.15f, 0.18f, 1f);
     public Color selectedColor = new(0.18f, 0.49f, 0.96f, 0.14f);
+    /// <summary>The part of the screen a list beside the dropdown may cover (the page between its bars); the whole screen when not set.</summary>
+    public View listArea;
+    /// <summary>Fewest option rows a list beside the dropdown shows; with less room it opens as a sheet.</summary>
+    public int minRowsBeside = 3;
+    /// <summary>Widest a sheet is, in canvas units (centred); 0 for the screen's width.</summary>
+    public float sheetMaxWidth = 1000;
+    /// <summary>Title shown at the head of a sheet (what is being chosen); none when empty.</summary>
+    public string sheetTitle = "";
     int current;
     DropdownList list;
 
@@ -63,6 +71,9 @@ public class Dropdown : Graphic, IPointerClickHandler
     /// <summary>The option rows of the open list, in option order.</summary>
     public IReadOnlyList<View> OptionViews => list?.Items ?? (IReadOnlyList<View>)Array.Empty<View>();
 
+    /// <summary>How the open list was placed (meaningless while closed).</summary>
+    public DropdownListMode ListMode => list?.Mode ?? DropdownListMode.Below;
+
     protected internal override void Start() => RefreshShownValue();
     protected internal override void OnDisable() => Hide();
     protected internal override void OnDestroy() => Hide();
@@ -73,7 +84,7 @@ public class Dropdown : Graphic, IPointerClickHandler
         if (IsOpen) Hide(); else Show();
     }
 
-    /// <summary>Opens the option list below the dropdown (above it when there is no room below).</summary>
+    /// <summary>Opens the option list below the dropdown, above it, or as a sheet, where it fits (<see cref="DropdownPlacement"/>).</summary>
     public void Show()
     {
         if (IsOpen || view?.Graph == null || options.Count == 0) return;

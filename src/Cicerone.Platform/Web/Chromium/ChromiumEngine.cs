@@ -5,7 +5,8 @@ namespace Cicerone.Platform;
 
 /// <summary>
 /// Web pages drawn by the system's Chromium. One browser process serves the whole run: it starts in
-/// the background when the first page is made and ends with <see cref="Dispose"/> (the guide's exit).
+/// the background when the first page is made, or earlier through <see cref="StartAhead"/>, and ends
+/// with <see cref="Dispose"/> (the guide's exit).
 /// A browser that failed to start or crashed is tried again for the next page, never twice for one.
 /// </summary>
 public sealed class ChromiumEngine : IWebEngine, IDisposable
@@ -24,22 +25,43 @@ public sealed class ChromiumEngine : IWebEngine, IDisposable
     /// <summary>Seconds from the start of the browser to its first answer, once known.</summary>
     public double? StartSeconds { get; private set; }
 
+    /// <summary>
+    /// Starts the browser in the background without a page, so the first page opens without waiting
+    /// for it (a guide whose content has web pages calls this once it shows). Does nothing when the
+    /// browser is already starting or running.
+    /// </summary>
+    public void StartAhead()
+    {
+        lock (gate)
+        {
+            if (disposed || starting != null) return;
+            Log.Info("web view: the browser starts ahead, in the background");
+            Browser();
+        }
+    }
+
+    // The running or starting browser; a new start when there is none or it failed or ended (under the lock).
+    Task<ChromiumProcess> Browser()
+    {
+        if (starting == null || starting.IsFaulted || (starting.IsCompletedSuccessfully && starting.Result.HasExited))
+        {
+            var old = starting;
+            starting = Task.Run(() =>
+            {
+                if (old is { IsCompletedSuccessfully: true }) old.Result.Dispose();
+                return StartBrowser();
+            });
+        }
+        return starting;
+    }
+
     public IWebPage CreatePage()
     {
         Task<ChromiumProcess> browser;
         lock (gate)
         {
             if (disposed) throw new ObjectDisposedException(nameof(ChromiumEngine));
-            if (starting == null || starting.IsFaulted || (starting.IsCompletedSuccessfully && starting.Result.HasExited))
-            {
-                var old = starting;
-                starting = Task.Run(() =>
-                {
-                    if (old is { IsCompletedSuccessfully: true }) old.Result.Dispose();
-                    return StartBrowser();
-                });
-            }
-            browser = starting;
+            browser = Browser();
         }
         var page = new ChromiumPage(browser);
         lock (gate) pages.Add(page);

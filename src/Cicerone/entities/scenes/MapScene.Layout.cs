@@ -23,18 +23,21 @@ public partial class MapScene
         var directions = body?.Directions;
         PageViews.SetText(controls.GetChild(2), directions?.Uppertext);
         PageViews.SetText(controls.GetChild(3), directions?.Lowertext);
-        Fill(controls.GetChild(0), directions?.Upperdropdown?.Waypoint);
-        Fill(controls.GetChild(1), directions?.Lowerdropdown?.Waypoint);
+        Fill(controls.GetChild(0), directions?.Upperdropdown?.Waypoint, directions?.Uppertext);
+        Fill(controls.GetChild(1), directions?.Lowerdropdown?.Waypoint, directions?.Lowertext);
         // The panel's own words differ per language: the document gives them, the layout's stand in.
         var panel = controls.Parent;
         if (!string.IsNullOrEmpty(directions?.Titletext)) PageViews.SetText(panel.GetChild(0)?.GetChild(0), directions.Titletext);
         if (!string.IsNullOrEmpty(directions?.Buttontext)) PageViews.SetText(panel.GetChild(2)?.GetChild(0), directions.Buttontext);
     }
 
-    static void Fill(View v, List<Waypoint> waypoints)
+    static void Fill(View v, List<Waypoint> waypoints, string caption)
     {
         var dropdown = v?.GetComponent<Dropdown>();
-        if (dropdown == null || waypoints == null) return;
+        if (dropdown == null) return;
+        // A list that has no room beside the dropdown opens as a sheet headed by the caption.
+        dropdown.sheetTitle = caption ?? "";
+        if (waypoints == null) return;
         dropdown.AddOptions(waypoints.Select(w => w?.Address ?? ""));
     }
 }

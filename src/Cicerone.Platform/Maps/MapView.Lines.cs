@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Cicerone.Platform;
+
+/// <summary>Drawing the lines of the drawing layer: casing, line, the start and end markers and the caption bubble of a route.</summary>
+public sealed partial class MapView
+{
+    /// <summary>Caption text size in canvas units and the bubble's colours.</summary>
+    public float captionFontSize = 30;
+    public Color captionColor = new(0.10f, 0.30f, 0.62f, 1);
+
+    readonly Dictionary<MapLine, TextLabel> captionCache = new();
+    readonly Dictionary<MapLine, Rect> captionRect = new();
+
+    float LineWidth(MapLine line, float width, float ps) => line.canvasUnits ? width * ps : width;
+
+    void DrawLines(DrawContext ctx)
+    {
+        float ps = ctx.PixelScale > 1e-4f ? ctx.PixelScale : 1;
+        foreach (var line in Lines.All)
+        {
+            if (line.points.Count < 2 || !(line.width > 0)) continue;
+            if (line.casingColor.a > 0 && line.casingWidth > line.width)
+                Stroke(ctx, line, LineWidth(line, line.casingWidth, ps), line.casingColor, ps);
+            Stroke(ctx, line, LineWidth(line, line.width, ps), line.color, ps);
+        }
+        foreach (var line in Lines.All)
+            if (line.ends && line.points.Count >= 2) DrawEnds(ctx, line, ps);
+    }
+
+    /// <summary>One pass of a line: quads along each segment with a soft-edged profile, round joins between them.</summary>
+    void Stroke(DrawContext ctx, MapLine line, float pixels, Color color, float ps)
+    {
+        var stroke = MapPictures.Stroke(pixels, out float drawn);
+        float half = drawn / 2 / ps;
+        var col = color.WithAlpha(color.a * ctx.Alpha);
+        Vector2 prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
+        for (int i = 1; i < line.points.Count; i++)
+        {
+            var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
+            var d = p - prev;
+            float len = d.Length();
+            if (len > 1e-4f)
+            {
+                var nrm = new Vector2(-d.Y, d.X) / len * half;
+                ctx.List.Quad(view, ctx.ToScreen(prev.X - nrm.X, prev.Y - nrm.Y), ctx.ToScreen(prev.X + nrm.X, prev.Y + nrm.Y),
+                    ctx.ToScreen(p.X + nrm.X, p.Y + nrm.Y), ctx.ToScreen(p.X - nrm.X, p.Y - nrm.Y), stroke, new Vector2(0.5f, 0), new Vector2(0.5f, 1), col);
+                if (i < line.points.Count - 1 && pixels >= 2)
+                {
+                    float r = pixels / 2 / ps;
+                    DrawShapes.Quad(ctx, new Rect(p.X - r, p.Y - r, 2 * r, 2 * r), col, MapPictures.Disc, Vector2.Zero, Vector2.One);
+                }
+            }
+            prev = p;
+        }
+    }
+
+    /// <summary>The start as a white disc ringed in the casing's colour; the end as a disc of the line's colour with a white ring and centre.</summary>
+    void DrawEnds(DrawContext ctx, MapLine line, float ps)
+    {
+        float unit = line.canvasUnits ? 1 : 1 / ps;
+        float d = MathF.Max(line.casingWidth, line.width) * unit * 1.9f;
+        var ring = (line.casingColor.a > 0 ? line.casingColor : line.color).WithAlpha(ctx.Alpha);
+        var start = LocalOf(line.points[0].longitude, line.points[0].latitude);
+        var end = LocalOf(line.points[^1].longitude, line.points[^1].latitude);
+        Disc(ctx, start, d, ring);
+        Disc(ctx, start, d * 0.62f, Color.White.WithAlpha(ctx.Alpha));
+        Disc(ctx, end, d * 1.15f, Color.White.WithAlpha(ctx.Alpha));
+        Disc(ctx, end, d * 0.95f, ring);
+        Disc(ctx, end, d * 0.40f, Color.White.WithAlpha(ctx.Alpha));
+    }
+
+    static void Disc(DrawContext ctx, Vector2 c, float d, Color color) =>
+        DrawShapes.RoundedRect(ctx, new Rect(c.X - d / 2, c.Y - d / 2, d, d), d / 2, color);
+
+    TextLabel CaptionLabel(MapLine line)
+    {
+        if (!captionCache.TryGetValue(line, out var label))
+            captionCache[line] = label = new TextLabel { fontStyle = FontStyle.Bold, alignment = TextAlign.MiddleCenter, wrap = false };
+        label.text = line.caption;
+        label.fontSize = captionFontSize;
+        label.color = captionColor;
+        return label;
+    }
+
+    /// <summary>The point halfway along a line, in local units (the line's first point for a line of no length).</summary>
+    Vector2 Halfway(MapLine line)
+    {
+        float total = 0;
+        var prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
+        for (int i = 1; i < line.points.Count; i++)
+        {
+            var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
+            total += Vector2.Distance(prev, p);
+            prev = p;
+        }
+        float left = total / 2;
+        prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
+        for (int i = 1; i < line.points.Count; i++)
+        {
+            var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
+            float len = Vector2.Distance(prev, p);
+            if (len >= left && len > 0) return prev + (p - prev) * (left / len);
+            left -= len;
+            prev = p;
+        }
+        return prev;
+    }
+
+    /// <summary>Puts each line's caption bubble beside its middle where it meets no pin, before the labels are placed; a line whose bubble finds no room keeps none.</summary>
+    void PlaceRouteCaptions(Rect rect)
+    {
+        captionRect.Clear();
+        foreach (var line in Lines.All)
+        {
+            if (string.IsNullOrEmpty(line.caption) || line.points.Count < 2) continue;
+            var label = CaptionLabel(line);
+            var size = new Vector2(label.PreferredWidth + captionFontSize * 1.1f, captionFontSize * 1.7f);
+            var mid = Halfway(line);
+            var around = new Rect(mid.X - 1, mid.Y - 1, 2, 2);
+            for (int k = 0; k < MapPlacement.Candidates; k++)
+            {
+                var at = MapPlacement.Candidate(around, size, k, captionFontSize * 0.6f);
+                if (!MapPlacement.Free(at, rect, Taken)) continue;
+                captionRect[line] = at;
+                Take(at);
+                break;
+            }
+        }
+    }
+
+    void DrawCaptions(DrawContext ctx)
+    {
+        foreach (var line in Lines.All)
+        {
+            if (!captionRect.TryGetValue(line, out var box)) continue;
+            DrawShapes.RoundedRect(ctx, new Rect(box.x, box.y - 3, box.width, box.height), box.height / 2, new Color(0, 0, 0, 0.16f * ctx.Alpha));
+            DrawShapes.RoundedRect(ctx, box, box.height / 2, Color.White.WithAlpha(ctx.Alpha));
+            CaptionLabel(line).Draw(ctx, box);
+        }
+    }
+}
