@@ -24,7 +24,8 @@ public sealed class FramePool(int bytes)
 /// Decodes a video's pictures from a start time with one <c>ffmpeg</c> child that writes raw RGBA
 /// frames of a fixed size at a constant rate to its output pipe. A reader thread fills a bounded
 /// queue; when the queue is full the thread waits, and so does the child, so decoding runs only a
-/// few frames ahead of the picture. Frame n is due at start + n / rate.
+/// few frames ahead of the picture. Frame n is due at start + n / rate. Pictures come turned as the
+/// stream's display matrix asks (ffmpeg's own rotation), so their size is the displayed one.
 /// </summary>
 public sealed class FrameDecoder : IDisposable
 {
@@ -68,7 +69,7 @@ public sealed class FrameDecoder : IDisposable
         this.start = start;
         this.pool = pool;
         waitsForPosition = waiting;
-        var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner", "-noautorotate", "-threads", DecodeThreads.ToString(CultureInfo.InvariantCulture) };
+        var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner", "-threads", DecodeThreads.ToString(CultureInfo.InvariantCulture) };
         var filters = new List<string>();
         if (!waiting) args.AddRange(input.Arguments(start));
         else
