@@ -20,7 +20,12 @@ public sealed class FlowWindowHost : IFlowHost
     RawInput raw = new() { keysDown = new HashSet<Key>() };
 
     /// <summary>Opens the window and boots the guide in it; throws when no display can be opened.</summary>
-    public static IFlowHost Open(GuideOptions options, int width, int height) => new FlowWindowHost(options, width, height);
+    public static IFlowHost Open(GuideOptions guide, DesktopOptions options, int width, int height)
+    {
+        if (options.Browser != null || options.WebProfile != null)
+            DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
+        return new FlowWindowHost(guide, width, height);
+    }
 
     FlowWindowHost(GuideOptions options, int width, int height)
     {

@@ -95,6 +95,10 @@ public sealed class FlowFile
     public string StartPage { get; init; }
     /// <summary>Position source of the run (as --location), e.g. a fixed place in the town.</summary>
     public string Location { get; init; }
+    /// <summary>The header's command-line options as the guide's parser read them (defaults when there are none).</summary>
+    public DesktopOptions Options { get; init; } = new();
+    /// <summary>Those options as written, with the values of "${NAME}" put in.</summary>
+    public IReadOnlyList<string> OptionList { get; init; } = Array.Empty<string>();
     public IReadOnlyList<FlowStep> Steps { get; init; } = Array.Empty<FlowStep>();
 }
 
