@@ -48,7 +48,7 @@ public sealed class GuideRun(DesktopOptions options)
         var guide = options.ToGuideOptions();
         // Scripted runs repeat: the AR page's stand-in camera keeps in step with the even clock.
         ARKit.Lockstep = options.Frames > 0;
-        DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
+        DesktopWeb.Options = options.BrowserOptions();
         var store = GuideApp.CreateStore(guide);
         var window = new WindowSettings
         {

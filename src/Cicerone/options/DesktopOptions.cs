@@ -32,6 +32,16 @@ public sealed class DesktopOptions
     public string Browser;
     /// <summary>A browser profile folder kept between runs; null gives each run a fresh one.</summary>
     public string WebProfile;
+    /// <summary>Most megabytes the web view's browser may use with its helpers; null keeps the default, 0 sets no bound.</summary>
+    public long? WebMemoryMegabytes;
+
+    /// <summary>How the web view's browser is found and started, from these options.</summary>
+    public Platform.ChromiumOptions BrowserOptions() => new()
+    {
+        Executable = Browser,
+        ProfileDir = WebProfile,
+        MemoryLimitMegabytes = WebMemoryMegabytes ?? Platform.ChromiumOptions.DefaultMemoryLimitMegabytes,
+    };
     /// <summary>"url" actions open inside the guide's web view instead of the system browser.</summary>
     public bool Kiosk;
     public long PictureLimit = Platform.Picture.DefaultMaxPixels;

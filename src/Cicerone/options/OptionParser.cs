@@ -28,6 +28,7 @@ public static class OptionParser
         ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
         ("CICERONE_BROWSER", "web view browser program (as --browser)"),
         ("CICERONE_WEB_PROFILE", "web view profile folder kept between runs (as --web-profile)"),
+        ("CICERONE_WEB_MEMORY_MB", "most megabytes the web view's browser may use (as --web-memory-mb)"),
         ("CICERONE_KIOSK", "\"1\" opens web links inside the guide (as --kiosk)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
@@ -81,6 +82,7 @@ public static class OptionParser
                 case "--directions-url": o.DirectionsUrl = ParseServiceAddress(Value(), "--directions-url"); break;
                 case "--browser": o.Browser = Value(); break;
                 case "--web-profile": o.WebProfile = Value(); break;
+                case "--web-memory-mb": o.WebMemoryMegabytes = ParseMegabytes(Value(), "--web-memory-mb"); break;
                 case "--kiosk": NoValue(); o.Kiosk = true; break;
                 case "--picture-limit": o.PictureLimit = ParseMegapixels(Value(), "--picture-limit"); break;
                 case "--offline": NoValue(); o.Offline = true; break;
@@ -118,6 +120,8 @@ public static class OptionParser
         o.DirectionsKey = Get("CICERONE_DIRECTIONS_KEY");
         o.Browser = Get("CICERONE_BROWSER");
         o.WebProfile = Get("CICERONE_WEB_PROFILE");
+        var webMb = Get("CICERONE_WEB_MEMORY_MB");
+        if (webMb != null) o.WebMemoryMegabytes = ParseMegabytes(webMb, "CICERONE_WEB_MEMORY_MB");
         o.Kiosk = On("CICERONE_KIOSK");
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
@@ -173,7 +177,7 @@ public static class OptionParser
     static long ParseMegabytes(string text, string what)
     {
         if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n <= 1L << 30) return n;
-        throw new UsageException($"{what} wants a whole number of megabytes (0 keeps no tiles), not \"{text}\"");
+        throw new UsageException($"{what} wants a whole number of megabytes (0: none), not \"{text}\"");
     }
 
     static int ParseCount(string text)
@@ -232,6 +236,9 @@ public static class OptionParser
           --browser PROGRAM     browser that draws the in-app web view (default: chromium on PATH)
           --web-profile DIR     keep the web view's cookies and storage in DIR between runs
                                 (default: a fresh profile per run, removed at exit)
+          --web-memory-mb N     most megabytes the web view's browser and its helpers may use;
+                                a page that takes more is ended and shows a message
+                                (default 1024; 0 sets no bound)
           --kiosk               open "url" links inside the guide's web view, never in the
                                 system browser, so the visitor never leaves the guide
           --offline             no network map tiles: maps show their offline packs and tiles

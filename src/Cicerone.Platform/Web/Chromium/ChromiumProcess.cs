@@ -24,7 +24,7 @@ public sealed class ChromiumProcess : IDisposable
     /// The switches the browser runs with: headless, no GPU, and nothing that reaches out to the
     /// network by itself (first-run pages, component and safe-browsing updates, sync).
     /// </summary>
-    public static IReadOnlyList<string> Switches(string profileDir, bool runningAsRoot)
+    public static IReadOnlyList<string> Switches(string profileDir, bool runningAsRoot, long memoryLimitMegabytes = 0)
     {
         var list = new List<string>
         {
@@ -35,6 +35,8 @@ public sealed class ChromiumProcess : IDisposable
             "--remote-debugging-pipe", "--user-data-dir=" + profileDir,
         };
         if (runningAsRoot) list.Add("--no-sandbox");
+        // A page's script heap gets half of the browser's bound; the watch holds the rest (pictures, buffers).
+        if (memoryLimitMegabytes > 0) list.Add($"--js-flags=--max-old-space-size={Math.Max(64, memoryLimitMegabytes / 2)}");
         list.Add("about:blank");
         return list;
     }
@@ -71,15 +73,22 @@ public sealed class ChromiumProcess : IDisposable
         // the two pipe ends there and then replaces itself with the browser; the program and every
         // argument travel as separate arguments, never inside the script.
         var arguments = new List<string> { "-c", "exec \"$@\" 3<&0 4>&1 </dev/null >/dev/null", "sh", executable };
-        arguments.AddRange(Switches(profile, IsRunningAsRoot()));
+        arguments.AddRange(Switches(profile, IsRunningAsRoot(), options.MemoryLimitMegabytes));
         var p = ChildProcess.Start("/bin/sh", arguments, "browser", new ChildOptions { PipeBytes = 0, KeepInput = true, LogErrors = false });
         if (p == null)
         {
             RemoveProfile(created);
             throw new InvalidOperationException("the process did not start");
         }
-        return new ChromiumProcess(p, executable, profile, created);
+        var browser = new ChromiumProcess(p, executable, profile, created);
+        browser.watch = new BrowserWatch(browser, options.MemoryLimitMegabytes, options.AnswerSeconds);
+        return browser;
     }
+
+    BrowserWatch watch;
+
+    /// <summary>Why the browser's watch ended a page or the browser just now (memory, no answer); null when it did not.</summary>
+    public string EndReason => watch?.EndReason;
 
     /// <summary>A new, private folder under the user's cache folder; only this run uses it.</summary>
     static string CreateFreshProfile()
@@ -133,6 +142,7 @@ public sealed class ChromiumProcess : IDisposable
     /// <summary>Asks the browser to close, ends it (and its helpers) if it does not, then removes the fresh profile.</summary>
     public void Dispose()
     {
+        watch?.Dispose();
         try
         {
             if (!HasExited)
