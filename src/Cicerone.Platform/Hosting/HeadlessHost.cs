@@ -62,29 +62,21 @@ public sealed class HeadlessHost : IDisposable
         RunFrames(Math.Max(1, n));
     }
 
-    /// <summary>
-    /// Runs frames until nothing changes (no pending load, same tree, no background work), at most
-    /// <paramref name="maxFrames"/>; background work still under way then (a video's decoder on a busy
-    /// machine) gets up to <see cref="BackgroundWaitSeconds"/> more, frames coming slowly meanwhile.
-    /// </summary>
+    /// <summary>Runs frames until nothing changes (no pending load, same tree, no background work), at most <paramref name="maxFrames"/>.</summary>
     public int RunUntilStable(int maxFrames = 600)
     {
         int stableFor = 0, last = -1, frames = 0;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (frames < maxFrames || (MainThread.PendingBackground > 0 && clock.Elapsed.TotalSeconds < BackgroundWaitSeconds))
+        while (frames < maxFrames)
         {
             Frame(); frames++;
             bool busy = Graph.PendingLayoutName != null || MainThread.PendingBackground > 0 || MainThread.Queued > 0;
             if (!busy && Graph.HierarchyVersion == last) { if (++stableFor >= 2) break; }
             else stableFor = 0;
             last = Graph.HierarchyVersion;
-            if (MainThread.PendingBackground > 0) Thread.Sleep(frames < maxFrames ? 1 : 50);
+            if (MainThread.PendingBackground > 0) Thread.Sleep(1);
         }
         return frames;
     }
-
-    /// <summary>Real seconds <see cref="RunUntilStable"/> waits at most for background work once its frames are spent.</summary>
-    public const double BackgroundWaitSeconds = 30;
 
     // ---- input verbs ---------------------------------------------------------------------------
 
