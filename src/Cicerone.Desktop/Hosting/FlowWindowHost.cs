@@ -23,7 +23,7 @@ public sealed class FlowWindowHost : IFlowHost
     public static IFlowHost Open(GuideOptions guide, DesktopOptions options, int width, int height)
     {
         if (options.Browser != null || options.WebProfile != null || options.WebMemoryMegabytes != null)
-            DesktopWeb.Options = options.BrowserOptions();
+            DesktopWeb.Options = DesktopWeb.For(options);
         return new FlowWindowHost(guide, width, height);
     }
 
