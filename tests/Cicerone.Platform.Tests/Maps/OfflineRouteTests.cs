@@ -68,6 +68,8 @@ public class OfflineRouteTests
         { """{"type":"LineString","coordinates":[[19.84,45.25,120.5],[19.85,45.25],[19.85,45.25],[19.86,45.25]]}""", 3, 2, "" },
         // A polygon's ring and a multi-point are not paths; a broken position splits its line.
         { """{"type":"FeatureCollection","features":[{"type":"Feature","geometry":{"type":"Polygon","coordinates":[[[1,1],[2,2],[1,1]]]}},{"type":"Feature","geometry":{"type":"MultiPoint","coordinates":[[3,3],[4,4]]}},{"type":"Feature","properties":{"name":"Split"},"geometry":{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25],[1e999,2],[19.86,45.25],[19.87,45.25]]}}]}""", 4, 2, "Split" },
+        // A name with an escaped lone surrogate is no text: it is kept as written.
+        { """{"type":"Feature","properties":{"name":"Bad \ud800 half"},"geometry":{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25]]}}""", 2, 1, "Bad \\ud800 half" },
         // A line nested one list too deep in a LineString is not one of its positions.
         { """{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25],[[19.86,45.25]],[19.87,45.25]]}""", 3, 1, "" },
     };
@@ -145,6 +147,20 @@ public class OfflineRouteTests
             Assert.Null(DirectionsAnswer.Parse(result, out _)?.Routes.FirstOrDefault());
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A street name with characters XML cannot hold still gives an answer the route finder reads.</summary>
+    [Theory]
+    [InlineData("T\\u0000wo", "T wo")]
+    [InlineData("Bell\\u0007 Lane\\uFFFE", "Bell Lane")]
+    [InlineData("Half \\udc00 way", "Half \\udc00 way")]
+    public void Names_that_XML_cannot_hold_still_give_a_readable_answer(string written, string told)
+    {
+        var json = "{\"type\":\"Feature\",\"properties\":{\"name\":\"" + written + "\"},\"geometry\":{\"type\":\"LineString\",\"coordinates\":[[19.84,45.25],[19.85,45.25]]}}";
+        var xml = OfflineDirectionsSource.Answer(PathNetwork.Parse(json), 45.25, 19.84, 45.25, 19.85);
+        var answer = DirectionsAnswer.Parse(xml, out var error);
+        Assert.True(answer != null, error);
+        Assert.Equal("Walk 780 m along " + told, Assert.Single(answer.Routes[0].Legs[0]));
     }
 
     [Fact]
