@@ -149,6 +149,28 @@ public class OfflineRouteTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>The nearest point found through the grid is the nearest of all, near and far from the equator.</summary>
+    [Theory]
+    [InlineData(45.2, 19.8)]
+    [InlineData(69.6, 18.9)]
+    [InlineData(-33.9, 151.2)]
+    public void The_nearest_point_is_the_nearest_of_all(double lat0, double lon0)
+    {
+        var rng = new Random(5);
+        var lines = Enumerable.Range(0, 40).Select(_ => Line(12, i => (lon0 + rng.NextDouble() * 0.03, lat0 + rng.NextDouble() * 0.03)));
+        var net = PathNetwork.Parse("{\"type\":\"FeatureCollection\",\"features\":[" + string.Join(",", lines.Select(l => "{\"type\":\"Feature\",\"geometry\":" + l + "}")) + "]}");
+        for (int q = 0; q < 300; q++)
+        {
+            double la = lat0 - 0.01 + rng.NextDouble() * 0.05, lo = lon0 - 0.01 + rng.NextDouble() * 0.05;
+            var all = Enumerable.Range(0, net.NodeCount).Select(n => PathNetwork.Distance(la, lo, net.Node(n).Latitude, net.Node(n).Longitude)).ToList();
+            double nearest = all.Min();
+            int found = net.Nearest(la, lo, 1500);
+            if (nearest > 1500) { Assert.Equal(-1, found); continue; }
+            Assert.True(found >= 0, $"nothing found near {la},{lo}; the nearest is {nearest:F1} m away");
+            Assert.Equal(nearest, all[found], 6);
+        }
+    }
+
     /// <summary>A street name with characters XML cannot hold still gives an answer the route finder reads.</summary>
     [Theory]
     [InlineData("T\\u0000wo", "T wo")]
