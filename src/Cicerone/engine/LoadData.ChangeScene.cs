@@ -145,6 +145,7 @@ public partial class LoadData
         var web = holder.AddComponent<WebView>();
         web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
         ApplyTheme(web);
+        WebViewWords.Apply(web, language);
         web.offerSystemBrowser = !urlsInWebView;
         web.Load(url);
         web.pageFinished.AddListener(_ => web?.Show(false, false, 0.4f));
@@ -182,7 +183,11 @@ public partial class LoadData
     {
         if (caller == null || !caller.IsAlive) return;
         var image = caller.GetChild(0)?.GetComponent<UiImage>();
-        if (image != null) image.picture = Resources.LoadPicture(picture);
+        if (image != null)
+        {
+            image.picture = Resources.LoadPicture(picture);
+            image.mirrorInRightToLeft = PageViews.PointsAWay(picture);
+        }
     }
 
     // ---- map and route-finder actions ------------------------------------------------------------
