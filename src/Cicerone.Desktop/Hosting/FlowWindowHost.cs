@@ -22,8 +22,8 @@ public sealed class FlowWindowHost : IFlowHost
     /// <summary>Opens the window and boots the guide in it; throws when no display can be opened.</summary>
     public static IFlowHost Open(GuideOptions guide, DesktopOptions options, int width, int height)
     {
-        if (options.Browser != null || options.WebProfile != null)
-            DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
+        if (options.Browser != null || options.WebProfile != null || options.WebMemoryMegabytes != null)
+            DesktopWeb.Options = DesktopWeb.For(options);
         return new FlowWindowHost(guide, width, height);
     }
 
