@@ -7,7 +7,12 @@ using Cicerone.Platform;
 // Run with: dotnet run -c Release --project bench/Cicerone.RouteBench [PATHS.geojson ...]
 // Without arguments it measures a generated street grid of about 100,000 edges, and the sample
 // guide's own network when it is there.
+// "--memory FILE" reads one network in a fresh process and reports the time to read it, the
+// process's peak resident memory and the route time on it; "--line FILE POINTS" writes one line
+// string of that many points (a hostile network: 2,900,000 points make 64 MB).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length == 2 && args[0] == "--memory") { MemoryOf(args[1]); return; }
+if (args.Length == 3 && args[0] == "--line") { WriteLine(args[1], int.Parse(args[2])); return; }
 var files = args.ToList();
 string sample = Path.Combine(AppContext.BaseDirectory, "../../../../../src/Cicerone/resources/maps/paths.geojson");
 if (files.Count == 0 && File.Exists(sample)) files.Add(Path.GetFullPath(sample));
@@ -15,6 +20,36 @@ if (files.Count == 0 && File.Exists(sample)) files.Add(Path.GetFullPath(sample))
 Console.WriteLine("network                      nodes    edges   routes  ms/route mean / median / p95   max");
 foreach (var f in files) Measure(Path.GetFileName(f), PathNetwork.ReadFile(f));
 Measure("generated grid", PathNetwork.Parse(Grid(224, 0xC1CE)));
+
+static void MemoryOf(string file)
+{
+    var sw = Stopwatch.StartNew();
+    PathNetwork net = null;
+    string outcome;
+    try { net = PathNetwork.ReadFile(file); outcome = $"{net.NodeCount} nodes, {net.EdgeCount} edges"; }
+    catch (Exception e) when (e is InvalidDataException or IOException) { outcome = "refused: " + e.Message; }
+    sw.Stop();
+    long heap = GC.GetTotalMemory(true);
+    using var self = Process.GetCurrentProcess();
+    Console.WriteLine($"{Path.GetFileName(file)}: {new FileInfo(file).Length / 1048576.0:0.0} MB file, {outcome}");
+    Console.WriteLine($"  read {sw.Elapsed.TotalMilliseconds:0} ms, peak resident {self.PeakWorkingSet64 / 1048576.0:0} MB, managed heap kept {heap / 1048576.0:0} MB");
+    if (net != null) Measure(Path.GetFileName(file), net);
+    GC.KeepAlive(net);
+}
+
+static void WriteLine(string file, int points)
+{
+    using var w = new StreamWriter(file);
+    w.Write("{\"type\":\"Feature\",\"properties\":{\"name\":\"Long\"},\"geometry\":{\"type\":\"LineString\",\"coordinates\":[");
+    for (int i = 0; i < points; i++)
+    {
+        // A zig-zag through the town, a metre a step: every point distinct.
+        double lon = 19.8 + (i % 2000) * 1e-5, lat = 45.2 + (i / 2000) * 1e-5;
+        w.Write(i == 0 ? "" : ",");
+        w.Write(FormattableString.Invariant($"[{lon:0.000000},{lat:0.000000}]"));
+    }
+    w.Write("]}}");
+}
 
 static void Measure(string name, PathNetwork net)
 {

@@ -30,13 +30,19 @@ public static class Hostile
             var zeros = new byte[64 * 1024];
             for (int left = inflated; left > 0; left -= zeros.Length) z.Write(zeros, 0, Math.Min(left, zeros.Length));
         }
+        return PngWithData(width, height, raw.ToArray());
+    }
+
+    /// <summary>A PNG of <paramref name="width"/> x <paramref name="height"/> 8-bit RGBA pixels with <paramref name="zlibData"/> as its one IDAT chunk.</summary>
+    public static byte[] PngWithData(int width, int height, byte[] zlibData)
+    {
         var png = new MemoryStream();
         png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         var ihdr = new byte[13];
         Be32(ihdr, 0, width); Be32(ihdr, 4, height);
         ihdr[8] = 8; ihdr[9] = 6;
         Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", raw.ToArray());
+        Chunk(png, "IDAT", zlibData);
         Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }

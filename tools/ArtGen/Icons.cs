@@ -107,9 +107,11 @@ static class Icons
 
     static void AudioStop(SKCanvas c)
     {
-        SpeakerBody(c);
+        // A stop button, the playing narration's "tap to stop": a square in a ring, nothing that reads as a muted speaker.
+        using var l = Line();
+        c.DrawCircle(96, 96, 66, l);
         using var f = Fill();
-        c.DrawRoundRect(new SKRect(116, 72, 160, 120), 6, 6, f);
+        c.DrawRoundRect(new SKRect(72, 72, 120, 120), 6, 6, f);
     }
 
     static void Info(SKCanvas c)

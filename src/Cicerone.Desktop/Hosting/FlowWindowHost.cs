@@ -20,7 +20,12 @@ public sealed class FlowWindowHost : IFlowHost
     RawInput raw = new() { keysDown = new HashSet<Key>() };
 
     /// <summary>Opens the window and boots the guide in it; throws when no display can be opened.</summary>
-    public static IFlowHost Open(GuideOptions options, int width, int height) => new FlowWindowHost(options, width, height);
+    public static IFlowHost Open(GuideOptions guide, DesktopOptions options, int width, int height)
+    {
+        if (options.Browser != null || options.WebProfile != null)
+            DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
+        return new FlowWindowHost(guide, width, height);
+    }
 
     FlowWindowHost(GuideOptions options, int width, int height)
     {
@@ -106,6 +111,20 @@ public sealed class FlowWindowHost : IFlowHost
     {
         keyTaps.Enqueue(key);
         Frame(); Frame();
+        Settle();
+    }
+
+    public void Resize(int width, int height)
+    {
+        DesktopWindow.SetSize(width, height);
+        // The window server answers on its own time: give it a few frames, the way a visitor's turn would.
+        for (int i = 0; i < 120 && (DesktopWindow.RenderWidth != width || DesktopWindow.RenderHeight != height); i++)
+        {
+            Frame();
+            Thread.Sleep(5);
+        }
+        if (DesktopWindow.RenderWidth != width || DesktopWindow.RenderHeight != height)
+            throw new InvalidOperationException($"the window did not take the size {width}x{height} (it is {DesktopWindow.RenderWidth}x{DesktopWindow.RenderHeight})");
         Settle();
     }
 

@@ -104,6 +104,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             tex = Textures.Get(c.picture);
             if (tex == 0) return; // not decoded yet: shows next frame
+            if (!c.picture.IsFromFile) Textures.DrawnExactly(c.picture, PixelForPixel(c));
         }
         if (tex != currentTexture)
         {
@@ -123,6 +124,12 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.TexCoord2f(c.uv1.X, c.uv0.Y); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
     }
+
+    /// <summary>An axis-aligned quad showing its whole picture at its own size, to within a pixel.</summary>
+    static bool PixelForPixel(in DrawCommand c) =>
+        c.bl.X == c.tl.X && c.br.X == c.tr.X && c.bl.Y == c.br.Y && c.tl.Y == c.tr.Y
+        && c.uv0 == Vector2.Zero && c.uv1 == Vector2.One
+        && MathF.Abs(MathF.Abs(c.tr.X - c.tl.X) - c.picture.Width) < 1 && MathF.Abs(MathF.Abs(c.tl.Y - c.bl.Y) - c.picture.Height) < 1;
 
     void DrawRounded(in DrawCommand c)
     {

@@ -17,6 +17,7 @@ public sealed class TextureCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public int Uploads;
+        public bool Point;
     }
 
     readonly ConditionalWeakTable<Picture, Entry> byPicture = new();
@@ -54,6 +55,18 @@ public sealed class TextureCache : IDisposable
     /// <summary>True when the picture's texture is there at its current version (looks only, uploads nothing).</summary>
     public bool IsUploaded(Picture picture) =>
         !picture.Failed && byPicture.TryGetValue(picture, out var entry) && entry.Version == picture.Version && entry.Texture.Id != 0;
+
+    /// <summary>
+    /// Samples a picture without mipmaps by nearest pixel while it is drawn pixel for pixel (a film
+    /// decoded at the size it is shown, a web page), bilinearly otherwise: the same pixels at 1:1, and a
+    /// software rasteriser spends a third less on the quad. The filter is switched only when it changes.
+    /// </summary>
+    public void DrawnExactly(Picture picture, bool exact)
+    {
+        if (!byPicture.TryGetValue(picture, out var entry) || entry.Texture.Id == 0 || entry.Texture.Mipmaps != 1 || entry.Point == exact) return;
+        entry.Point = exact;
+        Raylib.SetTextureFilter(entry.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+    }
 
     /// <summary>The texture id for a picture, or 0 when it cannot be drawn yet.</summary>
     public uint Get(Picture picture)
@@ -95,6 +108,7 @@ public sealed class TextureCache : IDisposable
             {
                 if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
                 entry.Texture = Upload(picture, pixels, mipmaps: Mipmaps && picture.IsFromFile && entry.Uploads < 3);
+                entry.Point = false;
             }
             entry.Version = version;
         }

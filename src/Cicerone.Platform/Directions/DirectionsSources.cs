@@ -11,12 +11,18 @@ public interface IDirectionsSource
     Task<string> FetchAsync(DirectionsRequest request, CancellationToken cancel);
 }
 
-/// <summary>The directions web service over HTTP(S). The base address is a setting (tests point it at a local server).</summary>
+/// <summary>
+/// The directions web service over HTTP(S). The base address is a setting (tests point it at a
+/// local server). Its own time-out (60 s by default) is a back-stop: the route finder gives up
+/// sooner, after the client's time-out on the guide's clock.
+/// </summary>
 public sealed class WebDirectionsSource : IDirectionsSource
 {
     public const string DefaultBaseAddress = "https://maps.googleapis.com";
     /// <summary>Answers are cut off beyond this size; a real answer is a few hundred kilobytes at most.</summary>
     public const int MaxAnswerBytes = 4 * 1024 * 1024;
+    /// <summary>The start of the error text of an answer cut off for its size.</summary>
+    public const string TooLargeText = "the answer is larger than";
 
     static readonly HttpClient Http = CreateClient();
     public Uri BaseAddress { get; }
@@ -28,7 +34,7 @@ public sealed class WebDirectionsSource : IDirectionsSource
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || !string.IsNullOrEmpty(uri.UserInfo))
             throw new ArgumentException($"the directions service address \"{text}\" is not an http or https address");
         BaseAddress = uri;
-        Timeout = timeout ?? TimeSpan.FromSeconds(15);
+        Timeout = timeout ?? TimeSpan.FromSeconds(60);
     }
 
     static HttpClient CreateClient()
@@ -55,7 +61,7 @@ public sealed class WebDirectionsSource : IDirectionsSource
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            throw new TimeoutException($"no answer from the directions service within {Timeout.TotalSeconds:0} s");
+            throw new TimeoutException(DirectionsClient.NoAnswerText(Timeout));
         }
     }
 
@@ -67,7 +73,7 @@ public sealed class WebDirectionsSource : IDirectionsSource
         int n;
         while ((n = await stream.ReadAsync(chunk, cancel)) > 0)
         {
-            if (buffer.Length + n > MaxAnswerBytes) throw new InvalidDataException($"the answer is larger than {MaxAnswerBytes / (1024 * 1024)} MB");
+            if (buffer.Length + n > MaxAnswerBytes) throw new InvalidDataException($"{TooLargeText} {MaxAnswerBytes / (1024 * 1024)} MB");
             buffer.Write(chunk, 0, n);
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -81,7 +87,11 @@ public sealed class WebDirectionsSource : IDirectionsSource
     }
 }
 
-/// <summary>Asks the first source, and the next one when the first finds no route or fails (offline first, the web service behind).</summary>
+/// <summary>
+/// Asks the first source, and the next one when the first finds no route or fails (offline first,
+/// the web service behind). Every source's failure is logged, once per source and reason, even
+/// when a later source answers: a path network that cannot be read is not hidden by the web.
+/// </summary>
 public sealed class ChainedDirectionsSource : IDirectionsSource
 {
     readonly IDirectionsSource[] sources;
@@ -100,9 +110,17 @@ public sealed class ChainedDirectionsSource : IDirectionsSource
                 if (parsed != null && parsed.Routes.Count > 0) return answer;
                 lastAnswer = answer;
             }
-            catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested) { last = e; }
+            catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+            {
+                last = e;
+                LogFailure(s, e, request.Key);
+            }
         }
         if (lastAnswer != null) return lastAnswer;
         throw last ?? new InvalidOperationException("no directions source is configured");
     }
+
+    /// <summary>"directions: SOURCE failed: REASON", written once for each source and reason (repeats are counted); the key never shows.</summary>
+    public static void LogFailure(IDirectionsSource source, Exception e, string key = null) =>
+        Log.RepeatedError(source, $"directions: {source.Description} failed: {DirectionsClient.Mask(e.Message, key)}");
 }

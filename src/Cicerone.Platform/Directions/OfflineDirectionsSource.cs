@@ -22,8 +22,23 @@ public sealed class OfflineDirectionsSource : IDirectionsSource
     public OfflineDirectionsSource(string file)
     {
         File = file;
-        network = new Lazy<PathNetwork>(() => PathNetwork.ReadFile(file), LazyThreadSafetyMode.ExecutionAndPublication);
+        // Read once: a network that cannot be read fails every request with the same reason.
+        network = new Lazy<PathNetwork>(() =>
+        {
+            try { return PathNetwork.ReadFile(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                throw new InvalidDataException($"\"{file}\" cannot be read: {e.Message}", e);
+            }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    /// <summary>Reads the network in the background now, so a file that cannot be read is in the log at start-up, not at the first route.</summary>
+    public void Preload() => Task.Run(() =>
+    {
+        try { _ = network.Value; }
+        catch (Exception e) { ChainedDirectionsSource.LogFailure(this, e); }
+    });
 
     public OfflineDirectionsSource(PathNetwork network)
     {

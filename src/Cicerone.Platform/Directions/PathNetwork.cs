@@ -6,114 +6,83 @@ namespace Cicerone.Platform;
 /// A walking-path network: the line strings of a GeoJSON file (each feature a path, its "name"
 /// property the street's name) joined where they share a vertex. Shortest paths by A* over edge
 /// lengths in metres. Built once; searches are read-only and may run on any thread.
+/// It is kept compact, near the size of its file: points as 1e-7 degree integers, the edges of
+/// each point side by side (target, name, length in single precision), and a grid of cells over
+/// the points sorted by cell. Networks beyond <see cref="MaxBytes"/>, <see cref="MaxPoints"/>
+/// points or <see cref="MaxEdges"/> segments are refused while they are read.
 /// </summary>
 public sealed class PathNetwork
 {
     /// <summary>Networks beyond this size are refused rather than read.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
+    /// <summary>Most distinct points: a large city's walking paths hold a few hundred thousand.</summary>
+    public const int MaxPoints = 1_000_000;
+    /// <summary>Most segments (a pair of neighbouring points of a line).</summary>
+    public const int MaxEdges = 2_000_000;
     const double EarthRadius = 6371008.8;
-
-    readonly double[] lat, lon;
-    readonly int[] firstEdge, edgeFrom, edgeTo, edgeName;
-    readonly double[] edgeLength;
-    readonly string[] names;
-    readonly Dictionary<long, List<int>> grid = new();
     const double CellDegrees = 0.005;
 
-    public int NodeCount => lat.Length;
+    readonly int[] latE7, lonE7;
+    // The edges leaving point n are firstEdge[n] .. firstEdge[n + 1] - 1, each way of a segment once.
+    readonly int[] firstEdge, edgeTo, edgeName;
+    readonly float[] edgeLength;
+    readonly string[] names;
+    // Points sorted by grid cell: cellKey[c] is a cell, its points are cellPoints[cellStart[c] .. cellStart[c + 1] - 1].
+    readonly long[] cellKey;
+    readonly int[] cellStart, cellPoints;
+
+    public int NodeCount => latE7.Length;
     public int EdgeCount => edgeTo.Length / 2;
 
-    PathNetwork(List<(double lat, double lon)> nodes, List<(int a, int b, int name)> edges, List<string> names)
+    PathNetwork(PathNetworkReader read)
     {
-        this.names = names.ToArray();
-        lat = nodes.Select(n => n.lat).ToArray();
-        lon = nodes.Select(n => n.lon).ToArray();
-        var degree = new int[nodes.Count + 1];
-        foreach (var (a, b, _) in edges) { degree[a]++; degree[b]++; }
-        firstEdge = new int[nodes.Count + 1];
-        for (int i = 0; i < nodes.Count; i++) firstEdge[i + 1] = firstEdge[i] + degree[i];
-        edgeFrom = new int[edges.Count * 2]; edgeTo = new int[edges.Count * 2]; edgeName = new int[edges.Count * 2]; edgeLength = new double[edges.Count * 2];
+        names = read.Names.ToArray();
+        latE7 = read.LatE7.ToArray();
+        lonE7 = read.LonE7.ToArray();
+        int n = latE7.Length, m = read.EdgeA.Count;
+        firstEdge = new int[n + 1];
+        for (int e = 0; e < m; e++) { firstEdge[read.EdgeA[e] + 1]++; firstEdge[read.EdgeB[e] + 1]++; }
+        for (int i = 0; i < n; i++) firstEdge[i + 1] += firstEdge[i];
+        edgeTo = new int[2 * m]; edgeName = new int[2 * m]; edgeLength = new float[2 * m];
         var fill = (int[])firstEdge.Clone();
-        foreach (var (a, b, name) in edges)
+        for (int e = 0; e < m; e++)
         {
-            double len = Distance(lat[a], lon[a], lat[b], lon[b]);
-            int i = fill[a]++; edgeFrom[i] = a; edgeTo[i] = b; edgeName[i] = name; edgeLength[i] = len;
-            int j = fill[b]++; edgeFrom[j] = b; edgeTo[j] = a; edgeName[j] = name; edgeLength[j] = len;
+            int a = read.EdgeA[e], b = read.EdgeB[e], name = read.EdgeName[e];
+            float len = (float)Distance(Lat(a), Lon(a), Lat(b), Lon(b));
+            int i = fill[a]++; edgeTo[i] = b; edgeName[i] = name; edgeLength[i] = len;
+            int j = fill[b]++; edgeTo[j] = a; edgeName[j] = name; edgeLength[j] = len;
         }
-        for (int n = 0; n < lat.Length; n++)
-        {
-            long cell = Cell(lat[n], lon[n]);
-            if (!grid.TryGetValue(cell, out var list)) grid[cell] = list = new List<int>();
-            list.Add(n);
-        }
+
+        var keys = new long[n];
+        cellPoints = new int[n];
+        for (int i = 0; i < n; i++) { keys[i] = Cell(Lat(i), Lon(i)); cellPoints[i] = i; }
+        Array.Sort(keys, cellPoints);
+        int cells = 0;
+        for (int i = 0; i < n; i++) if (i == 0 || keys[i] != keys[i - 1]) cells++;
+        cellKey = new long[cells];
+        cellStart = new int[cells + 1];
+        for (int i = 0, c = -1; i < n; i++)
+            if (i == 0 || keys[i] != keys[i - 1]) { cellKey[++c] = keys[i]; cellStart[c] = i; }
+        cellStart[cells] = n;
     }
 
-    static long Cell(double la, double lo) => ((long)Math.Floor(la / CellDegrees) << 32) ^ (uint)(int)Math.Floor(lo / CellDegrees);
+    double Lat(int n) => latE7[n] * 1e-7;
+    double Lon(int n) => lonE7[n] * 1e-7;
 
-    public static PathNetwork ReadFile(string path) => Parse(FileNodes.ReadRegularText(path, MaxBytes, "the path network"));
+    static long Cell(double la, double lo) => CellKey((int)Math.Floor(la / CellDegrees), (int)Math.Floor(lo / CellDegrees));
+    static long CellKey(int i, int j) => ((long)i << 32) ^ (uint)j;
+
+    public static PathNetwork ReadFile(string path)
+    {
+        using var stream = FileNodes.OpenRegular(path, MaxBytes, "the path network");
+        return new PathNetwork(PathNetworkReader.Read(stream));
+    }
 
     /// <summary>Reads GeoJSON (a FeatureCollection, a Feature or a bare geometry) of LineString and MultiLineString geometries.</summary>
-    public static PathNetwork Parse(string json)
-    {
-        var nodes = new List<(double, double)>();
-        var index = new Dictionary<(long, long), int>();
-        var edges = new List<(int, int, int)>();
-        var names = new List<string> { "" };
-        var nameIndex = new Dictionary<string, int> { [""] = 0 };
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 }); }
-        catch (JsonException e) { throw new InvalidDataException("the path network is not JSON: " + e.Message); }
-        using (doc)
-        {
-            void Line(JsonElement coords, int name)
-            {
-                if (coords.ValueKind != JsonValueKind.Array) return;
-                int prev = -1;
-                foreach (var c in coords.EnumerateArray())
-                {
-                    if (c.ValueKind != JsonValueKind.Array || c.GetArrayLength() < 2
-                        || c[0].ValueKind != JsonValueKind.Number || c[1].ValueKind != JsonValueKind.Number) { prev = -1; continue; }
-                    double lo = c[0].GetDouble(), la = c[1].GetDouble();
-                    if (!new GeoFix(la, lo, 0, default).IsValid) { prev = -1; continue; }
-                    var key = ((long)Math.Round(la * 1e7), (long)Math.Round(lo * 1e7));
-                    if (!index.TryGetValue(key, out int n)) { n = nodes.Count; nodes.Add((la, lo)); index[key] = n; }
-                    if (prev >= 0 && prev != n) edges.Add((prev, n, name));
-                    prev = n;
-                }
-            }
-            void Geometry(JsonElement g, int name)
-            {
-                if (g.ValueKind != JsonValueKind.Object || !g.TryGetProperty("type", out var t) || !g.TryGetProperty("coordinates", out var c)) return;
-                if (t.GetString() == "LineString") Line(c, name);
-                else if (t.GetString() == "MultiLineString" && c.ValueKind == JsonValueKind.Array) foreach (var l in c.EnumerateArray()) Line(l, name);
-            }
-            void Feature(JsonElement f)
-            {
-                int name = 0;
-                if (f.TryGetProperty("properties", out var p) && p.ValueKind == JsonValueKind.Object
-                    && p.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
-                {
-                    var s = n.GetString().Trim();
-                    if (s.Length > 200) s = s[..200];
-                    if (!nameIndex.TryGetValue(s, out name)) { name = names.Count; names.Add(s); nameIndex[s] = name; }
-                }
-                if (f.TryGetProperty("geometry", out var g)) Geometry(g, name);
-            }
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var type))
-                throw new InvalidDataException("the path network is not GeoJSON (no \"type\")");
-            switch (type.GetString())
-            {
-                case "FeatureCollection" when root.TryGetProperty("features", out var fs) && fs.ValueKind == JsonValueKind.Array:
-                    foreach (var f in fs.EnumerateArray()) if (f.ValueKind == JsonValueKind.Object) Feature(f);
-                    break;
-                case "Feature": Feature(root); break;
-                default: Geometry(root, 0); break;
-            }
-        }
-        if (edges.Count == 0) throw new InvalidDataException("the path network holds no line string with two or more valid points");
-        return new PathNetwork(nodes, edges, names);
-    }
+    public static PathNetwork Parse(string json) => Parse(json, MaxPoints, MaxEdges);
+
+    internal static PathNetwork Parse(string json, int maxPoints, int maxEdges) =>
+        new(PathNetworkReader.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(json ?? "")), maxPoints, maxEdges));
 
     /// <summary>Great-circle distance in metres.</summary>
     public static double Distance(double lat1, double lon1, double lat2, double lon2)
@@ -127,24 +96,27 @@ public sealed class PathNetwork
     /// <summary>The node nearest to a point, within <paramref name="maxMeters"/>; -1 when none is that near.</summary>
     public int Nearest(double la, double lo, double maxMeters = 2000)
     {
+        if (!double.IsFinite(la) || !double.IsFinite(lo) || !double.IsFinite(maxMeters)) return -1;
         int best = -1; double bestD = maxMeters;
-        int rings = (int)Math.Ceiling(maxMeters / 111_000 / CellDegrees / Math.Max(0.05, Math.Cos(la * Math.PI / 180))) + 1;
+        int rings = (int)Math.Ceiling(Math.Clamp(maxMeters, 0, 1e6) / 111_000 / CellDegrees / Math.Max(0.05, Math.Cos(la * Math.PI / 180))) + 1;
         rings = Math.Min(rings, 50);
         int ci = (int)Math.Floor(la / CellDegrees), cj = (int)Math.Floor(lo / CellDegrees);
         for (int i = ci - rings; i <= ci + rings; i++)
             for (int j = cj - rings; j <= cj + rings; j++)
             {
-                if (!grid.TryGetValue(((long)i << 32) ^ (uint)j, out var list)) continue;
-                foreach (int n in list)
+                int c = Array.BinarySearch(cellKey, CellKey(i, j));
+                if (c < 0) continue;
+                for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
                 {
-                    double d = Distance(la, lo, lat[n], lon[n]);
+                    int n = cellPoints[k];
+                    double d = Distance(la, lo, Lat(n), Lon(n));
                     if (d < bestD) { bestD = d; best = n; }
                 }
             }
         return best;
     }
 
-    public (double Latitude, double Longitude) Node(int n) => (lat[n], lon[n]);
+    public (double Latitude, double Longitude) Node(int n) => (Lat(n), Lon(n));
 
     /// <summary>One stretch of a route along one named path.</summary>
     public readonly record struct Stretch(string Name, double Meters, List<(double Latitude, double Longitude)> Points);
@@ -152,7 +124,7 @@ public sealed class PathNetwork
     /// <summary>Shortest path between two nodes as stretches along named paths; null when they are not connected.</summary>
     public List<Stretch> ShortestPath(int from, int to)
     {
-        int n = lat.Length;
+        int n = latE7.Length;
         var dist = new double[n];
         var via = new int[n];
         Array.Fill(dist, double.PositiveInfinity);
@@ -175,7 +147,7 @@ public sealed class PathNetwork
         }
         if (from != to && via[to] < 0) return null;
         var edgesOnPath = new List<int>();
-        for (int v = to; v != from; v = edgeFrom[via[v]]) edgesOnPath.Add(via[v]);
+        for (int v = to; v != from; v = EdgeFrom(via[v])) edgesOnPath.Add(via[v]);
         edgesOnPath.Reverse();
         var stretches = new List<Stretch>();
         int at = from;
@@ -183,14 +155,24 @@ public sealed class PathNetwork
         {
             string name = names[edgeName[e]];
             if (stretches.Count == 0 || stretches[^1].Name != name)
-                stretches.Add(new Stretch(name, 0, new List<(double, double)> { (lat[at], lon[at]) }));
+                stretches.Add(new Stretch(name, 0, new List<(double, double)> { Node(at) }));
             var s = stretches[^1];
-            s.Points.Add((lat[edgeTo[e]], lon[edgeTo[e]]));
+            s.Points.Add(Node(edgeTo[e]));
             stretches[^1] = s with { Meters = s.Meters + edgeLength[e] };
             at = edgeTo[e];
         }
         return stretches;
     }
 
-    double Heuristic(int a, int b) => Distance(lat[a], lon[a], lat[b], lon[b]);
+    /// <summary>The point an edge leaves: the one whose run of edges holds it.</summary>
+    int EdgeFrom(int e)
+    {
+        int i = Array.BinarySearch(firstEdge, e);
+        if (i < 0) return ~i - 1;
+        // Points without edges share a start with the next one: the owner is the last of them.
+        while (i + 1 < firstEdge.Length && firstEdge[i + 1] == e) i++;
+        return i;
+    }
+
+    double Heuristic(int a, int b) => Distance(Lat(a), Lon(a), Lat(b), Lon(b));
 }

@@ -32,10 +32,15 @@ public sealed class MarkerManager
     public IReadOnlyList<MapMarker> All => markers;
     public int IndexOf(MapMarker marker) => markers.IndexOf(marker);
 
-    /// <summary>Creates a marker at (longitude, latitude) with the default picture and a label.</summary>
+    /// <summary>Creates a marker at (longitude, latitude) with the default picture and a label; one at no place is logged and hidden.</summary>
     public MapMarker Create(double longitude, double latitude, string label)
     {
         var m = new MapMarker(longitude, latitude, label);
+        if (WebMercator.PlaceProblem(longitude, latitude) is string problem)
+        {
+            Log.Warn($"Map: the marker \"{label}\" is not shown, {problem}");
+            m.visible = false;
+        }
         markers.Add(m);
         Redraw.Request();
         return m;

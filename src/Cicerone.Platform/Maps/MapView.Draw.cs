@@ -88,10 +88,13 @@ public sealed partial class MapView
             originX = (Math.Round(sx) - ctx.Matrix.M41) / ps;
             originY = (Math.Round(sy) - ctx.Matrix.M42) / ps;
         }
-        int x0 = (int)Math.Floor((rect.x - originX) / span), x1 = (int)Math.Floor((rect.xMax - originX) / span);
-        int y0 = (int)Math.Floor((originY - rect.yMax) / span), y1 = (int)Math.Floor((originY - rect.y) / span);
-        long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
-        if (count <= 0 || count > MaxTilesPerFrame) return;
+        // The tile range in doubles first: numbers far out of range (a centre set to 1e308) would
+        // saturate as integers and the loops below would never end.
+        double fx0 = Math.Floor((rect.x - originX) / span), fx1 = Math.Floor((rect.xMax - originX) / span);
+        double fy0 = Math.Floor((originY - rect.yMax) / span), fy1 = Math.Floor((originY - rect.y) / span);
+        double count = (fx1 - fx0 + 1) * (fy1 - fy0 + 1);
+        if (!(count > 0 && count <= MaxTilesPerFrame) || !(Math.Abs(fx0) < int.MaxValue / 2 && Math.Abs(fy0) < int.MaxValue / 2)) return;
+        int x0 = (int)fx0, x1 = (int)fx1, y0 = (int)fy0, y1 = (int)fy1;
         int n = 1 << z;
         var tint = Color.White.WithAlpha(ctx.Alpha);
         for (int ty = Math.Max(0, y0); ty <= Math.Min(n - 1, y1); ty++)

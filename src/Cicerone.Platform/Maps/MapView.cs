@@ -61,17 +61,26 @@ public sealed partial class MapView : Graphic
     /// <summary>The whole zoom the view is at (its fractional zoom rounded down).</summary>
     public int IntZoom => (int)MathF.Floor(zoom + 1e-4f);
 
+    /// <summary>Moves the centre to a place; numbers that are no place are logged and leave the map where it is.</summary>
     public void SetCenter(double lon, double lat)
     {
-        if (!double.IsFinite(lon) || !double.IsFinite(lat)) return;
-        longitude = WebMercator.WrapLongitude(lon);
+        if (WebMercator.PlaceProblem(lon, lat) is string problem)
+        {
+            Log.RepeatedError(this, $"Map: the centre is not moved, {problem}");
+            return;
+        }
+        longitude = lon;
         latitude = Math.Clamp(lat, -WebMercator.MaxLatitude, WebMercator.MaxLatitude);
         Changed();
     }
 
     public void SetZoom(float z)
     {
-        if (!float.IsFinite(z)) return;
+        if (!float.IsFinite(z))
+        {
+            Log.RepeatedError(this, $"Map: the zoom is not changed, {z.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a number");
+            return;
+        }
         zoom = Math.Clamp(z, minZoom, maxZoom);
         Changed();
     }
@@ -83,7 +92,11 @@ public sealed partial class MapView : Graphic
     /// </summary>
     public void SetZoomRange(float min, float max, float lowerLimit, float upperLimit)
     {
-        if (!float.IsFinite(min) || !float.IsFinite(max) || !float.IsFinite(lowerLimit) || !float.IsFinite(upperLimit)) return;
+        if (!float.IsFinite(min) || !float.IsFinite(max) || !float.IsFinite(lowerLimit) || !float.IsFinite(upperLimit))
+        {
+            Log.RepeatedError(this, "Map: the zoom range is not changed, one of its numbers is not a number");
+            return;
+        }
         lowerZoomLimit = Math.Clamp(Math.Min(lowerLimit, upperLimit), 0, TileId.MaxZoom);
         upperZoomLimit = Math.Clamp(Math.Max(lowerLimit, upperLimit), 0, TileId.MaxZoom);
         minZoom = Math.Clamp(min, lowerZoomLimit, upperZoomLimit);
@@ -138,6 +151,7 @@ public sealed partial class MapView : Graphic
 
     protected internal override void Start()
     {
+        ValidateLayoutNumbers();
         GatherStyles();
         zoom = Math.Clamp(zoom, minZoom, maxZoom);
         if (styles.Count > 0 && CurrentLayer == null)

@@ -52,8 +52,9 @@ public sealed class TileDiskCache
         byte[] raw;
         try
         {
-            if (!File.Exists(file)) return null;
-            raw = File.ReadAllBytes(file);
+            // Only a file the cache could have written: a FIFO would block, a huge file fill memory.
+            if (!FileNodes.IsRegularFile(file)) return null;
+            raw = ResourceStore.ReadBounded(file, HeaderSize + ITileProvider.MaxTileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (raw.Length <= HeaderSize || !raw.AsSpan(0, 4).SequenceEqual(Magic)) return null;

@@ -1,4 +1,4 @@
-using StbImageSharp;
+using System.Text.RegularExpressions;
 
 namespace Cicerone.Platform;
 
@@ -6,8 +6,10 @@ namespace Cicerone.Platform;
 /// The tiles of one map style as a map view shows them: fetched and decoded on background threads,
 /// kept as pictures in a least-recently-used set of <see cref="Capacity"/> tiles, handed to the UI
 /// thread through <see cref="MainThread"/>. Requests that the view stops asking for (the visitor
-/// panned on) are dropped before they are fetched. A failure is logged once for each kind of fault,
-/// not for every tile or frame, and a failed tile is tried again only after <see cref="RetryAfterSeconds"/>.
+/// panned on) are dropped before they are fetched, and a tile being fetched is not asked for again.
+/// Every answer goes through the guarded picture decoder with a tile's limits. A failure is logged
+/// once for each kind of fault (whatever its numbers), not for every tile or frame, and a failed tile
+/// is tried again only after <see cref="RetryAfterSeconds"/>.
 /// Everything but the fetch and decode runs on the UI thread.
 /// </summary>
 public sealed class TileLayer : IDisposable
@@ -26,18 +28,22 @@ public sealed class TileLayer : IDisposable
     readonly Dictionary<TileId, Slot> slots = new();
     readonly LinkedList<TileId> lru = new();
     readonly List<(TileId id, long frame)> pending = new();
+    readonly HashSet<TileId> fetching = new();
     readonly object queueGate = new();
     readonly HashSet<string> loggedFaults = new();
     readonly CancellationTokenSource disposing = new();
     int workers, readyCount;
+    long readyBytes;
     long frame;
 
     public ITileProvider Provider { get; }
     public string Attribution { get; set; }
     public int MinZoom { get; set; }
     public int MaxZoom { get; set; }
-    /// <summary>Decoded tiles kept (about 256 KB each).</summary>
+    /// <summary>Decoded tiles kept (256 KB each at 256 pixels a side, 1 MB at 512).</summary>
     public int Capacity { get; set; } = 192;
+    /// <summary>Bytes of decoded tiles kept, whatever their size (a server of 1024-pixel tiles stays within it).</summary>
+    public long MaxBytes { get; set; } = 192L << 20;
     /// <summary>Fetches running at once.</summary>
     public int MaxWorkers { get; set; } = 4;
     public double RetryAfterSeconds { get; set; } = 30;
@@ -92,6 +98,8 @@ public sealed class TileLayer : IDisposable
         slot.wantedFrame = frame;
         lock (queueGate)
         {
+            // A tile being fetched is not asked for again: a slow server would get one request a frame.
+            if (fetching.Contains(id)) return;
             int i = pending.FindIndex(p => p.id == id);
             if (i >= 0) pending.RemoveAt(i);
             pending.Add((id, frame));
@@ -116,8 +124,10 @@ public sealed class TileLayer : IDisposable
                 if (pending.Count == 0 || disposing.IsCancellationRequested) { workers--; return; }
                 id = pending[^1].id;
                 pending.RemoveAt(pending.Count - 1);
+                fetching.Add(id);
             }
-            Fetch(id);
+            try { Fetch(id); }
+            finally { lock (queueGate) fetching.Remove(id); }
         }
     }
 
@@ -135,14 +145,10 @@ public sealed class TileLayer : IDisposable
         catch (TileFetchException e) { Finish(id, State.Failed, null, e.Message); return; }
         catch (Exception e) { Finish(id, State.Failed, null, e.GetType().Name + ": " + e.Message); return; }
         if (bytes == null) { Finish(id, State.Empty, null, null); return; }
-        try
-        {
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (img?.Data == null || img.Width <= 0 || img.Height <= 0 || img.Width > 1024 || img.Height > 1024 || img.Data.Length < img.Width * img.Height * 4)
-                throw new InvalidDataException("not a tile-sized picture");
-            Finish(id, State.Ready, new Picture("tile " + id, img.Width, img.Height, img.Data), null);
-        }
-        catch (Exception e) { Finish(id, State.Failed, null, "a tile that is not a picture (" + e.Message.TrimEnd('.') + ")"); }
+        // Through the one picture decoder, with a tile's limit: a small file claiming a huge picture is refused from its header.
+        var tile = PictureDecoder.Decode(bytes, PictureLimit.Tile, out var problem);
+        if (tile == null) { Finish(id, State.Failed, null, "a tile that " + problem); return; }
+        Finish(id, State.Ready, new Picture("tile " + id, tile.Width, tile.Height, tile.Rgba), null);
     }
 
     void Finish(TileId id, State state, Picture picture, string fault)
@@ -152,6 +158,7 @@ public sealed class TileLayer : IDisposable
             if (fault != null) LogFault(id, fault);
             if (disposing.IsCancellationRequested) return;
             if (!slots.TryGetValue(id, out var slot)) { slot = new Slot(); slots[id] = slot; }
+            else if (slot.state == State.Ready) return; // a second answer for a tile already shown
             slot.state = state;
             slot.picture = picture;
             slot.failedAt = Time.unscaledTime;
@@ -159,6 +166,7 @@ public sealed class TileLayer : IDisposable
             {
                 slot.lru = lru.AddFirst(id);
                 readyCount++;
+                readyBytes += (long)picture.Width * picture.Height * 4;
                 Trim();
             }
         });
@@ -166,17 +174,20 @@ public sealed class TileLayer : IDisposable
 
     void LogFault(TileId id, string fault)
     {
-        if (!loggedFaults.Add(fault)) return;
+        // One kind of fault, whatever its numbers (sizes, byte counts, addresses of other tiles).
+        if (!loggedFaults.Add(Numbers.Replace(fault, "#"))) return;
         Log.Warn($"Map tiles from {Provider?.Name}: tile {id}: {fault}; the area shows the tile above it or the background (this fault is logged once)");
     }
 
+    static readonly Regex Numbers = new(@"\d+", RegexOptions.CultureInvariant);
+
     void Trim()
     {
-        while (lru.Count > Math.Max(16, Capacity))
+        while (lru.Count > Math.Max(16, Capacity) || lru.Count > 16 && readyBytes > MaxBytes)
         {
             var last = lru.Last!.Value;
             lru.RemoveLast();
-            slots.Remove(last);
+            if (slots.Remove(last, out var gone) && gone.picture != null) readyBytes -= (long)gone.picture.Width * gone.picture.Height * 4;
             readyCount--;
         }
     }
@@ -188,6 +199,7 @@ public sealed class TileLayer : IDisposable
         slots.Clear();
         lru.Clear();
         readyCount = 0;
+        readyBytes = 0;
         Provider?.Dispose();
     }
 }

@@ -10,6 +10,9 @@ public sealed class TileFetchException(string message, Exception inner = null) :
 /// </summary>
 public interface ITileProvider : IDisposable
 {
+    /// <summary>Most bytes one tile's picture may have; a larger one is refused before it is read whole.</summary>
+    const int MaxTileBytes = 4 << 20;
+
     /// <summary>A short name for log lines.</summary>
     string Name { get; }
     int MinZoom { get; }

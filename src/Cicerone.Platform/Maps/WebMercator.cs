@@ -36,6 +36,21 @@ public static class WebMercator
         return new TileId(zoom, Math.Clamp((int)Math.Floor(x), 0, n - 1), Math.Clamp((int)Math.Floor(y), 0, n - 1));
     }
 
+    /// <summary>
+    /// Why (longitude, latitude) is not a place: a number that is not finite, a longitude outside
+    /// -180..180 or a latitude outside -90..90; null for a place (latitudes beyond
+    /// <see cref="MaxLatitude"/> are places, shown at the square's edge).
+    /// </summary>
+    public static string PlaceProblem(double longitude, double latitude)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!double.IsFinite(longitude) || longitude < -180 || longitude > 180)
+            return $"the longitude {longitude.ToString("R", inv)} is not a number from -180 to 180";
+        if (!double.IsFinite(latitude) || latitude < -90 || latitude > 90)
+            return $"the latitude {latitude.ToString("R", inv)} is not a number from -90 to 90";
+        return null;
+    }
+
     /// <summary>Wraps a longitude into -180..180.</summary>
     public static double WrapLongitude(double longitude)
     {

@@ -16,7 +16,7 @@ namespace Cicerone.Platform;
 public sealed class XyzTileSource : ITileProvider
 {
     static readonly TimeSpan DefaultLifetime = TimeSpan.FromDays(7);
-    const int MaxTileBytes = 4 << 20;
+    const int MaxTileBytes = ITileProvider.MaxTileBytes;
 
     static HttpClient sharedClient;
     static readonly object clientGate = new();
@@ -91,17 +91,54 @@ public sealed class XyzTileSource : ITileProvider
         catch (TileFetchException) when (cached != null) { return cached.Value.Data; }
     }
 
+    /// <summary>Redirects followed for one tile; each one is to an http or https address.</summary>
+    public const int MaxRedirects = 3;
+
     (byte[] data, DateTimeOffset? expires) Download(TileId id, CancellationToken token)
     {
-        var address = AddressOf(id);
-        using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        request.Headers.TryAddWithoutValidation("User-Agent", TileSettings.UserAgent);
+        var address = new Uri(AddressOf(id));
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
         timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.1, TileSettings.RequestTimeoutSeconds)));
-        HttpResponseMessage response;
-        try { response = (Client ?? SharedClient()).Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token); }
+        // Redirects are followed here, not by the client: a few, only to web addresses, all within
+        // the one time limit, so a redirected tile costs what a plain one does and fails the same way.
+        for (int hop = 0; ; hop++)
+        {
+            var response = Send(address, token, timeout.Token);
+            if (!IsRedirect(response.StatusCode)) return Read(response, token, timeout.Token);
+            string location;
+            using (response)
+                location = response.Headers.TryGetValues("Location", out var values) ? values.FirstOrDefault() : null;
+            if (string.IsNullOrWhiteSpace(location)) throw new TileFetchException($"{Name}: a redirect without an address (no Location)");
+            if (hop == MaxRedirects) throw new TileFetchException($"{Name}: more than {MaxRedirects} redirects");
+            if (!Uri.TryCreate(address, location ?? "", out var next) || next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                throw new TileFetchException($"{Name}: a redirect to \"{Shown(location)}\" was refused: tiles come only from http and https addresses");
+            address = next;
+        }
+    }
+
+    static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+        or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>A server's text as a log line may hold it: short, without control characters.</summary>
+    static string Shown(string text)
+    {
+        text ??= "";
+        var clean = new string(text.Take(200).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return text.Length > 200 ? clean + "..." : clean;
+    }
+
+    HttpResponseMessage Send(Uri address, CancellationToken token, CancellationToken timeout)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        request.Headers.TryAddWithoutValidation("User-Agent", TileSettings.UserAgent);
+        try { return (Client ?? SharedClient()).Send(request, HttpCompletionOption.ResponseHeadersRead, timeout); }
         catch (OperationCanceledException) when (!token.IsCancellationRequested) { throw new TileFetchException($"{Name}: no answer within {TileSettings.RequestTimeoutSeconds:0.#} s"); }
         catch (HttpRequestException e) { throw new TileFetchException($"{Name}: {e.Message}", e); }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or NotSupportedException) { throw new TileFetchException($"{Name}: the request could not be made ({e.Message})", e); }
+    }
+
+    (byte[] data, DateTimeOffset? expires) Read(HttpResponseMessage response, CancellationToken token, CancellationToken timeoutToken)
+    {
         using (response)
         {
             if (response.StatusCode is HttpStatusCode.NotFound or HttpStatusCode.NoContent) return (null, null);
@@ -111,7 +148,7 @@ public sealed class XyzTileSource : ITileProvider
             byte[] data;
             try
             {
-                using var stream = response.Content.ReadAsStream(timeout.Token);
+                using var stream = response.Content.ReadAsStream(timeoutToken);
                 using var ms = new MemoryStream();
                 var buffer = new byte[16384];
                 int n;
@@ -143,7 +180,7 @@ public sealed class XyzTileSource : ITileProvider
     static HttpClient SharedClient()
     {
         lock (clientGate)
-            return sharedClient ??= new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 4, PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) { Timeout = Timeout.InfiniteTimeSpan };
+            return sharedClient ??= new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 4, PooledConnectionLifetime = TimeSpan.FromMinutes(5), AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public void Dispose() { }

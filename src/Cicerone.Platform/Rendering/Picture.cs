@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace Cicerone.Platform;
 
 /// <summary>
@@ -51,24 +49,13 @@ public sealed class Picture
     public static Picture FromEncoded(string path, byte[] data)
     {
         if (data == null) return null;
-        var header = PictureHeader.Read(data, out var problem);
+        var header = PictureDecoder.Check(data, PictureLimit.Content, out var problem);
         if (header == null)
         {
-            Log.Warn($"Picture \"{path}\" is not a readable PNG or JPEG: {problem}");
+            Log.Warn($"Picture \"{path}\" {problem}; it is not shown");
             return null;
         }
-        var h = header.Value;
-        if (h.Pixels > MaxPixels)
-        {
-            Log.Warn($"Picture \"{path}\" is {h.Width}x{h.Height} pixels, more than the {MaxPixels} pixels a picture may have; it is not shown");
-            return null;
-        }
-        if (h.Implausible(data.Length) is string implausible)
-        {
-            Log.Warn($"Picture \"{path}\" is not a readable PNG or JPEG: {implausible}");
-            return null;
-        }
-        return new Picture(path, data, h.Width, h.Height) { header = h };
+        return new Picture(path, data, header.Value.Width, header.Value.Height) { header = header.Value };
     }
 
     PictureHeader header;
@@ -115,14 +102,9 @@ public sealed class Picture
     {
         try
         {
-            // The decoder grows its buffer for as long as the compressed data goes on; bound it by the size first.
-            if (header.Format == "PNG") PictureHeader.CheckPngInflation(encoded, header);
-            var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-            // Renderers size textures by the header; pixels of another size would be waited for forever.
-            if (img?.Data == null || img.Width != Width || img.Height != Height || img.Data.Length < (long)Width * Height * 4)
-                throw new InvalidDataException($"the pixels do not match the size {Width}x{Height} in the header");
-            bool opaque = AllOpaque(img.Data);
-            lock (gate) { pixels = img.Data; IsOpaque = opaque; Version++; }
+            var rgba = PictureDecoder.Pixels(encoded, header);
+            bool opaque = AllOpaque(rgba);
+            lock (gate) { pixels = rgba; IsOpaque = opaque; Version++; }
             Redraw.Request();
         }
         catch (Exception e)

@@ -80,11 +80,18 @@ public static class FileNodes
     /// </summary>
     public static string ReadRegularText(string path, long max, string what)
     {
+        using var reader = new StreamReader(OpenRegular(path, max, what));
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The same checks as <see cref="ReadRegularText"/>, then the file open for reading in order.</summary>
+    public static FileStream OpenRegular(string path, long max, string what)
+    {
         if (!File.Exists(path) && Stat(path).Kind != NodeKind.Link) throw new FileNotFoundException($"{what} does not exist", path);
         var node = Stat(path, followLinks: true);
         if (node.Kind != NodeKind.Regular || node.Length == 0) throw new InvalidDataException($"{what} is empty or not a regular file");
         if (node.Length > max) throw new InvalidDataException($"{what} is larger than {max / (1024 * 1024)} MB");
-        return File.ReadAllText(path);
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
     }
 
     /// <summary>The user this process runs as (0 where it cannot be told).</summary>

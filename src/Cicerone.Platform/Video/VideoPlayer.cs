@@ -14,7 +14,7 @@ public enum VideoAudioOutputMode { None, AudioSource }
 /// player unprepared, with the reason in <see cref="Error"/> and logged once. The decoder processes
 /// end with the player (its view is destroyed) and with the program.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed partial class VideoPlayer : Component
 {
     // ---- settings (fields, as a layout gives them) -----------------------------------------------
 
@@ -64,6 +64,8 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames shown and frames dropped as late since the player was prepared.</summary>
     public long FramesShown { get; private set; }
     public long FramesDropped { get; private set; }
+    /// <summary>Frames shown more than half a frame period after their time.</summary>
+    public long FramesLate { get; private set; }
     /// <summary>The picture's time in the video (the time of the frame shown).</summary>
     public double FrameTime { get; private set; }
 
@@ -133,7 +135,8 @@ public sealed class VideoPlayer : Component
         if (!IsAlive || probed != input) return;
         if (error != null) { Fail(error); return; }
         Info = info;
-        (width, height) = FitSize(info.Video.Width, info.Video.Height, maxFrameSide);
+        (width, height) = WantedSize();
+        if (Scaled) Log.Info($"Video \"{Name}\": decoding its {info.Video.Width}x{info.Video.Height} pictures at {width}x{height}, the size they are shown at");
         pool = new FramePool(width * height * 4);
         var black = new byte[width * height * 4];
         for (int i = 3; i < black.Length; i += 4) black[i] = 255;
@@ -157,14 +160,6 @@ public sealed class VideoPlayer : Component
     /// <summary>Pictures per second decoded: the video's own rate, at most <see cref="MaxDecodeRate"/> (what a screen shows).</summary>
     double DecodeRate => Math.Min(Info.Video.FrameRate, MaxDecodeRate);
     public const double MaxDecodeRate = 60;
-
-    /// <summary>The picture size: the video's own, or scaled into <paramref name="maxSide"/> (even sides, as encoders like).</summary>
-    public static (int w, int h) FitSize(int w, int h, int maxSide)
-    {
-        if (maxSide <= 0 || (w <= maxSide && h <= maxSide)) return (w, h);
-        double f = (double)maxSide / Math.Max(w, h);
-        return (Math.Max(2, (int)(w * f) & ~1), Math.Max(2, (int)(h * f) & ~1));
-    }
 
     bool Scaled => (width, height) != (Info.Video.Width, Info.Video.Height);
 
@@ -280,6 +275,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Stops playback and ends the decoders; the player can be prepared again.</summary>
     public void Stop()
     {
+        if (isPrepared) Tally.End(FramesShown, FramesDropped, FramesLate);
         // A probe still waiting on a slow address ends with the player.
         probing?.Cancel();
         Waiting(false);
@@ -357,6 +353,7 @@ public sealed class VideoPlayer : Component
             else if (decoder.Finished) seeking = false;
             else return;
         }
+        FollowShownSize();
         if (!playing) return;
 
         var sound = SoundOut;
@@ -376,8 +373,13 @@ public sealed class VideoPlayer : Component
         {
             // A frame whose successor is due already is late: it is dropped, not shown.
             if (due.Time + frameSeconds < clock - 1e-6 && !decoder.Finished) { pool.Return(due.Pixels); FramesDropped++; }
-            else Show(due);
+            else
+            {
+                if (due.Time + frameSeconds / 2 < clock - 1e-6) FramesLate++;
+                Show(due);
+            }
         }
+        Tally.Played(Time.unscaledDeltaTime, FramesShown, FramesDropped, FramesLate);
 
         if (decoder.Finished && clock >= Math.Min(length, FrameTime + frameSeconds) - 1e-6)
         {
@@ -385,14 +387,25 @@ public sealed class VideoPlayer : Component
             ended = true;
             clock = length;
             SoundOut?.Pause();
+            Tally.End(FramesShown, FramesDropped, FramesLate);
             loopPointReached?.Invoke(this);
         }
         Redraw.Request();
     }
 
+    PlaybackTally tally;
+    PlaybackTally Tally => tally ??= new PlaybackTally(Name);
+
     void Show(VideoFrame frame)
     {
-        texture.SetPixels(frame.Pixels, opaque: true); // decoded without alpha
+        if (frame.Pixels.Length != width * height * 4) { pool.Return(frame.Pixels); return; } // of a size given up
+        if (frame.Pixels.Length != texture.Width * texture.Height * 4)
+        {
+            // The first picture decoded at a new size (see FollowShownSize).
+            texture = new Picture(Name + " video", width, height, frame.Pixels, opaque: true);
+            if (targetImage != null && targetImage.IsAlive) targetImage.picture = texture;
+        }
+        else texture.SetPixels(frame.Pixels, opaque: true); // decoded without alpha
         if (shownBuffer != null) pool.Return(shownBuffer);
         shownBuffer = frame.Pixels;
         FrameTime = frame.Time;

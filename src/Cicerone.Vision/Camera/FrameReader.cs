@@ -1,3 +1,4 @@
+using Cicerone.Platform;
 using OpenCvSharp;
 
 namespace Cicerone.Vision;
@@ -84,12 +85,29 @@ sealed class FileReader : FrameReader
         if (problem != null) return null;
         var c = new VideoCapture(file, VideoCaptureAPIs.FFMPEG);
         if (!c.IsOpened()) { c.Dispose(); problem = $"{file}: not a readable video"; return null; }
+        // The video player's limits: a picture larger than it takes is refused before a frame is decoded.
+        if (PictureLimit.Camera.Refusal(c.FrameWidth, c.FrameHeight) is string tooLarge)
+        {
+            c.Dispose();
+            problem = $"{file}: its picture {tooLarge}";
+            return null;
+        }
         return new FileReader(file, c);
     }
 
     public override bool Read(Mat frame)
     {
-        if (capture.Read(frame) && !frame.Empty()) { anyFrame = true; return true; }
+        if (capture.Read(frame) && !frame.Empty())
+        {
+            // A stream may change its size on the way; a frame beyond the limits ends the video.
+            if (PictureLimit.Camera.Refusal(frame.Width, frame.Height) is string tooLarge)
+            {
+                Platform.Log.RepeatedError(this, $"Camera video {file}: a frame {tooLarge}; the video is not shown");
+                return false;
+            }
+            anyFrame = true;
+            return true;
+        }
         // The end (or a damaged tail): start again, unless the file never gave a frame at all.
         if (!anyFrame) return false;
         capture.Dispose();
@@ -101,13 +119,20 @@ sealed class FileReader : FrameReader
     public override void Dispose() => capture.Dispose();
 }
 
-/// <summary>The pictures of a folder, in name order, played at 30 pictures a second and looped.</summary>
+/// <summary>
+/// The PNG and JPEG pictures of a folder, in name order, played at 30 pictures a second and looped.
+/// Each goes through the guarded picture decoder with a camera picture's limits.
+/// </summary>
 sealed class FolderReader : FrameReader
 {
-    static readonly string[] Extensions = { ".png", ".jpg", ".jpeg", ".bmp" };
+    static readonly string[] Extensions = { ".png", ".jpg", ".jpeg" };
     readonly string[] files;
     int next;
     Size size;
+    // The last picture decoded, so a folder of one picture is not decoded 30 times a second.
+    string lastFile;
+    DateTime lastWrite;
+    Mat last;
 
     FolderReader(string folder, string[] files)
     {
@@ -121,7 +146,7 @@ sealed class FolderReader : FrameReader
         var files = Directory.EnumerateFiles(folder)
             .Where(f => Extensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .OrderBy(f => f, StringComparer.Ordinal).ToArray();
-        if (files.Length == 0) { problem = $"{folder}: no pictures (png, jpg, bmp) in the folder"; return null; }
+        if (files.Length == 0) { problem = $"{folder}: no pictures (png, jpg) in the folder"; return null; }
         return new FolderReader(folder, files);
     }
 
@@ -132,9 +157,8 @@ sealed class FolderReader : FrameReader
         {
             var f = files[next];
             next = (next + 1) % files.Length;
-            if (!VideoFiles.IsRegularFile(f)) continue;
-            using var pic = Cv2.ImRead(f, ImreadModes.Color);
-            if (pic.Empty()) { Platform.Log.RepeatedError(this, $"Camera picture {f} is not readable; skipped"); continue; }
+            var pic = Picture(f);
+            if (pic == null) continue;
             // Every frame has the size of the first, so tracking can compare frames.
             if (size.Width == 0) size = pic.Size();
             if (pic.Size() != size) Cv2.Resize(pic, frame, size);
@@ -143,4 +167,21 @@ sealed class FolderReader : FrameReader
         }
         return false;
     }
+
+    Mat Picture(string f)
+    {
+        DateTime write;
+        try { write = File.GetLastWriteTimeUtc(f); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { write = default; }
+        if (f == lastFile && write == lastWrite) return last; // a refused picture stays refused until it changes
+        last?.Dispose();
+        last = null;
+        lastFile = f;
+        lastWrite = write;
+        last = PictureFiles.ReadBgr(f, PictureLimit.Camera, out var problem);
+        if (last == null) Platform.Log.RepeatedError(this, $"Camera picture {f} {problem}; skipped");
+        return last;
+    }
+
+    public override void Dispose() => last?.Dispose();
 }

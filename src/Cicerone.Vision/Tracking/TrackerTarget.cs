@@ -1,3 +1,4 @@
+using Cicerone.Platform;
 using OpenCvSharp;
 
 namespace Cicerone.Vision;
@@ -20,24 +21,15 @@ public sealed class TrackerTarget : IDisposable
     /// <summary>Reads a picture file; null with a reason when it is not a readable picture.</summary>
     public static TrackerTarget Load(string name, string file, float widthMetres, out string problem)
     {
-        problem = null;
+        if (!File.Exists(file)) { problem = "no such file"; return null; }
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) { problem = "no such file"; return null; }
-            // A FIFO or a device would block the read or never end.
-            if (!VideoFiles.IsRegularFile(file)) { problem = "not a regular file"; return null; }
-            if (info.Length > 64L << 20) { problem = "the picture file is larger than 64 MB"; return null; }
-            var bytes = File.ReadAllBytes(file);
-            var mat = Cv2.ImDecode(bytes, ImreadModes.Color);
-            if (mat.Empty()) { mat.Dispose(); problem = "not a readable picture"; return null; }
+            var mat = PictureFiles.ReadBgr(file, PictureLimit.Content, out var why);
+            if (mat == null) { problem = "the picture " + why; return null; }
+            problem = null;
             return new TrackerTarget(name, mat, widthMetres);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OpenCVException)
-        {
-            problem = e.Message;
-            return null;
-        }
+        catch (OpenCVException e) { problem = e.Message; return null; }
     }
 
     public void Dispose() => Picture.Dispose();

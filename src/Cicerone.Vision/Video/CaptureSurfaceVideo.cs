@@ -85,6 +85,7 @@ public sealed class CaptureSurfaceVideo : ISurfaceVideo
         {
             capture = new VideoCapture(file, VideoCaptureAPIs.FFMPEG);
             if (!capture.IsOpened()) { Log.Warn($"Surface video {file}: not a readable video"); return; }
+            if (PictureLimit.Video.Refusal(capture.FrameWidth, capture.FrameHeight) is string tooLarge) { Log.Warn($"Surface video {file}: its picture {tooLarge}"); return; }
             double fps = capture.Fps is > 1 and < 240 ? capture.Fps : 25;
             using var frame = new Mat();
             using var rgba = new Mat();

@@ -39,6 +39,8 @@ public partial class LoadData : Component
     public static string errorMessage;
     /// <summary>True while no in-app web view is open or opening.</summary>
     public static bool webViewFlag = true;
+    /// <summary>The loading look of the view that opened the web view, put back when the view ends.</summary>
+    static CallerSpinner webCaller;
     /// <summary>Deployer setting (a kiosk): "url" opens in the in-app web view instead of the system browser.</summary>
     public static bool urlsInWebView;
     public static readonly object syncObj = new();
@@ -84,6 +86,7 @@ public partial class LoadData : Component
         imageIndex = 0;
         backFromGallery = false;
         webViewFlag = true;
+        webCaller = null;
         urlsInWebView = false;
     }
 
@@ -221,8 +224,7 @@ public partial class LoadData : Component
         bool onStartPage = action == "main" || Layouts.CurrentName == "main";
         if (!onStartPage && webViewFlag) EnablePhysicalBack();
         if (webViewFlag) return;
-        var icon = lastCaller != null && lastCaller.IsAlive ? lastCaller.GetChild(0) : null;
-        icon?.Rotate(Vector3.UnitZ, LoadingSpinSpeed * Time.deltaTime);
+        webCaller?.Turn(LoadingSpinSpeed * Time.deltaTime);
     }
 
     /// <summary>Runs "back" when the device back key went down in this frame.</summary>

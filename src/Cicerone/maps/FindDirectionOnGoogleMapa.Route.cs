@@ -22,9 +22,32 @@ public partial class FindDirectionOnGoogleMapa
 
     static bool IsZero(Vector2 v) => v.LengthSquared() < 1e-10f;
 
+    /// <summary>Requests in flight, each with the moment (guide clock) it is given up.</summary>
+    readonly List<(DirectionsCall call, double due, TimeSpan timeout)> waiting = new();
+
     protected override void Start()
     {
         if (string.IsNullOrEmpty(googleAPIKey)) Log.Warn("Please specify Google API Key");
+    }
+
+    /// <summary>An answer that has not come within the client's time-out, counted on the guide's clock, ends as a failure.</summary>
+    protected override void Update()
+    {
+        if (waiting.Count == 0) return;
+        double now = Time.unscaledTime;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var (call, due, timeout) = waiting[i];
+            if (!call.Done && now >= due) call.GiveUp(DirectionsClient.NoAnswerText(timeout));
+        }
+        waiting.RemoveAll(w => w.call.Done);
+    }
+
+    /// <summary>Answers still on their way belong to this page: leaving it drops them, so they never draw on the next one.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var (call, _, _) in waiting) call.Abandon();
+        waiting.Clear();
     }
 
     /// <summary>Pressed by the panel's start button.</summary>
@@ -40,17 +63,26 @@ public partial class FindDirectionOnGoogleMapa
         if (IsZero(startValue))
         {
             Log.Warn("Route finder: the start is the device position, but there is no position yet; nothing was sent");
+            Say(NoPositionMessage, failure: true);
             return;
         }
         if (IsZero(endValue))
         {
             Log.Warn("Route finder: there is no destination to route to; nothing was sent");
+            Say(NoDestinationMessage, failure: true);
             return;
         }
         string key = !string.IsNullOrEmpty(googleAPIKey) ? googleAPIKey : RouteServices.DefaultKey;
         var client = DirectionsClient.Current;
         if (client == null) { Log.Warn("Route finder: no directions source is configured; nothing was sent"); return; }
-        client.Send(new DirectionsRequest(startValue, endValue, key), OnFindDirectionComplete);
+        var call = client.Send(new DirectionsRequest(startValue, endValue, key), OnFindDirectionComplete);
+        if (!call.Done)
+        {
+            waiting.Add((call, Time.unscaledTime + client.Timeout.TotalSeconds, client.Timeout));
+            // The frame loop may sleep while nothing moves: it wakes when the wait runs out.
+            Redraw.Within(client.Timeout.TotalSeconds + 0.05);
+            Say(LookingMessage);
+        }
     }
 
     public void OnFindDirectionComplete(string response)
@@ -62,12 +94,15 @@ public partial class FindDirectionOnGoogleMapa
             route = null;
         }
         var answer = DirectionsAnswer.Parse(response, out _);
-        if (answer == null || answer.Routes.Count == 0)
+        var failure = DirectionsFailures.Of(response, answer);
+        if (failure != DirectionsFailure.None)
         {
             Log.Info("Find direction failed");
             Log.Info(WebDirectionsSource.Shorten(response, 2000));
+            Say(MessageFor(failure), failure: true);
             return;
         }
+        Say(null);
         var first = answer.Routes[0];
         foreach (var leg in first.Legs)
             foreach (var step in leg) Log.Info(step);

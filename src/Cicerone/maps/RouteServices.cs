@@ -34,7 +34,12 @@ public static class RouteServices
         var sources = new List<IDirectionsSource>();
         if (choice.StartsWith("offline"))
         {
-            if (network != null) sources.Add(new OfflineDirectionsSource(network));
+            if (network != null)
+            {
+                var offline = new OfflineDirectionsSource(network);
+                offline.Preload();
+                sources.Add(offline);
+            }
             else Log.Warn($"directions: the content has no path network \"{PathNetworkResource}\"; offline routes are not available");
         }
         if (choice.EndsWith("web"))

@@ -23,6 +23,11 @@ public static class MbtilesDumpCommand
         {
             SortedDictionary<int, long> counts;
             try { counts = pack.CountTiles(); }
+            catch (TileFetchException e)
+            {
+                output.WriteLine("unreadable: " + e.Message);
+                return 2;
+            }
             catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
             {
                 output.WriteLine("unreadable: the tiles cannot be counted: " + e.Message);

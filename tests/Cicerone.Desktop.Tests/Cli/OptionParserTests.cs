@@ -95,6 +95,8 @@ public sealed class OptionParserTests
     [InlineData("--offline=no", "takes no value")]
     [InlineData("--tile-cache-mb lots", "megabytes")]
     [InlineData("--tile-cache-mb -1", "megabytes")]
+    [InlineData("--directions-url file:///etc/passwd", "http or https address")]
+    [InlineData("--directions-url https://user:pw@example.org", "http or https address without a user name")]
     public void Mistakes_are_reported_with_what_is_wrong(string args, string message)
     {
         var e = Assert.Throws<UsageException>(() => Parse(args));
@@ -110,6 +112,15 @@ public sealed class OptionParserTests
         var o = Parse("--offline --tile-cache cache --tile-cache-mb 0").ToGuideOptions();
         Assert.Equal((true, Path.GetFullPath("cache"), (long?)0), (o.Offline, o.TileCacheDir, o.TileCacheMegabytes));
         Assert.False(Parse("").Offline);
+    }
+
+    [Fact]
+    public void The_directions_service_comes_from_the_command_line_over_the_environment()
+    {
+        var env = new Dictionary<string, string> { ["CICERONE_DIRECTIONS_URL"] = "https://routes.example.org" };
+        Assert.Equal("https://routes.example.org", Parse("", env).ToGuideOptions().DirectionsUrl);
+        var g = Parse("--directions web --directions-url http://127.0.0.1:8080", env).ToGuideOptions();
+        Assert.Equal(("web", "http://127.0.0.1:8080"), (g.Directions, g.DirectionsUrl));
     }
 
     [Fact]

@@ -46,6 +46,40 @@ public sealed class RendererTests(WindowFixture window)
         AssertColor(frame, 175, 305, (0, 0, 0), what: "above the image");
     }
 
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_film_or_page_picture_drawn_pixel_for_pixel_shows_its_pixels_exactly_and_one_scaled_is_smoothed(int magnification)
+    {
+        // One-pixel checks of a picture made from raw pixels, as a film's frame or a web page's picture.
+        const int Side = 16;
+        var rgba = new byte[Side * Side * 4];
+        for (int y = 0; y < Side; y++)
+            for (int x = 0; x < Side; x++)
+            {
+                byte v = (byte)((x + y) % 2 == 0 ? 255 : 0);
+                int i = (y * Side + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (v, v, v, 255);
+            }
+        int units = Side * 2 * magnification; // canvas units are two window pixels
+        using var content = new ContentFolder().Layout("t", ContentFolder.Canvas(Box("img", 200, 400, units, units, "<Image/>")));
+        var frame = window.Show(content, "t", core => core.Graph.Find("img").GetComponent<Cicerone.Platform.Image>().picture = new Picture("film video", Side, Side, rgba, opaque: true));
+        var seen = new HashSet<int>();
+        for (int y = 0; y < Side * magnification; y++)
+            for (int x = 0; x < Side * magnification; x++)
+            {
+                var (r, _, _, _) = frame.At(100 + x, 200 + y);
+                seen.Add(r);
+                if (magnification == 1)
+                {
+                    // Window rows count up; the picture's rows count down from its top.
+                    int expected = ((x + (Side - 1 - y)) % 2 == 0) ? 255 : 0;
+                    Assert.True(Math.Abs(r - expected) <= 2, $"pixel ({x}, {y}) of the picture is {r}, not {expected}");
+                }
+            }
+        if (magnification > 1) Assert.True(seen.All(v => v > 10 && v < 245), $"a picture drawn larger is not smoothed: {string.Join(",", seen)}");
+    }
+
     [SkippableFact]
     public void A_picture_that_cannot_be_decoded_draws_nothing_and_is_logged_once()
     {

@@ -1,5 +1,5 @@
+using System.Numerics;
 using Microsoft.Data.Sqlite;
-using StbImageSharp;
 
 namespace Cicerone.Platform.Tests.Maps;
 
@@ -40,6 +40,33 @@ public static class MapFixtures
             c.ExecuteNonQuery();
         }
         return file;
+    }
+
+    /// <summary>A map view filling a 512x512 canvas of <paramref name="host"/>, 256-unit tiles, one style "t" of <paramref name="provider"/>.</summary>
+    public static MapView Map(HeadlessHost host, ITileProvider provider, double lon, double lat, float zoom, Action<MapView> layout = null)
+    {
+        var root = new View("Canvas") { IsRect = true };
+        root.AddComponent<Canvas>().referenceResolution = new Vector2(512, 512);
+        var v = new View("Map") { IsRect = true };
+        v.Stretch();
+        var map = v.AddComponent<MapView>();
+        map.tileSize = 256;
+        map.SetCenter(lon, lat);
+        map.zoom = zoom;
+        map.mapType = "t";
+        map.AddStyle("t", provider);
+        layout?.Invoke(map);
+        v.SetParent(root, false);
+        host.Graph.Attach(root, null);
+        return map;
+    }
+
+    /// <summary>Runs frames until the map's tiles have all answered (or a few seconds passed).</summary>
+    public static void Settle(HeadlessHost host, MapView map)
+    {
+        host.RunFrames(2);
+        for (int i = 0; i < 300 && (map.CurrentLayer.Loading > 0 || MainThread.Queued > 0); i++) { Thread.Sleep(2); host.Frame(); }
+        host.RunFrames(2);
     }
 
     /// <summary>A provider of fixed tiles, counting its fetches.</summary>

@@ -59,6 +59,49 @@ public class OfflineRouteTests
         Assert.Throws<InvalidDataException>(() => PathNetwork.Parse(json));
     }
 
+    /// <summary>GeoJSON as files write it: members in any order, escaped names, lines of several kinds.</summary>
+    public static TheoryData<string, int, int, string> Shapes => new()
+    {
+        // The geometry's type after its coordinates, the feature's name after its geometry.
+        { """{"features":[{"geometry":{"coordinates":[[19.84,45.25],[19.85,45.25]],"type":"LineString"},"properties":{"name":"Late"},"type":"Feature"}],"type":"FeatureCollection"}""", 2, 1, "Late" },
+        { """{"type":"Feature","properties":{"name":"Caf\u00e9 Walk","x":[1,{"y":2}]},"geometry":{"type":"MultiLineString","coordinates":[[[19.84,45.25],[19.85,45.25]],[[19.85,45.25],[19.86,45.25]]]}}""", 3, 2, "Café Walk" },
+        { """{"type":"LineString","coordinates":[[19.84,45.25,120.5],[19.85,45.25],[19.85,45.25],[19.86,45.25]]}""", 3, 2, "" },
+        // A polygon's ring and a multi-point are not paths; a broken position splits its line.
+        { """{"type":"FeatureCollection","features":[{"type":"Feature","geometry":{"type":"Polygon","coordinates":[[[1,1],[2,2],[1,1]]]}},{"type":"Feature","geometry":{"type":"MultiPoint","coordinates":[[3,3],[4,4]]}},{"type":"Feature","properties":{"name":"Split"},"geometry":{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25],[1e999,2],[19.86,45.25],[19.87,45.25]]}}]}""", 4, 2, "Split" },
+        // A line nested one list too deep in a LineString is not one of its positions.
+        { """{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25],[[19.86,45.25]],[19.87,45.25]]}""", 3, 1, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Line_strings_are_read_whatever_the_order_of_their_members(string json, int nodes, int edges, string name)
+    {
+        var net = PathNetwork.Parse(json);
+        Assert.Equal((nodes, edges), (net.NodeCount, net.EdgeCount));
+        var path = net.ShortestPath(net.Nearest(45.25, 19.84), net.Nearest(45.25, 19.85));
+        Assert.Equal(name, Assert.Single(path).Name);
+    }
+
+    static string Line(int points, Func<int, (double lon, double lat)> at) =>
+        "{\"type\":\"LineString\",\"coordinates\":[" + string.Join(",", Enumerable.Range(0, points).Select(i => FormattableString.Invariant($"[{at(i).lon},{at(i).lat}]"))) + "]}";
+
+    /// <summary>The network is bounded by what it holds, not only by bytes: a small file of many points stops at the bound.</summary>
+    public static TheoryData<string, string> TooMuch => new()
+    {
+        { Line(101, i => (19.8 + i * 1e-4, 45.2)), "more than 100 points" },
+        { Line(161, i => (19.8 + i % 2 * 1e-4, 45.2)), "more than 150 segments" },
+        { Line(201, _ => (19.8, 45.2)), "a geometry of the path network has more than 200 positions" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuch))]
+    public void Networks_beyond_their_bounds_are_refused_while_they_are_read(string json, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => PathNetwork.Parse(json, maxPoints: 100, maxEdges: 150));
+        Assert.Contains(reason, e.Message);
+        Assert.Equal(100, PathNetwork.Parse(Line(100, i => (19.8 + i * 1e-4, 45.2)), 100, 150).NodeCount);
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "missing", "does not exist" },

@@ -118,29 +118,9 @@ public class TileLayerTests : IDisposable
 
     public void Dispose() { host.Dispose(); log.Dispose(); }
 
-    MapView Map(ITileProvider provider, double lon, double lat, float zoom)
-    {
-        var root = new View("Canvas") { IsRect = true };
-        root.AddComponent<Canvas>().referenceResolution = new Vector2(512, 512);
-        var v = new View("Map") { IsRect = true };
-        v.Stretch();
-        var map = v.AddComponent<MapView>();
-        map.tileSize = 256;
-        map.SetCenter(lon, lat);
-        map.zoom = zoom;
-        map.mapType = "t";
-        map.AddStyle("t", provider);
-        host.Graph.Attach(root, null);
-        v.SetParent(root, false);
-        return map;
-    }
+    MapView Map(ITileProvider provider, double lon, double lat, float zoom) => MapFixtures.Map(host, provider, lon, lat, zoom);
 
-    void Settle(MapView map)
-    {
-        host.RunFrames(2);
-        for (int i = 0; i < 300 && (map.CurrentLayer.Loading > 0 || MainThread.Queued > 0); i++) { Thread.Sleep(2); host.Frame(); }
-        host.RunFrames(2);
-    }
+    void Settle(MapView map) => MapFixtures.Settle(host, map);
 
     [Fact]
     public void Tiles_that_are_not_pictures_log_once_and_leave_the_background()
@@ -151,7 +131,7 @@ public class TileLayerTests : IDisposable
         Settle(map);
         Assert.True(map.VisibleTiles >= 4);
         Assert.Equal(0, map.TilesDrawn);
-        Assert.Single(log.Lines, l => l.Contains("not a picture"));
+        Assert.Single(log.Lines, l => l.Contains("is not a readable PNG or JPEG"));
     }
 
     [Fact]

@@ -328,6 +328,47 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
     public void Large_pictures_are_scaled_to_even_sides(int w, int h, int max, int ew, int eh) =>
         Assert.Equal((ew, eh), VideoPlayer.FitSize(w, h, max));
 
+    [Theory]
+    [InlineData(1920, 1080, 1920, 1280, 720, 1280, 720)]    // a 1080p film in a 1280-wide window
+    [InlineData(1920, 1080, 1920, 1280, 800, 1280, 720)]    // letterboxed: the aspect is kept
+    [InlineData(1920, 1080, 1920, 540, 960, 540, 304)]      // a portrait window: even sides
+    [InlineData(1280, 720, 1920, 1920, 1080, 1280, 720)]    // never larger than the film
+    [InlineData(3840, 2160, 1920, 2560, 1440, 1920, 1080)]  // nor than the largest side allowed
+    [InlineData(1920, 1080, 1920, 0, 0, 1920, 1080)]        // a rect not laid out yet: as before
+    [InlineData(1920, 1080, 1920, float.NaN, 300, 1920, 1080)]
+    [InlineData(641, 481, 0, 320, 240, 320, 240)]
+    public void Films_are_decoded_at_the_size_they_are_shown(int w, int h, int max, float shownW, float shownH, int ew, int eh) =>
+        Assert.Equal((ew, eh), VideoPlayer.DecodeSize(w, h, max, shownW, shownH));
+
+    [Fact]
+    public void A_film_shown_small_decodes_small_and_follows_its_picture_when_it_grows()
+    {
+        var canvas = new View("Canvas") { IsRect = true };
+        canvas.AddComponent<Canvas>();
+        host.Graph.Attach(canvas);
+        var screen = new View("VideoImage") { IsRect = true };
+        screen.anchorMin = screen.anchorMax = screen.pivot = System.Numerics.Vector2.Zero;
+        screen.sizeDelta = new System.Numerics.Vector2(32, 24);
+        screen.SetParent(canvas, false);
+        var image = screen.AddComponent<Image>();
+        var player = Player(files.Mp4);
+        player.targetImage = image;
+        host.Frame();
+        player.Play();
+        RunUntil(() => player.isPrepared);
+        Assert.Equal((32, 24), (player.texture.Width, player.texture.Height));
+        Assert.Same(player.texture, image.picture);
+
+        screen.sizeDelta = new System.Numerics.Vector2(64, 48);
+        RunUntil(() => player.texture.Width == 64);
+        Assert.Equal(48, player.texture.Height);
+        Assert.Same(player.texture, image.picture);
+        Assert.Contains(log.Lines, l => l.Contains("decoding at 64x48 instead of 32x24"));
+        double at = player.time;
+        RunUntil(() => player.time > at + 0.3);   // and plays on at the new size
+        Assert.True(player.isPlaying);
+    }
+
     /// <summary>A local http server answering with the bytes for a path, or 404 for null.</summary>
     static LocalHttpServer FileServer(Func<string, byte[]> answer) =>
         new(path => answer(path) is { } body ? new LocalHttpServer.Reply(200, body, "Content-Type: video/mp4\r\n") : new LocalHttpServer.Reply(404, Array.Empty<byte>()));

@@ -121,7 +121,7 @@ public class TrackingTests
 
     public static TheoryData<string, string> BrokenTargets => new()
     {
-        { "text", "not a readable picture" },
+        { "text", "not a readable PNG or JPEG" },
         { "plain", "too few features" },
         { "missing", "no such file" },
     };

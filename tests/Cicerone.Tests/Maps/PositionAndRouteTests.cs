@@ -231,6 +231,93 @@ public class PositionAndRouteTests : IDisposable
         Assert.Contains(run.Log.Lines, l => l.Contains("nothing was sent"));
     }
 
+    /// <summary>A directions source whose answer comes when the test releases it (or never).</summary>
+    sealed class HeldSource : IDirectionsSource
+    {
+        public readonly TaskCompletionSource<string> Answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public string Description => "the test's slow directions";
+        public Task<string> FetchAsync(DirectionsRequest request, CancellationToken cancel) => Answer.Task;
+    }
+
+    const string OneRoute = "<DirectionsResponse><status>OK</status><route><leg><step><html_instructions>Go</html_instructions></step></leg><overview_polyline><points>_p~iF~ps|U_ulLnnqC</points></overview_polyline></route></DirectionsResponse>";
+
+    /// <summary>What the visitor reads in the panel for each kind of answer; a route hides the line.</summary>
+    public static TheoryData<string, string> Answers => new()
+    {
+        { "<DirectionsResponse><status>ZERO_RESULTS</status></DirectionsResponse>", "No route was found between these two places." },
+        { "<DirectionsResponse><status>OVER_QUERY_LIMIT</status></DirectionsResponse>", "The route service is busy." },
+        { "error: the service answered 429 Too Many Requests: slow down", "The route service is busy." },
+        { "error: the service answered 403 Forbidden: ", "The route service refused the request." },
+        { "<DirectionsResponse><status>REQUEST_DENIED</status></DirectionsResponse>", "The route service refused the request." },
+        { "error: Connection refused (127.0.0.1:9)", "The route service cannot be reached." },
+        { "error: " + DirectionsClient.NoAnswerText(TimeSpan.FromSeconds(15)), "The route service did not answer in time." },
+        { "error: " + WebDirectionsSource.TooLargeText + " 4 MB", "The route service sent an answer that cannot be read." },
+        { "<?xml version=\"1.0\"?><!DOCTYPE d [<!ENTITY a \"aaaa\">]><DirectionsResponse><route>&a;</route></DirectionsResponse>", "The route service sent an answer that cannot be read." },
+        { "<html><body>Bad gateway</body></html>", "The route service sent an answer that cannot be read." },
+        { OneRoute, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void The_panel_says_why_no_route_came(string answer, string shown)
+    {
+        using var run = Open(upper: Waypoint("Station", 44.6135, 19.9015), lower: Waypoint("Park", 44.6297, 19.9045));
+        run.Act("navigation");
+        run.Host.RunFrames(2);
+        Finder.OnFindDirectionComplete("<DirectionsResponse><status>ZERO_RESULTS</status></DirectionsResponse>");
+        Finder.OnFindDirectionComplete(answer);
+        run.Host.RunFrames(1);
+        if (shown == null) Assert.Null(Finder.ShownMessage);
+        else
+        {
+            Assert.StartsWith(shown, Finder.ShownMessage);
+            Assert.True(Views.Find("RouteMessage") != null, "the line is shown");
+            Assert.Contains("Find direction failed", run.Log.Lines);
+        }
+    }
+
+    [Fact]
+    public void An_answer_that_does_not_come_is_given_up_after_the_time_out_on_the_guide_clock()
+    {
+        using var run = Open(upper: Waypoint("Station", 44.6135, 19.9015), lower: Waypoint("Park", 44.6297, 19.9045));
+        var held = new HeldSource();
+        DirectionsClient.Current = new DirectionsClient(held, TimeSpan.FromSeconds(15));
+        run.Act("navigation");
+        run.Host.RunFrames(2);
+        Finder.UpperDropDownValueChanged(0);
+        Finder.StartNavigation();
+        run.Host.RunSeconds(14.5);
+        Assert.Equal(FindDirectionOnGoogleMapa.LookingMessage, Finder.ShownMessage);
+        run.Host.RunSeconds(1);
+        Assert.StartsWith("The route service did not answer in time.", Finder.ShownMessage);
+        Assert.Contains("error: " + DirectionsClient.NoAnswerText(TimeSpan.FromSeconds(15)), run.Log.Lines);
+        Assert.Equal(0, DirectionsClient.Current.Pending);
+
+        // The answer that comes after all is dropped: the visitor was told, and may press again.
+        held.Answer.SetResult(OneRoute);
+        for (int i = 0; i < 20; i++) { Thread.Sleep(2); run.Host.RunFrames(1); }
+        Assert.Empty(Map.Lines.All);
+    }
+
+    [Fact]
+    public void An_answer_for_a_map_page_that_was_left_never_draws_on_the_next_one()
+    {
+        using var run = Open(upper: Waypoint("Station", 44.6135, 19.9015), lower: Waypoint("Park", 44.6297, 19.9045));
+        var held = new HeldSource();
+        DirectionsClient.Current = new DirectionsClient(held);
+        Finder.UpperDropDownValueChanged(0);
+        Finder.StartNavigation();
+        run.Act("map", "map");
+        run.Host.RunFrames(2);
+
+        held.Answer.SetResult(OneRoute);
+        for (int i = 0; i < 20; i++) { Thread.Sleep(2); run.Host.RunFrames(1); }
+        Assert.Empty(Map.Lines.All);
+        Assert.NotNull(Views.Find("body"));
+        Assert.DoesNotContain("Go", run.Log.Lines);
+        Assert.Equal(0, DirectionsClient.Current.Pending);
+    }
+
     sealed class ApproxPair : IEqualityComparer<(double, double)>
     {
         public bool Equals((double, double) a, (double, double) b) => Math.Abs(a.Item1 - b.Item1) < 1e-5 && Math.Abs(a.Item2 - b.Item2) < 1e-5;

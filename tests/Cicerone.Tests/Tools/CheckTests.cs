@@ -68,6 +68,8 @@ public class CheckTests
             Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<footer>", 1), "footer lists 5 buttons, but layout \"gallery\" has 4 footer slots"),
         ["map layout without map view"] = new(f => f.Replace("layouts/map.xml", "<MapView mapType=\"google.terrain\"/>", ""),
             Severity.Error, "layouts/map.xml", f => 0, "map layout \"map\" has no map view"),
+        ["map centre out of range"] = new(f => f.Replace("layouts/map.xml", "<MapView mapType=\"google.terrain\"/>", "<MapView mapType=\"google.terrain\" longitude=\"1e308\" zoom=\"40\"/>"),
+            Severity.Error, "layouts/map.xml", f => 0, "map layout \"map\" has a number out of range: the layout's longitude 1E+308 is not a number from -180 to 180"),
         ["map style without pack"] = new(f => f.Replace("layouts/map.xml", "url=\"https://tiles.example/{z}/{x}/{y}.png\"", "pack=\"maps/none\""),
             Severity.Error, "layouts/map.xml", f => 0, "the map pack \"maps/none\" names nothing"),
         ["marker off the map"] = new(f => f.Replace("data/en/map.xml", "<latitude>44.83</latitude>", "<latitude>91</latitude>"),
@@ -102,7 +104,7 @@ public class CheckTests
         ["default language without folder"] = new(f => f.Replace("data/settings.xml", "<defaultLanguage>en<", "<defaultLanguage>fr<"),
             Severity.Error, "data", f => 0, "the default language \"fr\" has no language folder"),
         ["picture header past its end"] = new(f => f.Bytes["img/fort.png"] = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x40 },
-            Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "picture \"img/fort\" cannot be shown: a JPEG segment at byte 2 is 64 bytes long, past the end"),
+            Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "picture \"img/fort\" cannot be shown: it is not a readable PNG or JPEG: a JPEG segment at byte 2 is 64 bytes long, past the end"),
         ["picture claims gigapixels"] = new(f => f.Bytes["img/fort.png"] = Hostile.JpegClaiming(23000, 23000),
             Severity.Error, EnMain, At(EnMain, "<icon>img/fort</icon>"), "is 23000x23000 pixels, more than the"),
         ["zoom not a number"] = new(f => f.Replace("data/en/pictures.xml", "<type>gallery</type>", "<type>gallery</type>\n  <minZoom>NaN</minZoom>"),
@@ -123,6 +125,10 @@ public class CheckTests
                 f.Files["Prefabs/Inner.xml"] = "<template>\n  <view name=\"Inner\" template=\"Prefabs/Tile\"/>\n</template>\n";
             },
             Severity.Error, "Prefabs/Tile.xml", f => 3, "contains itself (Tile → Inner → Tile)"),
+        ["path network cut short"] = new(f => f.Files["maps/paths.geojson"] = "{\"type\":\"FeatureCollection\",\"features\":[{\"type\":\"Feature\",",
+            Severity.Error, "maps/paths.geojson", f => 0, "the path network cannot be read: the path network is not JSON"),
+        ["path network without paths"] = new(f => f.Files["maps/paths.geojson"] = "{\"type\":\"Point\",\"coordinates\":[19.8,45.2]}",
+            Severity.Error, "maps/paths.geojson", f => 0, "holds no line string with two or more valid points; the route finder has no offline routes"),
         ["page without document"] = new(f => f.Replace(EnMain, "<data>places</data>", "<data></data>"),
             Severity.Error, EnMain, At(EnMain, "<text>Places</text>"), "\"list\" names no document"),
     };

@@ -77,6 +77,68 @@ public class FlowParserTests
     }
 }
 
+public class FlowOptionTests
+{
+    static FlowFile Parse(string header, Dictionary<string, string> values = null) =>
+        FlowParser.Parse(header.TrimEnd() + "\n---\n- back\n", "/flows/visit.yaml", values);
+
+    [Fact]
+    public void Options_are_read_by_the_guide_option_parser_and_the_header_entries_win()
+    {
+        var flow = Parse("""
+            content: guide
+            options:
+              - --directions
+              - web
+              - --directions-url=${server}
+              - --kiosk
+              - --lang
+              - rs
+              - --content
+              - /elsewhere
+              - --picture-limit
+              - "2"
+            """, new() { ["server"] = "http://127.0.0.1:4711" });
+        var g = FlowCommand.GuideOptionsOf(flow);
+        Assert.Equal(("web", "http://127.0.0.1:4711", true, "rs", 2_000_000L), (g.Directions, g.DirectionsUrl, g.UrlsInWebView, g.Language, g.PictureLimit));
+        Assert.Equal(Path.GetFullPath("/flows/guide"), g.ContentDir);
+        Assert.Equal("--directions-url=http://127.0.0.1:4711", flow.OptionList[2]);
+    }
+
+    [Theory]
+    [InlineData("options: [--directions, everywhere]\n", "options: --directions wants offline, web or offline,web")]
+    [InlineData("options: [--directions-url, \"file:///etc/passwd\"]\n", "options: --directions-url wants an http or https address")]
+    [InlineData("options: [--no-such-thing]\n", "options: unknown option \"--no-such-thing\"")]
+    [InlineData("options: [--directions-url, \"${server}\"]\n", "needs a value for ${server}: run the flow with --set server=VALUE")]
+    [InlineData("options: [--frames, \"10\"]\n", "option --frames is not for flows")]
+    [InlineData("options: [--size=800x600]\n", "option --size is not for flows: the header's size: sets the window size")]
+    [InlineData("options: --kiosk\n", "options is a list of command-line options")]
+    public void Option_mistakes_are_flow_mistakes_with_their_line(string header, string message)
+    {
+        var e = Assert.Throws<FlowFormatException>(() => Parse("language: en\n" + header));
+        Assert.Equal(2, e.Line);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_flow_command_passes_values_and_refuses_a_flow_that_lacks_one()
+    {
+        var dir = Directory.CreateTempSubdirectory("cicerone-flow-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "f.yaml");
+            File.WriteAllText(file, "options: [--location, \"${where}\"]\n---\n- assertPage: {type: main}\n");
+            var output = new StringWriter();
+            Assert.Equal(2, FlowCommand.Run(new[] { file }, output));
+            Assert.Contains("--set where=VALUE", output.ToString());
+            output = new StringWriter();
+            Assert.True(FlowCommand.Run(new[] { file, "--set", "where=44.6226,19.899" }, output) == 0, output.ToString());
+            Assert.Contains("options --location 44.6226,19.899", output.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 public class FlowRunTests
 {
     /// <summary>A start page whose second header button opens a list page.</summary>

@@ -36,4 +36,27 @@ public class MbtilesDumpTests
         }
         finally { File.Delete(file); }
     }
+
+    [Fact]
+    public void A_pack_whose_tiles_never_end_is_unreadable_in_bounded_time()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "cicerone-endless-" + Guid.NewGuid().ToString("N") + ".mbtiles");
+        try
+        {
+            using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+            {
+                db.Open();
+                using var c = db.CreateCommand();
+                c.CommandText = "CREATE TABLE metadata (name TEXT, value TEXT); CREATE VIEW tiles AS WITH RECURSIVE r(n, m) AS (SELECT 0, 0 UNION ALL SELECT n + 1, m + 7 FROM r) "
+                    + "SELECT n % 20 AS zoom_level, n AS tile_column, m AS tile_row, x'00' AS tile_data FROM r";
+                c.ExecuteNonQuery();
+            }
+            var output = new StringWriter();
+            var task = Task.Run(() => DocumentDumpCommand.Run(new[] { "mbtiles", file }, output));
+            Assert.True(task.Wait(TimeSpan.FromSeconds(120)), "inspect mbtiles hung");
+            Assert.Equal(2, task.Result);
+            Assert.StartsWith("unreadable: its queries did not end within", output.ToString());
+        }
+        finally { File.Delete(file); }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using StbImageSharp;
 
 namespace Cicerone.Platform;
 
@@ -36,15 +35,19 @@ public sealed class ChromiumPage : IWebPage
     public long DecodeTicks;
 
     /// <summary>
-    /// Turns one screencast JPEG into RGBA pixels. The portable decoder is managed code; a host
-    /// with a native decoder at hand installs it here (decoding is most of a moving page's cost).
+    /// Decodes the pixels of one screencast JPEG faster than the managed decoder (decoding is most of
+    /// a moving page's cost); a host with a native decoder at hand installs it here. Every frame
+    /// passes the guarded picture decoder's checks first, whichever decodes its pixels.
     /// </summary>
-    public static Func<byte[], WebFrame> JpegDecoder { get; set; } = DecodePortable;
+    public static Func<byte[], WebFrame> JpegDecoder { get; set; }
 
-    static WebFrame DecodePortable(byte[] jpeg)
+    static WebFrame DecodeFrame(byte[] jpeg)
     {
-        var img = ImageResult.FromMemory(jpeg, ColorComponents.RedGreenBlueAlpha);
-        return img?.Data == null || img.Width <= 0 || img.Height <= 0 ? null : new WebFrame(img.Width, img.Height, img.Data);
+        var native = JpegDecoder;
+        var pic = PictureDecoder.Decode(jpeg, PictureLimit.Content, out var problem,
+            native == null ? null : (data, header) => native(data) is { } f && f.Width == header.Width && f.Height == header.Height ? f.Rgba : null);
+        if (pic == null) throw new InvalidDataException("the picture " + problem);
+        return new WebFrame(pic.Width, pic.Height, pic.Rgba);
     }
 
     public ChromiumPage(Task<ChromiumProcess> browser)
@@ -330,7 +333,7 @@ public sealed class ChromiumPage : IWebPage
             try
             {
                 var jpeg = Convert.FromBase64String(data);
-                var frame = (JpegDecoder ?? DecodePortable)(jpeg);
+                var frame = DecodeFrame(jpeg);
                 if (frame == null || frame.Width <= 0 || frame.Height <= 0 || frame.Rgba == null || frame.Rgba.Length < frame.Width * frame.Height * 4)
                     throw new InvalidDataException("not a picture");
                 Volatile.Write(ref latest, frame);

@@ -84,6 +84,7 @@ public sealed class ContentChecker
         Drain(markReached: false);
 
         CheckOwnLayoutsAndTemplates();
+        if (PathNetworkCheck.Problem(contentDir, out _) is { } paths) report.Error(RouteServices.PathNetworkResource, 0, paths);
         CheckGalleryIndexes();
         CompareLanguages();
         report.Documents = files.Count;
@@ -385,11 +386,7 @@ public sealed class ContentChecker
             try
             {
                 var bytes = ResourceStore.ReadBounded(file, ResourceStore.MaxBinaryBytes);
-                var header = PictureHeader.Read(bytes, out problem);
-                if (header is PictureHeader h)
-                    problem = h.Pixels > Picture.MaxPixels
-                        ? $"it is {h.Width}x{h.Height} pixels, more than the {Picture.MaxPixels} pixels a picture may have"
-                        : h.Implausible(bytes.Length);
+                if (PictureDecoder.Check(bytes, PictureLimit.Content, out var why) == null) problem = "it " + why;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
         }

@@ -49,6 +49,7 @@ public sealed class LayoutFacts
         var all = roots.SelectMany(r => r.SelfAndDescendants()).ToList();
         var map = all.Select(v => v.GetComponent<MapView>()).FirstOrDefault(m => m != null);
         if (map == null) problems.Add("has no map view (a MapView component)");
+        if (map != null) problems.AddRange(map.LayoutNumberProblems().Select(p => "has a number out of range: " + p));
         if (!all.Any(v => v.GetComponent<MarkerClick>() != null)) problems.Add("has no MarkerClick component; its markers would not show");
         var controls = roots.FirstOrDefault(r => r.name == "Canvas")?.GetChild(0)?.GetChild(1);
         if (controls == null || controls.ChildCount < 4 || controls.GetChild(0).GetComponent<Dropdown>() == null || controls.GetChild(1).GetComponent<Dropdown>() == null

@@ -6,18 +6,34 @@ using YamlDotNet.RepresentationModel;
 namespace Cicerone.Tools;
 
 /// <summary>
-/// Reads a flow file: an optional header document (content, language, size, page), then "---" and
-/// the list of steps. A step is a bare word ("back") or a mapping with one key ("tapOn: Fortress").
+/// Reads a flow file: an optional header document (content, language, size, page, location,
+/// options), then "---" and the list of steps. A step is a bare word ("back") or a mapping with one
+/// key ("tapOn: Fortress"). The header's options are the guide's command-line options, read by the
+/// guide's own option parser; "${NAME}" in them takes a value given to the flow command (--set).
 /// </summary>
 public static class FlowParser
 {
-    public static FlowFile Load(string path)
+    /// <summary>Options of the window's run that a flow's steps and header stand for.</summary>
+    static readonly Dictionary<string, string> NotInFlows = new(StringComparer.Ordinal)
+    {
+        ["--size"] = "the header's size: sets the window size",
+        ["--frames"] = "the steps drive the frames",
+        ["--screenshot"] = "the step takeScreenshot saves pictures",
+        ["--fullscreen"] = "the header's size: sets the window size",
+        ["--always-draw"] = "the steps drive the frames",
+        ["--first-frame-wait"] = "the steps drive the frames",
+        ["--log"] = "the flow shows the guide's log lines where a step fails",
+        ["--help"] = "it shows a text and runs nothing",
+        ["-h"] = "it shows a text and runs nothing",
+    };
+
+    public static FlowFile Load(string path, IReadOnlyDictionary<string, string> values = null)
     {
         var full = System.IO.Path.GetFullPath(path);
-        return Parse(File.ReadAllText(full), full);
+        return Parse(File.ReadAllText(full), full, values);
     }
 
-    public static FlowFile Parse(string text, string path)
+    public static FlowFile Parse(string text, string path, IReadOnlyDictionary<string, string> values = null)
     {
         var stream = new YamlStream();
         try { stream.Load(new StringReader(text)); }
@@ -39,6 +55,8 @@ public static class FlowParser
 
         string content = null, language = null, page = null, location = null;
         int width = FlowFile.DefaultWidth, height = FlowFile.DefaultHeight;
+        var options = new List<string>();
+        DesktopOptions parsed = new();
         if (header != null)
         {
             foreach (var (keyNode, value) in header.Children)
@@ -51,7 +69,8 @@ public static class FlowParser
                     case "page": page = Scalar(value, "page"); break;
                     case "location": location = Scalar(value, "location"); break;
                     case "size": (width, height) = ParseSize(value); break;
-                    default: throw new FlowFormatException(Line(keyNode), $"unknown header entry \"{key}\" (known: content, language, size, page, location)");
+                    case "options": (options, parsed) = ParseOptions(value, values); break;
+                    default: throw new FlowFormatException(Line(keyNode), $"unknown header entry \"{key}\" (known: content, language, size, page, location, options)");
                 }
             }
         }
@@ -65,11 +84,37 @@ public static class FlowParser
             Language = language,
             StartPage = page,
             Location = location,
+            Options = parsed,
+            OptionList = options,
             Width = width,
             Height = height,
             Steps = steps.Children.Select(ParseStep).ToList(),
         };
     }
+
+    /// <summary>"options: [--directions, web, --directions-url, \"${server}\"]": the list, with values put in, and what the guide's parser makes of it.</summary>
+    static (List<string>, DesktopOptions) ParseOptions(YamlNode node, IReadOnlyDictionary<string, string> values)
+    {
+        if (node is not YamlSequenceNode list)
+            throw new FlowFormatException(Line(node), "options is a list of command-line options, for example options: [--directions, web]");
+        var args = new List<string>();
+        foreach (var item in list.Children)
+        {
+            var arg = Scalar(item, "an option");
+            var name = arg.Split('=')[0];
+            if (NotInFlows.TryGetValue(name, out var why))
+                throw new FlowFormatException(Line(item), $"option {name} is not for flows: {why}");
+            args.Add(Substitute(arg, item, values));
+        }
+        try { return (args, OptionParser.Parse(args, _ => null)); }
+        catch (UsageException e) { throw new FlowFormatException(Line(node), "options: " + e.Message); }
+    }
+
+    static readonly System.Text.RegularExpressions.Regex Placeholder = new(@"\$\{([A-Za-z0-9_.-]+)\}");
+
+    static string Substitute(string arg, YamlNode node, IReadOnlyDictionary<string, string> values) =>
+        Placeholder.Replace(arg, m => values != null && values.TryGetValue(m.Groups[1].Value, out var v) ? v
+            : throw new FlowFormatException(Line(node), $"option \"{arg}\" needs a value for {m.Value}: run the flow with --set {m.Groups[1].Value}=VALUE"));
 
     static (int, int) ParseSize(YamlNode node)
     {
@@ -148,6 +193,11 @@ public static class FlowParser
                     : throw new FlowFormatException(Line(value), "assertText needs a view (or an id) and a text");
                 return new AssertTextStep(line, target, text);
             }
+            case "resize":
+            {
+                var (w, h) = ParseSize(value);
+                return new ResizeStep(line, w, h);
+            }
             case "takeScreenshot":
             {
                 var s = Scalar(value, name);
@@ -156,7 +206,7 @@ public static class FlowParser
                 return new TakeScreenshotStep(line, s);
             }
             default:
-                throw new FlowFormatException(line, $"unknown step \"{name}\" (known: tapOn, back, pressKey, swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, takeScreenshot)");
+                throw new FlowFormatException(line, $"unknown step \"{name}\" (known: tapOn, back, pressKey, swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, resize, takeScreenshot)");
         }
     }
 

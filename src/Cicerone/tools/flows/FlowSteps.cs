@@ -75,6 +75,12 @@ public sealed record AssertTextStep(int Line, FlowTarget View, string Text) : Fl
     public override string Describe() => $"assertText {View} is {FlowTarget.Quote(Text)}";
 }
 
+/// <summary>Gives the window (the screen) a new size, as a visitor turning a tablet or resizing a kiosk window would.</summary>
+public sealed record ResizeStep(int Line, int Width, int Height) : FlowStep(Line)
+{
+    public override string Describe() => $"resize {Width}x{Height}";
+}
+
 public sealed record TakeScreenshotStep(int Line, string Name) : FlowStep(Line)
 {
     public override string Describe() => $"takeScreenshot {FlowTarget.Quote(Name)}";
@@ -95,6 +101,10 @@ public sealed class FlowFile
     public string StartPage { get; init; }
     /// <summary>Position source of the run (as --location), e.g. a fixed place in the town.</summary>
     public string Location { get; init; }
+    /// <summary>The header's command-line options as the guide's parser read them (defaults when there are none).</summary>
+    public DesktopOptions Options { get; init; } = new();
+    /// <summary>Those options as written, with the values of "${NAME}" put in.</summary>
+    public IReadOnlyList<string> OptionList { get; init; } = Array.Empty<string>();
     public IReadOnlyList<FlowStep> Steps { get; init; } = Array.Empty<FlowStep>();
 }
 

@@ -1,4 +1,4 @@
-namespace Cicerone.Desktop;
+namespace Cicerone;
 
 /// <summary>Everything the command line and the environment can set for one run of the window.</summary>
 public sealed class DesktopOptions

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cicerone.Desktop;
+namespace Cicerone;
 
 /// <summary>A command-line mistake; the message is shown to the user with the usage hint.</summary>
 public sealed class UsageException(string message) : Exception(message);
@@ -24,7 +24,7 @@ public static class OptionParser
         ("CICERONE_CAMERA", "the AR page's camera (as --camera)"),
         ("CICERONE_LOCATION", "position source of the map pages (as --location)"),
         ("CICERONE_DIRECTIONS", "route sources (as --directions)"),
-        ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (default https://maps.googleapis.com)"),
+        ("CICERONE_DIRECTIONS_URL", "base address of the directions web service (as --directions-url)"),
         ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
         ("CICERONE_BROWSER", "web view browser program (as --browser)"),
         ("CICERONE_WEB_PROFILE", "web view profile folder kept between runs (as --web-profile)"),
@@ -78,6 +78,7 @@ public static class OptionParser
                 case "--first-frame-wait": o.FirstFrameWaitMs = ParseMilliseconds(Value(), arg); break;
                 case "--location": o.Location = Value(); break;
                 case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
+                case "--directions-url": o.DirectionsUrl = ParseServiceAddress(Value(), "--directions-url"); break;
                 case "--browser": o.Browser = Value(); break;
                 case "--web-profile": o.WebProfile = Value(); break;
                 case "--kiosk": NoValue(); o.Kiosk = true; break;
@@ -155,6 +156,12 @@ public static class OptionParser
         throw new UsageException($"{what} wants offline, web or offline,web, not \"{text}\"");
     }
 
+    static string ParseServiceAddress(string text, string what)
+    {
+        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.UserInfo.Length == 0) return text.Trim();
+        throw new UsageException($"{what} wants an http or https address without a user name (for example http://127.0.0.1:8080), not \"{text}\"");
+    }
+
     /// <summary>A positive number of megapixels (decimals allowed), as pixels.</summary>
     static long ParseMegapixels(string text, string what)
     {
@@ -220,6 +227,8 @@ public static class OptionParser
                                 place), gpsd[:HOST[:PORT]], track:FILE.gpx|.nmea[@SPEED], none
           --directions SOURCES  where routes come from: offline (the content's path network),
                                 web (the directions web service) or offline,web (default)
+          --directions-url URL  base address of the directions web service
+                                (default https://maps.googleapis.com)
           --browser PROGRAM     browser that draws the in-app web view (default: chromium on PATH)
           --web-profile DIR     keep the web view's cookies and storage in DIR between runs
                                 (default: a fresh profile per run, removed at exit)

@@ -6,7 +6,7 @@ namespace Cicerone.Platform.Tests;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 at a free port for the tests of tile sources, the directions
-/// client and network videos: each request path is answered by <see cref="Answer"/> (status, extra
+/// client (also through flows) and network videos: each request path is answered by <see cref="Answer"/> (status, extra
 /// headers, body, delay before answering), and the paths asked for are kept in <see cref="Paths"/>.
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
@@ -15,7 +15,8 @@ public sealed class LocalHttpServer : IDisposable
     readonly CancellationTokenSource stop = new();
     int requests;
 
-    public sealed record Reply(int Status, byte[] Body, string Headers = "", int DelayMs = 0);
+    /// <summary>An answer: the body is sent <paramref name="Repeat"/> times over (a large answer from a small array).</summary>
+    public sealed record Reply(int Status, byte[] Body, string Headers = "", int DelayMs = 0, int Repeat = 1);
 
     public Func<string, Reply> Answer { get; set; } = _ => new Reply(404, Array.Empty<byte>());
     public int Requests => Volatile.Read(ref requests);
@@ -63,9 +64,9 @@ public sealed class LocalHttpServer : IDisposable
                 lock (Paths) Paths.Add(path);
                 var reply = Answer(path);
                 if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stop.Token);
-                var head = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {reply.Body.Length}\r\nConnection: close\r\n{reply.Headers}\r\n";
+                var head = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {(long)reply.Body.Length * reply.Repeat}\r\nConnection: close\r\n{reply.Headers}\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-                await stream.WriteAsync(reply.Body);
+                for (int i = 0; i < reply.Repeat; i++) await stream.WriteAsync(reply.Body, stop.Token);
             }
             catch { }
         }
