@@ -9,6 +9,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var packs = Path.Combine(GuideOptions.BundledContentDir, "maps");
 PanFrames(Path.Combine(packs, "varenta-streets.mbtiles"));
 OpenPage();
+PlacementBench.Run();
 return;
 
 // A map view filling a portrait 1080x1920 screen with 256-unit tiles (about 40 on screen), all tiles

@@ -127,7 +127,7 @@ public sealed class MapPlacementTests : IDisposable
             Label(400, 400, "Town Park", "Stadtpark"),
             Label(100, 120, "Town Museum", "Stadtmuseum"),   // the marker already names it
             Label(300, 250, "Vineyards", null),               // no German name: the plain one
-            Label(380, 330, "Station Road", "Bahnhofstraße", 30),
+            Label(150, 340, "Station Road", "Bahnhofstraße", 30),
             Label(98, 150, "Old Cellars", "Alte Keller"),   // on the marker's pin
         };
         map.LabelLanguages = new[] { "de", "rs" };
