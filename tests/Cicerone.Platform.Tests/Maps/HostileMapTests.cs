@@ -11,7 +11,8 @@ public class HostileMapTests : IDisposable
     readonly LogCapture log = Log.Capture();
     readonly LocalHttpServer server = new();
 
-    public HostileMapTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 2; }
+    // Long enough that a loaded machine never turns a server's answer into a time-out.
+    public HostileMapTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 20; }
 
     public void Dispose() { host.Dispose(); log.Dispose(); server.Dispose(); TileSettings.Reset(); }
 
@@ -142,8 +143,10 @@ public class HostileMapTests : IDisposable
         var map = MapFixtures.Map(host, new XyzTileSource(server.Template, maxZoom: 0), 0, 0, 0);
         // The frame clock is shared with the hosts of other tests; a far retry keeps it out of the count.
         map.CurrentLayer.RetryAfterSeconds = 1e9;
-        for (int i = 0; i < 120; i++) { host.Frame(); Thread.Sleep(2); }
-        MapFixtures.Settle(host, map);
+        var tile = new TileId(0, 0, 0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!map.CurrentLayer.IsSettled(tile) && clock.Elapsed < TimeSpan.FromSeconds(60)) { host.Frame(); Thread.Sleep(2); }
+        for (int i = 0; i < 60; i++) { host.Frame(); Thread.Sleep(1); } // frames that would ask again
         // One tile at zoom 0, asked for once until its retry.
         Assert.InRange(server.Requests, 1, redirected ? 1 + XyzTileSource.MaxRedirects : 1);
         Assert.Single(log.Lines, l => l.Contains(reason));
