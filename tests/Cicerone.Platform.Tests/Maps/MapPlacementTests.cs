@@ -170,6 +170,16 @@ public sealed class MapPlacementTests : IDisposable
     }
 
     [Fact]
+    public void A_lone_surrogate_in_the_text_is_a_reason_not_an_exception()
+    {
+        // No file read as UTF-8 holds one, but a caller's text may.
+        var problems = new List<string>();
+        var json = "{\"type\": \"FeatureCollection\", \"features\": [{\"geometry\": {\"type\": \"Point\", \"coordinates\": [1, 1]}, \"properties\": {\"name\": \"" + '\ud800' + "\", \"kind\": \"lake\"}}]}";
+        Assert.Empty(MapLabelFile.Parse(json, problems));
+        Assert.Contains(problems, p => p.Contains("is none of place, water, street"));
+    }
+
+    [Fact]
     public void A_labels_file_gives_names_per_language_with_its_numbers_held_in_range()
     {
         var problems = new List<string>();
