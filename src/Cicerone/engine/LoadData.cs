@@ -76,6 +76,22 @@ public partial class LoadData : Component
         }
     }
 
+    /// <summary>Tells the scene the page language, so text takes its fonts and the page its reading direction.</summary>
+    void ShowIn(string lang)
+    {
+        var graph = view?.Graph;
+        if (graph == null) return;
+        // A new language's fonts are read on the side (the first of its pages may still wait for them).
+        if (graph.Language != lang)
+            Task.Run(() =>
+            {
+                try { FontSet.Default.WarmUp(lang); }
+                catch (Exception e) { Log.Warn($"Reading the fonts of language \"{lang}\" ahead failed: {e.Message}"); }
+            });
+        graph.Language = lang;
+        graph.RightToLeft = SettingsLoader.ReadsRightToLeft(lang);
+    }
+
     /// <summary>Puts every static back to its initial value (a fresh process).</summary>
     public static void ResetStatics()
     {
@@ -123,6 +139,7 @@ public partial class LoadData : Component
         }
 
         Input.multiTouchEnabled = false;
+        ShowIn(language);
 
         var pageClass = PageTypes.ClassFor(action);
         if (pageClass == null) Log.Info("Default hit in START()");

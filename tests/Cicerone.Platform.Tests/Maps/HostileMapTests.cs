@@ -176,4 +176,31 @@ public class HostileMapTests : IDisposable
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    sealed class Answering(Func<TileId, byte[]> answer) : ITileProvider
+    {
+        public string Name => "answering";
+        public int MinZoom => 0;
+        public int MaxZoom => 18;
+        public string Attribution => "";
+        public byte[] Fetch(TileId id, CancellationToken token) => answer(id);
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Faults_differing_only_in_their_numbers_are_one_kind_and_a_layer_logs_at_most_twenty_kinds()
+    {
+        // The whole world at zoom 3 in view: 64 tiles of 64 sizes, all too large, one kind of fault.
+        var sizes = MapFixtures.Map(host, new Answering(id => Hostile.PngInflatingTo(2000 + id.X, 2000 + id.Y, 100)), 0, 0, 3, m => m.tileSize = 32);
+        MapFixtures.Settle(host, sizes);
+        Assert.True(sizes.VisibleTiles >= 64);
+        Assert.Single(log.Lines, l => l.Contains("larger than a map tile may be"));
+
+        // 64 tiles, each failing with its own HTTP status: twenty are told, then the layer says it stops.
+        log.Clear();
+        var statuses = MapFixtures.Map(host, new Answering(id => throw new TileFetchException($"HTTP {500 + id.X * 8 + id.Y}")), 0, 0, 3, m => m.tileSize = 32);
+        MapFixtures.Settle(host, statuses);
+        Assert.Equal(20, log.Lines.Count(l => l.Contains(": HTTP 5")));
+        Assert.Single(log.Lines, l => l.EndsWith("20 kinds of fault so far; further ones are not logged"));
+    }
 }
