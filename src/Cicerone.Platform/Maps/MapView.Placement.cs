@@ -12,6 +12,8 @@ public sealed partial class MapView
 {
     /// <summary>Pins that overlap at the current zoom are drawn as one cluster badge; a tap on it zooms in until they part.</summary>
     public bool clusterMarkers = true;
+    /// <summary>The page reads right to left: a marker's name is tried left of its pin first.</summary>
+    public bool rightToLeft;
     /// <summary>A view drawn over the map (a panel): while it is shown no label or caption is placed under it.</summary>
     public View overlay;
     /// <summary>A view whose shown children are buttons over the map (zoom, locate): labels keep clear of each.</summary>
@@ -95,7 +97,7 @@ public sealed partial class MapView
                 var size = new Vector2(label.PreferredWidth + labelFontSize * 0.8f, labelFontSize * 1.45f);
                 for (int k = 0; k < MapPlacement.Candidates; k++)
                 {
-                    var at = MapPlacement.Candidate(pin, size, k, labelFontSize * 0.15f);
+                    var at = MapPlacement.Candidate(pin, size, rightToLeft && k < 2 ? 1 - k : k, labelFontSize * 0.15f);
                     if (!MapPlacement.Free(at, rect, Taken)) continue;
                     markerLabelRect[i] = at;
                     markerLabelShown[i] = true;

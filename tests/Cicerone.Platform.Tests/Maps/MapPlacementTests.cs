@@ -97,6 +97,20 @@ public sealed class MapPlacementTests : IDisposable
         Assert.Same(b, map.MarkerAt(map.LocalOf(b.longitude, b.latitude) + new Vector2(0, 50)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_name_goes_after_its_pin_in_the_pages_reading_direction(bool rightToLeft)
+    {
+        var map = Map();
+        map.rightToLeft = rightToLeft;
+        var m = At(map, 256, 200, "Tower");
+        host.RunFrames(1);
+        var (_, r) = Assert.Single(map.ShownMarkerLabels());
+        var pin = map.MarkerRect(m);
+        Assert.True(rightToLeft ? r.xMax <= pin.x : r.x >= pin.xMax, $"the name stands at {r} beside the pin at {pin}");
+    }
+
     [Fact]
     public void A_label_without_room_beside_its_pin_is_left_out_rather_than_overlapping()
     {
