@@ -36,18 +36,7 @@ public sealed class MapPlacementTests : IDisposable
 
     MapView Map()
     {
-        var root = new View("Canvas") { IsRect = true };
-        root.AddComponent<Canvas>().referenceResolution = new Vector2(512, 512);
-        var v = new View("Map") { IsRect = true };
-        v.Stretch();
-        var map = v.AddComponent<MapView>();
-        map.tileSize = 256;
-        map.SetZoomRange(0, 20, 0, 20);
-        map.SetCenter(19.9, 44.62);
-        map.zoom = 16;
-        map.labelMinZoom = 0;
-        host.Graph.Attach(root, null);
-        v.SetParent(root, false);
+        var map = MapFixtures.Map(host, null, 19.9, 44.62, 16, m => { m.SetZoomRange(0, 20, 0, 20); m.labelMinZoom = 0; });
         host.RunFrames(1);
         return map;
     }
