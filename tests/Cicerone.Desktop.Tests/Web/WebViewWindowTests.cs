@@ -44,11 +44,11 @@ public sealed class WebViewWindowTests : IDisposable
         try { Directory.Delete(cache, true); } catch { }
     }
 
-    WebView Open(string url, string browser = null, Action<DesktopHost> beforeLoad = null)
+    WebView Open(string url, string browser = null, Action<DesktopHost> beforeLoad = null, ChromiumOptions options = null)
     {
         Skip.IfNot(window.Available, window.Reason);
         Skip.If(browser == null && new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
-        DesktopWeb.Options = new ChromiumOptions { Executable = browser };
+        DesktopWeb.Options = options ?? new ChromiumOptions { Executable = browser };
         host = WindowFixture.Load(content, "t");
         host.InputSource = () => raw;
         host.Frame();
@@ -240,6 +240,21 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.Null(web.UnavailableReason);
     }
 
+    /// <summary>Addresses the browser refuses on its own (it says so only in the page's log) reach the guide's log, and the page stays.</summary>
+    [SkippableTheory]
+    [InlineData(50, "file:///etc/hostname")]
+    [InlineData(150, "data:text/html,")]
+    [InlineData(250, "file:///etc/passwd")]
+    [InlineData(350, "view-source:file:///etc/passwd")]
+    public void Addresses_a_page_links_to_and_the_browser_refuses_are_logged(int y, string address)
+    {
+        var web = Open(server.Url("refused.html"));
+        Assert.True(PageShows(web, Red));
+        Tap(100, y);
+        Assert.True(RunUntil(() => log.Any(l => l.Contains($"refused to open \"{address}")), 5), "no refusal in the log: " + string.Join(" | ", log.Lines));
+        Assert.True(PageShows(web, Red, seconds: 1), "the page changed after a refused address");
+    }
+
     [SkippableFact]
     public void Downloads_are_refused_pop_ups_open_in_the_same_view_and_typed_text_reaches_the_page()
     {
@@ -296,5 +311,29 @@ public sealed class WebViewWindowTests : IDisposable
         again.pageFinished.AddListener(_ => again.Show(false, false, 0));
         again.Load(server.Url("second.html"));
         Assert.True(PageShows(again, Yellow), $"no page after the crash; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
+    }
+
+    [SkippableTheory]
+    [InlineData("a page that takes memory without bound", "more memory than the guide allows")]
+    [InlineData("a browser that stops answering", "stopped answering")]
+    public void A_page_over_the_memory_bound_or_a_hung_browser_gives_the_message_and_the_next_page_works(string fault, string reason)
+    {
+        bool hungry = fault.Contains("memory");
+        var web = Open(server.Url(hungry ? "hungry.html" : "index.html"), options: new ChromiumOptions { MemoryLimitMegabytes = 600, AnswerSeconds = 2 });
+        if (!hungry)
+        {
+            Assert.True(PageShows(web, Red), "the page did not show");
+            System.Diagnostics.Process.Start("kill", ["-STOP", host.Web.Process.Id.ToString()])!.WaitForExit();
+        }
+        Assert.True(RunUntil(() => web.UnavailableReason != null, 60), $"{fault} went unnoticed; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
+        Assert.Contains(reason, web.UnavailableReason);
+        Assert.True(web.MessagePanel.ActiveInHierarchy);
+        Back();
+
+        var again = Views.Create("WebView").AddComponent<WebView>();
+        again.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        again.pageFinished.AddListener(_ => again.Show(false, false, 0));
+        again.Load(server.Url("second.html"));
+        Assert.True(PageShows(again, Yellow), $"no page after {fault}; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
     }
 }
