@@ -13,9 +13,10 @@ through its DevTools protocol).
   element filling the page. CPU per second while it plays; frames dropped (the guide's log,
   Chromium's getVideoPlaybackQuality).
 - map: the guide's town map (its street pack, offline) and Leaflet 1.9.4 on the same tiles, served
-  from the same pack, with markers and labels; a drag back and forth. CPU per screen update.
+  from the same pack, with markers and labels; a drag back and forth after one that warms both up.
+  CPU per screen update.
 - 3D: the cathedral model, in the guide's model page and in three.js 0.187 (GLTFLoader, OrbitControls,
-  drawn on change); a drag. CPU per drawn frame.
+  drawn on change); a drag after one that warms both up. CPU per drawn frame.
 
 CPU is user plus system time summed over each program's process tree (the guide with its Chromium
 and ffmpeg children); memory the sum of PSS. Runs alternate between the two programs; the table gives
@@ -314,10 +315,16 @@ def web_guide(display, site, content, results):
     g = Guide(display, content)
     try:
         g.start("--page", "infoAlt:visit")
-        g.out.wait_for(r"web view: .* ready after", 20)  # started ahead, while the visitor reads
-        tapped = g.tap(W * 7 // 8, H - 40)               # the footer's "Online map"
-        t, _, _ = g.out.wait_for(r'web view: ".*" shown \d+ ms', 20)
-        results["web: tap to page shown (peer: launch to load)", "ms"].append(t - tapped)
+        try:
+            g.out.wait_for(r"web view: .* ready after", 20)  # started ahead, while the visitor reads
+        except TimeoutError:
+            pass  # a guide that starts the browser on the tap
+        tapped = g.tap(W * 7 // 8, H - 40)                   # the footer's "Online map"
+        try:
+            t, _, _ = g.out.wait_for(r'web view: ".*" shown \d+ ms', 20)
+            results["web: tap to page shown (peer: launch to load)", "ms"].append(t - tapped)
+        except TimeoutError:
+            time.sleep(SETTLE)  # a guide that does not say when the page shows
         time.sleep(SETTLE)
         cpu, secs = cpu_over(g, REST)
         results["web: CPU at rest, still page", "ms/s"].append(cpu / secs)
@@ -366,6 +373,13 @@ def film_peer(site, results):
         p.close()
 
 
+def warm_up(app):
+    """A first drag, not measured: both programs compile their hot code on first use (the guide's
+    .NET tiers it up, Chromium's V8 optimises), as a visitor's first gesture pays once."""
+    app.drag(pan_path())
+    time.sleep(1.5)
+
+
 def drag_guide(display, content, results, label, page):
     """CPU per screen update over a drag: the frames presented with the drag, less those of the same run without it."""
     counts = []
@@ -373,7 +387,7 @@ def drag_guide(display, content, results, label, page):
         g = Guide(display, content)
         try:
             g.start("--page", page)
-            time.sleep(1.0)
+            warm_up(g)
             cpu, _ = cpu_over(g, 0, (lambda: g.drag(pan_path())) if with_drag else (lambda: time.sleep(2.0)))
             time.sleep(0.3)
             counts.append((cpu, g.presented()))
@@ -390,6 +404,7 @@ def drag_peer(site, results, label, page, counter):
     try:
         p.start(site.url + page, "window.ready === true")
         time.sleep(SETTLE)
+        warm_up(p)
         before = p.evaluate(counter)
         cpu, _ = cpu_over(p, 0, lambda: p.drag(pan_path()))
         time.sleep(0.3)
@@ -417,6 +432,8 @@ def main():
     ap.add_argument("--only", default="web,film,map,3d", help="comma-separated page types (default: web,film,map,3d)")
     ap.add_argument("--guide", help="the guide's program to measure (default: the one ./cicerone builds)")
     args = ap.parse_args()
+    # Stopped from outside, it still ends what it started (the programs, the display, the files).
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(1))
     if args.guide:
         run.GUIDE = Path(args.guide).resolve()
     else:
