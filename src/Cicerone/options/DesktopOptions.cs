@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public string WebProfile;
     /// <summary>"url" actions open inside the guide's web view instead of the system browser.</summary>
     public bool Kiosk;
+    /// <summary>The web view's browser starts in the background once the guide shows, when its pages have web links.</summary>
+    public bool WebAhead = true;
     public long PictureLimit = Platform.Picture.DefaultMaxPixels;
     public bool Offline;
     public string TileCacheDir;

@@ -29,6 +29,7 @@ public static class OptionParser
         ("CICERONE_BROWSER", "web view browser program (as --browser)"),
         ("CICERONE_WEB_PROFILE", "web view profile folder kept between runs (as --web-profile)"),
         ("CICERONE_KIOSK", "\"1\" opens web links inside the guide (as --kiosk)"),
+        ("CICERONE_WEB_AHEAD", "\"off\" starts the web view's browser only when a web page opens (default: in the background once the guide shows, when its pages have web links)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
         ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
@@ -119,6 +120,7 @@ public static class OptionParser
         o.Browser = Get("CICERONE_BROWSER");
         o.WebProfile = Get("CICERONE_WEB_PROFILE");
         o.Kiosk = On("CICERONE_KIOSK");
+        o.WebAhead = Get("CICERONE_WEB_AHEAD")?.ToLowerInvariant() is not ("off" or "0" or "false" or "no");
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
         o.Offline = On("CICERONE_OFFLINE");
