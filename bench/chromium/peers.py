@@ -4,7 +4,7 @@ headless Chromium, side by side under one virtual X server, at 1280x800, with th
 input (the same pointer paths at the same pace; the guide's through the X server, Chromium's
 through its DevTools protocol).
 
-    bench/chromium/peers.py [--runs N] [--markdown] [--only web,film,map,3d] [--guide PROGRAM]
+    bench/chromium/peers.py [--runs N] [--markdown] [--only web,film,map,3d] [--guide PROGRAM [--resources DIR]]
 
 - web view: a still page served from 127.0.0.1, shown by the guide's web view (tapped from the
   "Visitor Information" page) and by plain Chromium. CPU per second at rest, the wait from the tap
@@ -24,6 +24,7 @@ medians and the ratio guide / peer. npm packages are installed into a cache fold
 (npm must be on PATH); pages, tiles and the film are made in a temporary folder and removed at the end.
 """
 import argparse
+import ctypes
 import functools
 from collections import defaultdict
 import http.server
@@ -171,11 +172,11 @@ def make_film(path):
                     str(path)], check=True)
 
 
-def guide_content(site, film):
+def guide_content(site, film, resources):
     """The sample content with the film in place of the town film, the first start-page tile opening
     it, and the visitor page's web link pointing at the still page."""
     content = Path(tempfile.mkdtemp(prefix="bench-content-"))
-    shutil.copytree(ROOT / "src/Cicerone/resources", content, dirs_exist_ok=True)
+    shutil.copytree(resources, content, dirs_exist_ok=True)
     shutil.copy(film, content / "video/varenta.mp4")
     for lang in ("en", "de", "rs"):
         main = content / "data" / lang / "main.xml"
@@ -226,6 +227,18 @@ class Guide:
             self.display.move(ox + x, oy + y)
             time.sleep(max(0, start + (i + 1) / 60.0 - time.time()))
         self.display.button(1, False)
+
+    def back(self):
+        """The Escape key (the guide's back key), through the X server as a keyboard would."""
+        d = self.display
+        d.x11.XKeysymToKeycode.restype = ctypes.c_ubyte
+        d.x11.XKeysymToKeycode.argtypes = [ctypes.c_void_p, ctypes.c_ulong]
+        d.xtst.XTestFakeKeyEvent.argtypes = [ctypes.c_void_p, ctypes.c_uint, ctypes.c_int, ctypes.c_ulong]
+        code = d.x11.XKeysymToKeycode(d.dpy, 0xFF1B)
+        for down in (1, 0):
+            d.xtst.XTestFakeKeyEvent(d.dpy, code, down, 0)
+            d.x11.XFlush(d.dpy)
+            time.sleep(0.03)
 
     def presented(self):
         """Quits and returns the frames the loop presented over the whole run."""
@@ -355,6 +368,12 @@ def film_guide(display, site, content, results):
         cpu, secs = cpu_over(g, PLAY)
         results["film: CPU while playing 1080p30", "ms/s"].append(cpu / secs)
         results["film: memory (PSS)", "MB"].append(pss_mb(g.pid()))
+        g.back()  # leaving the page ends the film, which logs its frames
+        try:
+            _, m, _ = g.out.wait_for(r"Video .*: played \d+ s, (\d+) frames shown, (\d+) dropped, (\d+) late", 10)
+            print(f"    guide film: {m.group(2)} of {int(m.group(1)) + int(m.group(2))} frames dropped, {m.group(3)} late", file=sys.stderr)
+        except TimeoutError:
+            pass  # a guide that does not count them
     finally:
         g.close()
 
@@ -431,6 +450,7 @@ def main():
     ap.add_argument("--markdown", action="store_true", help="print the table as Markdown")
     ap.add_argument("--only", default="web,film,map,3d", help="comma-separated page types (default: web,film,map,3d)")
     ap.add_argument("--guide", help="the guide's program to measure (default: the one ./cicerone builds)")
+    ap.add_argument("--resources", help="the sample content that program comes with (default: this checkout's)")
     args = ap.parse_args()
     # Stopped from outside, it still ends what it started (the programs, the display, the files).
     signal.signal(signal.SIGTERM, lambda *_: sys.exit(1))
@@ -447,7 +467,7 @@ def main():
     film = work / "film.mp4"
     make_film(film)
     site = Site(film)
-    content = guide_content(site, film)
+    content = guide_content(site, film, Path(args.resources or ROOT / "src/Cicerone/resources"))
     display = run.Display()
     results = {"guide": {}, "chromium": {}}
     try:
