@@ -102,6 +102,7 @@ public static class GuideApp
     {
         Tools.ContentWatcher.Stop();
         LoadData.ResetStatics();
+        AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;
         LanguagePreference.RunOverride = null;

@@ -48,7 +48,9 @@ static class Icons
         Save(Path.Combine(dir, "flags", "en.png"), Size, Size, FlagEn);
         Save(Path.Combine(dir, "flags", "de.png"), Size, Size, FlagDe);
         Save(Path.Combine(dir, "flags", "rs.png"), Size, Size, FlagRs);
-        return all.Length + 3;
+        Save(Path.Combine(dir, "flags", "ar.png"), Size, Size, FlagAr);
+        Save(Path.Combine(dir, "flags", "zh.png"), Size, Size, FlagZh);
+        return all.Length + 5;
     }
 
     static void Save(string file, int w, int h, Action<SKCanvas> draw)
@@ -107,9 +109,11 @@ static class Icons
 
     static void AudioStop(SKCanvas c)
     {
-        SpeakerBody(c);
+        // A stop button, the playing narration's "tap to stop": a square in a ring, nothing that reads as a muted speaker.
+        using var l = Line();
+        c.DrawCircle(96, 96, 66, l);
         using var f = Fill();
-        c.DrawRoundRect(new SKRect(116, 72, 160, 120), 6, 6, f);
+        c.DrawRoundRect(new SKRect(72, 72, 120, 120), 6, 6, f);
     }
 
     static void Info(SKCanvas c)
@@ -401,5 +405,24 @@ static class Icons
         f.Color = red;
         k.DrawRect(new SKRect(cx - 3 * unit, r.Top, cx + 3 * unit, r.Bottom), f);
         k.DrawRect(new SKRect(r.Left, cy - 3 * unit, r.Right, cy + 3 * unit), f);
+    });
+
+    // Languages spoken in many countries get a card with a letter of their script instead of one
+    // country's flag: Arabic "ع" on green, Chinese "中" on red. The letters come from the Noto
+    // fonts of the system (fonts-noto-core, fonts-noto-cjk).
+    static void FlagAr(SKCanvas c) => LetterCard(c, new SKColor(0, 122, 61), SKColors.White, "\u0639",
+        "/usr/share/fonts/truetype/noto/NotoNaskhArabic-Bold.ttf", 0, 100, 104);
+
+    static void FlagZh(SKCanvas c) => LetterCard(c, new SKColor(222, 41, 16), new SKColor(255, 222, 0), "\u4E2D",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 2, 84, 126);
+
+    static void LetterCard(SKCanvas c, SKColor field, SKColor ink, string letter, string font, int face, float size, float baseline) => Flag(c, (k, r) =>
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = field };
+        k.DrawRect(r, p);
+        using var typeface = SKTypeface.FromFile(font, face) ?? throw new FileNotFoundException("the font for a language card is missing", font);
+        using var f = new SKFont(typeface, size);
+        using var ink2 = new SKPaint { IsAntialias = true, Color = ink };
+        k.DrawText(letter, r.MidX, baseline, SKTextAlign.Center, f, ink2);
     });
 }

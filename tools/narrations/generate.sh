@@ -18,6 +18,7 @@ OUT="${2:-$CONTENT/audio}"
 MIN_SECONDS="${MIN_SECONDS:-20}"
 BITRATE="${BITRATE:-48}"
 MAX_CHARS="${MAX_CHARS:-420}"
+LANGS="${LANGS:-}"   # only these language folders (separated by spaces); all when empty
 
 for tool in espeak-ng sox python3; do
     command -v "$tool" >/dev/null || { echo "error: $tool is needed" >&2; exit 1; }
@@ -28,6 +29,8 @@ voice_for() {
         en) echo en-gb ;;
         de) echo de ;;
         rs|sr) echo sr ;;   # Serbian in Latin script
+        zh) echo cmn ;;     # Mandarin
+        ar) echo ar ;;
         *) echo "$1" ;;
     esac
 }
@@ -55,7 +58,7 @@ def clean(s):
     return re.sub(r"\s+", " ", s).strip()
 def sentence(s):
     s = clean(s)
-    return s if not s or s[-1] in ".!?:" else s + "."
+    return s if not s or s[-1] in ".!?:。！？：؟" else s + ("。" if re.search(r"[\u3400-\u9fff]", s) else ".")
 body = root.find("body")
 if body is None: sys.exit(0)
 parts = []
@@ -70,7 +73,10 @@ elif items:
 text = " ".join(sentence(p) for p in parts if p and clean(p))
 # The opening of the text, ended at a sentence.
 out = ""
-for s in re.split(r"(?<=[.!?])\s+", text):
+# Chinese says more in a character: its clips take as long with a quarter as many.
+if re.search(r"[\u3400-\u9fff]", text): limit //= 4
+for s in re.split(r"(?<=[.!?؟])\s+|(?<=[。！？])", text):
+    if not s: continue
     if out and len(out) + len(s) > limit: break
     out = (out + " " + s).strip()
 print(out)
@@ -80,6 +86,7 @@ PY
 shopt -s nullglob
 for dir in "$CONTENT"/data/*/; do
     lang="$(basename "$dir")"
+    if [ -n "$LANGS" ] && [[ " $LANGS " != *" $lang "* ]]; then continue; fi
     voice="$(voice_for "$lang")"
     for doc in "$dir"*.xml; do
         name="$(basename "$doc" .xml)"

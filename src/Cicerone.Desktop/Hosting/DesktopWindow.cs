@@ -100,6 +100,9 @@ public static class DesktopWindow
 
     public static bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Asks for a new window size; the window reports it a frame or two later.</summary>
+    public static void SetSize(int width, int height) { if (IsOpen) Raylib.SetWindowSize(width, height); }
+
     public static void SetTitle(string title) { if (IsOpen) Raylib.SetWindowTitle(title); }
 
     public static void Close()

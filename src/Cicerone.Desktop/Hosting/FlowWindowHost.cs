@@ -114,6 +114,20 @@ public sealed class FlowWindowHost : IFlowHost
         Settle();
     }
 
+    public void Resize(int width, int height)
+    {
+        DesktopWindow.SetSize(width, height);
+        // The window server answers on its own time: give it a few frames, the way a visitor's turn would.
+        for (int i = 0; i < 120 && (DesktopWindow.RenderWidth != width || DesktopWindow.RenderHeight != height); i++)
+        {
+            Frame();
+            Thread.Sleep(5);
+        }
+        if (DesktopWindow.RenderWidth != width || DesktopWindow.RenderHeight != height)
+            throw new InvalidOperationException($"the window did not take the size {width}x{height} (it is {DesktopWindow.RenderWidth}x{DesktopWindow.RenderHeight})");
+        Settle();
+    }
+
     public bool CanTakeScreenshots => true;
 
     public string TakeScreenshot(string file)

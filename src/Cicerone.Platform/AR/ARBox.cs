@@ -43,15 +43,20 @@ public class ARBox : Graphic
         var c = Tinted(ctx);
         var side = new Color(c.r * 0.55f, c.g * 0.55f, c.b * 0.55f, c.a);
         var side2 = new Color(c.r * 0.75f, c.g * 0.75f, c.b * 0.75f, c.a);
-        // Sides first (the four walls between the foot and the top), then the top over them.
+        // Sides first (the walls between the foot and the top that face the camera), then the top
+        // over them. A wall turned away winds the other way round on screen than the top: drawing
+        // it would show its far corners as dark spikes past the top's edge.
         var foot = new[] { P(-h.X, -h.Y, -h.Z), P(-h.X, h.Y, -h.Z), P(h.X, h.Y, -h.Z), P(h.X, -h.Y, -h.Z) };
         top[0] = P(-h.X, -h.Y, h.Z); top[1] = P(-h.X, h.Y, h.Z); top[2] = P(h.X, h.Y, h.Z); top[3] = P(h.X, -h.Y, h.Z);
+        float topWinding = Winding(top[0], top[1], top[2], top[3]);
+        var soft = SoftEdges;
         for (int i = 0; i < 4; i++)
         {
             int k = (i + 1) % 4;
-            ctx.List.Quad(view, foot[i], top[i], top[k], foot[k], null, Vector2.Zero, Vector2.One, i % 2 == 0 ? side : side2);
+            if (!FacesCamera(Winding(foot[i], top[i], top[k], foot[k]), topWinding)) continue;
+            ctx.List.Quad(view, foot[i], top[i], top[k], foot[k], soft, Vector2.Zero, Vector2.One, i % 2 == 0 ? side : side2);
         }
-        ctx.List.Quad(view, top[0], top[1], top[2], top[3], null, Vector2.Zero, Vector2.One, c);
+        ctx.List.Quad(view, top[0], top[1], top[2], top[3], soft, Vector2.Zero, Vector2.One, c);
         if (icon != null)
         {
             // The icon on the middle of the top face.
@@ -66,6 +71,36 @@ public class ARBox : Graphic
     protected internal override void OnDestroy()
     {
         lock (live) live.Remove(this);
+    }
+
+    /// <summary>Twice the signed area of a quad on screen (positive when it winds counter-clockwise, y up).</summary>
+    internal static float Winding(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        (a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y);
+
+    /// <summary>A wall faces the camera when it winds against the top face (both are listed from outside the box).</summary>
+    internal static bool FacesCamera(float wallWinding, float topWinding) =>
+        MathF.Abs(wallWinding) > 1e-3f && MathF.Sign(wallWinding) != MathF.Sign(topWinding);
+
+    static Picture softEdges;
+
+    /// <summary>
+    /// White with a clear one-texel rim: drawn filtered over a face, it fades the face's edges out
+    /// over a pixel or two, so the box's outline is smooth instead of stair-stepped.
+    /// </summary>
+    internal static Picture SoftEdges => softEdges ??= MakeSoftEdges(24);
+
+    static Picture MakeSoftEdges(int n)
+    {
+        var rgba = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            int i = (y * n + x) * 4;
+            bool rim = x == 0 || y == 0 || x == n - 1 || y == n - 1;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = rim ? (byte)0 : (byte)255;
+        }
+        return new Picture("AR box face", n, n, rgba);
     }
 }
 

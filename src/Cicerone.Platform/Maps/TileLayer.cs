@@ -172,14 +172,22 @@ public sealed class TileLayer : IDisposable
         });
     }
 
+    /// <summary>Kinds of fault logged for one layer; a source failing in ever new ways is then quiet.</summary>
+    const int MaxFaultKinds = 20;
+
     void LogFault(TileId id, string fault)
     {
-        // One kind of fault, whatever its numbers (sizes, byte counts, addresses of other tiles).
-        if (!loggedFaults.Add(Numbers.Replace(fault, "#"))) return;
+        // One kind of fault, whatever its numbers (sizes, byte counts, addresses), but each HTTP status its own.
+        if (loggedFaults.Count > MaxFaultKinds || !loggedFaults.Add(Numbers.Replace(fault, "#"))) return;
+        if (loggedFaults.Count > MaxFaultKinds)
+        {
+            Log.Warn($"Map tiles from {Provider?.Name}: {MaxFaultKinds} kinds of fault so far; further ones are not logged");
+            return;
+        }
         Log.Warn($"Map tiles from {Provider?.Name}: tile {id}: {fault}; the area shows the tile above it or the background (this fault is logged once)");
     }
 
-    static readonly Regex Numbers = new(@"\d+", RegexOptions.CultureInvariant);
+    static readonly Regex Numbers = new(@"(?<!HTTP |\d)\d+", RegexOptions.CultureInvariant);
 
     void Trim()
     {

@@ -35,6 +35,14 @@ public sealed class SceneGraph
     public Func<string, View> TemplateProvider { get; set; }
 
     public string CurrentLayoutName { get; private set; }
+
+    /// <summary>
+    /// The language the pages are shown in (a BCP 47 code, null when unknown): text picks its fonts
+    /// and shaping rules by it.
+    /// </summary>
+    public string Language { get; set; }
+    /// <summary>True when the pages read right to left: text paragraphs start at the right.</summary>
+    public bool RightToLeft { get; set; }
     public string PendingLayoutName => pendingLayout;
     public IReadOnlyList<View> Roots => roots;
     public int HierarchyVersion => hierarchyVersion;

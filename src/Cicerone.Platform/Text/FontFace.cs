@@ -1,21 +1,29 @@
+using System.Runtime.InteropServices;
+using HarfBuzzSharp;
 using StbTrueTypeSharp;
 
 namespace Cicerone.Platform;
 
 /// <summary>
-/// One TrueType face read by stb_truetype. Metrics are in font units; callers scale them by
-/// size / <see cref="UnitsPerEm"/>, so measuring never depends on the screen's pixel density.
-/// Glyph lookups, advances and kerning pairs are cached because shaping asks for them per character.
-/// Not thread-safe: <see cref="FontSet"/> serialises access.
+/// One face of a font file: HarfBuzz shapes with it, stb_truetype rasterises its glyphs by index.
+/// A collection (.ttc) holds several faces; <see cref="Index"/> says which. Metrics are in font
+/// units; callers scale them by size / <see cref="UnitsPerEm"/>, so measuring never depends on the
+/// screen's pixel density. The bytes are checked (<see cref="FontCheck"/>) before either library
+/// reads them. Not thread-safe: <see cref="FontSet"/> serialises access.
 /// </summary>
 internal sealed class FontFace
 {
     readonly StbTrueType.stbtt_fontinfo info;
     readonly Dictionary<int, int> glyphOf = new();
-    readonly Dictionary<int, int> advanceOf = new();
-    readonly Dictionary<long, int> kernOf = new();
+    readonly byte[] data;
+    GCHandle pin;
+    Font font;
 
+    /// <summary>The file's name, for messages.</summary>
     public string Name { get; }
+    /// <summary>The file's absolute path (its name alone for fonts given as bytes).</summary>
+    public string Path { get; }
+    public int Index { get; }
     public float UnitsPerEm { get; }
     public int Ascent { get; }
     /// <summary>Negative: below the baseline.</summary>
@@ -24,9 +32,10 @@ internal sealed class FontFace
     /// <summary>Font units from the top of one line to the top of the next.</summary>
     public int LineHeight => Ascent - Descent + LineGap;
 
-    FontFace(string name, StbTrueType.stbtt_fontinfo info)
+    FontFace(string name, string path, int index, byte[] data, StbTrueType.stbtt_fontinfo info)
     {
-        Name = name;
+        Name = name; Path = path; Index = index;
+        this.data = data;
         this.info = info;
         unsafe
         {
@@ -37,16 +46,22 @@ internal sealed class FontFace
         UnitsPerEm = 1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f);
     }
 
-    /// <summary>Reads a face from TrueType bytes; null when they are not a usable font.</summary>
-    public static FontFace FromBytes(string name, byte[] data)
+    /// <summary>Reads face <paramref name="index"/> from font bytes; null (with the reason) when they are not a usable font.</summary>
+    public static FontFace FromBytes(string name, byte[] data, int index = 0, string path = null) => FromBytes(name, data, index, path, out _);
+
+    public static FontFace FromBytes(string name, byte[] data, int index, string path, out string problem)
     {
-        if (data == null || data.Length < 12) return null;
+        int offset = FontCheck.FaceOffset(data, index, out problem);
+        if (offset < 0) return null;
         try
         {
-            var info = StbTrueType.CreateFont(data, 0);
-            return info == null ? null : new FontFace(name, info);
+            var info = StbTrueType.CreateFont(data, offset);
+            if (info == null) { problem = "its outlines cannot be read"; return null; }
+            var face = new FontFace(name, path ?? name, index, data, info);
+            if (!(face.UnitsPerEm > 0) || float.IsInfinity(face.UnitsPerEm)) { problem = "it gives no size for its em"; return null; }
+            return face;
         }
-        catch (Exception) { return null; }
+        catch (Exception e) { problem = e.Message; return null; }
     }
 
     /// <summary>The glyph for a code point, or 0 (the font's missing-glyph box) when it has none.</summary>
@@ -59,27 +74,22 @@ internal sealed class FontFace
 
     public bool HasGlyph(int codepoint) => GlyphFor(codepoint) != 0;
 
-    public int Advance(int glyph)
+    /// <summary>The HarfBuzz font of this face at a scale of one unit per font unit, made on first use.</summary>
+    public Font Shaper
     {
-        if (!advanceOf.TryGetValue(glyph, out int adv))
+        get
         {
-            unsafe
-            {
-                int a, lsb;
-                StbTrueType.stbtt_GetGlyphHMetrics(info, glyph, &a, &lsb);
-                adv = a;
-            }
-            advanceOf[glyph] = adv;
+            if (font != null) return font;
+            pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+            var blob = new Blob(pin.AddrOfPinnedObject(), data.Length, MemoryMode.ReadOnly);
+            blob.MakeImmutable();
+            var hbFace = new Face(blob, Index);
+            font = new Font(hbFace);
+            font.SetFunctionsOpenType();
+            int upem = Math.Max(1, hbFace.UnitsPerEm);
+            font.SetScale(upem, upem);
+            return font;
         }
-        return adv;
-    }
-
-    public int Kerning(int left, int right)
-    {
-        long key = ((long)left << 32) | (uint)right;
-        if (!kernOf.TryGetValue(key, out int k))
-            kernOf[key] = k = StbTrueType.stbtt_GetGlyphKernAdvance(info, left, right);
-        return k;
     }
 
     /// <summary>
@@ -92,7 +102,7 @@ internal sealed class FontFace
         int bx0, by0, bx1, by1;
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &bx0, &by0, &bx1, &by1);
         x0 = bx0; y0 = by0; w = bx1 - bx0; h = by1 - by0;
-        if (w <= 0 || h <= 0 || StbTrueType.stbtt_IsGlyphEmpty(info, glyph) != 0) { w = h = 0; return null; }
+        if (w <= 0 || h <= 0 || w > 4096 || h > 4096 || StbTrueType.stbtt_IsGlyphEmpty(info, glyph) != 0) { w = h = 0; return null; }
         var coverage = new byte[w * h];
         fixed (byte* p = coverage) StbTrueType.stbtt_MakeGlyphBitmap(info, p, w, h, w, scale, scale, glyph);
         return coverage;

@@ -2,125 +2,100 @@ namespace Cicerone.Platform;
 
 internal enum GlyphKind : byte { Glyph, Space, Tab, Newline }
 
-/// <summary>One placed character, measured in canvas units at its own size.</summary>
+/// <summary>One glyph as the shaper placed it, in logical order, measured in canvas units at its own size.</summary>
 internal struct ShapedGlyph
 {
     public int glyph;
-    public byte face;
+    /// <summary>The number of its face in the <see cref="FontSet"/>.</summary>
+    public int face;
+    /// <summary>The first UTF-16 unit of the shown text this glyph comes from.</summary>
+    public int cluster;
     public GlyphKind kind;
+    /// <summary>Embedding level (odd: right to left) and the level of its paragraph.</summary>
+    public byte level, paragraphLevel;
+    /// <summary>A line may break before this glyph (UAX #14).</summary>
+    public bool breakBefore;
     /// <summary>A space after a one-letter word or a short abbreviation ("i", "St."): break there only when the line has no other place.</summary>
     public bool weakBreak;
     public float size;
     /// <summary>Advance; for a tab, the distance between tab stops.</summary>
     public float advance;
-    /// <summary>Kerning against the glyph before it (0 at a run boundary).</summary>
-    public float kern;
+    /// <summary>Offset from the pen (marks over their base), y upward.</summary>
+    public float dx, dy;
+    /// <summary>The shaper's advance and offsets in font units, unscaled.</summary>
+    public int unitsAdvance, unitsDx, unitsDy;
     public float ascent, descent, gap;
     public Color color;
     public bool hasColor;
 }
 
+/// <summary>A stretch of shown text shaped with one face at one level: what `inspect text` reports.</summary>
+internal struct ShapedRun
+{
+    public int start, end, firstGlyph, endGlyph, face;
+    public byte level;
+    public string script;
+}
+
 /// <summary>
-/// Label text turned into glyphs with advances and kerning, independent of the width it is wrapped
-/// to and of the screen's pixel density. Atlas sprites for the last pixel scale it was drawn at are
-/// kept with it, so an unchanged label draws without any lookups.
+/// Label text turned into glyphs (<see cref="TextShaper"/>), independent of the width it is wrapped
+/// to and of the screen's pixel density. <see cref="text"/> is the text as shown (rich-text tags
+/// taken out); clusters index it. Atlas sprites for the last pixel scale it was drawn at are kept
+/// with it, so an unchanged label draws without any lookups.
 /// </summary>
 internal sealed class ShapedText
 {
-    public static readonly ShapedText Empty = new(Array.Empty<ShapedGlyph>(), 0);
+    public static readonly ShapedText Empty = new(Array.Empty<ShapedGlyph>(), 0, "", Array.Empty<ShapedRun>());
 
     public readonly ShapedGlyph[] glyphs;
     public readonly int count;
+    public readonly string text;
+    public readonly ShapedRun[] runs;
 
     internal GlyphSprite[] sprites;
     internal float spriteScale = -1;
     internal int spriteGeneration = -1;
     internal FontSet spriteFonts;
 
-    public ShapedText(ShapedGlyph[] glyphs, int count) { this.glyphs = glyphs; this.count = count; }
-
-    const int TabSpaces = 4;
+    public ShapedText(ShapedGlyph[] glyphs, int count, string text, ShapedRun[] runs)
+    {
+        this.glyphs = glyphs; this.count = count; this.text = text; this.runs = runs;
+    }
 
     [ThreadStatic] static List<StyledSpan> spanScratch;
 
-    /// <summary>True when the word before the space at <paramref name="space"/> is one letter, or up to three letters and a full stop starting with a capital.</summary>
-    static bool EndsShortWord(string text, int space)
-    {
-        int end = space, start = end;
-        while (start > 0 && !char.IsWhiteSpace(text[start - 1])) start--;
-        int len = end - start;
-        if (len == 1) return char.IsLetter(text[start]);
-        return len is >= 2 and <= 4 && text[end - 1] == '.' && char.IsUpper(text[start]);
-    }
-
-    public static ShapedText Shape(FontSet fonts, string text, bool rich, FontStyle style, float size, float leadSize = 0, FontStyle leadStyle = FontStyle.Bold, bool leadAlone = false)
+    /// <summary>
+    /// Shapes label text. <paramref name="language"/> (a BCP 47 code or null) picks faces and shaping
+    /// rules; with <paramref name="rightToLeft"/> every paragraph is right to left, otherwise each takes
+    /// the direction of its first strong character.
+    /// </summary>
+    public static ShapedText Shape(FontSet fonts, string text, bool rich, FontStyle style, float size, float leadSize = 0,
+        FontStyle leadStyle = FontStyle.Bold, bool leadAlone = false, string language = null, bool rightToLeft = false)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || float.IsNaN(size)) return Empty;
         var spans = spanScratch ??= new List<StyledSpan>();
         RichText.Parse(text, rich, style, size, spans, float.IsNaN(leadSize) ? 0 : leadSize, leadStyle, leadAlone);
-        var glyphs = new ShapedGlyph[Math.Min(text.Length, 1 << 20)];
-        int count = 0;
+        // The shown text: the spans' slices one after the other, so tags never take part in shaping.
+        string shown = text;
+        if (rich)
+        {
+            var sb = new System.Text.StringBuilder(text.Length);
+            for (int i = 0; i < spans.Count; i++)
+            {
+                var s = spans[i];
+                int at = sb.Length;
+                sb.Append(text, s.start, s.length);
+                s.start = at;
+                spans[i] = s;
+            }
+            shown = sb.ToString();
+        }
+        if (shown.Length == 0) return Empty;
         lock (fonts.gate)
         {
             if (fonts.Face(FontStyle.Normal) == null) return Empty;
-            // Kerning carries across runs that differ only in colour.
-            int prevGlyph = -1, prevFace = -1;
-            float prevSize = 0;
-            foreach (var span in spans)
-            {
-                var face = fonts.Face(span.style, out int faceIndex);
-                if (face == null) continue;
-                float scale = span.size / face.UnitsPerEm;
-                float ascent = face.Ascent * scale, descent = -face.Descent * scale, gap = face.LineGap * scale;
-                if (faceIndex != prevFace || span.size != prevSize) prevGlyph = -1;
-                prevFace = faceIndex; prevSize = span.size;
-                int end = span.start + span.length;
-                for (int i = span.start; i < end; i++)
-                {
-                    char c = text[i];
-                    int cp = c;
-                    if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(c, text[i + 1]); i++; }
-                    else if (char.IsSurrogate(c)) cp = 0xFFFD;
-
-                    var g = new ShapedGlyph
-                    {
-                        face = (byte)faceIndex, size = span.size, ascent = ascent, descent = descent, gap = gap,
-                        color = span.color, hasColor = span.hasColor,
-                    };
-                    if (cp == '\r' || cp == '\n')
-                    {
-                        if (cp == '\r' && i + 1 < end && text[i + 1] == '\n') i++;
-                        g.kind = GlyphKind.Newline;
-                        prevGlyph = -1;
-                    }
-                    else if (cp == '\t')
-                    {
-                        g.kind = GlyphKind.Tab;
-                        g.advance = face.Advance(face.GlyphFor(' ')) * scale * TabSpaces;
-                        prevGlyph = -1;
-                    }
-                    else if (cp < 0x20 || cp == 0x7F || cp == 0xAD || cp == 0x200C || cp == 0x200D || cp == 0xFEFF) continue;
-                    else if (cp == 0x200B)
-                    {
-                        // Zero-width space: a place to break, nothing to see.
-                        g.kind = GlyphKind.Space;
-                        prevGlyph = -1;
-                    }
-                    else
-                    {
-                        g.kind = cp == ' ' || cp == 0x3000 ? GlyphKind.Space : GlyphKind.Glyph;
-                        if (g.kind == GlyphKind.Space) g.weakBreak = EndsShortWord(text, i);
-                        g.glyph = face.GlyphFor(cp);
-                        g.advance = face.Advance(g.glyph) * scale;
-                        if (prevGlyph >= 0) g.kern = face.Kerning(prevGlyph, g.glyph) * scale;
-                        prevGlyph = g.glyph;
-                    }
-                    if (count == glyphs.Length) Array.Resize(ref glyphs, glyphs.Length * 2);
-                    glyphs[count++] = g;
-                }
-            }
+            return TextShaper.Shape(fonts, shown, spans, language, rightToLeft ? (byte)1 : Bidi.Auto);
         }
-        return count == 0 ? Empty : new ShapedText(glyphs, count);
     }
 
     /// <summary>The atlas sprites of every glyph at a pixel scale, fetched or rasterised when the scale changes.</summary>

@@ -41,6 +41,8 @@ public class TextLabel : Graphic, ILayoutElement
     float shapedLeadSize;
     bool shapedLeadAlone;
     FontSet shapedFonts;
+    string shapedLanguage;
+    bool shapedRtl;
     float shapedSpacing;
     ShapedText shape;
     string cutFrom, cutText;
@@ -54,6 +56,9 @@ public class TextLabel : Graphic, ILayoutElement
 
     /// <summary>Height of the text wrapped to <paramref name="width"/> (unwrapped when wrapping is off).</summary>
     public virtual float PreferredHeightFor(float width) => LayoutFor(width).height;
+
+    /// <summary>Width of the widest part of the text that wrapping cannot break: a word, or in Chinese or Japanese one character.</summary>
+    public float WidestUnbreakableWidth => TextLayout.WidestUnbreakable(Unwrapped().shape);
 
     /// <summary>Number of lines at a width (wrapping as the label would).</summary>
     public int LineCountFor(float width) => LayoutFor(width).lineCount;
@@ -85,6 +90,9 @@ public class TextLabel : Graphic, ILayoutElement
     {
         var set = fonts ?? FontSet.Default;
         var t = text ?? "";
+        var graph = view?.Graph;
+        string language = graph?.Language;
+        bool rtl = graph?.RightToLeft ?? false;
         if (t.Length > MaxShownChars)
         {
             if (!ReferenceEquals(t, cutFrom))
@@ -98,10 +106,12 @@ public class TextLabel : Graphic, ILayoutElement
         }
         if (shape == null || !ReferenceEquals(t, shapedText) && !string.Equals(t, shapedText, StringComparison.Ordinal)
             || shapedRich != richText || shapedSize != fontSize || shapedStyle != fontStyle || shapedFonts != set
-            || shapedLeadSize != leadLineSize || shapedLeadStyle != leadLineStyle || shapedLeadAlone != leadLineAlone)
+            || shapedLeadSize != leadLineSize || shapedLeadStyle != leadLineStyle || shapedLeadAlone != leadLineAlone
+            || shapedLanguage != language || shapedRtl != rtl)
         {
-            shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize, leadLineSize, leadLineStyle, leadLineAlone);
+            shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize, leadLineSize, leadLineStyle, leadLineAlone, language, rtl);
             shapedText = t; shapedRich = richText; shapedSize = fontSize; shapedStyle = fontStyle; shapedFonts = set;
+            shapedLanguage = language; shapedRtl = rtl;
             shapedLeadSize = leadLineSize; shapedLeadStyle = leadLineStyle; shapedLeadAlone = leadLineAlone;
             unwrapped = wrapped = wrappedBefore = null;
         }

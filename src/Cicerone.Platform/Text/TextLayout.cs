@@ -11,8 +11,9 @@ internal struct TextLine
 }
 
 /// <summary>
-/// Shaped text broken into lines for a width: explicit line breaks, wrapping at spaces and tabs, and
-/// words longer than the width broken between characters. All in canvas units.
+/// Shaped text broken into lines for a width: explicit line breaks, wrapping at the line break
+/// opportunities of UAX #14, and words longer than the width broken between clusters. Lines are
+/// broken first, then each line's glyphs are placed left to right in visual order. All in canvas units.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -21,7 +22,7 @@ internal sealed class TextLayout
     public readonly ShapedText shape;
     public readonly TextLine[] lines;
     public readonly int lineCount;
-    /// <summary>Pen position of every glyph from the start of its line.</summary>
+    /// <summary>Where every glyph is drawn from the left edge of its line (its shaping offset included).</summary>
     public readonly float[] x;
     public readonly float width, height;
     /// <summary>The width the text was wrapped to (infinite: not wrapped).</summary>
@@ -54,31 +55,25 @@ internal sealed class TextLayout
             {
                 ref var c = ref g[j];
                 if (c.kind == GlyphKind.Newline) { end = j; next = j + 1; newline = true; break; }
-                float pos = j > start ? x + c.kern : x;
-                xs[j] = pos;
-                if (c.kind == GlyphKind.Space)
-                {
-                    x = pos + c.advance;
-                    // A weak break ("i ", "St. ") is taken only when the line has no earlier place to break.
-                    if (!c.weakBreak || breakAt <= start) { breakAt = j + 1; widthAtBreak = contentWidth; }
-                    continue;
-                }
-                if (c.kind == GlyphKind.Tab)
-                {
-                    x = c.advance > 0 ? (MathF.Floor(pos / c.advance + 1e-4f) + 1) * c.advance : pos;
-                    breakAt = j + 1; widthAtBreak = contentWidth;
-                    continue;
-                }
-                float right = pos + c.advance;
-                if (right > maxWidth + 1e-3f && j > start)
+                // A weak break ("i ", "St. ") is taken only when the line has no earlier place to break.
+                if (j > start && c.breakBefore && (!WeakBefore(g, j) || breakAt <= start)) { breakAt = j; widthAtBreak = contentWidth; }
+                if (c.kind == GlyphKind.Space) { x += c.advance; continue; }
+                if (c.kind == GlyphKind.Tab) { x = NextStop(x, c.advance); continue; }
+                float right = x + c.advance;
+                if (right > maxWidth + 1e-3f && j > start && c.advance > 0)
                 {
                     if (breakAt > start) { end = next = breakAt; contentWidth = widthAtBreak; }
-                    else end = next = j;
+                    else
+                    {
+                        end = next = ClusterStart(g, start, j, n);
+                        if (end < j) contentWidth = Width(g, start, end);
+                    }
                     break;
                 }
                 x = right;
                 contentWidth = right;
             }
+            Place(g, xs, start, end);
             var line = Measure(g, start, end, newline ? end : Math.Max(start, end - 1));
             line.width = contentWidth;
             Add(ref lines, ref lineCount, line, ref top, lineSpacing, ref lastHeight);
@@ -90,6 +85,95 @@ internal sealed class TextLayout
             Add(ref lines, ref lineCount, Measure(g, n, n, n - 1), ref top, lineSpacing, ref lastHeight);
         float height = lineCount == 0 ? 0 : lines[lineCount - 1].top + lines[lineCount - 1].height;
         return new TextLayout(shape, lines, lineCount, xs, widest, height, maxWidth);
+    }
+
+    /// <summary>The width of the widest stretch of text between two line break opportunities (a word, or one CJK character).</summary>
+    public static float WidestUnbreakable(ShapedText shape)
+    {
+        var g = shape.glyphs;
+        float widest = 0, x = 0, content = 0;
+        for (int j = 0; j < shape.count; j++)
+        {
+            if (g[j].breakBefore || g[j].kind is GlyphKind.Newline or GlyphKind.Tab) { x = content = 0; }
+            if (g[j].kind is GlyphKind.Newline or GlyphKind.Tab) continue;
+            x += g[j].advance;
+            if (g[j].kind == GlyphKind.Glyph) content = x;
+            widest = MathF.Max(widest, content);
+        }
+        return widest;
+    }
+
+    static bool WeakBefore(ShapedGlyph[] g, int j) => g[j - 1].kind == GlyphKind.Space && g[j - 1].weakBreak;
+
+    static float NextStop(float x, float stop) => stop > 0 ? (MathF.Floor(x / stop + 1e-4f) + 1) * stop : x;
+
+    /// <summary>Where to cut a line that has no break opportunity: before the cluster of glyph j, never inside one.</summary>
+    static int ClusterStart(ShapedGlyph[] g, int start, int j, int n)
+    {
+        int k = j;
+        while (k > start && g[k].cluster == g[k - 1].cluster) k--;
+        if (k > start) return k;
+        k = start + 1;
+        while (k < n && g[k].cluster == g[start].cluster && g[k].kind != GlyphKind.Newline) k++;
+        return k;
+    }
+
+    static float Width(ShapedGlyph[] g, int start, int end)
+    {
+        float x = 0, content = 0;
+        for (int j = start; j < end; j++)
+        {
+            if (g[j].kind == GlyphKind.Tab) { x = NextStop(x, g[j].advance); continue; }
+            x += g[j].advance;
+            if (g[j].kind == GlyphKind.Glyph) content = x;
+        }
+        return content;
+    }
+
+    [ThreadStatic] static byte[] levelScratch;
+    [ThreadStatic] static int[] orderScratch;
+
+    /// <summary>
+    /// Pen positions of a line's glyphs from its left edge: in logical order when it is all left to
+    /// right, else reordered by the bidirectional rules L1 and L2. Trailing spaces hang after the line.
+    /// </summary>
+    static void Place(ShapedGlyph[] g, float[] xs, int start, int end)
+    {
+        int content = end;
+        while (content > start && g[content - 1].kind == GlyphKind.Space) content--;
+        bool mixed = false;
+        for (int j = start; j < content && !mixed; j++) mixed = g[j].level != 0;
+        float pen = 0;
+        if (!mixed)
+        {
+            for (int j = start; j < content; j++) pen = Advance(g, xs, j, pen);
+        }
+        else
+        {
+            int len = content - start;
+            if (levelScratch == null || levelScratch.Length < len) { levelScratch = new byte[Math.Max(len, 64)]; orderScratch = new int[levelScratch.Length]; }
+            var levels = levelScratch.AsSpan(0, len);
+            for (int j = start; j < content; j++) levels[j - start] = g[j].level;
+            // L1: tabs, and the spaces before them, take the paragraph's level.
+            for (int j = content - 1; j >= start; j--)
+            {
+                if (g[j].kind != GlyphKind.Tab) continue;
+                levels[j - start] = g[j].paragraphLevel;
+                for (int k = j - 1; k >= start && g[k].kind == GlyphKind.Space; k--) levels[k - start] = g[k].paragraphLevel;
+            }
+            var order = orderScratch.AsSpan(0, len);
+            Bidi.VisualOrder(levels, order);
+            for (int v = 0; v < len; v++) pen = Advance(g, xs, start + order[v], pen);
+        }
+        for (int j = content; j < end; j++) { xs[j] = pen; pen += g[j].advance; }
+    }
+
+    static float Advance(ShapedGlyph[] g, float[] xs, int j, float pen)
+    {
+        ref var c = ref g[j];
+        if (c.kind == GlyphKind.Tab) { xs[j] = pen; return NextStop(pen, c.advance); }
+        xs[j] = pen + c.dx;
+        return pen + c.advance;
     }
 
     static void Add(ref TextLine[] lines, ref int count, TextLine line, ref float top, float lineSpacing, ref float lastHeight)

@@ -31,6 +31,7 @@ internal static class TextRenderer
         var ex = new Vector2(m.M11, m.M12) / ps;
         var ey = new Vector2(m.M21, m.M22) / ps;
         var axisX = new Vector2(m.M11, m.M12);
+        var axisY = new Vector2(m.M21, m.M22);
         bool snap = DrawShapes.AxisAligned(m);
         // The screen bounds the clip too: a long unwrapped line outside any mask runs far off screen.
         var clip = ctx.List.CurrentClip.Intersect(ctx.Screen);
@@ -57,6 +58,7 @@ internal static class TextRenderer
                 if (s.IsEmpty) continue;
                 ref var g = ref glyphs[j];
                 var o = lineOrigin + axisX * layout.x[j];
+                if (g.dy != 0) o += axisY * g.dy;
                 if (snap) o = new Vector2(MathF.Round(o.X), MathF.Round(o.Y));
                 // Text larger than the raster limit is drawn from the capped bitmap, scaled.
                 float f = g.size * ps > FontSet.MaxRasterPixels + 0.5f ? MathF.Round(g.size * ps) / FontSet.MaxRasterPixels : 1f;

@@ -61,7 +61,14 @@ sealed class DeviceReader : FrameReader
         return new DeviceReader(c, path);
     }
 
-    public override bool Read(Mat frame) => capture.Read(frame) && !frame.Empty();
+    public override bool Read(Mat frame)
+    {
+        if (!capture.Read(frame) || frame.Empty()) return false;
+        if (PictureLimit.Camera.Refusal(frame.Width, frame.Height) is not string tooLarge) return true;
+        Platform.Log.RepeatedError(this, $"{Description}: a picture {tooLarge}; it is not shown");
+        return false;
+    }
+
     public override void Dispose() => capture.Dispose();
 }
 

@@ -51,6 +51,7 @@ public partial class LoadData
                 break;
             case "video":
                 Views.FindComponent<AudioSource>()?.Stop();
+                AudioGuide.Ended();
                 Layouts.Load("video");
                 break;
             case "gallery": Gallery(caller); break;
@@ -68,7 +69,11 @@ public partial class LoadData
             case "togglemapstyle": ToggleMapStyle(); break;
             case "goto": GoTo(_data); break;
             case "navigation": ToggleRouteFinder(); break;
-            default: Layouts.Load(_action); break;
+            default:
+                // The start page is where a visit begins again: a narration of another page ends there.
+                if (_action == AudioGuide.StartPage && AudioGuide.StopsOn(_action, Undo.stack.Count)) AudioGuide.Stop();
+                Layouts.Load(_action);
+                break;
         }
     }
 
@@ -97,13 +102,9 @@ public partial class LoadData
             action = entry.action;
             lastSliderPosition = entry.lastSliderPosition;
             Layouts.Load(action);
-            // Leaving the gallery or the 3D model keeps the narration playing; any other page stops it.
-            var leaving = Layouts.CurrentName;
-            if (leaving != "gallery" && leaving != "model")
-            {
-                var sound = Views.Find("Sound");
-                if (sound != null) Views.Destroy(sound);
-            }
+            // Coming back from a page opened from the narration's page (its gallery, 3D model, map,
+            // ...) keeps it playing; going back past that page, or to the start page, stops it.
+            if (AudioGuide.StopsOn(action, Undo.stack.Count)) AudioGuide.Stop();
         }
     }
 
@@ -135,7 +136,9 @@ public partial class LoadData
             errorMessage = NoInternetMessage;
             return;
         }
-        SetCallerIcon(lastCaller, "ui/loading");
+        // The caller shows that something is on its way: a slot's icon turns, a tile gets a spinner.
+        webCaller?.Restore();
+        webCaller = CallerSpinner.Start(lastCaller);
         webViewFlag = false;
 
         var holder = Views.Create("WebView");
@@ -145,21 +148,21 @@ public partial class LoadData
         web.offerSystemBrowser = !urlsInWebView;
         web.Load(url);
         web.pageFinished.AddListener(_ => web?.Show(false, false, 0.4f));
+        var spinner = webCaller;
         web.shouldClose = () =>
         {
             webViewFlag = true;
-            SetCallerIcon(lastCaller, "ui/Audio");
+            spinner?.Restore();
             web = null;
             return true;
         };
         // Every other way the view ends (destroyed with a layout that changed under it) must give
-        // the back key and the caller's icon back as well, or they stay with a view that is gone.
-        var caller = lastCaller;
+        // the back key and the caller's look back as well, or they stay with a view that is gone.
         web.closed.AddListener(() =>
         {
+            spinner?.Restore();
             if (webViewFlag) return;
             webViewFlag = true;
-            SetCallerIcon(caller, "ui/Audio");
         });
     }
 

@@ -39,6 +39,8 @@ public partial class LoadData : Component
     public static string errorMessage;
     /// <summary>True while no in-app web view is open or opening.</summary>
     public static bool webViewFlag = true;
+    /// <summary>The loading look of the view that opened the web view, put back when the view ends.</summary>
+    static CallerSpinner webCaller;
     /// <summary>Deployer setting (a kiosk): "url" opens in the in-app web view instead of the system browser.</summary>
     public static bool urlsInWebView;
     public static readonly object syncObj = new();
@@ -74,6 +76,22 @@ public partial class LoadData : Component
         }
     }
 
+    /// <summary>Tells the scene the page language, so text takes its fonts and the page its reading direction.</summary>
+    void ShowIn(string lang)
+    {
+        var graph = view?.Graph;
+        if (graph == null) return;
+        // A new language's fonts are read on the side (the first of its pages may still wait for them).
+        if (graph.Language != lang)
+            Task.Run(() =>
+            {
+                try { FontSet.Default.WarmUp(lang); }
+                catch (Exception e) { Log.Warn($"Reading the fonts of language \"{lang}\" ahead failed: {e.Message}"); }
+            });
+        graph.Language = lang;
+        graph.RightToLeft = SettingsLoader.ReadsRightToLeft(lang);
+    }
+
     /// <summary>Puts every static back to its initial value (a fresh process).</summary>
     public static void ResetStatics()
     {
@@ -84,6 +102,7 @@ public partial class LoadData : Component
         imageIndex = 0;
         backFromGallery = false;
         webViewFlag = true;
+        webCaller = null;
         urlsInWebView = false;
     }
 
@@ -120,6 +139,7 @@ public partial class LoadData : Component
         }
 
         Input.multiTouchEnabled = false;
+        ShowIn(language);
 
         var pageClass = PageTypes.ClassFor(action);
         if (pageClass == null) Log.Info("Default hit in START()");
@@ -221,8 +241,7 @@ public partial class LoadData : Component
         bool onStartPage = action == "main" || Layouts.CurrentName == "main";
         if (!onStartPage && webViewFlag) EnablePhysicalBack();
         if (webViewFlag) return;
-        var icon = lastCaller != null && lastCaller.IsAlive ? lastCaller.GetChild(0) : null;
-        icon?.Rotate(Vector3.UnitZ, LoadingSpinSpeed * Time.deltaTime);
+        webCaller?.Turn(LoadingSpinSpeed * Time.deltaTime);
     }
 
     /// <summary>Runs "back" when the device back key went down in this frame.</summary>

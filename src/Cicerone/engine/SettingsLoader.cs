@@ -26,6 +26,20 @@ public class SettingsLoader : Component
         LoadData.language = LanguagePreference.Exists ? LanguagePreference.Value : settings.defaultLanguage;
     }
 
+    /// <summary>
+    /// True when pages in a language read right to left: a right-to-left script's language (ar, he,
+    /// fa, ur, ...) or one the settings' "rightToLeft" element names.
+    /// </summary>
+    public static bool ReadsRightToLeft(string language)
+    {
+        if (TextDirection.IsRightToLeft(language)) return true;
+        var extra = settings?.rightToLeft;
+        if (string.IsNullOrWhiteSpace(extra) || string.IsNullOrEmpty(language)) return false;
+        foreach (var code in extra.Split(new[] { ' ', ',', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries))
+            if (string.Equals(code, language, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
     /// <summary>Reads "data/settings" into <see cref="settings"/>; false (and the old settings kept) when it is missing or unreadable.</summary>
     public static bool Deserialization()
     {

@@ -8,6 +8,8 @@ public class Settings
     [Element("title")] public string title;
     [Element("theme")] public Theme theme;
     [Element("defaultLanguage")] public string defaultLanguage;
+    /// <summary>Language codes, separated by spaces or commas, whose pages read right to left besides ar, he, fa, ur and the others every guide knows.</summary>
+    [Element("rightToLeft")] public string rightToLeft;
 }
 
 /// <summary>

@@ -7,8 +7,9 @@ using UiButton = Cicerone.Platform.Button;
 namespace Cicerone;
 
 /// <summary>
-/// The audio guide bar: a play/pause button (child 0), a seek slider (child 1) and a time text
-/// (child 2) controlling the application's one audio source. The root component of the view
+/// The audio guide bar: a play/pause button (child 0), a seek slider (child 1), a time text
+/// (child 2), the title of what plays (child 3) and a close button (child 4), controlling the
+/// application's one audio source. The last two are optional. The root component of the view
 /// template "Prefabs/AudioControl"; the dispatcher creates a bar when a clip starts and the page
 /// loader gives every new page one while the clip plays.
 ///
@@ -31,6 +32,8 @@ public class AudioControl : Component
     public const float SpinSpeed = 30f;
     /// <summary>Seconds between two progress updates.</summary>
     public const float ProgressInterval = 0.2f;
+    /// <summary>Height of the bar in canvas units: as tall as the footer it docks on, so its buttons are finger-sized.</summary>
+    public const float Height = 152f;
     /// <summary>Seconds that Left and Right move the playback position.</summary>
     public const float KeySeekSeconds = 10f;
 
@@ -55,8 +58,8 @@ public class AudioControl : Component
     protected override void Start()
     {
         view.localScale = Vector3.One;
-        view.sizeDelta = new Vector2(0, 80);
-        view.anchoredPosition = new Vector2(0, 40);
+        view.sizeDelta = new Vector2(0, Height);
+        view.anchoredPosition = new Vector2(0, Height / 2);
 
         player = Views.FindComponent<AudioSource>();
         if (player == null)
@@ -88,7 +91,10 @@ public class AudioControl : Component
         trigger.endDrag.AddListener(_ => DirectSeek());
         trigger.beginDrag.AddListener(_ => dragging = true);
 
-        textLabel.text = "00:00 / " + FormatTime(player.clipLength);
+        textLabel.text = FormatTime(0) + " / " + FormatTime(player.clipLength);
+        var title = view.GetChild(3)?.GetComponent<TextLabel>();
+        if (title != null) title.text = AudioGuide.Title;
+        view.GetChild(4)?.GetComponent<UiButton>()?.onClick.AddListener(Close);
 
         if (player.isPlaying) ShowPause();
         else ShowPlay();
@@ -141,10 +147,17 @@ public class AudioControl : Component
     // short of its last whole second.
     bool RanToItsEnd() => !player.IsPaused && player.IsClipLoaded;
 
+    /// <summary>The close button: the narration stops and the bar goes, as at the end of the clip.</summary>
+    public void Close()
+    {
+        if (player != null && player.IsAlive) player.Stop();
+        EndOfClip();
+    }
+
     void EndOfClip()
     {
         view.SetActive(false);
-        LoadData.SetCallerIcon(LoadData.lastCaller, IdleCallerPicture);
+        AudioGuide.Ended();
         if (player != null && player.IsAlive)
         {
             player.time = 0;
@@ -252,13 +265,6 @@ public class AudioControl : Component
 
     void SetTimeText() => textLabel.text = FormatTime(player.time) + " / " + FormatTime(player.clipLength);
 
-    /// <summary>"mm:ss" of the whole seconds in <paramref name="seconds"/>; whole hours are cut off.</summary>
-    public static string FormatTime(float seconds)
-    {
-        if (float.IsNaN(seconds) || seconds < 0) seconds = 0;
-        // TimeSpan ends near 29,000 years; no clip is that long, so the bar just stops counting.
-        if (seconds > AudioLength.MaxSeconds) seconds = (float)AudioLength.MaxSeconds;
-        long whole = (long)Math.Truncate((double)seconds);
-        return TimeSpan.FromSeconds(whole).ToString(@"hh\:mm\:ss")[3..];
-    }
+    /// <summary>The time as the guide's players show it (<see cref="MediaTime"/>).</summary>
+    public static string FormatTime(float seconds) => MediaTime.Format(seconds);
 }

@@ -18,7 +18,7 @@ namespace Cicerone;
 /// </summary>
 public class VideoController : Component
 {
-    public const string Placeholder = "00:00:00";
+    public const string Placeholder = MediaTime.Unknown;
     /// <summary>Degrees per second of the loading icon.</summary>
     public const float LoadingSpinSpeed = 20f;
     public const float ProgressInterval = 0.2f;
@@ -298,11 +298,6 @@ public class VideoController : Component
         if (label != null) label.text = FormatTime(seconds);
     }
 
-    /// <summary>"hh:mm:ss" of the whole seconds in <paramref name="seconds"/> (the fraction dropped).</summary>
-    public static string FormatTime(double seconds)
-    {
-        if (double.IsNaN(seconds) || seconds < 0) seconds = 0;
-        long whole = (long)Math.Min(Math.Truncate(seconds), 359999);
-        return $"{whole / 3600:00}:{whole / 60 % 60:00}:{whole % 60:00}";
-    }
+    /// <summary>The time as the guide's players show it (<see cref="MediaTime"/>).</summary>
+    public static string FormatTime(double seconds) => MediaTime.Format(seconds);
 }

@@ -21,7 +21,6 @@ public sealed class FitTextSize : Component, ILayoutPassController
     float baseSize = -1;
     string fittedText;
     float fittedWidth = -1, fittedHeight = -1;
-    readonly TextLabel probe = new();
 
     /// <summary>Runs after the groups that size this view.</summary>
     public int LayoutOrder => 10;
@@ -55,20 +54,8 @@ public sealed class FitTextSize : Component, ILayoutPassController
             if (label.PreferredWidth <= width) return size;
             if (size > baseSize * oneLineFraction) continue;
             if (label.LineCountFor(width) <= maxLines && label.PreferredHeightFor(width) <= height
-                && WidestWord(label, text, size) <= width) return size;
+                && label.WidestUnbreakableWidth <= width) return size;
         }
         return min;
-    }
-
-    float WidestWord(TextLabel label, string text, float size)
-    {
-        probe.fontSize = size; probe.fontStyle = label.fontStyle; probe.richText = label.richText; probe.wrap = false;
-        float widest = 0;
-        foreach (var word in text.Split((char[])[' ', '\t', '\n'], StringSplitOptions.RemoveEmptyEntries))
-        {
-            probe.text = word;
-            widest = MathF.Max(widest, probe.PreferredWidth);
-        }
-        return widest;
     }
 }

@@ -14,7 +14,7 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class DocumentDumpCommand
 {
-    public const string Usage = "usage: cicerone inspect PAGE_TYPE DOCUMENT [--content DIR] [--lang CODE] | cicerone inspect settings [FILE] [--content DIR] | cicerone inspect mbtiles|video|directions|track FILE | cicerone inspect model MODEL_FILE";
+    public const string Usage = "usage: cicerone inspect PAGE_TYPE DOCUMENT [--content DIR] [--lang CODE] | cicerone inspect settings [FILE] [--content DIR] | cicerone inspect mbtiles|video|directions|track FILE | cicerone inspect model MODEL_FILE | cicerone inspect text [--lang CODE] [--width PX] [--size PX] TEXT";
 
     public static string Help => Usage + "\n" + $$"""
 
@@ -31,6 +31,8 @@ public static class DocumentDumpCommand
                            for mbtiles, video, directions and track: a tile pack, a video file, a
                            saved directions answer or a recorded track (also a path inside the
                            content folder), described instead of read as a document
+          text             shows what the guide does with a string: runs, fonts, glyphs and
+                           lines ("cicerone inspect text --help")
           MODEL_FILE       for model: a .glb, .gltf or .obj file (also a path inside the content
                            folder), described as the guide reads it: format, nodes, meshes,
                            vertices, triangles, materials, textures and bounds
@@ -60,7 +62,9 @@ public static class DocumentDumpCommand
     {
         var rest = new List<string>();
         string content = null, lang = null;
-        for (int i = args.Length > 0 && args[0] == "inspect" ? 1 : 0; i < args.Length; i++)
+        int from = args.Length > 0 && args[0] == "inspect" ? 1 : 0;
+        if (args.Length > from && args[from] == "text") return TextDumpCommand.Run(args[(from + 1)..], output);
+        for (int i = from; i < args.Length; i++)
         {
             switch (args[i])
             {

@@ -11,7 +11,8 @@ public class HostileMapTests : IDisposable
     readonly LogCapture log = Log.Capture();
     readonly LocalHttpServer server = new();
 
-    public HostileMapTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 2; }
+    // Long enough that a loaded machine never turns a server's answer into a time-out.
+    public HostileMapTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 20; }
 
     public void Dispose() { host.Dispose(); log.Dispose(); server.Dispose(); TileSettings.Reset(); }
 
@@ -142,8 +143,10 @@ public class HostileMapTests : IDisposable
         var map = MapFixtures.Map(host, new XyzTileSource(server.Template, maxZoom: 0), 0, 0, 0);
         // The frame clock is shared with the hosts of other tests; a far retry keeps it out of the count.
         map.CurrentLayer.RetryAfterSeconds = 1e9;
-        for (int i = 0; i < 120; i++) { host.Frame(); Thread.Sleep(2); }
-        MapFixtures.Settle(host, map);
+        var tile = new TileId(0, 0, 0);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!map.CurrentLayer.IsSettled(tile) && clock.Elapsed < TimeSpan.FromSeconds(60)) { host.Frame(); Thread.Sleep(2); }
+        for (int i = 0; i < 60; i++) { host.Frame(); Thread.Sleep(1); } // frames that would ask again
         // One tile at zoom 0, asked for once until its retry.
         Assert.InRange(server.Requests, 1, redirected ? 1 + XyzTileSource.MaxRedirects : 1);
         Assert.Single(log.Lines, l => l.Contains(reason));
@@ -172,5 +175,32 @@ public class HostileMapTests : IDisposable
             Assert.Null(Hostile.Within(60, () => cache.Get("s", new TileId(1, 0, 0), DateTimeOffset.UtcNow)));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    sealed class Answering(Func<TileId, byte[]> answer) : ITileProvider
+    {
+        public string Name => "answering";
+        public int MinZoom => 0;
+        public int MaxZoom => 18;
+        public string Attribution => "";
+        public byte[] Fetch(TileId id, CancellationToken token) => answer(id);
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Faults_differing_only_in_their_numbers_are_one_kind_and_a_layer_logs_at_most_twenty_kinds()
+    {
+        // The whole world at zoom 3 in view: 64 tiles of 64 sizes, all too large, one kind of fault.
+        var sizes = MapFixtures.Map(host, new Answering(id => Hostile.PngInflatingTo(2000 + id.X, 2000 + id.Y, 100)), 0, 0, 3, m => m.tileSize = 32);
+        MapFixtures.Settle(host, sizes);
+        Assert.True(sizes.VisibleTiles >= 64);
+        Assert.Single(log.Lines, l => l.Contains("larger than a map tile may be"));
+
+        // 64 tiles, each failing with its own HTTP status: twenty are told, then the layer says it stops.
+        log.Clear();
+        var statuses = MapFixtures.Map(host, new Answering(id => throw new TileFetchException($"HTTP {500 + id.X * 8 + id.Y}")), 0, 0, 3, m => m.tileSize = 32);
+        MapFixtures.Settle(host, statuses);
+        Assert.Equal(20, log.Lines.Count(l => l.Contains(": HTTP 5")));
+        Assert.Single(log.Lines, l => l.EndsWith("20 kinds of fault so far; further ones are not logged"));
     }
 }

@@ -61,11 +61,15 @@ public static class MapFixtures
         return map;
     }
 
-    /// <summary>Runs frames until the map's tiles have all answered (or a few seconds passed).</summary>
+    /// <summary>
+    /// Runs frames until the map's tiles have all answered and their answers reached the map. Bounded
+    /// by wall time, not by frames, so a loaded machine only makes it slower; a minute means a hang.
+    /// </summary>
     public static void Settle(HeadlessHost host, MapView map)
     {
         host.RunFrames(2);
-        for (int i = 0; i < 300 && (map.CurrentLayer.Loading > 0 || MainThread.Queued > 0); i++) { Thread.Sleep(2); host.Frame(); }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((map.CurrentLayer.Loading > 0 || MainThread.Queued > 0) && clock.Elapsed < TimeSpan.FromSeconds(60)) { Thread.Sleep(2); host.Frame(); }
         host.RunFrames(2);
     }
 

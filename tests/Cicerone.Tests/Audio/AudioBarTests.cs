@@ -18,16 +18,16 @@ public class AudioBarTests : IDisposable
     [InlineData(59.999f, "00:59")]
     [InlineData(65.9f, "01:05")]
     [InlineData(205.7f, "03:25")]
-    [InlineData(3600f, "00:00")]
-    [InlineData(3930f, "05:30")]
-    public void Times_show_whole_minutes_and_seconds_within_the_hour(float seconds, string shown)
+    [InlineData(3600f, "1:00:00")]
+    [InlineData(3930f, "1:05:30")]
+    public void Times_show_whole_minutes_and_seconds_and_the_hours_from_one_hour_on(float seconds, string shown)
     {
         Assert.Equal(shown, AudioControl.FormatTime(seconds));
     }
 
     [Theory]
     [InlineData("long", "00:00 / 03:25")]
-    [InlineData("hour", "00:00 / 05:30")]
+    [InlineData("hour", "00:00 / 1:05:30")]
     public void A_new_bar_shows_zero_and_the_clip_length(string clip, string text)
     {
         guide.Audio(clip);
@@ -113,18 +113,19 @@ public class AudioBarTests : IDisposable
     }
 
     [Fact]
-    public void When_the_clip_ends_the_view_that_acted_last_gets_the_audio_icon()
+    public void When_the_clip_ends_the_audio_button_gets_its_own_icon_back_and_the_view_that_acted_last_keeps_its_own()
     {
         guide.Audio("s3");
         var other = guide.Slot(1);
         LoadData.ChangeScene("none", "", other, 0);
         Assert.Equal("Gallery", AudioGuideFixture.IconOf(other));
+        Assert.Equal("AudioStop", AudioGuideFixture.IconOf(guide.AudioButton));
 
         guide.Host.RunSeconds(4);
 
         Assert.False(guide.BarShown);
-        Assert.Equal("Audio", AudioGuideFixture.IconOf(other));
-        Assert.Equal("AudioStop", AudioGuideFixture.IconOf(guide.AudioButton));
+        Assert.Equal("Gallery", AudioGuideFixture.IconOf(other));
+        Assert.Equal("Audio", AudioGuideFixture.IconOf(guide.AudioButton));
     }
 
     [Fact]

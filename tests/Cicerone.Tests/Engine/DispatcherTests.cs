@@ -175,10 +175,10 @@ public class DispatcherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("gallery", true)]
-    [InlineData("model", true)]
+    [InlineData("gallery", false)]
+    [InlineData("model", false)]
     [InlineData("info", false)]
-    public void Back_stops_the_narration_except_when_leaving_the_gallery_or_the_model(string page, bool keepsPlaying)
+    public void Back_removes_a_sound_carrier_that_no_narration_uses(string page, bool keepsPlaying)
     {
         content.Page("en", "thing", "thing");
         using var run = new GuideRun(content);

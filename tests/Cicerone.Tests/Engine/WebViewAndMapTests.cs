@@ -19,7 +19,7 @@ public class WebViewAndMapTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void A_web_view_opens_spins_the_callers_icon_and_closes_on_the_back_key()
+    public void A_web_view_opens_spins_the_callers_icon_and_closes_on_the_back_key_giving_the_icon_back()
     {
         using var run = new GuideRun(content);
         run.Act("list", "sights");
@@ -44,10 +44,11 @@ public class WebViewAndMapTests : IDisposable
         run.Back();
         Assert.False(web.view.IsAlive);
         Assert.True(LoadData.webViewFlag);
-        Assert.Equal("Audio", caller.GetChild(0).GetComponent<UiImage>().PictureName);
+        // The slot shows its own icon again, upright: not a loading mark, not another button's icon.
+        Assert.Equal("Layout", caller.GetChild(0).GetComponent<UiImage>().PictureName);
         Assert.Equal("list", run.Layout);
         Assert.Equal(depth, Undo.stack.Count);
-        Assert.InRange(caller.GetChild(0).localEulerAngles.Z, z, z + 1f);
+        Assert.Equal(System.Numerics.Quaternion.Identity, caller.GetChild(0).localRotation);
 
         run.Back();
         Assert.Equal("main", run.Layout);

@@ -74,7 +74,7 @@ public class WebViewTests : IDisposable
         Assert.False(web.view.IsAlive);
         Assert.True(LoadData.webViewFlag);
         Assert.Equal("list", run.Layout);
-        Assert.Equal("Audio", Views.Find("F0").GetChild(0).GetComponent<UiImage>().PictureName);
+        Assert.Equal("Layout", Views.Find("F0").GetChild(0).GetComponent<UiImage>().PictureName);
     }
 
     [Fact]

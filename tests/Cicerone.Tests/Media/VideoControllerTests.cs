@@ -74,11 +74,11 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
     }
 
     [Theory]
-    [InlineData(205.9, "00:03:25")]
-    [InlineData(10802, "03:00:02")]
-    [InlineData(59.99, "00:00:59")]
-    [InlineData(0, "00:00:00")]
-    public void Time_texts_are_whole_hours_minutes_and_seconds(double seconds, string text) =>
+    [InlineData(205.9, "03:25")]
+    [InlineData(10802, "3:00:02")]
+    [InlineData(59.99, "00:59")]
+    [InlineData(0, "00:00")]
+    public void Time_texts_are_the_audio_bars_minutes_and_seconds_with_hours_from_one_hour_on(double seconds, string text) =>
         Assert.Equal(text, VideoController.FormatTime(seconds));
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
         Assert.Equal("video", run.Layout);
         Assert.True(Controller.IsPreparing);
         Assert.True(Shown("LoadingIcon"));
-        Assert.Equal(("00:00:00", "00:00:00"), (Text("CurrentTime"), Text("TotalTime")));
+        Assert.Equal(("00:00", "00:00"), (Text("CurrentTime"), Text("TotalTime")));
         Assert.True(Shown("Pause"));
         Assert.False(Shown("Play"));
 
@@ -97,7 +97,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
         Controller.ShowControls();
         Host.Frame();
         Assert.False(Shown("LoadingIcon"));
-        Assert.Equal("00:00:12", Text("TotalTime"));
+        Assert.Equal("00:12", Text("TotalTime"));
         Assert.True(Player.isPlaying);
         Assert.Equal(12f, Slider.maxValue, 1);
     }
@@ -157,7 +157,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
         Host.Frame();
         Slider.value = 6; // in the frame of the tap, as the slider reports it
         Host.PointerUp();
-        Assert.Equal("00:00:06", Text("CurrentTime"));
+        Assert.Equal("00:06", Text("CurrentTime"));
         Assert.Equal(seeks ? 6.0 : 0.0, Player.time, 1);
     }
 
@@ -174,7 +174,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
 
         Host.Drag(new Vector2(rect.x + rect.width * 0.5f, rect.center.Y), new Vector2(rect.x + rect.width * 0.75f, rect.center.Y), release: false);
         Assert.InRange(Slider.value, 8.5, 9.5);
-        Assert.Equal("00:00:0" + (int)Slider.value, Text("CurrentTime"));
+        Assert.Equal("00:0" + (int)Slider.value, Text("CurrentTime"));
         Assert.InRange(Player.time, 5.5, 6.5);
         Host.Release();
         Assert.InRange(Player.time, 8.5, 9.5);
@@ -221,7 +221,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
         Assert.True(Controller.IsPreparing);
         Assert.True(icon.ActiveInHierarchy);
         Assert.NotEqual(before, icon.localRotation);
-        Assert.Equal("00:00:00", Text("TotalTime"));
+        Assert.Equal("00:00", Text("TotalTime"));
         run.Back();
         Host.RunFrames(2);
         Assert.Equal("main", run.Layout);

@@ -79,6 +79,18 @@ public abstract class Scene
             return;
         }
         string action = button.action, data = button.data;
+        // A footer slot that would open the page shown is that page's tab: marked as current, and a
+        // tap on it does not open the same page again over itself.
+        var tabLabel = slot.ChildCount > 2 ? slot.GetChild(1)?.GetComponent<TextLabel>() : null;
+        bool current = tabLabel != null && !PageTypes.IsNonPageWord(action) && (action, data) == LoadData.Shown;
+        if (tabLabel != null)
+        {
+            slot.GetChild(2).SetActive(current);
+            if (current) tabLabel.fontStyle = FontStyle.Bold;
+        }
+        if (current) return;
+        // An audio button of the narration that plays shows that a tap stops it.
+        if (action == "audio" && AudioGuide.Plays(data)) AudioGuide.ShowPlayingLook(slot);
         slot.GetComponent<UiButton>()?.onClick.AddListener(() => LoadData.ChangeScene(action, data, slot, 0));
     }
 }

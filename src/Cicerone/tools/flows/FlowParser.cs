@@ -193,6 +193,11 @@ public static class FlowParser
                     : throw new FlowFormatException(Line(value), "assertText needs a view (or an id) and a text");
                 return new AssertTextStep(line, target, text);
             }
+            case "resize":
+            {
+                var (w, h) = ParseSize(value);
+                return new ResizeStep(line, w, h);
+            }
             case "takeScreenshot":
             {
                 var s = Scalar(value, name);
@@ -201,7 +206,7 @@ public static class FlowParser
                 return new TakeScreenshotStep(line, s);
             }
             default:
-                throw new FlowFormatException(line, $"unknown step \"{name}\" (known: tapOn, back, pressKey, swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, takeScreenshot)");
+                throw new FlowFormatException(line, $"unknown step \"{name}\" (known: tapOn, back, pressKey, swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, resize, takeScreenshot)");
         }
     }
 

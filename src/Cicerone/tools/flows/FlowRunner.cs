@@ -88,6 +88,7 @@ public sealed class FlowRunner
             case AssertVisibleStep s: AssertVisible(s); break;
             case AssertPageStep s: AssertPage(s); break;
             case AssertTextStep s: AssertText(s); break;
+            case ResizeStep s: host.Resize(s.Width, s.Height); break;
             case TakeScreenshotStep s: Screenshot(s); break;
             default: throw new StepFailed($"this runner cannot run {step.GetType().Name}");
         }

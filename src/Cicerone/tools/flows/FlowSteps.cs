@@ -75,6 +75,12 @@ public sealed record AssertTextStep(int Line, FlowTarget View, string Text) : Fl
     public override string Describe() => $"assertText {View} is {FlowTarget.Quote(Text)}";
 }
 
+/// <summary>Gives the window (the screen) a new size, as a visitor turning a tablet or resizing a kiosk window would.</summary>
+public sealed record ResizeStep(int Line, int Width, int Height) : FlowStep(Line)
+{
+    public override string Describe() => $"resize {Width}x{Height}";
+}
+
 public sealed record TakeScreenshotStep(int Line, string Name) : FlowStep(Line)
 {
     public override string Describe() => $"takeScreenshot {FlowTarget.Quote(Name)}";

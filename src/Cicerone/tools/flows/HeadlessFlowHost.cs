@@ -45,11 +45,17 @@ public sealed class HeadlessFlowHost : IFlowHost
     public void Scroll(float amount, Vector2 at) { host.Scroll(amount, at); Settle(); }
     public void PressKey(Key key) { host.PressKey(key); Settle(); }
 
+    public void Resize(int width, int height) { host.Resize(width, height); Settle(); }
+
     public bool CanTakeScreenshots => false;
     public string TakeScreenshot(string file) => "screenshots need a window (run the flow with --window)";
 
     public void Dispose()
     {
+        // Whatever the last page holds (films and their decoders, a camera clip, a web page) ends
+        // with the flow, as it does when a window closes; the test process goes on without them.
+        foreach (var root in host.Graph.Roots.ToList()) host.Graph.Destroy(root);
+        host.Graph.EndOfFrame();
         host.Dispose();
         GuideApp.ResetStatics();
         Prefs.Store = new PreferenceStore(null);

@@ -21,6 +21,8 @@ public interface IFlowHost : IDisposable
     void Drag(Vector2 from, Vector2 to);
     void Scroll(float amount, Vector2 at);
     void PressKey(Key key);
+    /// <summary>Gives the screen a new size in pixels and lets the guide settle at it.</summary>
+    void Resize(int width, int height);
     bool CanTakeScreenshots { get; }
     /// <summary>Saves the window's picture as PNG; returns why it could not, or null.</summary>
     string TakeScreenshot(string file);
