@@ -25,7 +25,7 @@ public static class Program
             Console.Out.Write(OptionParser.HelpText());
             return 0;
         }
-        if (options.ContentDir != null && !Directory.Exists(options.ContentDir))
+        if (options.ContentDir != null && !Directory.Exists(options.ContentDir) && options.SyncUrl == null)
         {
             Console.Error.WriteLine($"cicerone: content folder \"{options.ContentDir}\" does not exist");
             return 2;

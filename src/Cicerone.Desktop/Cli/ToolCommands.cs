@@ -11,6 +11,8 @@ public static class ToolCommands
         ["check"] = CheckCommand.Run,
         ["flow"] = FlowCommand.Run,
         ["track"] = TrackCommand.Run,
+        ["pack"] = PackCommand.Run,
+        ["sync"] = SyncCommand.Run,
     };
 
     public static bool IsTool(string word) => word != null && commands.ContainsKey(word);

@@ -46,6 +46,7 @@ public sealed class GuideRun(DesktopOptions options)
             catch (Exception e) { Log.Warn($"Font warm-up failed: {e.Message}"); }
         });
         var guide = options.ToGuideOptions();
+        using var fleet = FleetRun.Prepare(options, guide);
         // Scripted runs repeat: the AR page's stand-in camera keeps in step with the even clock.
         ARKit.Lockstep = options.Frames > 0;
         DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
@@ -99,6 +100,7 @@ public sealed class GuideRun(DesktopOptions options)
             using var awake = options.Frames == 0 ? new ScreenAwake() : null;
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
+            fleet?.Attach(core, host, guide);
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);

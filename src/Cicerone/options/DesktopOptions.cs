@@ -40,6 +40,12 @@ public sealed class DesktopOptions
     public bool Offline;
     public string TileCacheDir;
     public long? TileCacheMegabytes;
+    /// <summary>Where content packs come from (--sync); the sync folder is --content's (DIR or DIR/current).</summary>
+    public string SyncUrl;
+    public string SyncKey;
+    public double SyncEveryMinutes = 15;
+    /// <summary>HOST:PORT of the health listener (/metrics, /status).</summary>
+    public string MetricsAddress;
 
     public GuideOptions ToGuideOptions() => new()
     {

@@ -33,6 +33,10 @@ public static class OptionParser
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
         ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
+        ("CICERONE_SYNC", "where content packs come from (as --sync)"),
+        ("CICERONE_SYNC_KEY", "the packs' public key (as --sync-key)"),
+        ("CICERONE_SYNC_EVERY", "minutes between syncs (as --sync-every)"),
+        ("CICERONE_METRICS", "HOST:PORT of the health listener (as --metrics)"),
     };
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, Func<string, string> env = null)
@@ -87,12 +91,18 @@ public static class OptionParser
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--tile-cache": o.TileCacheDir = Value(); break;
                 case "--tile-cache-mb": o.TileCacheMegabytes = ParseMegabytes(Value(), "--tile-cache-mb"); break;
+                case "--sync": o.SyncUrl = Value(); break;
+                case "--sync-key": o.SyncKey = Value(); break;
+                case "--sync-every": o.SyncEveryMinutes = ParseMinutes(Value(), arg); break;
+                case "--metrics": o.MetricsAddress = Value(); break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 default: throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }
 
         if (o.Screenshot != null && o.Frames == 0) o.Frames = 60;
+        if (o.SyncUrl != null && (o.SyncKey == null || o.ContentDir == null))
+            throw new UsageException("--sync needs --sync-key KEY and --content DIR/current (the sync folder's link)");
         if (o.ContentDir != null) o.ContentDir = Path.GetFullPath(o.ContentDir);
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         if (o.PrefsFile != null) o.PrefsFile = Path.GetFullPath(o.PrefsFile);
@@ -127,6 +137,11 @@ public static class OptionParser
         o.TileCacheDir = Get("CICERONE_TILE_CACHE");
         var cacheMb = Get("CICERONE_TILE_CACHE_MB");
         if (cacheMb != null) o.TileCacheMegabytes = ParseMegabytes(cacheMb, "CICERONE_TILE_CACHE_MB");
+        o.SyncUrl = Get("CICERONE_SYNC");
+        o.SyncKey = Get("CICERONE_SYNC_KEY");
+        var every = Get("CICERONE_SYNC_EVERY");
+        if (every != null) o.SyncEveryMinutes = ParseMinutes(every, "CICERONE_SYNC_EVERY");
+        o.MetricsAddress = Get("CICERONE_METRICS");
         var size = Get("CICERONE_SIZE");
         if (size != null) (o.Width, o.Height) = ParseSize(size, "CICERONE_SIZE");
     }
@@ -178,6 +193,12 @@ public static class OptionParser
         throw new UsageException($"{what} wants a whole number of megabytes (0 keeps no tiles), not \"{text}\"");
     }
 
+    static double ParseMinutes(string text, string what)
+    {
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double m) && m >= 0.1 && m <= 10080) return m;
+        throw new UsageException($"{what} wants minutes from 0.1 to 10080 (a week), not \"{text}\"");
+    }
+
     static int ParseCount(string text)
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
@@ -201,7 +222,7 @@ public static class OptionParser
 
     public const string Usage = """
         Usage: cicerone [options]
-               cicerone inspect|check|flow|track ...   (content tools; "cicerone TOOL --help" for theirs)
+               cicerone inspect|check|flow|track|pack|sync ...   (tools; "cicerone TOOL --help" for theirs)
 
         Runs the visitor guide in a window.
 
@@ -246,6 +267,13 @@ public static class OptionParser
                                 file or a folder of pictures standing in for one (played in real
                                 time, looped), "none", or "auto" (default: the first device that
                                 opens, else the bundled stand-in clip)
+          --sync URL            keep the content up to date from signed packs at URL (http(s), file://
+                                or a folder; see "cicerone sync --help"); --content names the sync
+                                folder's link DIR/current. A new version shows from the start page
+                                or an idle reset, never in the middle of a visit
+          --sync-key KEY        the packs' minisign public key (a file or its base64 line)
+          --sync-every MINUTES  minutes between syncs (default 15)
+          --metrics HOST:PORT   serve health for Prometheus: /metrics (text format) and /status (JSON)
           --help                show this text
 
         Environment (the command line wins):

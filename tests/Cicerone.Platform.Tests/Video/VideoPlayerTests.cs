@@ -287,7 +287,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
         var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var held = new List<TcpClient>();
-        silent.BeginAcceptTcpClient(r => { try { held.Add(silent.EndAcceptTcpClient(r)); } catch (ObjectDisposedException) { } }, null);
+        silent.BeginAcceptTcpClient(r => { try { held.Add(silent.EndAcceptTcpClient(r)); } catch (Exception e) when (e is ObjectDisposedException or SocketException) { } }, null);
         try
         {
             var player = Player(url: $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/slow.mp4");
