@@ -32,8 +32,8 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
     {
         pressedOnMap = true;
         dragged = false;
-        pressedMarker = MarkerAt(e.LocalPosition(view));
-        pressedCluster = pressedMarker == null ? ClusterAt(e.LocalPosition(view)) : -1;
+        pressedMarker = MarkerAt(e.ContentPosition(view));
+        pressedCluster = pressedMarker == null ? ClusterAt(e.ContentPosition(view)) : -1;
     }
 
     public void OnPointerUp(PointerEventData e)
@@ -44,7 +44,7 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
         pressedMarker = null;
         pressedCluster = -1;
         if (dragged || pinching) return;
-        var local = e.LocalPosition(view);
+        var local = e.ContentPosition(view);
         if (cluster >= 0 && ClusterAt(local) == cluster)
         {
             lastTapTime = double.NegativeInfinity;
@@ -103,10 +103,10 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
     {
         if (wheel == 0 || !float.IsFinite(wheel)) return;
         velocity = Vector2.Zero;
-        ZoomAbout(e.LocalPosition(view), zoom + wheel * wheelZoomStep);
+        ZoomAbout(e.ContentPosition(view), zoom + wheel * wheelZoomStep);
     }
 
-    Vector2 LocalDelta(Vector2 fromScreen, Vector2 toScreen) => UiMath.ScreenToLocal(view, toScreen) - UiMath.ScreenToLocal(view, fromScreen);
+    Vector2 LocalDelta(Vector2 fromScreen, Vector2 toScreen) => UiMath.ScreenToContent(view, toScreen) - UiMath.ScreenToContent(view, fromScreen);
 
     /// <summary>Moves the map with the finger by a local distance.</summary>
     public void PanBy(Vector2 localDelta)
@@ -151,8 +151,8 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
             pinching = false;
             return;
         }
-        var a = UiMath.ScreenToLocal(view, Input.GetTouch(0).position);
-        var b = UiMath.ScreenToLocal(view, Input.GetTouch(1).position);
+        var a = UiMath.ScreenToContent(view, Input.GetTouch(0).position);
+        var b = UiMath.ScreenToContent(view, Input.GetTouch(1).position);
         float dist = Vector2.Distance(a, b);
         var mid = (a + b) / 2;
         if (!pinching)

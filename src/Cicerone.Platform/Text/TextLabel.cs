@@ -66,7 +66,9 @@ public class TextLabel : Graphic, ILayoutElement
     public override void Draw(DrawContext ctx, Rect rect)
     {
         var layout = LayoutFor(rect.width);
-        TextRenderer.Draw(ctx, view, rect, layout, alignment, Tinted(ctx), fonts ?? FontSet.Default);
+        // A right-to-left page sets its text from the right: left and right alignments swap.
+        var align = view?.Graph?.RightToLeft == true && !mirrorInRightToLeft ? TextRenderer.Mirror(alignment) : alignment;
+        TextRenderer.Draw(ctx, view, rect, layout, align, Tinted(ctx), fonts ?? FontSet.Default);
     }
 
     internal TextLayout LayoutFor(float width)

@@ -15,6 +15,14 @@ internal static class TextRenderer
         return ((i % 3) * 0.5f, (i / 3) * 0.5f);
     }
 
+    /// <summary>The alignment with left and right swapped (centred ones stay).</summary>
+    public static TextAlign Mirror(TextAlign a) => ((int)a % 3) switch
+    {
+        0 => a + 2,
+        2 => a - 2,
+        _ => a,
+    };
+
     /// <summary>Top of the text block in the rect's space: text taller than the rect overflows downward.</summary>
     public static float BlockTop(Rect rect, float textHeight, float vertical) =>
         rect.yMax - (textHeight <= rect.height ? (rect.height - textHeight) * vertical : 0);

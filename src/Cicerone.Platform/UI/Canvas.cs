@@ -19,7 +19,12 @@ public sealed class Canvas : Component
 
     protected internal override void Awake() => Fit(Device.ScreenWidth, Device.ScreenHeight);
 
-    /// <summary>Sets the root view's rect to cover the screen at the canvas scale.</summary>
+    /// <summary>
+    /// Sets the root view's rect to cover the screen at the canvas scale. On a right-to-left page
+    /// (<see cref="SceneGraph.RightToLeft"/>) the canvas is mirrored: everything laid out from the
+    /// left starts at the right, while each graphic draws its own content unmirrored (see
+    /// <see cref="Graphic.mirrorInRightToLeft"/>).
+    /// </summary>
     public void Fit(int screenWidth, int screenHeight)
     {
         float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
@@ -29,7 +34,8 @@ public sealed class Canvas : Component
         v.IsRect = true;
         v.anchorMin = v.anchorMax = v.pivot = new Vector2(0.5f, 0.5f);
         v.sizeDelta = new Vector2(w / ScaleFactor, h / ScaleFactor);
-        v.localScale = new Vector3(ScaleFactor, ScaleFactor, 1);
+        bool mirrored = v.Graph?.RightToLeft ?? false;
+        v.localScale = new Vector3(mirrored ? -ScaleFactor : ScaleFactor, ScaleFactor, 1);
         v.localRotation = Quaternion.Identity;
         v.localPosition = new Vector3(w / 2, h / 2, 0);
     }

@@ -30,6 +30,11 @@ public abstract class Graphic : Component
     public Color color = Color.White;
     /// <summary>When false the pointer passes through this graphic.</summary>
     public bool raycastTarget = true;
+    /// <summary>
+    /// On a right-to-left page an image's picture is shown mirrored, turning with the page (an arrow
+    /// that points the way back); otherwise pictures, text and maps keep their own orientation.
+    /// </summary>
+    public bool mirrorInRightToLeft;
 
     /// <summary>Adds this graphic's commands for its view's rect, in the view's local space.</summary>
     public abstract void Draw(DrawContext ctx, Rect rect);

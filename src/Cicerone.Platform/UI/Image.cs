@@ -39,6 +39,8 @@ public class Image : Graphic
             else if (pa > ra) { float h = r.width / pa; r = new Rect(r.x, r.y + (r.height - h) / 2, r.width, h); }
             else { float w = r.height * pa; r = new Rect(r.x + (r.width - w) / 2, r.y, w, r.height); }
         }
+        // An arrow that turns with a right-to-left page shows its picture mirrored.
+        if (mirrorInRightToLeft && view?.Graph?.RightToLeft == true) (uv0.X, uv1.X) = (uv1.X, uv0.X);
         DrawShapes.Quad(ctx, r, c, picture, uv0, uv1);
     }
 }

@@ -11,6 +11,23 @@ public static class UiMath
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>True when a local-to-screen matrix mirrors (a right-to-left page's canvas).</summary>
+    public static bool Mirrored(in Matrix4x4 m) => m.M11 * m.M22 - m.M12 * m.M21 < 0;
+
+    /// <summary>The matrix that mirrors a rect's local space about the rect's vertical centre line.</summary>
+    public static Matrix4x4 FlipAbout(Rect r) => Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(2 * r.center.X, 0, 0);
+
+    /// <summary>
+    /// A screen point in the coordinates a graphic draws its content in: the local point, mirrored
+    /// back inside the view's rect on a right-to-left page (what a map or picture shows under the finger).
+    /// </summary>
+    public static Vector2 ScreenToContent(View v, Vector2 screen)
+    {
+        var local = ScreenToLocal(v, screen);
+        if (!Mirrored(v.LocalToWorld)) return local;
+        return new Vector2(2 * v.rect.center.X - local.X, local.Y);
+    }
+
     public static Vector2 LocalToScreen(View v, Vector2 local)
     {
         var p = Vector3.Transform(new Vector3(local, 0), v.LocalToWorld);

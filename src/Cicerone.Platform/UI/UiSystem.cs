@@ -293,7 +293,7 @@ public sealed class UiSystem
 
     void DrawGraphic(Graphic g, View v, in Matrix4x4 m, Rect r)
     {
-        ctx.Matrix = m;
+        ctx.Matrix = UiMath.Mirrored(m) ? UiMath.FlipAbout(r) * m : m;
         ctx.Source = v;
         ctx.PixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         try { g.Draw(ctx, r); }

@@ -182,7 +182,11 @@ public partial class LoadData
     {
         if (caller == null || !caller.IsAlive) return;
         var image = caller.GetChild(0)?.GetComponent<UiImage>();
-        if (image != null) image.picture = Resources.LoadPicture(picture);
+        if (image != null)
+        {
+            image.picture = Resources.LoadPicture(picture);
+            image.mirrorInRightToLeft = PageViews.PointsAWay(picture);
+        }
     }
 
     // ---- map and route-finder actions ------------------------------------------------------------

@@ -24,9 +24,19 @@ internal static class PageViews
     public static UiImage SetPicture(View v, string path)
     {
         var image = v?.GetComponent<UiImage>();
-        if (image != null) image.picture = string.IsNullOrEmpty(path) ? null : Resources.LoadPicture(path);
+        if (image != null)
+        {
+            image.picture = string.IsNullOrEmpty(path) ? null : Resources.LoadPicture(path);
+            image.mirrorInRightToLeft = PointsAWay(path);
+        }
         return image;
     }
+
+    /// <summary>
+    /// True for the icons that point a way (back, the list and gallery arrows): on a right-to-left
+    /// page they turn with the page; every other picture keeps its own orientation.
+    /// </summary>
+    public static bool PointsAWay(string path) => path is "ui/Back" or "ui/ListArrow";
 
     public static void Hide(View v) => v?.SetActive(false);
 

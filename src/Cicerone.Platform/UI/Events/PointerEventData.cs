@@ -20,6 +20,8 @@ public sealed class PointerEventData
     /// <summary>The pointer position in the local rect space of <paramref name="v"/>.</summary>
     public Vector2 LocalPosition(View v) => UiMath.ScreenToLocal(v, position);
     public Vector2 LocalPressPosition(View v) => UiMath.ScreenToLocal(v, pressPosition);
+    /// <summary>The position in the coordinates <paramref name="v"/>'s graphic draws in (mirrored back on a right-to-left page).</summary>
+    public Vector2 ContentPosition(View v) => UiMath.ScreenToContent(v, position);
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

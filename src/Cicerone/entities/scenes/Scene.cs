@@ -71,7 +71,11 @@ public abstract class Scene
     {
         if (slot == null || button == null) return;
         var icon = slot.GetChild(0)?.GetComponent<UiImage>();
-        if (icon != null) icon.picture = Resources.LoadPicture(button.icon);
+        if (icon != null)
+        {
+            icon.picture = Resources.LoadPicture(button.icon);
+            icon.mirrorInRightToLeft = PageViews.PointsAWay(button.icon);
+        }
         SetSlotLabel(slot, button.label);
         if (string.IsNullOrEmpty(button.action))
         {
