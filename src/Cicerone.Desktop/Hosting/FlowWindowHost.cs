@@ -68,8 +68,11 @@ public sealed class FlowWindowHost : IFlowHost
     public void Settle()
     {
         int stableFor = 0, last = -1;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         for (int frames = 0; frames < MaxSettleFrames; frames++)
         {
+            // What the page needs (a video's first picture) is waited for in real time, the flow's clock standing still.
+            MainThread.WaitWhilePreparing(MainThread.PreparationLimit - waited.Elapsed);
             Frame();
             bool busy = Graph.PendingLayoutName != null || MainThread.PendingBackground > 0 || MainThread.Queued > 0
                         || host.Renderer.Textures.PendingThisFrame > 0;

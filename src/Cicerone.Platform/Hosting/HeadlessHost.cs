@@ -62,12 +62,20 @@ public sealed class HeadlessHost : IDisposable
         RunFrames(Math.Max(1, n));
     }
 
-    /// <summary>Runs frames until nothing changes (no pending load, same tree, no background work), at most <paramref name="maxFrames"/>.</summary>
+    /// <summary>
+    /// Runs frames until nothing changes (no pending load, same tree, no background work), at most
+    /// <paramref name="maxFrames"/>. Before each frame it waits in real time (up to
+    /// <see cref="MainThread.PreparationLimit"/> in all) for work the page needs (a file read in the
+    /// background, a video's first picture), so how many frames pass does not depend on how busy the
+    /// machine is; work that gives up on the guide's clock (a route request) only gets the frames.
+    /// </summary>
     public int RunUntilStable(int maxFrames = 600)
     {
         int stableFor = 0, last = -1, frames = 0;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (frames < maxFrames)
         {
+            MainThread.WaitWhilePreparing(MainThread.PreparationLimit - waited.Elapsed);
             Frame(); frames++;
             bool busy = Graph.PendingLayoutName != null || MainThread.PendingBackground > 0 || MainThread.Queued > 0;
             if (!busy && Graph.HierarchyVersion == last) { if (++stableFor >= 2) break; }

@@ -50,6 +50,8 @@ public sealed class FrameDecoder : IDisposable
     public int FramesRead => Volatile.Read(ref framesRead);
     /// <summary>The child has ended and every frame it wrote has been taken.</summary>
     public bool Finished => finished && queue.Reader.Count == 0;
+    /// <summary>A frame is there to take, or the child has ended (asked from any thread).</summary>
+    public bool HasPictureOrEnded => finished || queue.Reader.Count > 0;
     /// <summary>Why not even one frame came (null while frames come or may still come).</summary>
     public string Failure => failure;
     /// <summary>A decoder started ahead that has not been given its position yet.</summary>

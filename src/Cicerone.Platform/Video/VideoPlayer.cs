@@ -230,7 +230,9 @@ public sealed partial class VideoPlayer : Component
         if (on)
         {
             var graph = view?.graph;
-            waiting = MainThread.BeginWork(() => IsAlive && graph == SceneGraph.Current);
+            // Ready once the decoder has a picture (or has ended) for the next frame to take.
+            waiting = MainThread.BeginPreparing(() => IsAlive && graph == SceneGraph.Current,
+                () => Volatile.Read(ref decoder) is not { } d || d.HasPictureOrEnded);
         }
         else
         {
