@@ -33,15 +33,16 @@ for (int i = 0; i < args.Length; i++)
         case "--scale": scale = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--markdown": markdown = true; break;
         case "--help": case "-h":
-            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|tools|folders|monkey|packs|answers|coordinates|camera|manifests ...]");
+            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|tools|folders|monkey|packs|answers|coordinates|camera|manifests|texts|fonts ...]");
             Console.WriteLine("  --scale F  multiplies the number of inputs (1: 20,000 documents, 5,000 pictures, 5,000 audio files,");
             Console.WriteLine("             2,000 layouts, 200 tool processes, 20,000 monkey steps, 10,000 tile packs, tile server");
-            Console.WriteLine("             answers, map coordinates and camera inputs, 20,000 content-pack manifests)");
+            Console.WriteLine("             answers, map coordinates and camera inputs, 20,000 content-pack manifests,");
+            Console.WriteLine("             2,000 label texts, 2,000 font files)");
             return 0;
         default: kinds.Add(args[i]); break;
     }
 }
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests" });
+if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "texts", "fonts" });
 int N(int n) => Math.Max(1, (int)(n * scale));
 
 string repo = AppContext.BaseDirectory;
@@ -70,6 +71,8 @@ foreach (var kind in kinds)
         case "answers": tallies.Add(TileInputs.Answers(bundled, N(10_000), seed)); break;
         case "coordinates": tallies.Add(CoordinateInputs.Run(bundled, N(10_000), seed)); break;
         case "camera": tallies.Add(CameraInputs.Run(N(10_000), seed)); break;
+        case "texts": tallies.Add(TextInputs.Texts(N(2_000), seed)); break;
+        case "fonts": tallies.Add(TextInputs.Fonts(N(2_000), seed)); break;
         case "monkey":
             var (t, m) = Monkey.Run(N(20_000), seed);
             tallies.Add(t);
