@@ -42,6 +42,10 @@ public static class TextInputs
         var tally = new Tally("label texts");
         var random = new Random(seed);
         using var host = new HeadlessHost(new ResourceStore(), 540, 960);
+        // One label for all texts, as a page reuses its labels: the last text's layout is all it keeps.
+        var view = new View("fuzz");
+        host.Graph.Attach(view);
+        var label = view.AddComponent<TextLabel>();
         string[] languages = { null, "en", "ar", "he", "zh", "ja", "th", "hi" };
         tally.Clock.Start();
         for (int i = 0; i < count; i++)
@@ -53,16 +57,12 @@ public static class TextInputs
             {
                 host.Graph.Language = lang;
                 host.Graph.RightToLeft = TextDirection.IsRightToLeft(lang);
-                var view = new View("fuzz");
-                host.Graph.Attach(view);
-                var label = view.AddComponent<TextLabel>();
                 label.text = text;
                 label.fontSize = 20 + random.Next(60);
                 label.richText = random.Next(3) == 0;
                 var layout = label.LayoutFor(width);
                 var ctx = new DrawContext { Matrix = System.Numerics.Matrix4x4.Identity, PixelScale = 1 };
                 label.Draw(ctx, new Rect(0, 0, width, 400));
-                host.Graph.Destroy(view);
                 if (layout.shape.count > 4 * Math.Min(text.Length, TextLabel.MaxShownChars) + 8) return false;
                 for (int l = 0; l < layout.lineCount; l++)
                     if (layout.lines[l].width > Math.Max(width, LongestGlyph(layout)) + 1e-2f) return false;

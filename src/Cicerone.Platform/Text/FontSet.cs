@@ -281,6 +281,13 @@ public sealed class FontSet
         if (atlas.TryGet(key, out var s)) return s;
         var face = FaceAt(faceIndex);
         if (face == null) return GlyphSprite.Empty;
+        if (face.IsColor)
+        {
+            var rgba = face.RasteriseColor(glyph, emPixels, out int cx, out int cy, out int cw, out int ch, out var problem);
+            if (rgba == null && problem != null && reported.Add("bitmap " + face.Path))
+                Log.Warn($"Font \"{face.Path}\" has a colour glyph that {problem}: it is left out");
+            return atlas.AddColor(key, rgba, cx, cy, cw, ch);
+        }
         var cov = face.Rasterise(glyph, emPixels, out int x0, out int y0, out int w, out int h);
         return atlas.Add(key, cov, x0, y0, w, h);
     }

@@ -66,7 +66,8 @@ internal sealed class TextLayout
                     continue;
                 }
                 float right = x + c.advance;
-                if (right > maxWidth + 1e-3f && j > start && c.advance > 0)
+                // A glyph without advance (a mark, an invisible control) overflows when it would sit past the width.
+                if ((c.advance > 0 ? right : x) > maxWidth + 1e-3f && j > start)
                 {
                     if (breakAt > start) { end = next = breakAt; contentWidth = widthAtBreak; }
                     else

@@ -107,8 +107,10 @@ internal static class TextShaper
             bool mark = IsMark(cp, unicode);
             // Within a run, a character its face has stays in it (the chain would give the same face
             // for the run's own script); only others ask the fallback chain.
-            if (runStart >= 0 && (mark || (common || script == runScript) && st.fonts.FaceAt(runFace).HasGlyph(cp) && st.fonts.Preferred(runFace, cp))) face = runFace;
-            else face = st.fonts.Resolve(cp, Tag(script), style, st.language);
+            var current = runStart >= 0 ? st.fonts.FaceAt(runFace) : null;
+            // (Spaces and punctuation between emoji go back to the text's face: an emoji font's are wide.)
+            if (current != null && (mark || (common || script == runScript) && !current.IsColor && current.HasGlyph(cp) && st.fonts.Preferred(runFace, cp))) face = runFace;
+            else face = st.fonts.Resolve(cp, FontFallback.IsEmoji(cp) ? FontFallback.Emoji : Tag(script), style, st.language);
             byte level = st.levels[i];
             if (runStart >= 0 && (level != runLevel || face != runFace || (script != runScript && !common && !mark) || !SameStyle(st.spans[runSpan], st.spans[span])))
             {
