@@ -49,6 +49,7 @@ using (var http = new HttpClient())
 var screens = Enumerable.Range(0, clients).Select(i => Path.Combine(root, "screens", $"s{i:000}")).ToList();
 var httpClients = screens.Select(_ => new HttpClient(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan }).ToList();
 Console.WriteLine($"{clients} screens, a pack of {files} files ({Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1024} KB), python http.server on 127.0.0.1");
+Console.WriteLine($"manifest {new FileInfo(Path.Combine(pack, Manifest.FileName)).Length} bytes, signature {new FileInfo(Path.Combine(pack, Manifest.SignatureName)).Length} bytes (each fetched by a screen whenever the manifest changed)");
 Console.WriteLine();
 Console.WriteLine("| round | wall time | origin requests | by status | objects per screen | object bytes per screen | exit codes |");
 Console.WriteLine("| --- | ---: | ---: | --- | ---: | ---: | --- |");

@@ -30,15 +30,20 @@ public sealed class MinisignPublicKey
     /// <summary>Reads a public key file's text (comment line and base64 line) or the base64 line alone.</summary>
     public static MinisignPublicKey Parse(string text)
     {
-        var lines = (text ?? "").Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var data = lines.FirstOrDefault(l => !l.StartsWith("untrusted comment:", StringComparison.Ordinal));
-        if (data == null) throw new SignatureFormatException("there is no key in it (a minisign public key is a base64 line of 56 characters)");
-        byte[] blob;
-        try { blob = Convert.FromBase64String(data); }
-        catch (FormatException) { throw new SignatureFormatException("the key line is not base64"); }
+        var blob = KeyLine(text, "there is no key in it (a minisign public key is a base64 line of 56 characters)");
         if (blob.Length != BlobLength) throw new SignatureFormatException($"the key is {blob.Length} bytes, a minisign public key has {BlobLength}");
         if (blob[0] != 'E' || blob[1] != 'd') throw new SignatureFormatException("the key is not an Ed25519 minisign key (it does not start with \"Ed\")");
         return new MinisignPublicKey(blob[2..10], blob[10..42]);
+    }
+
+    /// <summary>The bytes of a minisign key file: its base64 line under an optional untrusted comment.</summary>
+    internal static byte[] KeyLine(string text, string missing)
+    {
+        var lines = (text ?? "").Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var data = lines.FirstOrDefault(l => !l.StartsWith("untrusted comment:", StringComparison.Ordinal));
+        if (data == null) throw new SignatureFormatException(missing);
+        try { return Convert.FromBase64String(data); }
+        catch (FormatException) { throw new SignatureFormatException("the key line is not base64"); }
     }
 
     public string Base64 => Convert.ToBase64String([(byte)'E', (byte)'d', .. KeyId, .. Key]);

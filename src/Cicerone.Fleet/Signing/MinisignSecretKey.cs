@@ -29,12 +29,7 @@ public sealed class MinisignSecretKey
 
     public static MinisignSecretKey Parse(string text)
     {
-        var lines = (text ?? "").Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var data = lines.FirstOrDefault(l => !l.StartsWith("untrusted comment:", StringComparison.Ordinal));
-        if (data == null) throw new SignatureFormatException("there is no key in it");
-        byte[] blob;
-        try { blob = Convert.FromBase64String(data); }
-        catch (FormatException) { throw new SignatureFormatException("the key line is not base64"); }
+        var blob = MinisignPublicKey.KeyLine(text, "there is no key in it");
         if (blob.Length != BlobLength || blob[0] != 'E' || blob[1] != 'd' || blob[4] != 'B' || blob[5] != '2')
             throw new SignatureFormatException("it is not a minisign secret key");
         if (blob[2] != 0 || blob[3] != 0)

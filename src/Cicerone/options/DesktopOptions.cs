@@ -32,8 +32,14 @@ public sealed class DesktopOptions
     public string Browser;
     /// <summary>A browser profile folder kept between runs; null gives each run a fresh one.</summary>
     public string WebProfile;
+    /// <summary>Most megabytes the web view's browser may use with its helpers; null keeps the default, 0 sets no bound.</summary>
+    public long? WebMemoryMegabytes;
     /// <summary>"url" actions open inside the guide's web view instead of the system browser.</summary>
     public bool Kiosk;
+    /// <summary>Seconds without input before an idle reset (--idle-reset); null takes the default of <see cref="KioskOptions"/>.</summary>
+    public int? IdleResetSeconds;
+    /// <summary>Settings that were given a bad value and keep their default, for the log (never fatal).</summary>
+    public List<string> Warnings { get; } = new();
     public long PictureLimit = Platform.Picture.DefaultMaxPixels;
     public bool Offline;
     public string TileCacheDir;
@@ -58,6 +64,7 @@ public sealed class DesktopOptions
         DirectionsUrl = DirectionsUrl,
         DirectionsKey = DirectionsKey,
         UrlsInWebView = Kiosk,
+        IdleResetSeconds = KioskOptions.IdleResetSeconds(Kiosk, IdleResetSeconds),
         PictureLimit = PictureLimit,
         Offline = Offline,
         TileCacheDir = TileCacheDir,

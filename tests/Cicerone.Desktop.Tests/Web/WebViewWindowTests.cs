@@ -44,11 +44,11 @@ public sealed class WebViewWindowTests : IDisposable
         try { Directory.Delete(cache, true); } catch { }
     }
 
-    WebView Open(string url, string browser = null, Action<DesktopHost> beforeLoad = null)
+    WebView Open(string url, string browser = null, Action<DesktopHost> beforeLoad = null, ChromiumOptions options = null)
     {
         Skip.IfNot(window.Available, window.Reason);
         Skip.If(browser == null && new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
-        DesktopWeb.Options = new ChromiumOptions { Executable = browser };
+        DesktopWeb.Options = options ?? new ChromiumOptions { Executable = browser };
         host = WindowFixture.Load(content, "t");
         host.InputSource = () => raw;
         host.Frame();
@@ -128,7 +128,10 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"));
         Assert.True(PageShows(web, Red), $"the page never drew; log: {string.Join(" | ", log.Lines)}");
         Assert.Equal(WebView.State.Shown, web.Current);
-        Assert.Equal((540, 904), (web.PagePicture.Width, web.PagePicture.Height));
+        // At a phone's size a CSS pixel is a screen pixel; the page fills the window under the bar.
+        Assert.Equal((540, 960 - (int)(WebView.BarHeight / 2)), (web.PagePicture.Width, web.PagePicture.Height));
+        Assert.True(RunUntil(() => web.TitleText == "Web view test page", 5), $"the bar reads \"{web.TitleText}\", not the page's title");
+        Assert.Equal("127.0.0.1", web.AddressText);
         var frame = WindowFixture.Capture(host);
         AssertColor(frame, 400, (int)Screen(400, 150).Y, Red, tolerance: 12, what: "the page's first block in the window");
 
@@ -195,6 +198,34 @@ public sealed class WebViewWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_slow_page_shows_the_loading_panel_until_it_comes_and_a_page_that_never_answers_gets_the_error_panel()
+    {
+        server.SlowSeconds = 2;
+        var web = Open(server.Url("slow/index.html"));
+        Assert.True(RunUntil(() => web.LoadingPanel.ActiveInHierarchy, 2));
+        Assert.True(RunUntil(() => web.PagePicture != null, 1) || web.LoadingPanel.ActiveInHierarchy);
+        var frame = WindowFixture.Capture(host);
+        AssertColor(frame, 20, 500, (0xf7, 0xf2, 0xea), tolerance: 8, what: "the loading panel over the page behind");
+        Assert.True(PageShows(web, Red, seconds: 15), "the slow page never came");
+        Assert.False(web.LoadingPanel.ActiveInHierarchy);
+        Assert.False(web.MessagePanel.ActiveInHierarchy);
+
+        web.Close();
+        host.Frame();
+        web = Views.Create("WebView").AddComponent<WebView>();
+        web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        web.answerSeconds = 2;
+        var shown = web;
+        web.pageFinished.AddListener(_ => shown.Show(false, false, 0.4f));
+        web.Load(server.Url("hang"));
+        Assert.True(RunUntil(() => web.NotAnswering, 10), "a page that never answers was waited for without end");
+        Assert.True(web.MessagePanel.ActiveInHierarchy);
+        Assert.True(web.MessagePanel.GetChild(4).ActiveInHierarchy);
+        Back();
+        Assert.Equal(WebView.State.Closed, web.Current);
+    }
+
+    [SkippableFact]
     public void Navigations_to_other_schemes_are_refused_and_the_page_stays()
     {
         var web = Open(server.Url("index.html"));
@@ -207,6 +238,21 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.True(PageShows(web, Red, seconds: 1), "the page changed after a refused navigation");
         Assert.False(web.Page.CanGoBack);
         Assert.Null(web.UnavailableReason);
+    }
+
+    /// <summary>Addresses the browser refuses on its own (it says so only in the page's log) reach the guide's log, and the page stays.</summary>
+    [SkippableTheory]
+    [InlineData(50, "file:///etc/hostname")]
+    [InlineData(150, "data:text/html,")]
+    [InlineData(250, "file:///etc/passwd")]
+    [InlineData(350, "view-source:file:///etc/passwd")]
+    public void Addresses_a_page_links_to_and_the_browser_refuses_are_logged(int y, string address)
+    {
+        var web = Open(server.Url("refused.html"));
+        Assert.True(PageShows(web, Red));
+        Tap(100, y);
+        Assert.True(RunUntil(() => log.Any(l => l.Contains($"refused to open \"{address}")), 5), "no refusal in the log: " + string.Join(" | ", log.Lines));
+        Assert.True(PageShows(web, Red, seconds: 1), "the page changed after a refused address");
     }
 
     [SkippableFact]
@@ -265,5 +311,29 @@ public sealed class WebViewWindowTests : IDisposable
         again.pageFinished.AddListener(_ => again.Show(false, false, 0));
         again.Load(server.Url("second.html"));
         Assert.True(PageShows(again, Yellow), $"no page after the crash; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
+    }
+
+    [SkippableTheory]
+    [InlineData("a page that takes memory without bound", "more memory than the guide allows")]
+    [InlineData("a browser that stops answering", "stopped answering")]
+    public void A_page_over_the_memory_bound_or_a_hung_browser_gives_the_message_and_the_next_page_works(string fault, string reason)
+    {
+        bool hungry = fault.Contains("memory");
+        var web = Open(server.Url(hungry ? "hungry.html" : "index.html"), options: new ChromiumOptions { MemoryLimitMegabytes = 600, AnswerSeconds = 2 });
+        if (!hungry)
+        {
+            Assert.True(PageShows(web, Red), "the page did not show");
+            System.Diagnostics.Process.Start("kill", ["-STOP", host.Web.Process.Id.ToString()])!.WaitForExit();
+        }
+        Assert.True(RunUntil(() => web.UnavailableReason != null, 60), $"{fault} went unnoticed; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
+        Assert.Contains(reason, web.UnavailableReason);
+        Assert.True(web.MessagePanel.ActiveInHierarchy);
+        Back();
+
+        var again = Views.Create("WebView").AddComponent<WebView>();
+        again.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        again.pageFinished.AddListener(_ => again.Show(false, false, 0));
+        again.Load(server.Url("second.html"));
+        Assert.True(PageShows(again, Yellow), $"no page after {fault}; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
     }
 }

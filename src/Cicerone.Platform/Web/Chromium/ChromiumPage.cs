@@ -15,11 +15,13 @@ public sealed class ChromiumPage : IWebPage
     readonly object gate = new();
     readonly List<Action<DevToolsConnection, string>> waiting = new();
     DevToolsConnection connection;
+    ChromiumProcess process;
     volatile bool ready, failed, disposed;
     string mainFrameId;
     int documentStatus;
-    volatile bool loading, canGoBack;
-    int previousEntryId = -1;
+    volatile bool loading, canGoBack, canGoForward;
+    int previousEntryId = -1, nextEntryId = -1;
+    volatile string title, address;
     (int w, int h, float ratio) viewport = (0, 0, 1);
     string pendingFrame;
     int decoding;
@@ -57,6 +59,9 @@ public sealed class ChromiumPage : IWebPage
     }
 
     public bool CanGoBack => canGoBack;
+    public bool CanGoForward => canGoForward;
+    public string Title => title;
+    public string Address => address;
     public bool IsLoading => loading;
 
     async void Open(Task<ChromiumProcess> t)
@@ -66,8 +71,9 @@ public sealed class ChromiumPage : IWebPage
         var c = p.Connection;
         try
         {
-            c.Closed += () => Fail("the browser ended unexpectedly");
-            if (c.IsClosed) { Fail("the browser ended unexpectedly"); return; }
+            process = p;
+            c.Closed += () => Fail(p.EndReason ?? "the browser ended unexpectedly");
+            if (c.IsClosed) { Fail(p.EndReason ?? "the browser ended unexpectedly"); return; }
             var created = await c.Send("Target.createTarget", new { url = "about:blank" });
             TargetId = created.GetProperty("targetId").GetString();
             mainFrameId = TargetId;
@@ -77,6 +83,9 @@ public sealed class ChromiumPage : IWebPage
             var s = SessionId;
             await c.Send("Page.enable", null, s);
             await c.Send("Network.enable", null, s);
+            // The browser refuses some addresses itself (a page's link to a local file, a top frame
+            // sent to a data: address) and says so only in the page's log: that is read for them.
+            await c.Send("Log.enable", null, s);
             // Every document request (pages and frames) stops here first, so its scheme can be checked.
             await c.Send("Fetch.enable", new { patterns = new[] { new { urlPattern = "*", resourceType = "Document", requestStage = "Request" } } }, s);
             c.Post("Page.setLifecycleEventsEnabled", new { enabled = false }, s);
@@ -184,6 +193,14 @@ public sealed class ChromiumPage : IWebPage
         Do((c, s) => c.Post("Page.navigateToHistoryEntry", new { entryId = entry }, s));
     }
 
+    public void GoForward()
+    {
+        int entry = Volatile.Read(ref nextEntryId);
+        if (!canGoForward || entry < 0) return;
+        canGoForward = false;
+        Do((c, s) => c.Post("Page.navigateToHistoryEntry", new { entryId = entry }, s));
+    }
+
     public WebFrame TakeFrame() => Interlocked.Exchange(ref latest, null);
 
     public void TakeEvents(List<WebPageEvent> into) => events.TakeAll(into);
@@ -235,7 +252,10 @@ public sealed class ChromiumPage : IWebPage
             case "Network.responseReceived":
                 if (args.TryGetProperty("type", out var type) && type.GetString() == "Document"
                     && args.TryGetProperty("frameId", out var frame) && frame.GetString() == mainFrameId)
+                {
                     documentStatus = args.GetProperty("response").GetProperty("status").GetInt32();
+                    events.Add(new WebPageEvent(WebPageEventKind.Answered, documentStatus));
+                }
                 break;
             case "Page.frameNavigated":
             {
@@ -265,6 +285,12 @@ public sealed class ChromiumPage : IWebPage
                 if (WebAddressRules.MayLoad(url)) Navigate(url);
                 break;
             }
+            case "Log.entryAdded":
+            {
+                var text = args.TryGetProperty("entry", out var entry) && entry.TryGetProperty("text", out var t) ? t.GetString() : null;
+                if (WebAddressRules.RefusedByBrowser(text) is { } refused) Refuse(refused);
+                break;
+            }
             case "Page.javascriptDialogOpening":
             {
                 // Nobody can answer a dialog the visitor does not see; a waiting one would freeze the page.
@@ -273,7 +299,7 @@ public sealed class ChromiumPage : IWebPage
                 break;
             }
             case "Inspector.targetCrashed":
-                Fail("the web page crashed");
+                Fail(process?.EndReason ?? "the web page crashed");
                 break;
         }
     }
@@ -285,7 +311,7 @@ public sealed class ChromiumPage : IWebPage
     }
 
     static void Refuse(string url) =>
-        Log.Info($"web view: refused to open \"{url}\": only http and https addresses are opened");
+        Log.Info($"web view: refused to open \"{WebAddress.Shown(url)}\": only http and https addresses are opened");
 
     internal void OnPopupTarget(string targetId)
     {
@@ -307,13 +333,27 @@ public sealed class ChromiumPage : IWebPage
             var r = t.Result;
             int index = r.GetProperty("currentIndex").GetInt32();
             var entries = r.GetProperty("entries");
+            int count = entries.GetArrayLength();
+            if (index >= 0 && index < count)
+            {
+                var shown = entries[index];
+                title = shown.TryGetProperty("title", out var ti) ? ti.GetString() : null;
+                address = shown.TryGetProperty("url", out var u) ? u.GetString() : null;
+            }
             // The tab's own first entry is the blank page it was made with: not a page to go back to.
-            if (index > 0 && index - 1 < entries.GetArrayLength() && entries[index - 1].GetProperty("url").GetString() != "about:blank")
+            if (index > 0 && index - 1 < count && entries[index - 1].GetProperty("url").GetString() != "about:blank")
             {
                 Volatile.Write(ref previousEntryId, entries[index - 1].GetProperty("id").GetInt32());
                 canGoBack = true;
             }
             else canGoBack = false;
+            if (index >= 0 && index + 1 < count)
+            {
+                Volatile.Write(ref nextEntryId, entries[index + 1].GetProperty("id").GetInt32());
+                canGoForward = true;
+            }
+            else canGoForward = false;
+            Redraw.Request();
         });
     }
 
