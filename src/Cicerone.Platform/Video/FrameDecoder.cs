@@ -150,9 +150,10 @@ public sealed class FrameDecoder : IDisposable
         catch (Exception e) when (e is IOException or ObjectDisposedException or ChannelClosedException) { }
         finally
         {
+            // The end of the output is known as a clean end or a death only once the child's exit is: wait for it.
+            if (!cancel.IsCancellationRequested) child.WaitForExit(2000);
             if (!cancel.IsCancellationRequested && FramesRead == 0)
             {
-                child.WaitForExit(2000);
                 var why = child.ErrorText;
                 failure = string.IsNullOrEmpty(why) ? $"ffmpeg decoded no picture (exit code {child.ExitCode?.ToString() ?? "none"})" : why;
             }
