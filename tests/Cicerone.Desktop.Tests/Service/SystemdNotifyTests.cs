@@ -50,6 +50,7 @@ public sealed class SystemdNotifyTests(WindowFixture window)
         using var host = WindowFixture.Load(content, "t");
         host.FixedStep = 0; // the real loop, which sleeps while nothing changes
         ServiceStatus.Wire(notify, host.Core, host);
+        Redraw.Reset(); // timers other tests left behind would keep the loop awake
 
         int before = 0, during = -1, after = 0;
         bool blocked = false;
@@ -58,7 +59,8 @@ public sealed class SystemdNotifyTests(WindowFixture window)
         {
             int pings = listener.Drain().Count(m => m == "WATCHDOG=1");
             if (!blocked) before += pings; else after += pings;
-            if (!blocked && before >= 3)
+            // Blocks once the loop has pinged and also slept between pings (at rest it wakes only for them).
+            if (!blocked && before >= 3 && host.SecondsAsleep > 0.2)
             {
                 blocked = true;
                 Thread.Sleep(1500); // the UI thread hangs
@@ -71,7 +73,7 @@ public sealed class SystemdNotifyTests(WindowFixture window)
         Assert.True(before >= 3, $"{before} pings before the block");
         Assert.Equal(0, during);
         Assert.True(after >= 3, $"{after} pings after the block");
-        Assert.True(host.SecondsAsleep > 0, "the loop never rested: the pings must wake a sleeping loop, not keep it spinning");
+        Assert.True(blocked, $"the loop never rested ({host.SecondsAsleep:F2} s asleep in a minute) or never pinged ({before} pings)");
         Assert.Equal("READY=1\nSTATUS=showing t:t", listener.Messages.First(m => m != "WATCHDOG=1"));
     }
 
