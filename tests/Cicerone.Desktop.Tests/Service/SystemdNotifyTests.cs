@@ -50,7 +50,6 @@ public sealed class SystemdNotifyTests(WindowFixture window)
         using var host = WindowFixture.Load(content, "t");
         host.FixedStep = 0; // the real loop, which sleeps while nothing changes
         ServiceStatus.Wire(notify, host.Core, host);
-        Redraw.Reset(); // timers other tests left behind would keep the loop awake
 
         int before = 0, during = -1, after = 0;
         bool blocked = false;
@@ -59,8 +58,7 @@ public sealed class SystemdNotifyTests(WindowFixture window)
         {
             int pings = listener.Drain().Count(m => m == "WATCHDOG=1");
             if (!blocked) before += pings; else after += pings;
-            // Blocks once the loop has pinged and also slept between pings (at rest it wakes only for them).
-            if (!blocked && before >= 3 && host.SecondsAsleep > 0.2)
+            if (!blocked && before >= 3)
             {
                 blocked = true;
                 Thread.Sleep(1500); // the UI thread hangs
@@ -73,7 +71,7 @@ public sealed class SystemdNotifyTests(WindowFixture window)
         Assert.True(before >= 3, $"{before} pings before the block");
         Assert.Equal(0, during);
         Assert.True(after >= 3, $"{after} pings after the block");
-        Assert.True(blocked, $"the loop never rested ({host.SecondsAsleep:F2} s asleep in a minute) or never pinged ({before} pings)");
+        Assert.True(blocked, $"only {before} pings in a minute");
         Assert.Equal("READY=1\nSTATUS=showing t:t", listener.Messages.First(m => m != "WATCHDOG=1"));
     }
 
@@ -112,6 +110,20 @@ public sealed class SystemdNotifyTests(WindowFixture window)
         var every = SystemdNotify.WatchdogInterval(usec, pid == "SELF" ? self.ToString() : pid, self, out var note);
         Assert.Equal(seconds, every?.TotalSeconds);
         Assert.Equal(noted, note != null);
+    }
+
+    [Fact]
+    public void Every_ping_asks_a_resting_loop_for_a_frame_when_the_next_is_due()
+    {
+        using var listener = new Listener();
+        using var notify = SystemdNotify.FromEnvironment(Env(new() { ["NOTIFY_SOCKET"] = listener.Address, ["WATCHDOG_USEC"] = "4000000" }));
+        Redraw.TakeSecondsUntilDue();
+        notify.OnFrame();
+        Assert.Equal(new[] { "WATCHDOG=1" }, listener.Drain());
+        // Other tests of the process may ask for earlier frames; none asks for a later one than the ping's.
+        Assert.InRange(Redraw.TakeSecondsUntilDue(), 0, 2.0);
+        notify.OnFrame(); // not due yet: nothing is sent
+        Assert.Empty(listener.Drain());
     }
 
     [Fact]
