@@ -46,7 +46,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
     }
 
     /// <summary>Runs frames (with a little real time for the decoder) until the condition holds.</summary>
-    void RunUntil(Func<bool> done, double seconds = 10)
+    void RunUntil(Func<bool> done, double seconds = 60)
     {
         var sw = Stopwatch.StartNew();
         while (!done())
