@@ -161,6 +161,9 @@ public sealed class DesktopHost : IDisposable
     public double SecondsAsleep { get; private set; }
     /// <summary>Sleeps of <see cref="RunUntilClosed"/> that a ring ended (posted work, a redraw request, a new timer).</summary>
     public int SleepsEndedByRing { get; private set; }
+    /// <summary>True while <see cref="RunUntilClosed"/> sleeps at rest (read from any thread).</summary>
+    public bool Asleep => Volatile.Read(ref asleep);
+    bool asleep;
 
     RawInput lastInput;
 
@@ -233,7 +236,9 @@ public sealed class DesktopHost : IDisposable
             double restFor = rest.AfterFrame(Core.Graph, present, inputActive, Renderer.Textures.PendingThisFrame > 0);
             if (restFor > 0)
             {
+                Volatile.Write(ref asleep, true);
                 slept = idle.Sleep(restFor, previous, rh, scale);
+                Volatile.Write(ref asleep, false);
                 SecondsAsleep += slept;
                 SleepsEndedByRing = idle.WokenByRing;
             }

@@ -62,7 +62,10 @@ public sealed class IdleLoopTests(WindowFixture window)
         long posted = 0, ran = 0;
         var poster = new Thread(() =>
         {
-            Thread.Sleep(400); // the loop is asleep by now
+            // Posted once the loop sleeps (however long a loaded machine takes to get there), and a little into the sleep.
+            var wait = Stopwatch.StartNew();
+            while (!host.Asleep && wait.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+            Thread.Sleep(300);
             posted = Stopwatch.GetTimestamp();
             MainThread.Post(() =>
             {
