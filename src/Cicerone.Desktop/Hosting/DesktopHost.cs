@@ -159,8 +159,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run and frames presented by <see cref="RunUntilClosed"/>, and seconds it slept.</summary>
     public long FramesRun { get; private set; }
     public double SecondsAsleep { get; private set; }
-    /// <summary>Sleeps of <see cref="RunUntilClosed"/> that a ring ended (posted work, a redraw request, a new timer).</summary>
-    public int SleepsEndedByRing { get; private set; }
     /// <summary>True while <see cref="RunUntilClosed"/> sleeps at rest (read from any thread).</summary>
     public bool Asleep => Volatile.Read(ref asleep);
     bool asleep;
@@ -240,7 +238,6 @@ public sealed class DesktopHost : IDisposable
                 slept = idle.Sleep(restFor, previous, rh, scale);
                 Volatile.Write(ref asleep, false);
                 SecondsAsleep += slept;
-                SleepsEndedByRing = idle.WokenByRing;
             }
         }
         Core.Graph.LayoutLoaded -= OnLayoutLoaded;
