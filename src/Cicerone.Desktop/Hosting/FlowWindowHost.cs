@@ -77,13 +77,23 @@ public sealed class FlowWindowHost : IFlowHost
             else stableFor = 0;
             last = Graph.HierarchyVersion;
         }
-        Advance(HeadlessFlowHost.SettleSeconds);
+        for (int i = 0; i < (int)Math.Ceiling(HeadlessFlowHost.SettleSeconds / Step); i++) Frame();
     }
 
+    /// <summary>
+    /// Runs the frames of a wait, no faster than real time: what the guide waits for outside itself
+    /// (a web page, a decoder) takes real seconds, and a flow's "wait" is meant as the visitor's.
+    /// </summary>
     public void Advance(double seconds)
     {
         int n = Math.Max(1, (int)Math.Ceiling(seconds / Step - 1e-9));
-        for (int i = 0; i < n; i++) Frame();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < n; i++)
+        {
+            Frame();
+            var ahead = TimeSpan.FromSeconds((i + 1) * Step) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
     }
 
     public void Tap(Vector2 point)

@@ -11,6 +11,8 @@ public enum WebPageEventKind
     Finished,
     /// <summary>A page started loading.</summary>
     Started,
+    /// <summary>The server answered the page's document (its headers arrived); the rest may still load.</summary>
+    Answered,
     /// <summary>The engine cannot show pages (no browser, it failed to start or it crashed); <see cref="WebPageEvent.Text"/> says why.</summary>
     Failed,
 }
@@ -40,6 +42,13 @@ public interface IWebPage : IDisposable
     /// <summary>True when the page's own history has an entry before the one shown.</summary>
     bool CanGoBack { get; }
     void GoBack();
+    /// <summary>True when the page's own history has an entry after the one shown (after a back).</summary>
+    bool CanGoForward { get; }
+    void GoForward();
+    /// <summary>The title of the page shown (null or empty before it has one).</summary>
+    string Title { get; }
+    /// <summary>The address of the page shown (null before the first page).</summary>
+    string Address { get; }
     bool IsLoading { get; }
     /// <summary>The newest picture since the last call, or null.</summary>
     WebFrame TakeFrame();

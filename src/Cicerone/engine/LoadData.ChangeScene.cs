@@ -145,6 +145,7 @@ public partial class LoadData
         var web = holder.AddComponent<WebView>();
         web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
         ApplyTheme(web);
+        WebViewWords.Apply(web, language);
         web.offerSystemBrowser = !urlsInWebView;
         web.Load(url);
         web.pageFinished.AddListener(_ => web?.Show(false, false, 0.4f));

@@ -6,7 +6,9 @@ namespace Cicerone.Desktop.Tests;
 
 /// <summary>
 /// A small HTTP server for the web view tests: serves the files of one folder on 127.0.0.1 at a
-/// port the system picks, one request per connection. Unknown paths get 404.
+/// port the system picks, one request per connection. Unknown paths get 404. "slow/PATH" serves
+/// PATH after <see cref="SlowSeconds"/>; "hang" never answers (the connection stays open until the
+/// server is disposed), as a site that has stopped answering would.
 /// </summary>
 public sealed class LocalWebServer : IDisposable
 {
@@ -15,6 +17,7 @@ public sealed class LocalWebServer : IDisposable
     readonly CancellationTokenSource stop = new();
 
     public int Port { get; }
+    public double SlowSeconds { get; set; } = 2;
     public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
 
     public LocalWebServer(string root)
@@ -48,6 +51,12 @@ public sealed class LocalWebServer : IDisposable
                 while (!string.IsNullOrEmpty(reader.ReadLine())) { }
                 var parts = requestLine.Split(' ');
                 var path = parts.Length > 1 ? Uri.UnescapeDataString(parts[1].Split('?')[0].TrimStart('/')) : "";
+                if (path == "hang") { stop.Token.WaitHandle.WaitOne(); return; }
+                if (path.StartsWith("slow/"))
+                {
+                    stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(SlowSeconds));
+                    path = path["slow/".Length..];
+                }
                 if (path.Length == 0) path = "index.html";
                 var file = Path.GetFullPath(Path.Combine(root, path));
                 byte[] body; string status, type;

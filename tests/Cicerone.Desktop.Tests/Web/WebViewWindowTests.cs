@@ -128,7 +128,10 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"));
         Assert.True(PageShows(web, Red), $"the page never drew; log: {string.Join(" | ", log.Lines)}");
         Assert.Equal(WebView.State.Shown, web.Current);
-        Assert.Equal((540, 904), (web.PagePicture.Width, web.PagePicture.Height));
+        // At a phone's size a CSS pixel is a screen pixel; the page fills the window under the bar.
+        Assert.Equal((540, 960 - (int)(WebView.BarHeight / 2)), (web.PagePicture.Width, web.PagePicture.Height));
+        Assert.True(RunUntil(() => web.TitleText == "Web view test page", 5), $"the bar reads \"{web.TitleText}\", not the page's title");
+        Assert.Equal("127.0.0.1", web.AddressText);
         var frame = WindowFixture.Capture(host);
         AssertColor(frame, 400, (int)Screen(400, 150).Y, Red, tolerance: 12, what: "the page's first block in the window");
 
@@ -192,6 +195,34 @@ public sealed class WebViewWindowTests : IDisposable
         try { host.RunUntilClosed(); }
         finally { Device.Reset(); quit.Join(); }
         Assert.True(host.SecondsAsleep > 1.0, $"slept {host.SecondsAsleep:F2} s of 2 on a still page ({host.FramesRun} frames run)");
+    }
+
+    [SkippableFact]
+    public void A_slow_page_shows_the_loading_panel_until_it_comes_and_a_page_that_never_answers_gets_the_error_panel()
+    {
+        server.SlowSeconds = 2;
+        var web = Open(server.Url("slow/index.html"));
+        Assert.True(RunUntil(() => web.LoadingPanel.ActiveInHierarchy, 2));
+        Assert.True(RunUntil(() => web.PagePicture != null, 1) || web.LoadingPanel.ActiveInHierarchy);
+        var frame = WindowFixture.Capture(host);
+        AssertColor(frame, 20, 500, (0xf7, 0xf2, 0xea), tolerance: 8, what: "the loading panel over the page behind");
+        Assert.True(PageShows(web, Red, seconds: 15), "the slow page never came");
+        Assert.False(web.LoadingPanel.ActiveInHierarchy);
+        Assert.False(web.MessagePanel.ActiveInHierarchy);
+
+        web.Close();
+        host.Frame();
+        web = Views.Create("WebView").AddComponent<WebView>();
+        web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        web.answerSeconds = 2;
+        var shown = web;
+        web.pageFinished.AddListener(_ => shown.Show(false, false, 0.4f));
+        web.Load(server.Url("hang"));
+        Assert.True(RunUntil(() => web.NotAnswering, 10), "a page that never answers was waited for without end");
+        Assert.True(web.MessagePanel.ActiveInHierarchy);
+        Assert.True(web.MessagePanel.GetChild(4).ActiveInHierarchy);
+        Back();
+        Assert.Equal(WebView.State.Closed, web.Current);
     }
 
     [SkippableFact]

@@ -99,23 +99,28 @@ public class WebViewTests : IDisposable
         Assert.False(web.LoadingBar.ActiveSelf);
     }
 
-    [Fact]
-    public void The_page_follows_the_window_and_its_pixel_ratio()
+    [Theory]
+    [InlineData(540, 960, 1f, 1f)]      // a phone-sized window: CSS pixels are screen pixels
+    [InlineData(1920, 1080, 1f, 2f)]    // a kiosk screen: the page is scaled like the guide, not drawn at CSS size
+    [InlineData(1280, 800, 1f, 1.406f)]
+    [InlineData(540, 960, 3f, 3f)]      // a window's own larger pixel ratio wins
+    public void The_page_follows_the_window_at_the_guides_scale(int width, int height, float pixelRatio, float pageScale)
     {
         using var run = new GuideRun(content);
         run.Act("list", "sights");
         var web = Open(run);
         var page = run.Web.Pages[0];
-        Assert.Equal((1080, 1920 - (int)WebView.BarHeight, 1f), page.Viewport);
+        Assert.Equal((1080, 1920 - (int)WebView.BarHeight, 2f), page.Viewport);
 
-        run.Host.Resize(1920, 1080);
-        Device.PixelRatio = 2;
+        run.Host.Resize(width, height);
+        Device.PixelRatio = pixelRatio;
         try
         {
             run.Host.RunFrames(2);
-            Assert.Equal(new Rect(0, 0, 1920, 1080), web.frame);
+            Assert.Equal(new Rect(0, 0, width, height), web.frame);
             var scale = web.view.GetComponent<Canvas>().ScaleFactor;
-            Assert.Equal((1920, (int)MathF.Round(1080 - WebView.BarHeight * scale), 2f), page.Viewport);
+            Assert.Equal((width, (int)MathF.Round(height - WebView.BarHeight * scale)), (page.Viewport.width, page.Viewport.height));
+            Assert.Equal(pageScale, page.Viewport.ratio, 0.01f);
         }
         finally { Device.PixelRatio = 1; }
     }

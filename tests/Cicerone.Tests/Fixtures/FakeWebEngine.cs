@@ -9,6 +9,8 @@ public sealed class FakeWebEngine : IWebEngine
     public int Status = 200;
     /// <summary>When set, pages fail with this reason instead of loading.</summary>
     public string FailWith;
+    /// <summary>When set, pages never answer: they stay loading.</summary>
+    public bool Hang;
 
     public IWebPage CreatePage()
     {
@@ -28,6 +30,11 @@ public sealed class FakeWebPage(FakeWebEngine engine) : IWebPage
     public bool Disposed;
 
     public bool CanGoBack { get; set; }
+    public bool CanGoForward { get; set; }
+    public string Title { get; set; }
+    public string Address { get; set; }
+    public int ForwardCalls;
+    public void GoForward() { ForwardCalls++; CanGoForward = false; }
     public bool IsLoading { get; private set; }
 
     public void Navigate(string url)
@@ -35,6 +42,9 @@ public sealed class FakeWebPage(FakeWebEngine engine) : IWebPage
         Navigations.Add(url);
         if (engine.FailWith != null) { queued.Add(new WebPageEvent(WebPageEventKind.Failed, 0, engine.FailWith)); return; }
         IsLoading = true;
+        Address = url;
+        if (engine.Hang) return;
+        if (engine.Status != 0) queued.Add(new WebPageEvent(WebPageEventKind.Answered, engine.Status));
         queued.Add(new WebPageEvent(WebPageEventKind.Finished, engine.Status));
     }
 
@@ -49,7 +59,7 @@ public sealed class FakeWebPage(FakeWebEngine engine) : IWebPage
 
     public void TakeEvents(List<WebPageEvent> into)
     {
-        if (queued.Count > 0) IsLoading = false;
+        if (queued.Exists(e => e.Kind == WebPageEventKind.Finished)) IsLoading = false;
         into.AddRange(queued);
         queued.Clear();
     }

@@ -18,8 +18,9 @@ public sealed class ChromiumPage : IWebPage
     volatile bool ready, failed, disposed;
     string mainFrameId;
     int documentStatus;
-    volatile bool loading, canGoBack;
-    int previousEntryId = -1;
+    volatile bool loading, canGoBack, canGoForward;
+    int previousEntryId = -1, nextEntryId = -1;
+    volatile string title, address;
     (int w, int h, float ratio) viewport = (0, 0, 1);
     string pendingFrame;
     int decoding;
@@ -57,6 +58,9 @@ public sealed class ChromiumPage : IWebPage
     }
 
     public bool CanGoBack => canGoBack;
+    public bool CanGoForward => canGoForward;
+    public string Title => title;
+    public string Address => address;
     public bool IsLoading => loading;
 
     async void Open(Task<ChromiumProcess> t)
@@ -184,6 +188,14 @@ public sealed class ChromiumPage : IWebPage
         Do((c, s) => c.Post("Page.navigateToHistoryEntry", new { entryId = entry }, s));
     }
 
+    public void GoForward()
+    {
+        int entry = Volatile.Read(ref nextEntryId);
+        if (!canGoForward || entry < 0) return;
+        canGoForward = false;
+        Do((c, s) => c.Post("Page.navigateToHistoryEntry", new { entryId = entry }, s));
+    }
+
     public WebFrame TakeFrame() => Interlocked.Exchange(ref latest, null);
 
     public void TakeEvents(List<WebPageEvent> into) => events.TakeAll(into);
@@ -235,7 +247,10 @@ public sealed class ChromiumPage : IWebPage
             case "Network.responseReceived":
                 if (args.TryGetProperty("type", out var type) && type.GetString() == "Document"
                     && args.TryGetProperty("frameId", out var frame) && frame.GetString() == mainFrameId)
+                {
                     documentStatus = args.GetProperty("response").GetProperty("status").GetInt32();
+                    events.Add(new WebPageEvent(WebPageEventKind.Answered, documentStatus));
+                }
                 break;
             case "Page.frameNavigated":
             {
@@ -307,13 +322,27 @@ public sealed class ChromiumPage : IWebPage
             var r = t.Result;
             int index = r.GetProperty("currentIndex").GetInt32();
             var entries = r.GetProperty("entries");
+            int count = entries.GetArrayLength();
+            if (index >= 0 && index < count)
+            {
+                var shown = entries[index];
+                title = shown.TryGetProperty("title", out var ti) ? ti.GetString() : null;
+                address = shown.TryGetProperty("url", out var u) ? u.GetString() : null;
+            }
             // The tab's own first entry is the blank page it was made with: not a page to go back to.
-            if (index > 0 && index - 1 < entries.GetArrayLength() && entries[index - 1].GetProperty("url").GetString() != "about:blank")
+            if (index > 0 && index - 1 < count && entries[index - 1].GetProperty("url").GetString() != "about:blank")
             {
                 Volatile.Write(ref previousEntryId, entries[index - 1].GetProperty("id").GetInt32());
                 canGoBack = true;
             }
             else canGoBack = false;
+            if (index >= 0 && index + 1 < count)
+            {
+                Volatile.Write(ref nextEntryId, entries[index + 1].GetProperty("id").GetInt32());
+                canGoForward = true;
+            }
+            else canGoForward = false;
+            Redraw.Request();
         });
     }
 
