@@ -31,7 +31,9 @@ public static class Program
             return 2;
         }
 
+        foreach (var warning in options.Warnings) Console.Error.WriteLine($"cicerone: {warning}");
         using var logs = new LogFiles(options.LogFile, options.ContentDir ?? GuideOptions.BundledContentDir);
+        foreach (var warning in options.Warnings) Log.Warn(warning);
         return new GuideRun(options).Run();
     }
 }

@@ -52,6 +52,7 @@ public static class GuideApp
             loaded = core.Graph.LoadLayoutNow(firstLayout);
         }
         if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
+        IdleReset.Attach(core, options);
         if (options.Watch) Tools.ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 

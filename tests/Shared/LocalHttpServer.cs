@@ -26,6 +26,8 @@ public sealed class LocalHttpServer : IDisposable
     public string Address => $"http://127.0.0.1:{Port}";
     public string Url(string path) => $"{Address}/{path}";
     public List<string> Paths { get; } = new();
+    /// <summary>Every request's path with its Cookie header ("" without one), in order.</summary>
+    public List<(string Path, string Cookie)> Cookies { get; } = new();
 
     public LocalHttpServer(Func<string, Reply> answer = null)
     {
@@ -56,12 +58,15 @@ public sealed class LocalHttpServer : IDisposable
                 var reader = new StreamReader(stream, Encoding.ASCII, false, 1024, leaveOpen: true);
                 var first = await reader.ReadLineAsync();
                 if (first == null) return;
-                string line;
+                string line, cookie = "";
                 while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
+                {
                     if (line.StartsWith("User-Agent:", StringComparison.OrdinalIgnoreCase)) UserAgent = line[11..].Trim();
+                    if (line.StartsWith("Cookie:", StringComparison.OrdinalIgnoreCase)) cookie = line[7..].Trim();
+                }
                 Interlocked.Increment(ref requests);
                 var path = first.Split(' ')[1];
-                lock (Paths) Paths.Add(path);
+                lock (Paths) { Paths.Add(path); Cookies.Add((path, cookie)); }
                 var reply = Answer(path);
                 if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stop.Token);
                 var head = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {(long)reply.Body.Length * reply.Repeat}\r\nConnection: close\r\n{reply.Headers}\r\n";

@@ -20,8 +20,8 @@ public static class InProcess
         {
             var (file, text) = samples[m.Random.Next(samples.Count)];
             var mutated = m.Text(text);
-            var type = Path.GetFileName(file) == "settings.xml" ? typeof(Settings) : TypeOf(text);
-            var root = type == typeof(Settings) ? "settings" : "scene";
+            var type = Path.GetFileName(file) switch { "settings.xml" => typeof(Settings), "kiosk.xml" => typeof(KioskTexts.Document), _ => TypeOf(text) };
+            var root = type == typeof(Settings) ? "settings" : type == typeof(KioskTexts.Document) ? "kiosk" : "scene";
             var o = Trial.Run(() =>
             {
                 var r = DocumentReader.Read(type, mutated, root);

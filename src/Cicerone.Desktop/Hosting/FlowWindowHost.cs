@@ -23,7 +23,7 @@ public sealed class FlowWindowHost : IFlowHost
     public static IFlowHost Open(GuideOptions guide, DesktopOptions options, int width, int height)
     {
         if (options.Browser != null || options.WebProfile != null)
-            DesktopWeb.Options = new ChromiumOptions { Executable = options.Browser, ProfileDir = options.WebProfile };
+            DesktopWeb.Options = DesktopWeb.For(options);
         return new FlowWindowHost(guide, width, height);
     }
 

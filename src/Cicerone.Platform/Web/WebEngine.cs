@@ -62,6 +62,15 @@ public interface IWebEngine
     IWebPage CreatePage();
 }
 
+/// <summary>
+/// An engine that can forget a visitor: its pages end and everything they stored (cookies, storage,
+/// cache) is removed, so the next page starts as on a fresh install. Returns at once.
+/// </summary>
+public interface IWebStorageReset
+{
+    void ForgetStoredData();
+}
+
 /// <summary>The web engine of the running host; without one the web view shows its "cannot show" message.</summary>
 public static class WebEngine
 {

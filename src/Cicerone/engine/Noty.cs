@@ -24,14 +24,14 @@ public class Noty : Component
     public Color color;
     public DateTime startTime;
 
-    /// <summary>Builds and shows one toast. The colour channels are taken as they are on the 0..1 scale.</summary>
-    public static void Show(string message, int timeInSecs, string icon, int r, int g, int b)
+    /// <summary>Builds and shows one toast (returned; null when it cannot be built). The colour channels are taken as they are on the 0..1 scale.</summary>
+    public static View Show(string message, int timeInSecs, string icon, int r, int g, int b)
     {
         var toast = Views.Instantiate(TemplatePath);
         if (toast == null)
         {
             Log.Warn($"Cannot show the toast \"{message}\": the view template \"{TemplatePath}\" is missing or broken");
-            return;
+            return null;
         }
         toast.SetActive(false);
         var canvas = Views.Find("Canvas");
@@ -49,6 +49,7 @@ public class Noty : Component
         toast.offsetMax = new Vector2(-25, -80);
         toast.localScale = Vector3.One;
         toast.SetActive(true);
+        return toast;
     }
 
     protected override void Start()

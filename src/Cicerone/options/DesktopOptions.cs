@@ -34,6 +34,10 @@ public sealed class DesktopOptions
     public string WebProfile;
     /// <summary>"url" actions open inside the guide's web view instead of the system browser.</summary>
     public bool Kiosk;
+    /// <summary>Seconds without input before an idle reset (--idle-reset); null takes the default of <see cref="KioskOptions"/>.</summary>
+    public int? IdleResetSeconds;
+    /// <summary>Settings that were given a bad value and keep their default, for the log (never fatal).</summary>
+    public List<string> Warnings { get; } = new();
     public long PictureLimit = Platform.Picture.DefaultMaxPixels;
     public bool Offline;
     public string TileCacheDir;
@@ -58,6 +62,7 @@ public sealed class DesktopOptions
         DirectionsUrl = DirectionsUrl,
         DirectionsKey = DirectionsKey,
         UrlsInWebView = Kiosk,
+        IdleResetSeconds = KioskOptions.IdleResetSeconds(Kiosk, IdleResetSeconds),
         PictureLimit = PictureLimit,
         Offline = Offline,
         TileCacheDir = TileCacheDir,

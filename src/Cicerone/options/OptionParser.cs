@@ -28,7 +28,8 @@ public static class OptionParser
         ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
         ("CICERONE_BROWSER", "web view browser program (as --browser)"),
         ("CICERONE_WEB_PROFILE", "web view profile folder kept between runs (as --web-profile)"),
-        ("CICERONE_KIOSK", "\"1\" opens web links inside the guide (as --kiosk)"),
+        ("CICERONE_KIOSK", "\"1\" runs the guide as a kiosk (as --kiosk; see docs/kiosk.md)"),
+        ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
         ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
@@ -86,6 +87,7 @@ public static class OptionParser
                 case "--browser": o.Browser = Value(); break;
                 case "--web-profile": o.WebProfile = Value(); break;
                 case "--kiosk": NoValue(); o.Kiosk = true; break;
+                case "--idle-reset": o.IdleResetSeconds = KioskOptions.ParseIdleReset(Value(), arg, o.Warnings) ?? o.IdleResetSeconds; break;
                 case "--picture-limit": o.PictureLimit = ParseMegapixels(Value(), "--picture-limit"); break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--tile-cache": o.TileCacheDir = Value(); break;
@@ -129,6 +131,8 @@ public static class OptionParser
         o.Browser = Get("CICERONE_BROWSER");
         o.WebProfile = Get("CICERONE_WEB_PROFILE");
         o.Kiosk = On("CICERONE_KIOSK");
+        var idle = Get("CICERONE_IDLE_RESET");
+        if (idle != null) o.IdleResetSeconds = KioskOptions.ParseIdleReset(idle, "CICERONE_IDLE_RESET", o.Warnings);
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
         o.Offline = On("CICERONE_OFFLINE");
@@ -253,8 +257,12 @@ public static class OptionParser
           --browser PROGRAM     browser that draws the in-app web view (default: chromium on PATH)
           --web-profile DIR     keep the web view's cookies and storage in DIR between runs
                                 (default: a fresh profile per run, removed at exit)
-          --kiosk               open "url" links inside the guide's web view, never in the
-                                system browser, so the visitor never leaves the guide
+          --kiosk               kiosk mode, for a guide unattended on a stand (docs/kiosk.md):
+                                "url" links open inside the guide's web view, never in the
+                                system browser, and the guide starts over when left alone
+          --idle-reset SECONDS  seconds without a touch, key or wheel before a countdown and a
+                                reset for the next visitor (default 120 under --kiosk, else 0 =
+                                off; from 10 to 86400); a bad value is reported, never fatal
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles

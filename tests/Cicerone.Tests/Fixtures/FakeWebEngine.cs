@@ -3,8 +3,12 @@ using Cicerone.Platform;
 namespace Cicerone.Tests.Fixtures;
 
 /// <summary>A web engine without a browser: pages finish on the next frame with a set status and record what they were asked.</summary>
-public sealed class FakeWebEngine : IWebEngine
+public sealed class FakeWebEngine : IWebEngine, IWebStorageReset
 {
+    /// <summary>How often the guide asked the engine to forget what its pages stored.</summary>
+    public int Forgotten;
+    public void ForgetStoredData() => Forgotten++;
+
     public readonly List<FakeWebPage> Pages = new();
     public int Status = 200;
     /// <summary>When set, pages fail with this reason instead of loading.</summary>

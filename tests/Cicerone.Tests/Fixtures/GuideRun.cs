@@ -15,7 +15,7 @@ public sealed class GuideRun : IDisposable
     public FakeWebEngine Web { get; } = new();
     public string PreferencesFile { get; }
 
-    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false)
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0)
     {
         GuideApp.ResetStatics();
         Network.ReachabilityProbe = () => true;
@@ -26,7 +26,7 @@ public sealed class GuideRun : IDisposable
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
         Host = new HeadlessHost(new ResourceStore());
         beforeBoot?.Invoke();
-        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView }, Host.Core);
+        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView, IdleResetSeconds = idleReset }, Host.Core);
         Host.RunFrames(2);
     }
 

@@ -9,7 +9,7 @@ namespace Cicerone.Platform;
 /// with <see cref="Dispose"/> (the guide's exit).
 /// A browser that failed to start or crashed is tried again for the next page, never twice for one.
 /// </summary>
-public sealed class ChromiumEngine : IWebEngine, IDisposable
+public sealed class ChromiumEngine : IWebEngine, IWebStorageReset, IDisposable
 {
     readonly ChromiumOptions options;
     readonly object gate = new();
@@ -124,6 +124,32 @@ public sealed class ChromiumEngine : IWebEngine, IDisposable
                 Log.Info($"web view: refused the download of \"{(args.TryGetProperty("url", out var u) ? u.GetString() : "")}\": the guide saves no files");
                 break;
         }
+    }
+
+    /// <summary>
+    /// Ends the browser in the background; a fresh profile it made goes with it (a profile folder the
+    /// deployer named is theirs and stays). The next page starts a new browser.
+    /// </summary>
+    public void ForgetStoredData()
+    {
+        Task<ChromiumProcess> old;
+        lock (gate)
+        {
+            if (disposed || starting == null) return;
+            old = starting;
+            starting = null;
+        }
+        Log.Info(string.IsNullOrWhiteSpace(options.ProfileDir)
+            ? "web view: the browser ends and its profile (cookies, storage, cache) is removed; the next page gets a fresh one"
+            : $"web view: the browser ends; its profile \"{options.ProfileDir}\" was named by the deployer and is kept");
+        Task.Run(() =>
+        {
+            try
+            {
+                if (old.Wait(TimeSpan.FromSeconds(25)) && old.IsCompletedSuccessfully) old.Result.Dispose();
+            }
+            catch { /* it never started: nothing to end */ }
+        });
     }
 
     public void Dispose()

@@ -1,0 +1,131 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>
+/// Starts the guide over for the next visitor once the last one has walked away (see
+/// <see cref="IdleClock"/> for when): a countdown notice first, then the narration stops, the history
+/// is cleared, the language returns to the settings' default (or the run's --lang), the web view
+/// closes and its browser forgets everything it stored, and the start page opens at its top.
+/// Runs on the UI thread once a frame, before the components' updates.
+/// </summary>
+public sealed class IdleReset
+{
+    readonly HostCore core;
+    readonly GuideOptions options;
+    readonly IdleClock clock;
+    View notice;
+    KioskTexts texts;
+    int noticeShows;
+    double wakeAt = double.NaN;
+
+    /// <summary>Raised on the UI thread right after every idle reset (content switching waits for such a moment).</summary>
+    public static event Action Happened;
+
+    public IdleClock Clock => clock;
+
+    IdleReset(HostCore core, GuideOptions options)
+    {
+        this.core = core;
+        this.options = options;
+        clock = new IdleClock(options.IdleResetSeconds);
+        clock.Restarted(Time.unscaledTime);
+    }
+
+    /// <summary>Starts watching for idleness when the options ask for an idle reset; null otherwise.</summary>
+    public static IdleReset Attach(HostCore core, GuideOptions options)
+    {
+        if (options.IdleResetSeconds <= 0) return null;
+        var reset = new IdleReset(core, options);
+        core.Graph.BeforeUpdate += reset.Frame;
+        Log.Info($"idle reset: the guide starts over after {options.IdleResetSeconds} s without a touch and a {IdleClock.DefaultCountdown:0} s countdown");
+        return reset;
+    }
+
+    /// <summary>A touch, a mouse button, a key or the wheel this frame.</summary>
+    public static bool InputThisFrame() =>
+        Input.anyKeyDown || Input.touchCount > 0 || Input.mouseScrollDelta.Y != 0 || Input.GetMouseButton(0);
+
+    void Frame()
+    {
+        double now = Time.unscaledTime;
+        if (InputThisFrame()) clock.Input(now);
+        else if (Views.FindComponent<VideoPlayer>() is { isPlaying: true }) clock.Watching(now);
+
+        switch (clock.At(now))
+        {
+            case IdleClock.Phase.Quiet: HideNotice(); break;
+            case IdleClock.Phase.Countdown: ShowNotice(clock.SecondsLeft(now)); break;
+            case IdleClock.Phase.Reset:
+                HideNotice();
+                StartOver();
+                clock.Restarted(now);
+                break;
+        }
+        WakeFor(now, clock.NextChange(now));
+    }
+
+    /// <summary>Asks the frame loop for a frame when the countdown next changes (once per change, not every frame).</summary>
+    void WakeFor(double now, double seconds)
+    {
+        if (double.IsInfinity(seconds)) { wakeAt = double.NaN; return; }
+        double at = now + seconds;
+        if (!double.IsNaN(wakeAt) && Math.Abs(at - wakeAt) < 0.0005) return;
+        wakeAt = at;
+        Redraw.Within(seconds + 0.01);
+    }
+
+    void ShowNotice(int seconds)
+    {
+        if (notice == null || !notice.IsAlive)
+        {
+            noticeShows = -1;
+            texts = KioskTexts.For(LoadData.language);
+            notice = Noty.Show(texts.Countdown(seconds), 0, "ui/Info", 0, 0, 0);
+            if (notice != null) notice.name = "IdleCountdown";
+        }
+        if (notice == null || noticeShows == seconds) return;
+        noticeShows = seconds;
+        var noty = notice.GetComponent<Noty>();
+        var text = texts.Countdown(seconds);
+        if (noty != null) noty.text = text;
+        var label = notice.GetChild(1)?.GetComponent<TextLabel>();
+        if (label != null) label.text = text;
+    }
+
+    void HideNotice()
+    {
+        if (notice == null) return;
+        if (notice.IsAlive) notice.GetComponent<Noty>()?.CloseWindow();
+        notice = null;
+    }
+
+    /// <summary>Clears everything of the visit and opens the start page.</summary>
+    void StartOver()
+    {
+        Log.Info($"idle reset: nobody touched the guide for {clock.IdleSeconds + clock.CountdownSeconds:0} s; it starts over for the next visitor");
+        AudioGuide.Stop();
+        Prefs.DeleteKey(LanguagePreference.Key);
+        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        string layout = "main";
+        lock (LoadData.syncObj)
+        {
+            lock (Undo.syncObj) Undo.stack.Clear();
+            LoadData.action = LoadData.data = null;
+            if (!string.IsNullOrEmpty(options.StartPage))
+            {
+                var (type, document) = GuideApp.ParseStartPage(options.StartPage);
+                if (type.Length > 0 && document.Length > 0 && !PageTypes.IsNonPageWord(type)) (layout, LoadData.action, LoadData.data) = (type, type, document);
+            }
+            LoadData.language = LanguagePreference.RunOverride ?? SettingsLoader.settings?.defaultLanguage ?? LoadData.language;
+            LoadData.lastSliderPosition = 0;
+            LoadData.imageIndex = 0;
+            LoadData.backFromGallery = false;
+            LoadData.lastCaller = null;
+        }
+        (WebEngine.Current as IWebStorageReset)?.ForgetStoredData();
+        core.Graph.LoadLayout(layout);
+        try { Happened?.Invoke(); }
+        catch (Exception e) { Log.Error($"idle reset: a listener failed: {e.Message}"); }
+    }
+}

@@ -1,0 +1,65 @@
+namespace Cicerone.Desktop.Tests;
+
+/// <summary>The kiosk settings from the command line and the environment; a bad value is a warning and the default, never a stop.</summary>
+public sealed class KioskOptionTests
+{
+    static DesktopOptions Parse(string args, Dictionary<string, string> env = null) =>
+        OptionParser.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), n => env != null && env.TryGetValue(n, out var v) ? v : null);
+
+    [Theory]
+    [InlineData("", null, 0)]
+    [InlineData("--kiosk", null, 120)]
+    [InlineData("--kiosk --idle-reset 0", null, 0)]
+    [InlineData("--kiosk --idle-reset=300", null, 300)]
+    [InlineData("--idle-reset 45", null, 45)]
+    [InlineData("--kiosk", "60", 60)]
+    [InlineData("--idle-reset 20", "60", 20)]
+    [InlineData("", "86400", 86400)]
+    public void Idle_reset_follows_kiosk_mode_environment_and_command_line(string args, string env, int seconds)
+    {
+        var o = Parse(args, env == null ? null : new() { ["CICERONE_IDLE_RESET"] = env });
+        Assert.Equal(seconds, o.ToGuideOptions().IdleResetSeconds);
+        Assert.Empty(o.Warnings);
+    }
+
+    [Theory]
+    [InlineData("-5")]
+    [InlineData("abc")]
+    [InlineData("9")]
+    [InlineData("86401")]
+    [InlineData("99999999999999999999")]
+    [InlineData("1.5")]
+    [InlineData("1e3")]
+    [InlineData(" ")]
+    public void A_bad_idle_time_is_reported_and_keeps_the_default(string value)
+    {
+        var o = OptionParser.Parse(new[] { "--kiosk", "--idle-reset", value }, _ => null);
+        Assert.Equal(120, o.ToGuideOptions().IdleResetSeconds);
+        var warning = Assert.Single(o.Warnings);
+        Assert.Contains("--idle-reset wants whole seconds", warning);
+        Assert.Contains($"\"{value}\"", warning);
+
+        var fromEnv = Parse("", new() { ["CICERONE_IDLE_RESET"] = value + "x" });
+        Assert.Equal(0, fromEnv.ToGuideOptions().IdleResetSeconds);
+        Assert.Contains("CICERONE_IDLE_RESET", Assert.Single(fromEnv.Warnings));
+    }
+
+    [Fact]
+    public void Kiosk_keeps_opening_links_inside_the_guide_and_is_listed_in_the_help()
+    {
+        Assert.True(Parse("--kiosk").ToGuideOptions().UrlsInWebView);
+        Assert.True(Parse("", new() { ["CICERONE_KIOSK"] = "1" }).ToGuideOptions().UrlsInWebView);
+        var help = OptionParser.HelpText();
+        Assert.Contains("--idle-reset SECONDS", help);
+        Assert.Contains("CICERONE_IDLE_RESET", help);
+    }
+
+    [Fact]
+    public void A_guide_that_resets_gives_every_visitor_a_fresh_browser_profile()
+    {
+        Assert.Equal("/srv/profile", DesktopWeb.For(Parse("--web-profile /srv/profile")).ProfileDir);
+        Assert.Null(DesktopWeb.For(Parse("--kiosk --web-profile /srv/profile")).ProfileDir);
+        Assert.Null(DesktopWeb.For(Parse("--idle-reset 60 --web-profile /srv/profile")).ProfileDir);
+        Assert.Equal("/srv/profile", DesktopWeb.For(Parse("--kiosk --idle-reset 0 --web-profile /srv/profile")).ProfileDir);
+    }
+}
