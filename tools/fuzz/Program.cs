@@ -33,15 +33,16 @@ for (int i = 0; i < args.Length; i++)
         case "--scale": scale = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--markdown": markdown = true; break;
         case "--help": case "-h":
-            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|tools|folders|monkey|packs|answers|coordinates|camera|manifests ...]");
+            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests ...]");
             Console.WriteLine("  --scale F  multiplies the number of inputs (1: 20,000 documents, 5,000 pictures, 5,000 audio files,");
-            Console.WriteLine("             2,000 layouts, 200 tool processes, 20,000 monkey steps, 10,000 tile packs, tile server");
-            Console.WriteLine("             answers, map coordinates and camera inputs, 20,000 content-pack manifests)");
+            Console.WriteLine("             2,000 layouts, 10,000 path networks, 10,000 directions answers, 200 tool processes,");
+            Console.WriteLine("             20,000 monkey steps, 10,000 tile packs, tile server answers, map coordinates and");
+            Console.WriteLine("             camera inputs, 20,000 content-pack manifests)");
             return 0;
         default: kinds.Add(args[i]); break;
     }
 }
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests" });
+if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests" });
 int N(int n) => Math.Max(1, (int)(n * scale));
 
 string repo = AppContext.BaseDirectory;
@@ -63,6 +64,8 @@ foreach (var kind in kinds)
         case "pictures": tallies.Add(InProcess.Pictures(bundled, N(5_000), seed)); break;
         case "audio": tallies.Add(InProcess.Audio(audioFixtures, N(5_000), seed)); break;
         case "layouts": tallies.Add(InProcess.Layouts(bundled, N(2_000), seed)); break;
+        case "paths": tallies.Add(Routes.PathNetworks(bundled, N(10_000), seed)); break;
+        case "directions": tallies.Add(Routes.DirectionsAnswers(bundled, N(10_000), seed)); break;
         case "manifests": tallies.Add(ContentPacks.Manifests(N(20_000), seed)); break;
         case "tools": tallies.Add(Processes.Tools(bundled, N(200), seed)); break;
         case "folders": rows = HostileFolders.RunAll(bundled); break;

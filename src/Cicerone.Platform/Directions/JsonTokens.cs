@@ -94,7 +94,9 @@ sealed class JsonTokens
         raw.CopyTo(quoted.AsSpan(1));
         var one = new Utf8JsonReader(quoted);
         one.Read();
-        return one.GetString();
+        // An escaped lone surrogate ("\ud800") is no text: it is kept as written.
+        try { return one.GetString(); }
+        catch (InvalidOperationException) { return Encoding.UTF8.GetString(raw); }
     }
 
     /// <summary>True when the current string or property name is exactly <paramref name="ascii"/> (unescaped).</summary>

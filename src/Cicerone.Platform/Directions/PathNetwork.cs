@@ -58,6 +58,9 @@ public sealed class PathNetwork
         for (int i = 0; i < n; i++) { keys[i] = Cell(Lat(i), Lon(i)); cellPoints[i] = i; }
         Array.Sort(keys, cellPoints);
         int cells = 0;
+        // Within a cell the points keep their order in the file, so a cell is read in order, not at random.
+        for (int i = 0, run = 0; i <= n; i++)
+            if (i == n || keys[i] != keys[run]) { Array.Sort(cellPoints, run, i - run); run = i; }
         for (int i = 0; i < n; i++) if (i == 0 || keys[i] != keys[i - 1]) cells++;
         cellKey = new long[cells];
         cellStart = new int[cells + 1];
@@ -98,23 +101,37 @@ public sealed class PathNetwork
     {
         if (!double.IsFinite(la) || !double.IsFinite(lo) || !double.IsFinite(maxMeters)) return -1;
         int best = -1; double bestD = maxMeters;
-        int rings = (int)Math.Ceiling(Math.Clamp(maxMeters, 0, 1e6) / 111_000 / CellDegrees / Math.Max(0.05, Math.Cos(la * Math.PI / 180))) + 1;
+        // Near the poles the flat sift only shrinks east-west offsets, so it never drops a near point.
+        double cosLat = Math.Abs(Math.Cos(la * Math.PI / 180));
+        int rings = (int)Math.Ceiling(Math.Clamp(maxMeters, 0, 1e6) / MetresPerDegree / CellDegrees / Math.Max(0.05, cosLat)) + 1;
         rings = Math.Min(rings, 50);
         int ci = (int)Math.Floor(la / CellDegrees), cj = (int)Math.Floor(lo / CellDegrees);
         for (int i = ci - rings; i <= ci + rings; i++)
             for (int j = cj - rings; j <= cj + rings; j++)
             {
+                // A cell wholly farther than the best so far is not looked into.
+                double dy = Math.Max(0, Math.Max(i * CellDegrees - la, la - (i + 1) * CellDegrees)) * MetresPerDegree;
+                double dx = Math.Max(0, Math.Max(j * CellDegrees - lo, lo - (j + 1) * CellDegrees)) * MetresPerDegree * cosLat;
+                if (Sift(dx, dy, bestD)) continue;
                 int c = Array.BinarySearch(cellKey, CellKey(i, j));
                 if (c < 0) continue;
                 for (int k = cellStart[c]; k < cellStart[c + 1]; k++)
                 {
                     int n = cellPoints[k];
-                    double d = Distance(la, lo, Lat(n), Lon(n));
+                    double pLat = Lat(n), pLon = Lon(n);
+                    // The flat distance sifts out what is plainly farther; the great circle decides.
+                    if (Sift((pLon - lo) * MetresPerDegree * cosLat, (pLat - la) * MetresPerDegree, bestD)) continue;
+                    double d = Distance(la, lo, pLat, pLon);
                     if (d < bestD) { bestD = d; best = n; }
                 }
             }
         return best;
     }
+
+    const double MetresPerDegree = EarthRadius * Math.PI / 180;
+
+    /// <summary>True when a flat offset is surely farther than <paramref name="limit"/> metres (with room for the flat map's error).</summary>
+    static bool Sift(double dx, double dy, double limit) => dx * dx + dy * dy > limit * limit * 1.0404 + 1;
 
     public (double Latitude, double Longitude) Node(int n) => (Lat(n), Lon(n));
 

@@ -105,7 +105,7 @@ sealed class PathNetworkReader
             json.Read();
             if (isName && json.Type == JsonTokenType.String)
             {
-                var s = json.Text().Trim();
+                var s = Printable(json.Text());
                 if (s.Length > MaxNameLength) s = s[..MaxNameLength];
                 if (!nameIndex.TryGetValue(s, out result))
                 {
@@ -116,6 +116,19 @@ sealed class PathNetworkReader
             else json.SkipValue();
         }
         return result;
+    }
+
+    /// <summary>A name as walkers read it in the answer: control and other non-text characters become spaces.</summary>
+    static string Printable(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) { sb.Append(c).Append(name[++i]); continue; }
+            sb.Append(System.Xml.XmlConvert.IsXmlChar(c) && !char.IsControl(c) ? c : ' ');
+        }
+        return sb.ToString().Trim();
     }
 
     /// <summary>

@@ -18,4 +18,27 @@ public static class WebAddressRules
         if (url == "about:blank" || url.StartsWith("chrome-error://chromewebdata", StringComparison.Ordinal)) return true;
         return MayLoad(url);
     }
+
+    static readonly string[] BrowserRefusals =
+    {
+        "Not allowed to load local resource: ",
+        "Not allowed to navigate top frame to data URL: ",
+        "Not allowed to navigate top frame to ",
+    };
+
+    /// <summary>
+    /// The address in a line of the page's log where the browser itself refused one (a link to a
+    /// local file, a top frame sent to a data: address); null for any other line.
+    /// </summary>
+    public static string RefusedByBrowser(string logText)
+    {
+        if (string.IsNullOrEmpty(logText)) return null;
+        foreach (var start in BrowserRefusals)
+            if (logText.StartsWith(start, StringComparison.Ordinal))
+            {
+                var url = logText[start.Length..].Trim();
+                return url.Length > 0 ? url : null;
+            }
+        return null;
+    }
 }

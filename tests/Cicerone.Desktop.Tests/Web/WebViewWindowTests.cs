@@ -240,6 +240,21 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.Null(web.UnavailableReason);
     }
 
+    /// <summary>Addresses the browser refuses on its own (it says so only in the page's log) reach the guide's log, and the page stays.</summary>
+    [SkippableTheory]
+    [InlineData(50, "file:///etc/hostname")]
+    [InlineData(150, "data:text/html,")]
+    [InlineData(250, "file:///etc/passwd")]
+    [InlineData(350, "view-source:file:///etc/passwd")]
+    public void Addresses_a_page_links_to_and_the_browser_refuses_are_logged(int y, string address)
+    {
+        var web = Open(server.Url("refused.html"));
+        Assert.True(PageShows(web, Red));
+        Tap(100, y);
+        Assert.True(RunUntil(() => log.Any(l => l.Contains($"refused to open \"{address}")), 5), "no refusal in the log: " + string.Join(" | ", log.Lines));
+        Assert.True(PageShows(web, Red, seconds: 1), "the page changed after a refused address");
+    }
+
     [SkippableFact]
     public void Downloads_are_refused_pop_ups_open_in_the_same_view_and_typed_text_reaches_the_page()
     {

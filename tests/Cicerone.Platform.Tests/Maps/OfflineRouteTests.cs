@@ -68,6 +68,8 @@ public class OfflineRouteTests
         { """{"type":"LineString","coordinates":[[19.84,45.25,120.5],[19.85,45.25],[19.85,45.25],[19.86,45.25]]}""", 3, 2, "" },
         // A polygon's ring and a multi-point are not paths; a broken position splits its line.
         { """{"type":"FeatureCollection","features":[{"type":"Feature","geometry":{"type":"Polygon","coordinates":[[[1,1],[2,2],[1,1]]]}},{"type":"Feature","geometry":{"type":"MultiPoint","coordinates":[[3,3],[4,4]]}},{"type":"Feature","properties":{"name":"Split"},"geometry":{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25],[1e999,2],[19.86,45.25],[19.87,45.25]]}}]}""", 4, 2, "Split" },
+        // A name with an escaped lone surrogate is no text: it is kept as written.
+        { """{"type":"Feature","properties":{"name":"Bad \ud800 half"},"geometry":{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25]]}}""", 2, 1, "Bad \\ud800 half" },
         // A line nested one list too deep in a LineString is not one of its positions.
         { """{"type":"LineString","coordinates":[[19.84,45.25],[19.85,45.25],[[19.86,45.25]],[19.87,45.25]]}""", 3, 1, "" },
     };
@@ -145,6 +147,42 @@ public class OfflineRouteTests
             Assert.Null(DirectionsAnswer.Parse(result, out _)?.Routes.FirstOrDefault());
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The nearest point found through the grid is the nearest of all, near and far from the equator.</summary>
+    [Theory]
+    [InlineData(45.2, 19.8)]
+    [InlineData(69.6, 18.9)]
+    [InlineData(-33.9, 151.2)]
+    public void The_nearest_point_is_the_nearest_of_all(double lat0, double lon0)
+    {
+        var rng = new Random(5);
+        var lines = Enumerable.Range(0, 40).Select(_ => Line(12, i => (lon0 + rng.NextDouble() * 0.03, lat0 + rng.NextDouble() * 0.03)));
+        var net = PathNetwork.Parse("{\"type\":\"FeatureCollection\",\"features\":[" + string.Join(",", lines.Select(l => "{\"type\":\"Feature\",\"geometry\":" + l + "}")) + "]}");
+        for (int q = 0; q < 300; q++)
+        {
+            double la = lat0 - 0.01 + rng.NextDouble() * 0.05, lo = lon0 - 0.01 + rng.NextDouble() * 0.05;
+            var all = Enumerable.Range(0, net.NodeCount).Select(n => PathNetwork.Distance(la, lo, net.Node(n).Latitude, net.Node(n).Longitude)).ToList();
+            double nearest = all.Min();
+            int found = net.Nearest(la, lo, 1500);
+            if (nearest > 1500) { Assert.Equal(-1, found); continue; }
+            Assert.True(found >= 0, $"nothing found near {la},{lo}; the nearest is {nearest:F1} m away");
+            Assert.Equal(nearest, all[found], 6);
+        }
+    }
+
+    /// <summary>A street name with characters XML cannot hold still gives an answer the route finder reads.</summary>
+    [Theory]
+    [InlineData("T\\u0000wo", "T wo")]
+    [InlineData("Bell\\u0007 Lane\\uFFFE", "Bell Lane")]
+    [InlineData("Half \\udc00 way", "Half \\udc00 way")]
+    public void Names_that_XML_cannot_hold_still_give_a_readable_answer(string written, string told)
+    {
+        var json = "{\"type\":\"Feature\",\"properties\":{\"name\":\"" + written + "\"},\"geometry\":{\"type\":\"LineString\",\"coordinates\":[[19.84,45.25],[19.85,45.25]]}}";
+        var xml = OfflineDirectionsSource.Answer(PathNetwork.Parse(json), 45.25, 19.84, 45.25, 19.85);
+        var answer = DirectionsAnswer.Parse(xml, out var error);
+        Assert.True(answer != null, error);
+        Assert.Equal("Walk 780 m along " + told, Assert.Single(answer.Routes[0].Legs[0]));
     }
 
     [Fact]

@@ -81,6 +81,9 @@ public sealed class ChromiumPage : IWebPage
             var s = SessionId;
             await c.Send("Page.enable", null, s);
             await c.Send("Network.enable", null, s);
+            // The browser refuses some addresses itself (a page's link to a local file, a top frame
+            // sent to a data: address) and says so only in the page's log: that is read for them.
+            await c.Send("Log.enable", null, s);
             // Every document request (pages and frames) stops here first, so its scheme can be checked.
             await c.Send("Fetch.enable", new { patterns = new[] { new { urlPattern = "*", resourceType = "Document", requestStage = "Request" } } }, s);
             c.Post("Page.setLifecycleEventsEnabled", new { enabled = false }, s);
@@ -280,6 +283,12 @@ public sealed class ChromiumPage : IWebPage
                 if (WebAddressRules.MayLoad(url)) Navigate(url);
                 break;
             }
+            case "Log.entryAdded":
+            {
+                var text = args.TryGetProperty("entry", out var entry) && entry.TryGetProperty("text", out var t) ? t.GetString() : null;
+                if (WebAddressRules.RefusedByBrowser(text) is { } refused) Refuse(refused);
+                break;
+            }
             case "Page.javascriptDialogOpening":
             {
                 // Nobody can answer a dialog the visitor does not see; a waiting one would freeze the page.
@@ -300,7 +309,7 @@ public sealed class ChromiumPage : IWebPage
     }
 
     static void Refuse(string url) =>
-        Log.Info($"web view: refused to open \"{url}\": only http and https addresses are opened");
+        Log.Info($"web view: refused to open \"{WebAddress.Shown(url)}\": only http and https addresses are opened");
 
     internal void OnPopupTarget(string targetId)
     {
