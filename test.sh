@@ -32,17 +32,39 @@ if [ -z "${ALSA_CONFIG_PATH:-}" ] && [ -f /usr/share/alsa/alsa.conf ] && ! grep 
     export ALSA_CONFIG_PATH="$RESULTS/alsa-null.conf"
 fi
 
+# Everything the run starts carries this mark in its environment, so what outlives it is found below.
+RUN_MARK="$$-$(date +%s%N)"
 # A test host that hangs is ended (and reported) instead of holding the run until CI gives up.
-run=(dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" --blame-hang-timeout 15m "$@")
+run=(env CICERONE_TEST_RUN="$RUN_MARK" dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" --blame-hang-timeout 15m "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
     if ! command -v xvfb-run >/dev/null 2>&1; then
         echo "test.sh: no display and no xvfb-run; install xvfb (see setup/packages.txt)" >&2
         exit 1
     fi
-    run=(xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}")
+    run=(env CICERONE_TEST_RUN="$RUN_MARK" xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}")
 fi
 "${run[@]}"
 rc=$?
+
+# No process the tests started (decoders, browsers, guides) may outlive them. Those still ending
+# get a few seconds; what is left is named, ended, and counted as a failure.
+marked_processes() {
+    local dir pid
+    for dir in /proc/[0-9]*; do
+        pid=${dir#/proc/}
+        [ "$pid" = "$$" ] && continue
+        grep -qszxF "CICERONE_TEST_RUN=$RUN_MARK" "$dir/environ" || continue
+        [ -n "$(tr -d '\0' < "$dir/cmdline" 2>/dev/null)" ] && echo "$pid"
+    done
+}
+survivors=""
+if [ -d /proc/self ]; then
+    for _ in $(seq 1 100); do
+        survivors="$(marked_processes)"
+        [ -z "$survivors" ] && break
+        sleep 0.2
+    done
+fi
 
 passed=0 failed=0 skipped=0 files=0
 shopt -s nullglob
@@ -61,6 +83,15 @@ if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then
     # A test host that crashed leaves no failed result behind; count the broken run itself.
     echo "The test run ended abnormally (exit code $rc, $files result files)."
     failed=1
+fi
+
+if [ -n "$survivors" ]; then
+    echo "Processes started by the tests were still running after them:"
+    for pid in $survivors; do
+        echo "  $pid $(tr '\0' ' ' < "/proc/$pid/cmdline" 2>/dev/null | cut -c1-200)"
+        kill -KILL "$pid" 2>/dev/null
+    done
+    failed=$((failed + 1))
 fi
 
 line="$passed passed, $failed failed"

@@ -22,7 +22,7 @@ public sealed class FlowWindowHost : IFlowHost
     /// <summary>Opens the window and boots the guide in it; throws when no display can be opened.</summary>
     public static IFlowHost Open(GuideOptions guide, DesktopOptions options, int width, int height)
     {
-        if (options.Browser != null || options.WebProfile != null)
+        if (options.Browser != null || options.WebProfile != null || options.WebMemoryMegabytes != null)
             DesktopWeb.Options = DesktopWeb.For(options);
         return new FlowWindowHost(guide, width, height);
     }

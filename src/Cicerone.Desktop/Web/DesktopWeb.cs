@@ -19,7 +19,12 @@ public static class DesktopWeb
             Log.Warn($"web view: --web-profile \"{profile}\" is not used: with an idle reset every visitor gets a fresh browser profile, removed at the reset");
             profile = null;
         }
-        return new ChromiumOptions { Executable = options.Browser, ProfileDir = profile };
+        return new ChromiumOptions
+        {
+            Executable = options.Browser,
+            ProfileDir = profile,
+            MemoryLimitMegabytes = options.WebMemoryMegabytes ?? ChromiumOptions.DefaultMemoryLimitMegabytes,
+        };
     }
 
     public static ChromiumOptions FromEnvironment(Func<string, string> env)

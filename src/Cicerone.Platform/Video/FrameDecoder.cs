@@ -24,7 +24,8 @@ public sealed class FramePool(int bytes)
 /// Decodes a video's pictures from a start time with one <c>ffmpeg</c> child that writes raw RGBA
 /// frames of a fixed size at a constant rate to its output pipe. A reader thread fills a bounded
 /// queue; when the queue is full the thread waits, and so does the child, so decoding runs only a
-/// few frames ahead of the picture. Frame n is due at start + n / rate.
+/// few frames ahead of the picture. Frame n is due at start + n / rate. Pictures come turned as the
+/// stream's display matrix asks (ffmpeg's own rotation), so their size is the displayed one.
 /// </summary>
 public sealed class FrameDecoder : IDisposable
 {
@@ -41,8 +42,7 @@ public sealed class FrameDecoder : IDisposable
     int framesRead;
 
     double start;
-    readonly string positionFifo;
-    Thread positionWriter;
+    readonly bool waitsForPosition;
     int begun;
 
     /// <summary>The time of the first frame (for a waiting decoder, the one it was given by <see cref="Begin"/>).</summary>
@@ -53,7 +53,7 @@ public sealed class FrameDecoder : IDisposable
     /// <summary>Why not even one frame came (null while frames come or may still come).</summary>
     public string Failure => failure;
     /// <summary>A decoder started ahead that has not been given its position yet.</summary>
-    public bool IsWaiting => positionFifo != null && Volatile.Read(ref begun) == 0;
+    public bool IsWaiting => waitsForPosition && Volatile.Read(ref begun) == 0;
     /// <summary>A waiting decoder whose child still runs, so <see cref="Begin"/> can start it.</summary>
     public bool CanBegin => IsWaiting && !finished && child != null && !child.HasExited;
 
@@ -62,21 +62,21 @@ public sealed class FrameDecoder : IDisposable
 
     /// <summary>Starts decoding at <paramref name="start"/> at once.</summary>
     public FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale)
-        : this(input, width, height, rate, start, pool, scale, null) { }
+        : this(input, width, height, rate, start, pool, scale, false) { }
 
-    FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale, string fifo)
+    FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale, bool waiting)
     {
         this.start = start;
         this.pool = pool;
-        positionFifo = fifo;
-        var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner", "-noautorotate", "-threads", DecodeThreads.ToString(CultureInfo.InvariantCulture) };
+        waitsForPosition = waiting;
+        var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner", "-threads", DecodeThreads.ToString(CultureInfo.InvariantCulture) };
         var filters = new List<string>();
-        if (fifo == null) args.AddRange(input.Arguments(start));
+        if (!waiting) args.AddRange(input.Arguments(start));
         else
         {
             // The list names the position; the frames decoded from the key frame before it come out
             // before 0 and are cut first thing, before any conversion.
-            args.AddRange(input.ListArguments(fifo));
+            args.AddRange(VideoInput.ListArguments());
             filters.Add("trim=start=0");
         }
         args.AddRange(new[] { "-map", "0:v:0", "-an", "-sn", "-dn" });
@@ -85,12 +85,11 @@ public sealed class FrameDecoder : IDisposable
         args.AddRange(new[] { "-r", rate.ToString("0.######", CultureInfo.InvariantCulture), "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1" });
 
         var ffmpeg = FFmpegTools.FFmpeg;
-        child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg video");
+        child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg video", new ChildOptions { KeepInput = waiting });
         if (child == null)
         {
             failure = ffmpeg == null ? FFmpegTools.MissingMessage : "ffmpeg could not be started";
             finished = true;
-            Fifo.Delete(fifo);
             return;
         }
         thread = new Thread(() => Read(rate)) { IsBackground = true, Name = "video frames" };
@@ -98,15 +97,14 @@ public sealed class FrameDecoder : IDisposable
     }
 
     /// <summary>
-    /// Starts a decoder before its position is known (its program loads and waits on a FIFO), so a
-    /// seek does not wait for a program to start; <see cref="Begin"/> gives it the position. Null
-    /// where that cannot be done (addresses; systems without FIFOs).
+    /// Starts a decoder before its position is known (its program loads and waits, reading its
+    /// standard input), so a seek does not wait for a program to start; <see cref="Begin"/> gives it
+    /// the position. Null where that cannot be done (addresses).
     /// </summary>
     public static FrameDecoder StartWaiting(VideoInput input, int width, int height, double rate, FramePool pool, bool scale)
     {
         if (!input.CanStartWithoutPosition || FFmpegTools.FFmpeg == null) return null;
-        var fifo = Fifo.Create("cicerone-video");
-        return fifo == null ? null : new FrameDecoder(input, width, height, rate, 0, pool, scale, fifo);
+        return new FrameDecoder(input, width, height, rate, 0, pool, scale, true);
     }
 
     /// <summary>Gives a waiting decoder its position; its frames then come as from a decoder started there. False when it cannot (already begun, or its child ended).</summary>
@@ -115,17 +113,17 @@ public sealed class FrameDecoder : IDisposable
         if (!CanBegin || Interlocked.Exchange(ref begun, 1) != 0) return false;
         Volatile.Write(ref start, at);
         var list = System.Text.Encoding.UTF8.GetBytes(input.PositionList(at));
-        // The child opens the FIFO once loaded; until then the list waits here, off the UI thread.
-        positionWriter = new Thread(() =>
+        // A few hundred bytes fit the pipe whether or not the child reads yet: the write does not wait.
+        try
         {
-            if (!Fifo.Write(positionFifo, list, cancel.Token) && !cancel.IsCancellationRequested)
-            {
-                failure = "ffmpeg did not take its position";
-                child.Dispose();
-            }
-            Fifo.Delete(positionFifo);
-        }) { IsBackground = true, Name = "video position" };
-        positionWriter.Start();
+            child.Input.Write(list);
+            child.Input.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            failure = "ffmpeg did not take its position";
+            child.Dispose();
+        }
         return true;
     }
 
@@ -180,8 +178,6 @@ public sealed class FrameDecoder : IDisposable
         cancel.Cancel();
         child?.Dispose();
         thread?.Join(3000);
-        positionWriter?.Join(3000);
-        Fifo.Delete(positionFifo);
         while (queue.Reader.TryRead(out var f)) pool.Return(f.Pixels);
         cancel.Dispose();
     }

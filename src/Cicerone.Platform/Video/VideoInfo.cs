@@ -3,7 +3,13 @@ using System.Text.Json;
 
 namespace Cicerone.Platform;
 
-public sealed record VideoStreamInfo(string Codec, int Width, int Height, double FrameRate, ulong Frames);
+/// <summary>
+/// A video stream as it is shown: <see cref="Width"/> and <see cref="Height"/> are the displayed size,
+/// after the turn its display matrix asks for (a phone's portrait clip is stored on its side);
+/// <see cref="Rotation"/> is that turn in degrees counter-clockwise (0, 90, 180 or 270), which the
+/// decoder applies to the pictures.
+/// </summary>
+public sealed record VideoStreamInfo(string Codec, int Width, int Height, double FrameRate, ulong Frames, int Rotation = 0);
 public sealed record AudioStreamInfo(string Codec, int Channels, int SampleRate);
 
 /// <summary>What <c>ffprobe</c> tells of a video: its container, length and first video and audio streams.</summary>
@@ -78,7 +84,10 @@ public sealed record VideoInfo(string Container, double Duration, VideoStreamInf
                         if (duration <= 0) duration = Num(s, "duration");
                         ulong frames = (ulong)Math.Max(0, (long)Num(s, "nb_frames"));
                         if (frames == 0 && fps > 0 && duration > 0) frames = (ulong)Math.Round(duration * fps);
-                        video = new VideoStreamInfo(Str(s, "codec_name") ?? "unknown", (int)Num(s, "width"), (int)Num(s, "height"), fps, frames);
+                        int rotation = Rotation(s);
+                        int w = (int)Num(s, "width"), h = (int)Num(s, "height");
+                        if (rotation % 180 != 0) (w, h) = (h, w);
+                        video = new VideoStreamInfo(Str(s, "codec_name") ?? "unknown", w, h, fps, frames, rotation);
                     }
                     else if (type == "audio" && audio == null)
                         audio = new AudioStreamInfo(Str(s, "codec_name") ?? "unknown", (int)Num(s, "channels"), (int)Num(s, "sample_rate"));
@@ -99,6 +108,28 @@ public sealed record VideoInfo(string Container, double Duration, VideoStreamInf
         if (!(Video.FrameRate > 0 && Video.FrameRate <= 1000)) return "its frame rate is unknown";
         if (!(Duration > 0) || double.IsInfinity(Duration)) return "its length is unknown (a live stream?)";
         return null;
+    }
+
+    /// <summary>
+    /// The turn a stream's display matrix asks for, in degrees counter-clockwise rounded to a quarter
+    /// (0, 90, 180, 270): from the side data as ffprobe reports it, else from an older "rotate" tag
+    /// (clockwise degrees). Anything unreadable or not finite counts as no turn.
+    /// </summary>
+    static int Rotation(JsonElement s)
+    {
+        double degrees = double.NaN;
+        if (s.TryGetProperty("side_data_list", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var d in list.EnumerateArray())
+                if (d.ValueKind == JsonValueKind.Object && Str(d, "side_data_type") == "Display Matrix" && d.TryGetProperty("rotation", out _))
+                {
+                    degrees = Num(d, "rotation");
+                    break;
+                }
+        if (double.IsNaN(degrees) && s.TryGetProperty("tags", out var tags) && tags.ValueKind == JsonValueKind.Object && tags.TryGetProperty("rotate", out _))
+            degrees = -Num(tags, "rotate");
+        if (!double.IsFinite(degrees) || Math.Abs(degrees) > 1e6) return 0;
+        int quarters = (int)Math.Round(degrees / 90.0);
+        return ((quarters % 4) + 4) % 4 * 90;
     }
 
     static bool IsCoverPicture(JsonElement s) =>

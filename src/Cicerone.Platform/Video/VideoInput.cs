@@ -61,15 +61,16 @@ public sealed class VideoInput
 
     /// <summary>
     /// The input options for a decoder that waits for its position: it reads a one-entry list (the
-    /// concat format) from <paramref name="listFile"/>, a FIFO that <see cref="PositionList"/> is
-    /// written to later. The list format is allowed for that input only; the file it names is held to
-    /// the same protocols and containers as any other input (<see cref="PositionList"/>). The input
-    /// keeps the video's own timestamps, so frames decoded before the position come out before 0.
+    /// concat format) from its standard input, which <see cref="PositionList"/> is written to later.
+    /// A decoder whose guide has gone reads the end of its input and ends; nothing waits on a file.
+    /// The list format is allowed for that input only; the file it names is held to the same
+    /// protocols and containers as any other input (<see cref="PositionList"/>). The input keeps the
+    /// video's own timestamps, so frames decoded before the position come out before 0.
     /// </summary>
-    public IEnumerable<string> ListArguments(string listFile) => new[]
+    public static IEnumerable<string> ListArguments() => new[]
     {
-        "-copyts", "-protocol_whitelist", "file", "-format_whitelist", "concat",
-        "-f", "concat", "-safe", "0", "-i", "file:" + listFile,
+        "-copyts", "-protocol_whitelist", "pipe", "-format_whitelist", "concat",
+        "-f", "concat", "-safe", "0", "-i", "pipe:0",
     };
 
     /// <summary>The list that starts a waiting decoder at <paramref name="startSeconds"/> (on the key frame before it).</summary>

@@ -189,7 +189,10 @@ public sealed partial class VideoPlayer : Component
     {
         if (nextDecoder != null || input == null || !input.CanStartWithoutPosition) return;
         var (what, w, h, rate, frames, scale) = (input, width, height, DecodeRate, pool, Scaled);
-        nextDecoder = Task.Run(() => FrameDecoder.StartWaiting(what, w, h, rate, frames, scale));
+        var ended = nextEnded = new CancellationTokenSource();
+        var token = ended.Token;
+        // A player stopped before the start came round (a busy pool) starts no child at all.
+        nextDecoder = Task.Run(() => token.IsCancellationRequested ? null : FrameDecoder.StartWaiting(what, w, h, rate, frames, scale));
     }
 
     /// <summary>The decoder started ahead, when it is there and can still begin; null otherwise.</summary>
@@ -207,13 +210,15 @@ public sealed partial class VideoPlayer : Component
     {
         var next = nextDecoder;
         nextDecoder = null;
+        nextEnded?.Cancel();
+        nextEnded = null;
         if (next == null) return;
-        // Starting it takes milliseconds; it is ended here so no child outlives the player.
-        try { if (next.Wait(5000)) next.Result?.Dispose(); else next.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion); }
-        catch (AggregateException) { }
+        // The UI thread does not wait for a start still under way: its decoder is ended once it is there.
+        next.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     Task<FrameDecoder> nextDecoder;
+    CancellationTokenSource nextEnded;
 
     /// <summary>True while a decoder started ahead waits for the next seek.</summary>
     internal bool HasDecoderWaiting => nextDecoder is { IsCompletedSuccessfully: true } t && t.Result is { CanBegin: true };

@@ -32,6 +32,8 @@ public sealed class DesktopOptions
     public string Browser;
     /// <summary>A browser profile folder kept between runs; null gives each run a fresh one.</summary>
     public string WebProfile;
+    /// <summary>Most megabytes the web view's browser may use with its helpers; null keeps the default, 0 sets no bound.</summary>
+    public long? WebMemoryMegabytes;
     /// <summary>"url" actions open inside the guide's web view instead of the system browser.</summary>
     public bool Kiosk;
     /// <summary>Seconds without input before an idle reset (--idle-reset); null takes the default of <see cref="KioskOptions"/>.</summary>

@@ -28,6 +28,7 @@ public static class OptionParser
         ("CICERONE_DIRECTIONS_KEY", "access key of the directions web service when a map layout names none (never logged)"),
         ("CICERONE_BROWSER", "web view browser program (as --browser)"),
         ("CICERONE_WEB_PROFILE", "web view profile folder kept between runs (as --web-profile)"),
+        ("CICERONE_WEB_MEMORY_MB", "most megabytes the web view's browser may use (as --web-memory-mb)"),
         ("CICERONE_KIOSK", "\"1\" runs the guide as a kiosk (as --kiosk; see docs/kiosk.md)"),
         ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
@@ -86,6 +87,7 @@ public static class OptionParser
                 case "--directions-url": o.DirectionsUrl = ParseServiceAddress(Value(), "--directions-url"); break;
                 case "--browser": o.Browser = Value(); break;
                 case "--web-profile": o.WebProfile = Value(); break;
+                case "--web-memory-mb": o.WebMemoryMegabytes = ParseMegabytes(Value(), "--web-memory-mb"); break;
                 case "--kiosk": NoValue(); o.Kiosk = true; break;
                 case "--idle-reset": o.IdleResetSeconds = KioskOptions.ParseIdleReset(Value(), arg, o.Warnings) ?? o.IdleResetSeconds; break;
                 case "--picture-limit": o.PictureLimit = ParseMegapixels(Value(), "--picture-limit"); break;
@@ -130,6 +132,8 @@ public static class OptionParser
         o.DirectionsKey = Get("CICERONE_DIRECTIONS_KEY");
         o.Browser = Get("CICERONE_BROWSER");
         o.WebProfile = Get("CICERONE_WEB_PROFILE");
+        var webMb = Get("CICERONE_WEB_MEMORY_MB");
+        if (webMb != null) o.WebMemoryMegabytes = ParseMegabytes(webMb, "CICERONE_WEB_MEMORY_MB");
         o.Kiosk = On("CICERONE_KIOSK");
         var idle = Get("CICERONE_IDLE_RESET");
         if (idle != null) o.IdleResetSeconds = KioskOptions.ParseIdleReset(idle, "CICERONE_IDLE_RESET", o.Warnings);
@@ -192,7 +196,7 @@ public static class OptionParser
     static long ParseMegabytes(string text, string what)
     {
         if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n <= 1L << 30) return n;
-        throw new UsageException($"{what} wants a whole number of megabytes (0 keeps no tiles), not \"{text}\"");
+        throw new UsageException($"{what} wants a whole number of megabytes (0: none), not \"{text}\"");
     }
 
     static double ParseMinutes(string text, string what)
@@ -257,6 +261,9 @@ public static class OptionParser
           --browser PROGRAM     browser that draws the in-app web view (default: chromium on PATH)
           --web-profile DIR     keep the web view's cookies and storage in DIR between runs
                                 (default: a fresh profile per run, removed at exit)
+          --web-memory-mb N     most megabytes the web view's browser and its helpers may use;
+                                a page that takes more is ended and shows a message
+                                (default 1024; 0 sets no bound)
           --kiosk               kiosk mode, for a guide unattended on a stand (docs/kiosk.md):
                                 "url" links open inside the guide's web view, never in the
                                 system browser, and the guide starts over when left alone

@@ -5,7 +5,7 @@ namespace Cicerone.Tools;
 
 /// <summary>
 /// "inspect video FILE": what the player reads of a video file, as indented JSON: container,
-/// duration (seconds), video (codec, width, height, frameRate, frames) and audio (codec, channels,
+/// duration (seconds), video (codec, width and height as displayed, rotation in degrees counter-clockwise, frameRate, frames) and audio (codec, channels,
 /// sampleRate) or null. A file the player cannot show prints "unreadable: REASON" (exit code 2).
 /// </summary>
 public static class VideoDumpCommand
@@ -50,6 +50,7 @@ public static class VideoDumpCommand
                 ["codec"] = info.Video.Codec,
                 ["width"] = info.Video.Width,
                 ["height"] = info.Video.Height,
+                ["rotation"] = info.Video.Rotation,
                 ["frameRate"] = Math.Round(info.Video.FrameRate, 3),
                 ["frames"] = info.Video.Frames,
             },

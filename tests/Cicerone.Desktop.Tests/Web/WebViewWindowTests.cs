@@ -44,11 +44,11 @@ public sealed class WebViewWindowTests : IDisposable
         try { Directory.Delete(cache, true); } catch { }
     }
 
-    WebView Open(string url, string browser = null, Action<DesktopHost> beforeLoad = null)
+    WebView Open(string url, string browser = null, Action<DesktopHost> beforeLoad = null, ChromiumOptions options = null)
     {
         Skip.IfNot(window.Available, window.Reason);
         Skip.If(browser == null && new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
-        DesktopWeb.Options = new ChromiumOptions { Executable = browser };
+        DesktopWeb.Options = options ?? new ChromiumOptions { Executable = browser };
         host = WindowFixture.Load(content, "t");
         host.InputSource = () => raw;
         host.Frame();
@@ -311,5 +311,29 @@ public sealed class WebViewWindowTests : IDisposable
         again.pageFinished.AddListener(_ => again.Show(false, false, 0));
         again.Load(server.Url("second.html"));
         Assert.True(PageShows(again, Yellow), $"no page after the crash; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
+    }
+
+    [SkippableTheory]
+    [InlineData("a page that takes memory without bound", "more memory than the guide allows")]
+    [InlineData("a browser that stops answering", "stopped answering")]
+    public void A_page_over_the_memory_bound_or_a_hung_browser_gives_the_message_and_the_next_page_works(string fault, string reason)
+    {
+        bool hungry = fault.Contains("memory");
+        var web = Open(server.Url(hungry ? "hungry.html" : "index.html"), options: new ChromiumOptions { MemoryLimitMegabytes = 600, AnswerSeconds = 2 });
+        if (!hungry)
+        {
+            Assert.True(PageShows(web, Red), "the page did not show");
+            System.Diagnostics.Process.Start("kill", ["-STOP", host.Web.Process.Id.ToString()])!.WaitForExit();
+        }
+        Assert.True(RunUntil(() => web.UnavailableReason != null, 60), $"{fault} went unnoticed; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
+        Assert.Contains(reason, web.UnavailableReason);
+        Assert.True(web.MessagePanel.ActiveInHierarchy);
+        Back();
+
+        var again = Views.Create("WebView").AddComponent<WebView>();
+        again.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
+        again.pageFinished.AddListener(_ => again.Show(false, false, 0));
+        again.Load(server.Url("second.html"));
+        Assert.True(PageShows(again, Yellow), $"no page after {fault}; log: {string.Join(" | ", log.Lines.TakeLast(5))}");
     }
 }

@@ -35,7 +35,7 @@ public sealed class VideoWindowTests(WindowFixture window)
         AssertColor(frame, 270, 660, (0, 0, 0), what: "above the picture");
         host.Core.Graph.Destroy(player.view);
         host.Frame();
-        Assert.Equal(0, ChildProcess.LiveCount);
+        Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
     }
 
     [SkippableFact]

@@ -6,7 +6,7 @@ namespace Cicerone.Platform.Tests.Video;
 /// <summary>
 /// The frame decoder on real clips: a decoder started ahead and given its position later gives the
 /// same frames at the same times as one started at the position, holds the file it is given to the
-/// allowed containers, and leaves no child or FIFO behind.
+/// allowed containers, and leaves no child behind, also when nobody gives it a position.
 /// </summary>
 [Collection("video decoders")] // they count the decoder children, which are shared by the process
 public sealed class FrameDecoderTests : IClassFixture<VideoFiles>, IDisposable
@@ -94,11 +94,10 @@ public sealed class FrameDecoderTests : IClassFixture<VideoFiles>, IDisposable
     }
 
     [Fact]
-    public void Ending_a_decoder_that_never_began_ends_its_child_and_its_fifo()
+    public void Ending_a_decoder_that_never_began_ends_its_child()
     {
         if (!OperatingSystem.IsLinux()) return;
         int before = ChildProcess.LiveCount;
-        var fifos = Directory.GetFiles(Path.GetTempPath(), $"cicerone-video-{Environment.ProcessId}-*").Length;
         var input = VideoInput.File(files.Mp4);
         var ahead = FrameDecoder.StartWaiting(input, 64, 48, VideoFiles.Rate, new FramePool(64 * 48 * 4), false);
         Assert.True(ahead.CanBegin);
@@ -106,7 +105,23 @@ public sealed class FrameDecoderTests : IClassFixture<VideoFiles>, IDisposable
         ahead.Dispose();
         Assert.Equal(before, ChildProcess.LiveCount);
         Assert.False(ahead.CanBegin);
-        Assert.Equal(fifos, Directory.GetFiles(Path.GetTempPath(), $"cicerone-video-{Environment.ProcessId}-*").Length);
+    }
+
+    [Fact]
+    public void A_decoder_waiting_for_its_position_ends_when_its_input_closes_unwritten()
+    {
+        // What a decoder started ahead sees when the guide is gone: the end of its input, not a
+        // position. It must end by itself rather than wait for ever (a FIFO's open would).
+        if (!OperatingSystem.IsLinux()) return;
+        var args = new List<string> { "-v", "error", "-nostdin" };
+        args.AddRange(VideoInput.ListArguments());
+        args.AddRange(new[] { "-f", "rawvideo", "pipe:1" });
+        using var child = ChildProcess.Start(FFmpegTools.FFmpeg, args, "ffmpeg waiting", new ChildOptions { KeepInput = true });
+        Assert.NotNull(child);
+        Assert.False(child.WaitForExit(50), "it waits for its position while the input is open");
+        child.Input.Dispose();
+        Assert.True(child.WaitForExit(30_000), "it ended when its input closed");
+        Assert.NotEqual(0, child.ExitCode);
     }
 
     [Fact]

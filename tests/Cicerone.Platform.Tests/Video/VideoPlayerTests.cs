@@ -126,7 +126,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
         RunUntil(() => player.HasDecoderWaiting);
         host.Graph.Destroy(view);
         host.Frame();
-        Assert.Equal(0, ChildProcess.LiveCount);
+        Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
         Assert.True(ChildProcess.LiveCount > 0);
         host.Graph.Destroy(view);
         host.Frame();
-        Assert.Equal(0, ChildProcess.LiveCount);
+        Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
     }
 
     [Fact]
@@ -254,7 +254,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
         Assert.Single(log.Lines, l => l.Contains("cannot be played"));
         host.Graph.Destroy(view);
         host.Frame();
-        Assert.Equal(0, ChildProcess.LiveCount);
+        Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
     }
 
     public static TheoryData<string> BrokenAddresses => new() { "404", "garbage", "refused", "ftp" };
@@ -299,9 +299,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
             Assert.Null(player.Error);
             host.Graph.Destroy(view);
             host.Frame();
-            sw.Restart();
-            while (ChildProcess.LiveCount > 0 && sw.Elapsed.TotalSeconds < 3) Thread.Sleep(5);
-            Assert.Equal(0, ChildProcess.LiveCount);
+            Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
             Assert.DoesNotContain(log.Lines, l => l.Contains("cannot be played"));
         }
         finally

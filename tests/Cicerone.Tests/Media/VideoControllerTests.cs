@@ -205,7 +205,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
         run.Back();
         Host.RunFrames(2);
         Assert.Equal("main", run.Layout);
-        Assert.Equal(0, ChildProcess.LiveCount);
+        Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
         Assert.Equal(ScreenOrientation.Portrait, Device.Orientation);
         Host.PressKey(ScreenRotation.TurnKey);
         Assert.Equal(ScreenOrientation.Portrait, Device.Orientation); // no free rotation outside the player

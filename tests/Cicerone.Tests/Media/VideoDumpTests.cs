@@ -19,6 +19,7 @@ public sealed class VideoDumpTests(VideoClipFile clip) : IClassFixture<VideoClip
         var video = root.GetProperty("video");
         Assert.Equal(("h264", 64, 48, 10.0, 120), (video.GetProperty("codec").GetString(), video.GetProperty("width").GetInt32(),
             video.GetProperty("height").GetInt32(), video.GetProperty("frameRate").GetDouble(), video.GetProperty("frames").GetInt32()));
+        Assert.Equal(0, video.GetProperty("rotation").GetInt32());
         var audio = root.GetProperty("audio");
         Assert.Equal("aac", audio.GetProperty("codec").GetString());
         Assert.Equal(1, audio.GetProperty("channels").GetInt32());

@@ -12,6 +12,17 @@ public sealed class ChromiumOptions
     /// </summary>
     public string ProfileDir { get; set; }
 
+    /// <summary>
+    /// Most megabytes the browser and its helpers may use together (0: no bound). Over it the page
+    /// that takes the memory is ended and shows its "cannot be shown" message; the renderer's script
+    /// heap is held to half of it.
+    /// </summary>
+    public long MemoryLimitMegabytes { get; set; } = DefaultMemoryLimitMegabytes;
+    public const long DefaultMemoryLimitMegabytes = 1024;
+
+    /// <summary>Seconds the browser may take to answer before it counts as hung and is ended.</summary>
+    public double AnswerSeconds { get; set; } = 10;
+
     /// <summary>Names tried on PATH when no program is set.</summary>
     public static readonly string[] DefaultNames = { "chromium", "chromium-browser", "google-chrome", "google-chrome-stable" };
 

@@ -15,6 +15,7 @@ public sealed class ChromiumPage : IWebPage
     readonly object gate = new();
     readonly List<Action<DevToolsConnection, string>> waiting = new();
     DevToolsConnection connection;
+    ChromiumProcess process;
     volatile bool ready, failed, disposed;
     string mainFrameId;
     int documentStatus;
@@ -70,8 +71,9 @@ public sealed class ChromiumPage : IWebPage
         var c = p.Connection;
         try
         {
-            c.Closed += () => Fail("the browser ended unexpectedly");
-            if (c.IsClosed) { Fail("the browser ended unexpectedly"); return; }
+            process = p;
+            c.Closed += () => Fail(p.EndReason ?? "the browser ended unexpectedly");
+            if (c.IsClosed) { Fail(p.EndReason ?? "the browser ended unexpectedly"); return; }
             var created = await c.Send("Target.createTarget", new { url = "about:blank" });
             TargetId = created.GetProperty("targetId").GetString();
             mainFrameId = TargetId;
@@ -297,7 +299,7 @@ public sealed class ChromiumPage : IWebPage
                 break;
             }
             case "Inspector.targetCrashed":
-                Fail("the web page crashed");
+                Fail(process?.EndReason ?? "the web page crashed");
                 break;
         }
     }

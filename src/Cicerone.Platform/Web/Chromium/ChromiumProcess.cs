@@ -1,17 +1,15 @@
-using System.Diagnostics;
-
 namespace Cicerone.Platform;
 
 /// <summary>
 /// The browser process: the system's Chromium, headless, spoken to over its debugging pipe (so no
 /// port is open to anyone), with its own profile folder. The sandbox stays on unless the guide runs
-/// as root, where Chromium refuses to start with it.
+/// as root, where Chromium refuses to start with it. It is a <see cref="ChildProcess"/>, so it dies
+/// with the guide, also when the guide is killed.
 /// </summary>
 public sealed class ChromiumProcess : IDisposable
 {
-    readonly Process process;
+    readonly ChildProcess process;
     readonly string createdProfile;
-    readonly Queue<string> errorTail = new();
 
     public DevToolsConnection Connection { get; }
     public string Executable { get; }
@@ -26,7 +24,7 @@ public sealed class ChromiumProcess : IDisposable
     /// The switches the browser runs with: headless, no GPU, and nothing that reaches out to the
     /// network by itself (first-run pages, component and safe-browsing updates, sync).
     /// </summary>
-    public static IReadOnlyList<string> Switches(string profileDir, bool runningAsRoot)
+    public static IReadOnlyList<string> Switches(string profileDir, bool runningAsRoot, long memoryLimitMegabytes = 0)
     {
         var list = new List<string>
         {
@@ -37,36 +35,26 @@ public sealed class ChromiumProcess : IDisposable
             "--remote-debugging-pipe", "--user-data-dir=" + profileDir,
         };
         if (runningAsRoot) list.Add("--no-sandbox");
+        // A page's script heap gets half of the browser's bound; the watch holds the rest (pictures, buffers).
+        if (memoryLimitMegabytes > 0) list.Add($"--js-flags=--max-old-space-size={Math.Max(64, memoryLimitMegabytes / 2)}");
         list.Add("about:blank");
         return list;
     }
 
-    ChromiumProcess(Process process, string executable, string profile, string createdProfile)
+    ChromiumProcess(ChildProcess process, string executable, string profile, string createdProfile)
     {
         this.process = process;
         ProfileDir = profile;
         Executable = executable;
         this.createdProfile = createdProfile;
-        Connection = new DevToolsConnection(process.StandardInput.BaseStream, process.StandardOutput.BaseStream);
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (errorTail)
-            {
-                errorTail.Enqueue(e.Data);
-                while (errorTail.Count > 8) errorTail.Dequeue();
-            }
-        };
-        process.BeginErrorReadLine();
-        process.EnableRaisingEvents = true;
-        process.Exited += (_, _) => { try { Exited?.Invoke(); } catch { } };
-        if (process.HasExited) Exited?.Invoke();
+        Connection = new DevToolsConnection(process.Input, process.Output);
+        process.Exited += () => { try { Exited?.Invoke(); } catch { } };
     }
 
     /// <summary>The last lines the browser wrote to its error output (for the log when it fails).</summary>
-    public string ErrorTail { get { lock (errorTail) return string.Join(" | ", errorTail); } }
+    public string ErrorTail => process.ErrorTail;
 
-    public bool HasExited { get { try { return process.HasExited; } catch { return true; } } }
+    public bool HasExited => process.HasExited;
 
     /// <summary>Starts the browser; throws with a readable message when it cannot.</summary>
     public static ChromiumProcess Start(ChromiumOptions options)
@@ -84,28 +72,23 @@ public sealed class ChromiumProcess : IDisposable
         // The browser reads commands on descriptor 3 and writes on 4. The constant script only moves
         // the two pipe ends there and then replaces itself with the browser; the program and every
         // argument travel as separate arguments, never inside the script.
-        var psi = new ProcessStartInfo("/bin/sh")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add("exec \"$@\" 3<&0 4>&1 </dev/null >/dev/null");
-        psi.ArgumentList.Add("sh");
-        psi.ArgumentList.Add(executable);
-        foreach (var s in Switches(profile, IsRunningAsRoot())) psi.ArgumentList.Add(s);
-
-        Process p;
-        try { p = Process.Start(psi) ?? throw new InvalidOperationException("the process did not start"); }
-        catch
+        var arguments = new List<string> { "-c", "exec \"$@\" 3<&0 4>&1 </dev/null >/dev/null", "sh", executable };
+        arguments.AddRange(Switches(profile, IsRunningAsRoot(), options.MemoryLimitMegabytes));
+        var p = ChildProcess.Start("/bin/sh", arguments, "browser", new ChildOptions { PipeBytes = 0, KeepInput = true, LogErrors = false });
+        if (p == null)
         {
             RemoveProfile(created);
-            throw;
+            throw new InvalidOperationException("the process did not start");
         }
-        return new ChromiumProcess(p, executable, profile, created);
+        var browser = new ChromiumProcess(p, executable, profile, created);
+        browser.watch = new BrowserWatch(browser, options.MemoryLimitMegabytes, options.AnswerSeconds);
+        return browser;
     }
+
+    BrowserWatch watch;
+
+    /// <summary>Why the browser's watch ended a page or the browser just now (memory, no answer); null when it did not.</summary>
+    public string EndReason => watch?.EndReason;
 
     /// <summary>A new, private folder under the user's cache folder; only this run uses it.</summary>
     static string CreateFreshProfile()
@@ -159,24 +142,21 @@ public sealed class ChromiumProcess : IDisposable
     /// <summary>Asks the browser to close, ends it (and its helpers) if it does not, then removes the fresh profile.</summary>
     public void Dispose()
     {
+        watch?.Dispose();
         try
         {
             if (!HasExited)
             {
                 try { Connection.Send("Browser.close").Wait(500); } catch { }
-                if (!process.WaitForExit(1500)) process.Kill(entireProcessTree: true);
-                process.WaitForExit(2000);
+                process.WaitForExit(1500);
             }
         }
         catch (Exception e) { Log.Warn($"web view: ending the browser failed: {e.Message}"); }
-        Connection.Dispose();
         process.Dispose();
+        Connection.Dispose();
         RemoveProfile(createdProfile);
     }
 
-    /// <summary>Ends the process at once (tests make it crash this way).</summary>
-    public void Kill()
-    {
-        try { process.Kill(entireProcessTree: true); } catch { }
-    }
+    /// <summary>Ends the process and its helpers at once (a browser that stopped answering; tests make it crash this way).</summary>
+    public void Kill() => process.Kill();
 }
