@@ -53,6 +53,7 @@ public static class GuideApp
         }
         if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
         IdleReset.Attach(core, options);
+        KioskLock.Attach(core, options);
         if (options.Watch) Tools.ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 
@@ -107,6 +108,7 @@ public static class GuideApp
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;
         LanguagePreference.RunOverride = null;
+        KioskLock.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;

@@ -17,6 +17,10 @@ public sealed class GuideOptions
     public string Camera { get; set; }
     /// <summary>"url" opens inside the guide's web view instead of the system browser (a kiosk).</summary>
     public bool UrlsInWebView { get; set; }
+    /// <summary>A kiosk: the guide's own exits are locked (see <see cref="KioskLock"/>).</summary>
+    public bool Kiosk { get; set; }
+    /// <summary>The exit PIN's hash file; null means "kiosk-pin" next to the preferences.</summary>
+    public string PinFile { get; set; }
     /// <summary>Seconds without input before the guide starts over for the next visitor; 0 never.</summary>
     public int IdleResetSeconds { get; set; }
     /// <summary>Most pixels a picture may have to be shown (a header can claim far more than its file holds).</summary>

@@ -136,7 +136,15 @@ public sealed class DesktopHost : IDisposable
         Log.Error($"Frame failed: {e}");
     }
 
-    public bool ShouldStop => Device.QuitRequested || DesktopWindow.CloseRequested;
+    public bool ShouldStop => Device.QuitRequested || (DesktopWindow.CloseRequested && !CloseRefused());
+
+    /// <summary>A kiosk refuses the window's close (Alt+F4, the close button): only the service manager or the deployer's PIN end it.</summary>
+    static bool CloseRefused()
+    {
+        if (!KioskLock.ExitLocked) return false;
+        KioskLock.Refused("the window's close (Alt+F4 or its close button)");
+        return true;
+    }
 
     /// <summary>
     /// Presents every frame even when nothing changed (a display that loses the window's picture);

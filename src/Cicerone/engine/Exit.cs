@@ -27,6 +27,11 @@ public class Exit : Component
 
     public void OnClick()
     {
+        if (KioskLock.ExitLocked)
+        {
+            KioskLock.Refused("back on the start page");
+            return;
+        }
         if (exitReady)
         {
             Log.Info("Exiting...");

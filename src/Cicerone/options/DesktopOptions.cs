@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     public bool Kiosk;
     /// <summary>Seconds without input before an idle reset (--idle-reset); null takes the default of <see cref="KioskOptions"/>.</summary>
     public int? IdleResetSeconds;
+    /// <summary>The exit PIN's hash file (--pin-file); null is the default next to the preferences.</summary>
+    public string PinFile;
     /// <summary>Settings that were given a bad value and keep their default, for the log (never fatal).</summary>
     public List<string> Warnings { get; } = new();
     public long PictureLimit = Platform.Picture.DefaultMaxPixels;
@@ -64,6 +66,8 @@ public sealed class DesktopOptions
         DirectionsUrl = DirectionsUrl,
         DirectionsKey = DirectionsKey,
         UrlsInWebView = Kiosk,
+        Kiosk = Kiosk,
+        PinFile = PinFile,
         IdleResetSeconds = KioskOptions.IdleResetSeconds(Kiosk, IdleResetSeconds),
         PictureLimit = PictureLimit,
         Offline = Offline,

@@ -31,6 +31,7 @@ public static class OptionParser
         ("CICERONE_WEB_MEMORY_MB", "most megabytes the web view's browser may use (as --web-memory-mb)"),
         ("CICERONE_KIOSK", "\"1\" runs the guide as a kiosk (as --kiosk; see docs/kiosk.md)"),
         ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
+        ("CICERONE_PIN_FILE", "the kiosk's exit PIN hash file (as --pin-file)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
         ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
@@ -89,6 +90,7 @@ public static class OptionParser
                 case "--web-profile": o.WebProfile = Value(); break;
                 case "--web-memory-mb": o.WebMemoryMegabytes = ParseMegabytes(Value(), "--web-memory-mb"); break;
                 case "--kiosk": NoValue(); o.Kiosk = true; break;
+                case "--pin-file": o.PinFile = Value(); break;
                 case "--idle-reset": o.IdleResetSeconds = KioskOptions.ParseIdleReset(Value(), arg, o.Warnings) ?? o.IdleResetSeconds; break;
                 case "--picture-limit": o.PictureLimit = ParseMegapixels(Value(), "--picture-limit"); break;
                 case "--offline": NoValue(); o.Offline = true; break;
@@ -111,6 +113,7 @@ public static class OptionParser
         if (o.PrefsFile != null) o.PrefsFile = Path.GetFullPath(o.PrefsFile);
         if (o.LogFile != null) o.LogFile = Path.GetFullPath(o.LogFile);
         if (o.WebProfile != null) o.WebProfile = Path.GetFullPath(o.WebProfile);
+        if (o.PinFile != null) o.PinFile = Path.GetFullPath(o.PinFile);
         if (o.TileCacheDir != null) o.TileCacheDir = Path.GetFullPath(o.TileCacheDir);
         return o;
     }
@@ -135,6 +138,7 @@ public static class OptionParser
         var webMb = Get("CICERONE_WEB_MEMORY_MB");
         if (webMb != null) o.WebMemoryMegabytes = ParseMegabytes(webMb, "CICERONE_WEB_MEMORY_MB");
         o.Kiosk = On("CICERONE_KIOSK");
+        o.PinFile = Get("CICERONE_PIN_FILE");
         var idle = Get("CICERONE_IDLE_RESET");
         if (idle != null) o.IdleResetSeconds = KioskOptions.ParseIdleReset(idle, "CICERONE_IDLE_RESET", o.Warnings);
         var limit = Get("CICERONE_PICTURE_LIMIT");
@@ -228,7 +232,7 @@ public static class OptionParser
 
     public const string Usage = """
         Usage: cicerone [options]
-               cicerone inspect|check|flow|track|pack|sync ...   (tools; "cicerone TOOL --help" for theirs)
+               cicerone inspect|check|flow|track|pack|sync|kiosk ...   (tools; "cicerone TOOL --help" for theirs)
 
         Runs the visitor guide in a window.
 
@@ -270,6 +274,10 @@ public static class OptionParser
           --idle-reset SECONDS  seconds without a touch, key or wheel before a countdown and a
                                 reset for the next visitor (default 120 under --kiosk, else 0 =
                                 off; from 10 to 86400); a bad value is reported, never fatal
+          --pin-file FILE       the exit PIN's hash under --kiosk (default kiosk-pin next to the
+                                preferences; set it with "cicerone kiosk set-pin"). Under --kiosk
+                                back, Escape and the window's close do not end the guide: five
+                                taps within 3 s in the top-right corner open the PIN pad
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles

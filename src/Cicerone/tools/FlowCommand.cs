@@ -19,7 +19,7 @@ public static class FlowCommand
 
         Runs a scripted visit of the guide (a flow) and checks what it shows. A flow file has a header
         (content, language, page, size, location, and options: the guide's command-line options as a
-        list) and, after "---", a list of steps: tapOn, back, pressKey,
+        list) and, after "---", a list of steps: tapOn, tapAt, back, pressKey,
         swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, resize, takeScreenshot
         (docs/authoring.md, "Flows: scripted visits", describes each).
 

@@ -15,7 +15,7 @@ public sealed class GuideRun : IDisposable
     public FakeWebEngine Web { get; } = new();
     public string PreferencesFile { get; }
 
-    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0)
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0, Action<GuideOptions> configure = null)
     {
         GuideApp.ResetStatics();
         Network.ReachabilityProbe = () => true;
@@ -26,7 +26,9 @@ public sealed class GuideRun : IDisposable
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
         Host = new HeadlessHost(new ResourceStore());
         beforeBoot?.Invoke();
-        GuideApp.Boot(new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView, IdleResetSeconds = idleReset }, Host.Core);
+        var options = new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView, IdleResetSeconds = idleReset };
+        configure?.Invoke(options);
+        GuideApp.Boot(options, Host.Core);
         Host.RunFrames(2);
     }
 

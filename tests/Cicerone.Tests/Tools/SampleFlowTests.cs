@@ -8,7 +8,7 @@ namespace Cicerone.Tests.Tools;
 /// <summary>
 /// Runs every flow of the repository's flows folder headless on the sample guide. Flows that point
 /// the guide at a service ("${server}" in their options) get a stand-in on 127.0.0.1 from the table
-/// below, and must have asked it.
+/// below, and must have asked it; kiosk flows ("${pinfile}") get an exit PIN file.
 /// </summary>
 public class SampleFlowTests
 {
@@ -54,6 +54,18 @@ public class SampleFlowTests
     {
         var output = new StringWriter();
         var file = Path.Combine(FlowsDir(), name);
+        if (File.ReadAllText(file).Contains("${pinfile}"))
+        {
+            // A kiosk's flow: its exit PIN (2468) as "cicerone kiosk set-pin" stores it.
+            var dir = Directory.CreateTempSubdirectory("cicerone-pin-").FullName;
+            try
+            {
+                PinFile.Write(Path.Combine(dir, "kiosk-pin"), "2468");
+                Assert.True(FlowCommand.Run(new[] { file, "--set", "pinfile=" + Path.Combine(dir, "kiosk-pin") }, output) == 0, output.ToString());
+            }
+            finally { Directory.Delete(dir, true); }
+            return;
+        }
         if (!File.ReadAllText(file).Contains("${server}"))
         {
             Assert.True(FlowCommand.Run(new[] { file }, output) == 0, output.ToString());

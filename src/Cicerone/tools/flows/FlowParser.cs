@@ -144,6 +144,17 @@ public static class FlowParser
         {
             case "tapOn": return new TapOnStep(line, Target(value, name));
             case "back": return new BackStep(line);
+            case "tapAt":
+            {
+                var args = Arguments(value, name, "x", "y");
+                float Fraction(string key)
+                {
+                    var t = Required(args, key, value, name);
+                    if (float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && f <= 1) return f;
+                    throw new FlowFormatException(Line(value), $"tapAt {key} \"{t}\" is not a fraction of the screen from 0 to 1");
+                }
+                return new TapAtStep(line, Fraction("x"), Fraction("y"));
+            }
             case "pressKey":
             {
                 var k = Scalar(value, name);

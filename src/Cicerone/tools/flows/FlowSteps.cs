@@ -34,6 +34,12 @@ public sealed record TapOnStep(int Line, FlowTarget Target) : FlowStep(Line)
     public override string Describe() => $"tapOn {Target}";
 }
 
+/// <summary>A tap at a place of the screen, in fractions of its width and height from the top-left (a spot with no text or name, such as a corner).</summary>
+public sealed record TapAtStep(int Line, float X, float Y) : FlowStep(Line)
+{
+    public override string Describe() => FormattableString.Invariant($"tapAt {X} {Y}");
+}
+
 public sealed record BackStep(int Line) : FlowStep(Line)
 {
     public override string Describe() => "back";
