@@ -7,8 +7,11 @@ using Cicerone.Platform;
 // Map view costs on the bundled offline pack. Run with: dotnet run -c Release --project bench/Cicerone.MapBench
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var packs = Path.Combine(GuideOptions.BundledContentDir, "maps");
+PlacementBench.Run();
+if (Environment.GetEnvironmentVariable("PLACEMENT_PARTS") != null) return;
 PanFrames(Path.Combine(packs, "varenta-streets.mbtiles"));
 OpenPage();
+
 return;
 
 // A map view filling a portrait 1080x1920 screen with 256-unit tiles (about 40 on screen), all tiles

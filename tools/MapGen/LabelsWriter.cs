@@ -31,8 +31,36 @@ public static class LabelsWriter
         ["Vine Lane"] = ("Rebengasse", "Lozna staza"),
     };
 
-    public static void Write(string file)
+    /// <summary>
+    /// Arabic and Chinese names the guide's translation tables (tools/translations/LANG.json, from
+    /// which the documents in those languages are written) do not hold, in the same words they use.
+    /// </summary>
+    static readonly Dictionary<string, (string ar, string zh)> More = new()
     {
+        ["Lake Sirin"] = ("بحيرة سيرين", "西林湖"), ["Ilva"] = ("نهر إيلفا", "伊尔瓦河"), ["Old Town"] = ("البلدة القديمة", "老城"),
+        ["Station"] = ("محطة القطار", "火车站"), ["Vineyards"] = ("الكروم", "葡萄园"), ["Red Lighthouse"] = ("المنارة الحمراء", "红灯塔"),
+        ["Cable car"] = ("التلفريك", "缆车"), ["Station Road"] = ("طريق المحطة", "车站路"), ["Riverside"] = ("طريق النهر", "滨河路"),
+        ["South Quay"] = ("الرصيف الجنوبي", "南码头"), ["Kovačka Street"] = ("شارع الحدادين", "铁匠街"), ["Cathedral Lane"] = ("زقاق الكاتدرائية", "教堂巷"),
+        ["Linden Alley"] = ("ممر الزيزفون", "椴树大道"), ["Park Road"] = ("طريق الحديقة", "公园路"), ["North Road"] = ("الطريق الشمالي", "北路"),
+        ["Castle Road"] = ("طريق القلعة", "城堡路"), ["Market Street"] = ("شارع السوق", "市场街"), ["Salt Lane"] = ("زقاق الملح", "盐巷"),
+        ["Tower Lane"] = ("زقاق البرج", "塔巷"), ["Hospital Street"] = ("شارع المستشفى", "医院街"), ["Wine Road"] = ("طريق النبيذ", "葡萄酒路"),
+        ["Cellar Path"] = ("درب الأقبية", "酒窖小径"), ["Pine Trail"] = ("درب الصنوبر", "松林小径"), ["Lake Road"] = ("طريق البحيرة", "湖滨路"),
+        ["Harbour Road"] = ("طريق الميناء", "港口路"), ["Vine Lane"] = ("زقاق الكرمة", "葡萄藤巷"),
+    };
+
+    static Dictionary<string, string> tableAr, tableZh;
+
+    static Dictionary<string, string> Table(string dir, string lang)
+    {
+        var file = Path.Combine(dir, lang + ".json");
+        return File.Exists(file) ? System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file)) : new();
+    }
+
+    /// <param name="translations">the folder of the translation tables (tools/translations)</param>
+    public static void Write(string file, string translations)
+    {
+        tableAr = Table(translations, "ar");
+        tableZh = Table(translations, "zh");
         var features = new List<string>();
         foreach (var p in Town.Places)
         {
@@ -68,8 +96,9 @@ public static class LabelsWriter
     {
         var (lon, lat) = Projection.ToLonLat(x, y);
         var (de, rs) = Names.TryGetValue(name, out var n) ? n : (name, name);
+        var (ar, zh) = More.TryGetValue(name, out var m) ? m : (tableAr.GetValueOrDefault(name, name), tableZh.GetValueOrDefault(name, name));
         return string.Create(CultureInfo.InvariantCulture,
-            $"  {{\"type\": \"Feature\", \"geometry\": {{\"type\": \"Point\", \"coordinates\": [{lon:0.000000}, {lat:0.000000}]}}, \"properties\": {{\"name\": {Json(name)}, \"name:en\": {Json(name)}, \"name:de\": {Json(de)}, \"name:rs\": {Json(rs)}, \"kind\": \"{kind}\"{extra}}}}}");
+            $"  {{\"type\": \"Feature\", \"geometry\": {{\"type\": \"Point\", \"coordinates\": [{lon:0.000000}, {lat:0.000000}]}}, \"properties\": {{\"name\": {Json(name)}, \"name:en\": {Json(name)}, \"name:de\": {Json(de)}, \"name:rs\": {Json(rs)}, \"name:ar\": {Json(ar)}, \"name:zh\": {Json(zh)}, \"kind\": \"{kind}\"{extra}}}}}");
     }
 
     static string Num(string key, double v) => string.Create(CultureInfo.InvariantCulture, $", \"{key}\": {v}");

@@ -25,7 +25,7 @@ if (sightsOnly)
 }
 
 PathNetworkWriter.Write(Path.Combine(outDir, "paths.geojson"));
-LabelsWriter.Write(Path.Combine(outDir, "varenta-labels.geojson"));
+LabelsWriter.Write(Path.Combine(outDir, "varenta-labels.geojson"), Path.Combine(root, "tools", "translations"));
 if (pathsOnly) return 0;
 
 if (previewFile != null)

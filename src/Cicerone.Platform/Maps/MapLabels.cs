@@ -36,7 +36,8 @@ public static class MapLabelFile
     {
         var labels = new List<MapLabel>();
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { MaxDepth = 16 }); }
+        // Through UTF-8 bytes: a lone surrogate in the text becomes U+FFFD instead of an exception.
+        try { doc = JsonDocument.Parse(System.Text.Encoding.UTF8.GetBytes(json ?? ""), new JsonDocumentOptions { MaxDepth = 16 }); }
         catch (JsonException e) { problems.Add($"it is not JSON ({e.Message})"); return labels; }
         using (doc)
         {

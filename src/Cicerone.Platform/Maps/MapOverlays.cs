@@ -30,6 +30,7 @@ public sealed class MarkerManager
     readonly List<MapMarker> markers = new();
 
     public IReadOnlyList<MapMarker> All => markers;
+    public int IndexOf(MapMarker marker) => markers.IndexOf(marker);
 
     /// <summary>Creates a marker at (longitude, latitude) with the default picture and a label; one at no place is logged and hidden.</summary>
     public MapMarker Create(double longitude, double latitude, string label)

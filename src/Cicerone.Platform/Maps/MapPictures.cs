@@ -52,15 +52,21 @@ internal static class MapPictures
         lock (strokes)
         {
             if (strokes.TryGetValue(key, out var p)) return p;
-            int texels = (int)MathF.Ceiling(full * 2);
-            p = Draw("stroke " + w, 2, texels, (x, y) =>
-            {
-                float pos = (y / texels) * full - full / 2;
-                return Color.White.WithAlpha(Math.Clamp(w / 2 + 0.5f - MathF.Abs(pos), 0, 1));
-            });
+            p = MakeStroke(w, full);
             strokes[key] = p;
             return p;
         }
+    }
+
+    // Apart from Stroke, so the closure of the drawing is made only for a new width, never on a cached one (every frame).
+    static Picture MakeStroke(float w, float full)
+    {
+        int texels = (int)MathF.Ceiling(full * 2);
+        return Draw("stroke " + w, 2, texels, (x, y) =>
+        {
+            float pos = (y / texels) * full - full / 2;
+            return Color.White.WithAlpha(Math.Clamp(w / 2 + 0.5f - MathF.Abs(pos), 0, 1));
+        });
     }
 
     static Color Lerp(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);

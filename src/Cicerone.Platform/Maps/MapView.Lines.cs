@@ -17,15 +17,17 @@ public sealed partial class MapView
     void DrawLines(DrawContext ctx)
     {
         float ps = ctx.PixelScale > 1e-4f ? ctx.PixelScale : 1;
-        foreach (var line in Lines.All)
+        lastPixelScale = ps;
+        for (int li = 0; li < Lines.All.Count; li++)
         {
+            var line = Lines.All[li];
             if (line.points.Count < 2 || !(line.width > 0)) continue;
             if (line.casingColor.a > 0 && line.casingWidth > line.width)
                 Stroke(ctx, line, LineWidth(line, line.casingWidth, ps), line.casingColor, ps);
             Stroke(ctx, line, LineWidth(line, line.width, ps), line.color, ps);
         }
-        foreach (var line in Lines.All)
-            if (line.ends && line.points.Count >= 2) DrawEnds(ctx, line, ps);
+        for (int li = 0; li < Lines.All.Count; li++)
+            if (Lines.All[li] is { ends: true } line && line.points.Count >= 2) DrawEnds(ctx, line, ps);
     }
 
     /// <summary>One pass of a line: quads along each segment with a soft-edged profile, round joins between them.</summary>
@@ -58,8 +60,7 @@ public sealed partial class MapView
     /// <summary>The start as a white disc ringed in the casing's colour; the end as a disc of the line's colour with a white ring and centre.</summary>
     void DrawEnds(DrawContext ctx, MapLine line, float ps)
     {
-        float unit = line.canvasUnits ? 1 : 1 / ps;
-        float d = MathF.Max(line.casingWidth, line.width) * unit * 1.9f;
+        float d = EndSize(line, ps);
         var ring = (line.casingColor.a > 0 ? line.casingColor : line.color).WithAlpha(ctx.Alpha);
         var start = LocalOf(line.points[0].longitude, line.points[0].latitude);
         var end = LocalOf(line.points[^1].longitude, line.points[^1].latitude);
@@ -69,6 +70,25 @@ public sealed partial class MapView
         Disc(ctx, end, d * 0.95f, ring);
         Disc(ctx, end, d * 0.40f, Color.White.WithAlpha(ctx.Alpha));
     }
+
+    /// <summary>Keeps labels off the start and end markers of the lines that have them.</summary>
+    void TakeLineEnds()
+    {
+        for (int li = 0; li < Lines.All.Count; li++)
+        {
+            var line = Lines.All[li];
+            if (!line.ends || line.points.Count < 2) continue;
+            float d = EndSize(line, lastPixelScale) * 1.15f;
+            var a = LocalOf(line.points[0].longitude, line.points[0].latitude);
+            var b = LocalOf(line.points[^1].longitude, line.points[^1].latitude);
+            Take(new Rect(a.X - d / 2, a.Y - d / 2, d, d));
+            Take(new Rect(b.X - d / 2, b.Y - d / 2, d, d));
+        }
+    }
+
+    float lastPixelScale = 1;
+
+    float EndSize(MapLine line, float ps) => MathF.Max(line.casingWidth, line.width) * (line.canvasUnits ? 1 : 1 / ps) * 1.9f;
 
     static void Disc(DrawContext ctx, Vector2 c, float d, Color color) =>
         DrawShapes.RoundedRect(ctx, new Rect(c.X - d / 2, c.Y - d / 2, d, d), d / 2, color);
@@ -83,8 +103,8 @@ public sealed partial class MapView
         return label;
     }
 
-    /// <summary>The point halfway along a line, in local units (the line's first point for a line of no length).</summary>
-    Vector2 Halfway(MapLine line)
+    /// <summary>The point at <paramref name="fraction"/> of a line's length, in local units (its first point for a line of no length).</summary>
+    Vector2 PointAlong(MapLine line, float fraction)
     {
         float total = 0;
         var prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
@@ -94,7 +114,7 @@ public sealed partial class MapView
             total += Vector2.Distance(prev, p);
             prev = p;
         }
-        float left = total / 2;
+        float left = total * fraction;
         prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
         for (int i = 1; i < line.points.Count; i++)
         {
@@ -107,32 +127,46 @@ public sealed partial class MapView
         return prev;
     }
 
-    /// <summary>Puts each line's caption bubble beside its middle where it meets no pin, before the labels are placed; a line whose bubble finds no room keeps none.</summary>
+    /// <summary>Where along a line its caption is tried, nearest the middle first.</summary>
+    static readonly float[] CaptionStops = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
+
+    /// <summary>
+    /// Puts each line's caption bubble beside its middle, or beside a point nearer its ends, where it
+    /// meets no pin and nothing covering the map, before the labels are placed; a line whose bubble
+    /// finds no room keeps none.
+    /// </summary>
     void PlaceRouteCaptions(Rect rect)
     {
         captionRect.Clear();
-        foreach (var line in Lines.All)
+        for (int li = 0; li < Lines.All.Count; li++)
         {
+            var line = Lines.All[li];
             if (string.IsNullOrEmpty(line.caption) || line.points.Count < 2) continue;
             var label = CaptionLabel(line);
             var size = new Vector2(label.PreferredWidth + captionFontSize * 1.1f, captionFontSize * 1.7f);
-            var mid = Halfway(line);
-            var around = new Rect(mid.X - 1, mid.Y - 1, 2, 2);
-            for (int k = 0; k < MapPlacement.Candidates; k++)
+            bool placed = false;
+            for (int s = 0; s < CaptionStops.Length && !placed; s++)
             {
-                var at = MapPlacement.Candidate(around, size, k, captionFontSize * 0.6f);
-                if (!MapPlacement.Free(at, rect, Taken)) continue;
-                captionRect[line] = at;
-                Take(at);
-                break;
+                var at0 = PointAlong(line, CaptionStops[s]);
+                var around = new Rect(at0.X - 1, at0.Y - 1, 2, 2);
+                for (int k = 0; k < MapPlacement.Candidates; k++)
+                {
+                    var at = MapPlacement.Candidate(around, size, k, captionFontSize * 0.5f);
+                    if (!MapPlacement.Free(at, rect, Taken)) continue;
+                    captionRect[line] = at;
+                    Take(at);
+                    placed = true;
+                    break;
+                }
             }
         }
     }
 
     void DrawCaptions(DrawContext ctx)
     {
-        foreach (var line in Lines.All)
+        for (int li = 0; li < Lines.All.Count; li++)
         {
+            var line = Lines.All[li];
             if (!captionRect.TryGetValue(line, out var box)) continue;
             DrawShapes.RoundedRect(ctx, new Rect(box.x, box.y - 3, box.width, box.height), box.height / 2, new Color(0, 0, 0, 0.16f * ctx.Alpha));
             DrawShapes.RoundedRect(ctx, box, box.height / 2, Color.White.WithAlpha(ctx.Alpha));

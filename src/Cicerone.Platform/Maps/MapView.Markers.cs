@@ -12,7 +12,7 @@ public sealed partial class MapView
     public float placeLabelFontSize = 26;
     public Color placeLabelColor = new(0.23f, 0.21f, 0.19f, 1);
     public Color waterLabelColor = new(0.20f, 0.45f, 0.56f, 1);
-    public Color streetLabelColor = new(0.36f, 0.34f, 0.31f, 1);
+    public Color streetLabelColor = new(0.29f, 0.27f, 0.25f, 1);
     public Color haloColor = new(1, 1, 1, 0.9f);
 
     /// <summary>The place names drawn over the tiles (see <see cref="MapLabels"/>); null draws none.</summary>
@@ -148,7 +148,7 @@ public sealed partial class MapView
     {
         var t = placeLabelText[i] ??= new TextLabel { alignment = TextAlign.MiddleCenter, wrap = false };
         t.text = name;
-        t.fontSize = placeLabelFontSize * l.Size * (l.Kind == "street" ? 0.85f : 1f);
+        t.fontSize = placeLabelFontSize * l.Size * (l.Kind == "street" ? 0.95f : 1f);
         t.fontStyle = l.Kind switch { "water" => FontStyle.Italic, "street" => FontStyle.Normal, _ => FontStyle.Bold };
         return t;
     }

@@ -12,6 +12,12 @@ public sealed partial class MapView
 {
     /// <summary>Pins that overlap at the current zoom are drawn as one cluster badge; a tap on it zooms in until they part.</summary>
     public bool clusterMarkers = true;
+    /// <summary>The page reads right to left: a marker's name is tried left of its pin first.</summary>
+    public bool rightToLeft;
+    /// <summary>A view drawn over the map (a panel): while it is shown no label or caption is placed under it.</summary>
+    public View overlay;
+    /// <summary>A view whose shown children are buttons over the map (zoom, locate): labels keep clear of each.</summary>
+    public View buttons;
 
     Vector2[] markerPoint = Array.Empty<Vector2>();
     bool[] markerShown = Array.Empty<bool>();
@@ -47,6 +53,10 @@ public sealed partial class MapView
         Grow(ref markerPoint, n); Grow(ref markerShown, n); Grow(ref leaderOf, n); Grow(ref clusterSize, n);
         Grow(ref badgeRect, n); Grow(ref markerLabelRect, n); Grow(ref markerLabelShown, n);
         takenCount = 0;
+        if (overlay != null && overlay.IsAlive && overlay.ActiveInHierarchy) Take(LocalRectOf(overlay.WorldRect));
+        if (buttons != null && buttons.IsAlive && buttons.ActiveInHierarchy)
+            for (int i = 0; i < buttons.ChildCount; i++)
+                if (buttons.GetChild(i) is { ActiveInHierarchy: true } b) Take(LocalRectOf(b.WorldRect));
         for (int i = 0; i < n; i++)
         {
             var m = all[i];
@@ -74,6 +84,7 @@ public sealed partial class MapView
             var r = clusterSize[i] >= 2 ? badgeRect[i] : MarkerRect(all[i]);
             if (r.Overlaps(rect)) Take(r);
         }
+        TakeLineEnds();
         PlaceRouteCaptions(rect);
         if (markerLabels && zoom >= labelMinZoom)
             for (int i = 0; i < n; i++)
@@ -86,7 +97,7 @@ public sealed partial class MapView
                 var size = new Vector2(label.PreferredWidth + labelFontSize * 0.8f, labelFontSize * 1.45f);
                 for (int k = 0; k < MapPlacement.Candidates; k++)
                 {
-                    var at = MapPlacement.Candidate(pin, size, k, labelFontSize * 0.15f);
+                    var at = MapPlacement.Candidate(pin, size, rightToLeft && k < 2 ? 1 - k : k, labelFontSize * 0.15f);
                     if (!MapPlacement.Free(at, rect, Taken)) continue;
                     markerLabelRect[i] = at;
                     markerLabelShown[i] = true;
@@ -95,6 +106,13 @@ public sealed partial class MapView
                 }
             }
         PlacePlaceLabels(rect);
+    }
+
+    /// <summary>A world (screen) rect in this view's local space.</summary>
+    Rect LocalRectOf(Rect world)
+    {
+        var a = UiMath.ScreenToLocal(view, world.min); var b = UiMath.ScreenToLocal(view, world.max);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     /// <summary>Whether a shown, single marker carries this text as its label (the map then leaves out its own name for it).</summary>
@@ -126,7 +144,7 @@ public sealed partial class MapView
     }
 
     /// <summary>Whether marker <paramref name="index"/> is drawn as its own pin (not inside a cluster) in the last frame.</summary>
-    bool DrawnAlone(int index) => index >= leaderOf.Length || leaderOf[index] == index && clusterSize[index] == 1;
+    internal bool DrawnAlone(int index) => index >= leaderOf.Length || leaderOf[index] == index && clusterSize[index] == 1;
 
     /// <summary>Zooms in about a cluster far enough that its nearest two members part.</summary>
     void SpreadCluster(int leader)
@@ -144,8 +162,22 @@ public sealed partial class MapView
         ZoomAbout(badgeRect[leader].center, MapPlacement.SpreadZoom(zoom, nearest, ClusterReach.X));
     }
 
+    /// <summary>Whether a marker was drawn as its own pin in the last frame (not inside a cluster, not hidden).</summary>
+    public bool IsDrawnAlone(MapMarker marker)
+    {
+        int i = Markers.IndexOf(marker);
+        return i >= 0 && marker.visible && DrawnAlone(i);
+    }
+
+    /// <summary>The route captions of the last frame and their bubbles.</summary>
+    public IEnumerable<(MapLine line, Rect rect)> ShownCaptions()
+    {
+        foreach (var line in Lines.All)
+            if (captionRect.TryGetValue(line, out var r)) yield return (line, r);
+    }
+
     /// <summary>The marker labels of the last frame and where they stood (for tests and tools).</summary>
-    internal IEnumerable<(MapMarker marker, Rect rect)> ShownMarkerLabels()
+    public IEnumerable<(MapMarker marker, Rect rect)> ShownMarkerLabels()
     {
         var all = Markers.All;
         for (int i = 0; i < Math.Min(all.Count, markerLabelShown.Length); i++)
@@ -153,7 +185,7 @@ public sealed partial class MapView
     }
 
     /// <summary>The place names of the last frame and the rects they took (turned ones by their bounds).</summary>
-    internal IEnumerable<(string name, Rect rect)> ShownPlaceLabels()
+    public IEnumerable<(string name, Rect rect)> ShownPlaceLabels()
     {
         if (placeLabels == null || placeNames == null) yield break;
         for (int i = 0; i < Math.Min(placeLabels.Count, placeLabelShown.Length); i++)
@@ -161,7 +193,7 @@ public sealed partial class MapView
     }
 
     /// <summary>The pin rects and cluster badges of the last frame.</summary>
-    internal IEnumerable<Rect> ShownMarkerShapes()
+    public IEnumerable<Rect> ShownMarkerShapes()
     {
         var all = Markers.All;
         for (int i = 0; i < Math.Min(all.Count, leaderOf.Length); i++)

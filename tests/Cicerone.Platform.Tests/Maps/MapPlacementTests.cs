@@ -36,18 +36,7 @@ public sealed class MapPlacementTests : IDisposable
 
     MapView Map()
     {
-        var root = new View("Canvas") { IsRect = true };
-        root.AddComponent<Canvas>().referenceResolution = new Vector2(512, 512);
-        var v = new View("Map") { IsRect = true };
-        v.Stretch();
-        var map = v.AddComponent<MapView>();
-        map.tileSize = 256;
-        map.SetZoomRange(0, 20, 0, 20);
-        map.SetCenter(19.9, 44.62);
-        map.zoom = 16;
-        map.labelMinZoom = 0;
-        host.Graph.Attach(root, null);
-        v.SetParent(root, false);
+        var map = MapFixtures.Map(host, null, 19.9, 44.62, 16, m => { m.SetZoomRange(0, 20, 0, 20); m.labelMinZoom = 0; });
         host.RunFrames(1);
         return map;
     }
@@ -97,6 +86,20 @@ public sealed class MapPlacementTests : IDisposable
         Assert.Same(b, map.MarkerAt(map.LocalOf(b.longitude, b.latitude) + new Vector2(0, 50)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_name_goes_after_its_pin_in_the_pages_reading_direction(bool rightToLeft)
+    {
+        var map = Map();
+        map.rightToLeft = rightToLeft;
+        var m = At(map, 256, 200, "Tower");
+        host.RunFrames(1);
+        var (_, r) = Assert.Single(map.ShownMarkerLabels());
+        var pin = map.MarkerRect(m);
+        Assert.True(rightToLeft ? r.xMax <= pin.x : r.x >= pin.xMax, $"the name stands at {r} beside the pin at {pin}");
+    }
+
     [Fact]
     public void A_label_without_room_beside_its_pin_is_left_out_rather_than_overlapping()
     {
@@ -127,7 +130,7 @@ public sealed class MapPlacementTests : IDisposable
             Label(400, 400, "Town Park", "Stadtpark"),
             Label(100, 120, "Town Museum", "Stadtmuseum"),   // the marker already names it
             Label(300, 250, "Vineyards", null),               // no German name: the plain one
-            Label(380, 330, "Station Road", "Bahnhofstraße", 30),
+            Label(150, 340, "Station Road", "Bahnhofstraße", 30),
             Label(98, 150, "Old Cellars", "Alte Keller"),   // on the marker's pin
         };
         map.LabelLanguages = new[] { "de", "rs" };
@@ -167,6 +170,16 @@ public sealed class MapPlacementTests : IDisposable
         var labels = MapLabelFile.Parse(json, problems);
         Assert.Empty(labels);
         Assert.Contains(problems, p => p.Contains(reason));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_the_text_is_a_reason_not_an_exception()
+    {
+        // No file read as UTF-8 holds one, but a caller's text may.
+        var problems = new List<string>();
+        var json = "{\"type\": \"FeatureCollection\", \"features\": [{\"geometry\": {\"type\": \"Point\", \"coordinates\": [1, 1]}, \"properties\": {\"name\": \"" + '\ud800' + "\", \"kind\": \"lake\"}}]}";
+        Assert.Empty(MapLabelFile.Parse(json, problems));
+        Assert.Contains(problems, p => p.Contains("is none of place, water, street"));
     }
 
     [Fact]

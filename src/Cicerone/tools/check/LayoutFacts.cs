@@ -16,7 +16,7 @@ public sealed class LayoutFacts
     public int? HeaderSlots { get; init; }
     /// <summary>Footer button slots (the footer's children); null without a footer.</summary>
     public int? FooterSlots { get; init; }
-    /// <summary>What a map layout lacks that its page needs (map view, marker component, route-finder panel, usable map packs).</summary>
+    /// <summary>What a map layout lacks that its page needs (map view, marker component, route-finder panel, usable map packs and labels files).</summary>
     public IReadOnlyList<string> MapProblems { get; init; } = Array.Empty<string>();
 
     /// <summary>Builds the layout detached from any running scene and counts its slots.</summary>
@@ -67,6 +67,15 @@ public sealed class LayoutFacts
             if (file == null) { problems.Add($"style \"{s.mapType}\": the map pack \"{s.pack}\" names nothing"); continue; }
             try { MbtilesPack.Open(file).Dispose(); }
             catch (TileFetchException e) { problems.Add($"style \"{s.mapType}\": the map pack \"{s.pack}\" cannot be used: {e.Message}"); }
+        }
+        foreach (var labels in all.SelectMany(v => v.GetComponents<MapLabels>()))
+        {
+            if (string.IsNullOrWhiteSpace(labels.source)) continue;
+            var text = ResourceStore.IsSafePath(labels.source) ? store.LoadText(labels.source) : null;
+            if (text == null) { problems.Add($"the map labels file \"{labels.source}\" names nothing; the map shows no place names"); continue; }
+            var found = new List<string>();
+            MapLabelFile.Parse(text, found);
+            foreach (var f in found.Take(5)) problems.Add($"the map labels file \"{labels.source}\": {f}");
         }
         return problems;
     }

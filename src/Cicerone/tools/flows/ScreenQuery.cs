@@ -73,9 +73,11 @@ public sealed partial class ScreenQuery
         return v != null && placed.TryGetValue(v, out var p) && p.OnScreen ? p.Shown.center : null;
     }
 
-    bool IsCovered(Placed p)
+    bool IsCovered(Placed p) => IsCoveredAt(p, p.Shown.center);
+
+    /// <summary>True when something drawn after the view, not inside it, covers one point of it.</summary>
+    bool IsCoveredAt(Placed p, Vector2 centre)
     {
-        var centre = p.Shown.center;
         foreach (var c in covers)
         {
             if (c.Order <= p.Order || IsInside(c.View, p.View)) continue;
@@ -96,7 +98,8 @@ public sealed partial class ScreenQuery
         var result = new List<ScreenText>();
         foreach (var p in order)
         {
-            if (p.OnScreen && !IsCovered(p)) AddMarkerLabels(result, p.View, p.Shown);
+            // A map's own texts are judged one by one: a panel over half the map hides only what lies under it.
+            if (p.OnScreen) AddMarkerLabels(result, p, p.Shown);
             var label = p.View.GetComponent<TextLabel>();
             if (label == null || !label.enabled || label.color.a * p.Alpha < 0.05f || !p.OnScreen) continue;
             var text = Plain(label.text);
