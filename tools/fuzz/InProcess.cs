@@ -24,6 +24,8 @@ public static class InProcess
             var root = type == typeof(Settings) ? "settings" : type == typeof(KioskTexts.Document) ? "kiosk" : "scene";
             var o = Trial.Run(() =>
             {
+                // The look for web pages (the browser started ahead) reads every page document too.
+                WebPagesAhead.Opens(mutated, i % 2 == 0);
                 var r = DocumentReader.Read(type, mutated, root);
                 if (!r.Ok) return r.Error != null;
                 return Sound(r.Value, 0);

@@ -110,7 +110,7 @@ public sealed class GuideRun(DesktopOptions options)
             host.FirstFramePresented += () => host.Renderer.Models.Prepare();
 
             // A guide with web pages starts the browser once it shows, so the first tap need not wait for it.
-            if (options.Frames == 0)
+            if (options.Frames == 0 && options.WebAhead)
                 host.FirstFramePresented += () => Task.Run(() =>
                 {
                     if (WebPagesAhead.InContent(store, guide.UrlsInWebView)) host.Web.StartAhead();

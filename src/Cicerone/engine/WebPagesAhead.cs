@@ -19,10 +19,14 @@ public static partial class WebPagesAhead
     [GeneratedRegex(@"<action>\s*(webview|url)\s*</action>")]
     private static partial Regex WebViewOrUrlAction();
 
+    /// <summary>Whether one page document's text has an action that opens the web view.</summary>
+    /// <param name="urlsInWebView">"url" links open in the web view too (a kiosk)</param>
+    public static bool Opens(string document, bool urlsInWebView) =>
+        document != null && (urlsInWebView ? WebViewOrUrlAction() : WebViewAction()).IsMatch(document);
+
     /// <param name="urlsInWebView">"url" links open in the web view too (a kiosk)</param>
     public static bool InContent(ResourceStore store, bool urlsInWebView)
     {
-        var action = urlsInWebView ? WebViewOrUrlAction() : WebViewAction();
         int seen = 0;
         foreach (var root in store.Roots)
         {
@@ -36,7 +40,7 @@ public static partial class WebPagesAhead
                     string text;
                     try { text = store.LoadText(document); }
                     catch (Exception) { continue; } // unreadable: the page loader reports it when it is opened
-                    if (text != null && action.IsMatch(text)) return true;
+                    if (Opens(text, urlsInWebView)) return true;
                 }
             }
         }

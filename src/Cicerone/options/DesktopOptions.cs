@@ -42,6 +42,8 @@ public sealed class DesktopOptions
     public string PinFile;
     /// <summary>Settings that were given a bad value and keep their default, for the log (never fatal).</summary>
     public List<string> Warnings { get; } = new();
+    /// <summary>The web view's browser starts in the background once the guide shows, when its pages have web links.</summary>
+    public bool WebAhead = true;
     public long PictureLimit = Platform.Picture.DefaultMaxPixels;
     public bool Offline;
     public string TileCacheDir;

@@ -32,6 +32,7 @@ public static class OptionParser
         ("CICERONE_KIOSK", "\"1\" runs the guide as a kiosk (as --kiosk; see docs/kiosk.md)"),
         ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
         ("CICERONE_PIN_FILE", "the kiosk's exit PIN hash file (as --pin-file)"),
+        ("CICERONE_WEB_AHEAD", "\"off\" starts the web view's browser only when a web page opens (default: in the background once the guide shows, when its pages have web links)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
         ("CICERONE_TILE_CACHE_MB", "size cap of that folder in megabytes (as --tile-cache-mb)"),
@@ -141,6 +142,7 @@ public static class OptionParser
         o.PinFile = Get("CICERONE_PIN_FILE");
         var idle = Get("CICERONE_IDLE_RESET");
         if (idle != null) o.IdleResetSeconds = KioskOptions.ParseIdleReset(idle, "CICERONE_IDLE_RESET", o.Warnings);
+        o.WebAhead = Get("CICERONE_WEB_AHEAD")?.ToLowerInvariant() is not ("off" or "0" or "false" or "no");
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
         o.Offline = On("CICERONE_OFFLINE");

@@ -114,6 +114,18 @@ public sealed class OptionParserTests
         Assert.False(Parse("").Offline);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("off", false)]
+    [InlineData(" OFF ", false)]
+    [InlineData("0", false)]
+    [InlineData("on", true)]
+    public void The_browser_starts_ahead_unless_the_environment_says_off(string value, bool ahead)
+    {
+        var env = new Dictionary<string, string> { ["CICERONE_WEB_AHEAD"] = value };
+        Assert.Equal(ahead, Parse("", env).WebAhead);
+    }
+
     [Fact]
     public void The_directions_service_comes_from_the_command_line_over_the_environment()
     {
