@@ -77,9 +77,13 @@ public sealed class DesktopHost : IDisposable
         Present(list, rw, rh, scale, beforePresent);
     }
 
+    /// <summary>Called at the start of every frame on the UI thread (the service manager's watchdog ping); it must be quick.</summary>
+    public Action FrameHook { get; set; }
+
     /// <summary>Runs the scene graph's frame with this frame's input; null when the frame failed.</summary>
     DrawList Compute(float dt, out int rw, out int rh, out Vector2 scale)
     {
+        FrameHook?.Invoke();
         TurnWindow();
         rw = Math.Max(1, DesktopWindow.RenderWidth);
         rh = Math.Max(1, DesktopWindow.RenderHeight);
@@ -155,6 +159,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run and frames presented by <see cref="RunUntilClosed"/>, and seconds it slept.</summary>
     public long FramesRun { get; private set; }
     public double SecondsAsleep { get; private set; }
+    /// <summary>Sleeps of <see cref="RunUntilClosed"/> that a ring ended (posted work, a redraw request, a new timer).</summary>
+    public int SleepsEndedByRing { get; private set; }
 
     RawInput lastInput;
 
@@ -229,6 +235,7 @@ public sealed class DesktopHost : IDisposable
             {
                 slept = idle.Sleep(restFor, previous, rh, scale);
                 SecondsAsleep += slept;
+                SleepsEndedByRing = idle.WokenByRing;
             }
         }
         Core.Graph.LayoutLoaded -= OnLayoutLoaded;
