@@ -80,10 +80,24 @@ public sealed class SequenceGenerator : IDisposable
             Cv2.Rectangle(m, new Rect(x - 10, y - 10, pw + 20, ph + 20), new Scalar(30 + rng.Next(40), 50 + rng.Next(40), 70 + rng.Next(50)), -1);
             s.CopyTo(new Mat(m, new Rect(x, y, pw, ph)));
             int py = Math.Min(h - 30, y + ph + 24);
-            Cv2.Rectangle(m, new Rect(x, py, 90, 26), new Scalar(230, 232, 235), -1);
-            Cv2.PutText(m, Word(rng), new Point(x + 4, py + 18), HersheyFonts.HersheySimplex, 0.45, new Scalar(40, 40, 40), 1, LineTypes.AntiAlias);
+            // The plaque names the painting after its picture ("lake_morning": "Lake morning"). The
+            // random draw of the old made-up word is kept, so the wall's layout stays as it was.
+            Word(rng);
+            var caption = Caption(file);
+            var textSize = Cv2.GetTextSize(caption, HersheyFonts.HersheySimplex, 0.45, 1, out _);
+            Cv2.Rectangle(m, new Rect(x, py, textSize.Width + 12, 26), new Scalar(230, 232, 235), -1);
+            Cv2.PutText(m, caption, new Point(x + 6, py + 18), HersheyFonts.HersheySimplex, 0.45, new Scalar(40, 40, 40), 1, LineTypes.AntiAlias);
         }
         return m;
+    }
+
+    /// <summary>A plaque's caption from a picture's file name: its words, the first capitalised.</summary>
+    internal static string Caption(string file)
+    {
+        var words = Path.GetFileNameWithoutExtension(file).Replace('-', '_').Split('_', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0) return "";
+        var text = string.Join(' ', words).ToLowerInvariant();
+        return char.ToUpperInvariant(text[0]) + text[1..];
     }
 
     static string Word(Random rng)

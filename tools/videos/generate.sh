@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Makes the sample videos of the bundled guide from its illustrations: for each clip, four pictures
 # of the sample town pan slowly across a 1280x720 frame at 30 frames per second, one after the
-# other with a one-second cross-fade, under a title card at the start and a running time in the
-# corner; the sound is a generated music track with a soft bell on every whole second (which makes
+# other with a one-second cross-fade, under a title card at the start (no time or other marks on
+# the picture: the player shows the time); the sound is a generated music track with a soft bell on every whole second (which makes
 # a drift between sound and picture easy to hear). Everything is computed from the pictures and
 # fixed expressions, with fixed encoder settings, so the same FFmpeg makes the same files.
 #
@@ -46,8 +46,7 @@ make_clip() {
         last="x$i"; offset=$(( offset + SHOT - FADE ))
     done
     chain+="[$last]drawtext=fontfile='$FONT':text='$title':fontsize=88:fontcolor=white:x=(w-tw)/2:y=h*0.42"
-    chain+=":box=1:boxcolor=black@0.45:boxborderw=28:alpha='if(lt(t,0.5),t/0.5,if(lt(t,3.5),1,max(0,(4-t)/0.5)))'"
-    chain+=",drawtext=fontfile='$FONT':text='%{pts\\:hms}':fontsize=28:fontcolor=white@0.85:x=w-tw-32:y=32:box=1:boxcolor=black@0.35:boxborderw=10[v]"
+    chain+=":box=1:boxcolor=black@0.45:boxborderw=28:alpha='if(lt(t,0.5),t/0.5,if(lt(t,3.5),1,max(0,(4-t)/0.5)))'[v]"
     # Music: a slow three-note pad whose root moves every 4 s, and a bell on every whole second.
     local music="0.05*(sin(2*PI*R*t)+sin(2*PI*R*1.2599*t)+sin(2*PI*R*1.4983*t))*(0.7+0.3*sin(2*PI*0.125*t))"
     music="${music//R/($root*if(lt(mod(t,16),8),if(lt(mod(t,8),4),1,1.1225),if(lt(mod(t,8),4),0.8909,1)))}"

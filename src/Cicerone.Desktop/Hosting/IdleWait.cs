@@ -54,8 +54,9 @@ public sealed class IdleWait : IDisposable
             Raylib.PollInputEvents();
             awake?.Update();
             if (Raylib.WindowShouldClose() || Device.QuitRequested || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != focused) break;
-            if (Raylib.GetKeyPressed() != 0) break;
-            var input = RaylibInput.Read(renderHeight, scale);
+            // A key pressed and let go during the wait is kept for the next frame, never dropped here.
+            if (RaylibInput.Drain()) break;
+            var input = RaylibInput.Peek(renderHeight, scale);
             if (IsActive(input, last)) break;
         }
         return clock.Elapsed.TotalSeconds;

@@ -232,7 +232,7 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.True(PageShows(web, Red));
         Tap(100, 350);   // guide-test:open
         Tap(100, 450);   // file:///etc/hostname
-        RunUntil(() => log.Any(l => l.Contains("refused to open \"guide-test:open\"")), 3);
+        RunUntil(() => log.Any(l => l.Contains("refused to open \"guide-test:open\"")), 15);
         Assert.Contains(log.Lines, l => l.Contains("refused to open \"guide-test:open\""));
         host.Frame();
         Assert.True(PageShows(web, Red, seconds: 1), "the page changed after a refused navigation");

@@ -54,15 +54,16 @@ public class ModelGestureTests
     {
         using var f = new PageFixture("model:model");
         var o = Orbit;
+        float framed = o.distance;
         var at = new Vector2(540, 960);
         f.Host.SetAlt(true);
         f.Host.PointerDown(at);
         f.Host.Frame();
         f.Host.MoveTo(at + new Vector2(0, 20)); // the mirrored finger moves 20 the other way
-        Assert.Equal(280f, o.distance, 2);
-        o.distanceMin = 270;
+        Assert.Equal(framed - 20, o.distance, 2);
+        o.distanceMin = framed - 30;
         f.Host.MoveTo(at + new Vector2(0, 40));
-        Assert.Equal(270f, o.distance, 2);
+        Assert.Equal(framed - 30, o.distance, 2);
         Assert.False(PinchZoomModel.pinchZoomed);
     }
 

@@ -18,14 +18,29 @@ public class ModelPageTests
     {
         using var f = Open();
         var camera = f.Find("Main Camera");
-        Assert.Equal(new Vector3(0, 0, -300), camera.position);
-        Assert.True(Vector3.Distance(Vector3.UnitZ, camera.forward) < 1e-4f);
         var model = ModelScene.model;
+        // Framed: the camera looks at the middle of the model from a little above, as close as the
+        // body's area allows, with every corner of the model's box inside that area.
+        var centre = Vector3.Transform(model.GetComponent<BoxCollider>().center, model.LocalToWorld);
+        Assert.True(Vector3.Distance(Vector3.Normalize(centre - camera.position), camera.forward) < 1e-3f);
+        Assert.Equal(ModelFraming.Pitch, camera.eulerAngles.X, 1);
+        Assert.Equal(Orbit.distance, Vector3.Distance(camera.position, centre), 1);
+        var body = f.Find("body").WorldRect;
+        var cam = camera.GetComponent<Camera>();
+        var box = model.GetComponent<BoxCollider>();
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.center + box.size * 0.5f * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var p = cam.WorldToScreenPoint(Vector3.Transform(corner, model.LocalToWorld));
+            (minX, maxX, minY, maxY) = (Math.Min(minX, p.X), Math.Max(maxX, p.X), Math.Min(minY, p.Y), Math.Max(maxY, p.Y));
+        }
+        Assert.True(minX >= body.x && maxX <= body.xMax && minY >= body.y && maxY <= body.yMax, $"the model ({minX}..{maxX}, {minY}..{maxY}) leaves the body {body}");
+        Assert.True((maxX - minX) / body.width > 0.8f || (maxY - minY) / body.height > 0.8f, "the model does not fill the view");
         Assert.Equal("model", model.tag);
         Assert.Equal(Vector3.Zero, model.position);
         Assert.Equal(Vector3.One, model.localScale);
         Assert.NotNull(model.GetComponent<RotateObject>());
-        var box = model.GetComponent<BoxCollider>();
         Assert.Equal(new Vector3(80, 60, 40), box.size);
         Assert.Equal((-10f, 80f), (Orbit.yMinLimit, Orbit.yMaxLimit)); // the layout's limits, untouched
         Assert.True(Input.multiTouchEnabled);
@@ -86,20 +101,22 @@ public class ModelPageTests
     public void ResetWhileAButtonIsHeldRebuildsThePageInItsFirstPose()
     {
         using var f = Open();
+        float framed = Orbit.distance;
+        var start = f.Find("Main Camera").position;
         ModelScene.RotateLeftDown();
         ModelScene.ZoomInDown();
         Assert.True(f.Host.PressView(Slot(f, 3)));
         f.Host.RunFrames(20);
         Assert.NotEqual(Quaternion.Identity, ModelScene.model.rotation);
-        Assert.True(Orbit.distance < 300);
+        Assert.True(Orbit.distance < framed);
         var oldModel = ModelScene.model;
         f.Host.Release();
         f.Click(Slot(f, 4));
         Assert.False(ModelScene.rotateLeftDown || ModelScene.rotateRightDown || ModelScene.zoomInDown || ModelScene.zoomOutDown);
         Assert.NotSame(oldModel, ModelScene.model);
         Assert.Equal(Quaternion.Identity, ModelScene.model.rotation);
-        Assert.Equal(300f, Orbit.distance);
-        Assert.Equal(new Vector3(0, 0, -300), f.Find("Main Camera").position);
+        Assert.Equal(framed, Orbit.distance, 3);
+        Assert.True(Vector3.Distance(start, f.Find("Main Camera").position) < 1e-2f);
         Assert.Equal("model", LoadData.data);
     }
 
@@ -108,15 +125,17 @@ public class ModelPageTests
     {
         using var f = Open();
         var camera = f.Find("Main Camera");
+        float framed = Orbit.distance;
+        var target = Orbit.target.position;
         var centre = new Vector2(540, 960);
         f.Host.Drag(centre, centre + new Vector2(200, 0), steps: 10);
         f.Host.RunFrames(2);
         Assert.True(camera.position.X < -1, $"a drag to the right orbits the camera to the left, not to {camera.position}");
-        Assert.Equal(300f, camera.position.Length(), 1);
+        Assert.Equal(framed, (camera.position - target).Length(), 1);
         f.Host.Scroll(4, centre);
         f.Host.RunFrames(2);
-        Assert.Equal(280f, Orbit.distance, 1);
-        Assert.Equal(280f, camera.position.Length(), 1);
+        Assert.Equal(framed - 20, Orbit.distance, 1);
+        Assert.Equal(framed - 20, (camera.position - target).Length(), 1);
     }
 
     [Theory]

@@ -84,12 +84,20 @@ public partial class ModelScene
         {
             if (!holder.IsAlive) return; // the visitor left the page while it was read
             data.Instantiate(holder);
-            collider.FitToMeshes();
+            if (collider.FitToMeshes()) FrameModel(holder, collider);
             ShowMessage(null);
         }, reason =>
         {
             if (holder.IsAlive) ShowMessage("Unavailable");
         });
+    }
+
+    /// <summary>Frames the model for the body's area on screen (between the bars), looking at it from a little above.</summary>
+    static void FrameModel(View holder, BoxCollider box)
+    {
+        var body = Views.Find("body");
+        if (body == null) return;
+        ModelFraming.Frame(Views.Find("Main Camera"), holder, box, body.WorldRect);
     }
 
     /// <summary>Shows the body's message view of that name ("Loading", "Unavailable") and hides the other; null hides both.</summary>
