@@ -40,12 +40,14 @@ public sealed class GuideRun(DesktopOptions options)
     {
         RaylibLog.Install();
         // Fonts are read and the text code compiled on the side, so the first frame with text does not wait for them.
+        var guide = options.ToGuideOptions();
+        // A content folder's own fonts (fonts/) come before all others.
+        FontSet.Default.UseContentFonts(Path.Combine(guide.ContentDir ?? GuideOptions.BundledContentDir, "fonts"));
         Task.Run(() =>
         {
             try { FontSet.Default.WarmUp(); }
             catch (Exception e) { Log.Warn($"Font warm-up failed: {e.Message}"); }
         });
-        var guide = options.ToGuideOptions();
         using var fleet = FleetRun.Prepare(options, guide);
         // Scripted runs repeat: the AR page's stand-in camera keeps in step with the even clock.
         ARKit.Lockstep = options.Frames > 0;

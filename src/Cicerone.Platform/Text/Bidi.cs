@@ -19,8 +19,13 @@ internal static class Bidi
     /// rule L1) and returns the paragraph's level. <paramref name="paragraphLevel"/> is 0, 1 or
     /// <see cref="Auto"/>; with <paramref name="autoRtl"/> a paragraph without a strong character is right to left.
     /// </summary>
-    public static byte Resolve(ReadOnlySpan<char> text, byte paragraphLevel, Span<byte> levels, bool autoRtl = false)
+    public static byte Resolve(ReadOnlySpan<char> text, byte paragraphLevel, Span<byte> levels, bool autoRtl = false) =>
+        Resolve(text, paragraphLevel, levels, out _, autoRtl);
+
+    /// <summary>As above; <paramref name="tooDeep"/> tells that embeddings or isolates nested past <see cref="MaxDepth"/> were ignored.</summary>
+    public static byte Resolve(ReadOnlySpan<char> text, byte paragraphLevel, Span<byte> levels, out bool tooDeep, bool autoRtl = false)
     {
+        tooDeep = false;
         int n = text.Length;
         if (paragraphLevel != 1 && !NeedsAlgorithm(text) && (paragraphLevel == 0 || !autoRtl || HasLetter(text)))
         {
@@ -30,7 +35,7 @@ internal static class Bidi
         var types = new BidiClass[n];
         var brackets = new int[n];
         BidiData.Classify(text, types, brackets);
-        byte level = Run(types, brackets, paragraphLevel, levels, autoRtl);
+        byte level = Run(types, brackets, paragraphLevel, levels, out tooDeep, autoRtl);
         SurrogateLevels(text, levels);
         return level;
     }
@@ -54,7 +59,10 @@ internal static class Bidi
     public static bool IsRemoved(BidiClass t) => t is BidiClass.LRE or BidiClass.RLE or BidiClass.LRO or BidiClass.RLO or BidiClass.PDF or BidiClass.BN;
 
     /// <summary>The algorithm over bidi classes and bracket identities (see <see cref="BidiData.Bracket"/>); returns the paragraph level.</summary>
-    public static byte Run(ReadOnlySpan<BidiClass> initial, ReadOnlySpan<int> brackets, byte paragraphLevel, Span<byte> levels, bool autoRtl = false)
+    public static byte Run(ReadOnlySpan<BidiClass> initial, ReadOnlySpan<int> brackets, byte paragraphLevel, Span<byte> levels, bool autoRtl = false) =>
+        Run(initial, brackets, paragraphLevel, levels, out _, autoRtl);
+
+    public static byte Run(ReadOnlySpan<BidiClass> initial, ReadOnlySpan<int> brackets, byte paragraphLevel, Span<byte> levels, out bool tooDeep, bool autoRtl = false)
     {
         int n = initial.Length;
         var matchingPdi = new int[n];
@@ -66,7 +74,7 @@ internal static class Bidi
             _ => FirstStrong(initial, 0, n, matchingPdi) switch { 0 => 0, 1 => 1, _ => autoRtl ? (byte)1 : (byte)0 },
         };
         var types = initial.ToArray();
-        Explicit(types, matchingPdi, para, levels);
+        tooDeep = Explicit(types, matchingPdi, para, levels);
         BidiRuns.Resolve(initial, types, brackets, matchingPdi, matchedPdi, para, levels);
         // Removed characters take the level of the character before them, so they sit inside their run.
         byte last = para;
@@ -109,9 +117,10 @@ internal static class Bidi
         return -1;
     }
 
-    /// <summary>X1–X8: explicit levels and overrides, with the directional status stack.</summary>
-    static void Explicit(BidiClass[] t, int[] matchingPdi, byte para, Span<byte> levels)
+    /// <summary>X1–X8: explicit levels and overrides, with the directional status stack; true when some nested too deep.</summary>
+    static bool Explicit(BidiClass[] t, int[] matchingPdi, byte para, Span<byte> levels)
     {
+        bool overflowed = false;
         int n = t.Length;
         var stackLevel = new byte[MaxDepth + 2];
         var stackOverride = new BidiClass[MaxDepth + 2];
@@ -137,7 +146,7 @@ internal static class Bidi
                         stackOverride[sp] = c == BidiClass.RLO ? BidiClass.R : c == BidiClass.LRO ? BidiClass.L : BidiClass.ON;
                         stackIsolate[sp] = false;
                     }
-                    else if (overflowIsolate == 0) overflowEmbedding++;
+                    else { overflowed = true; if (overflowIsolate == 0) overflowEmbedding++; }
                     break;
                 }
                 case BidiClass.RLI or BidiClass.LRI or BidiClass.FSI:
@@ -153,7 +162,7 @@ internal static class Bidi
                         sp++;
                         stackLevel[sp] = (byte)next; stackOverride[sp] = BidiClass.ON; stackIsolate[sp] = true;
                     }
-                    else overflowIsolate++;
+                    else { overflowed = true; overflowIsolate++; }
                     break;
                 }
                 case BidiClass.PDI:
@@ -187,6 +196,7 @@ internal static class Bidi
                     break;
             }
         }
+        return overflowed;
     }
 
     /// <summary>

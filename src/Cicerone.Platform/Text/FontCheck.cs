@@ -43,9 +43,23 @@ internal static class FontCheck
         foreach (var need in new[] { "cmap", "head", "hhea", "hmtx", "maxp" })
             if (!found.ContainsKey(need)) { problem = $"it lacks the table \"{need}\""; return -1; }
         bool outlinesCff = found.ContainsKey("CFF ");
-        if (!outlinesCff && !(found.ContainsKey("glyf") && found.ContainsKey("loca"))) { problem = "it holds no outlines (glyf or CFF)"; return -1; }
-        problem = Tables(data, found, outlinesCff);
+        bool bitmapsOnly = !outlinesCff && !found.ContainsKey("glyf") && found.ContainsKey("CBDT") && found.ContainsKey("CBLC");
+        if (!outlinesCff && !bitmapsOnly && !(found.ContainsKey("glyf") && found.ContainsKey("loca"))) { problem = "it holds no outlines (glyf or CFF) and no colour bitmaps (CBDT)"; return -1; }
+        problem = Tables(data, found, outlinesCff || bitmapsOnly);
         return problem == null ? (int)offset : -1;
+    }
+
+    /// <summary>True when the face at <paramref name="offset"/> (checked) has colour bitmaps and no outlines.</summary>
+    public static bool BitmapsOnly(byte[] data, int offset)
+    {
+        int tables = U16(data, offset + 4);
+        bool glyf = false, cff = false, cbdt = false;
+        for (int i = 0; i < tables; i++)
+        {
+            string tag = System.Text.Encoding.ASCII.GetString(data, offset + 12 + 16 * i, 4);
+            glyf |= tag == "glyf"; cff |= tag == "CFF "; cbdt |= tag == "CBDT";
+        }
+        return cbdt && !glyf && !cff;
     }
 
     static string Tables(byte[] d, Dictionary<string, (int start, int length)> t, bool cff)

@@ -16,8 +16,10 @@ internal sealed class FontFace
     readonly StbTrueType.stbtt_fontinfo info;
     readonly Dictionary<int, int> glyphOf = new();
     readonly byte[] data;
+    readonly ColorBitmaps colors;
     GCHandle pin;
     Font font;
+    int shaperUnitsPerEm;
 
     /// <summary>The file's name, for messages.</summary>
     public string Name { get; }
@@ -31,6 +33,22 @@ internal sealed class FontFace
     public int LineGap { get; }
     /// <summary>Font units from the top of one line to the top of the next.</summary>
     public int LineHeight => Ascent - Descent + LineGap;
+    /// <summary>True for a face of colour bitmaps (emoji): its glyphs are drawn untinted, in their own colours.</summary>
+    public bool IsColor => colors != null;
+
+    /// <summary>A face of colour bitmaps only: HarfBuzz gives its glyphs and metrics, the bitmaps its pictures.</summary>
+    FontFace(string name, string path, int index, byte[] data, ColorBitmaps colors)
+    {
+        Name = name; Path = path; Index = index;
+        this.data = data;
+        this.colors = colors;
+        var hbFont = Shaper;
+        UnitsPerEm = shaperUnitsPerEm;
+        if (hbFont.TryGetHorizontalFontExtents(out var extents))
+        {
+            Ascent = extents.Ascender; Descent = extents.Descender; LineGap = extents.LineGap;
+        }
+    }
 
     FontFace(string name, string path, int index, byte[] data, StbTrueType.stbtt_fontinfo info)
     {
@@ -55,6 +73,12 @@ internal sealed class FontFace
         if (offset < 0) return null;
         try
         {
+            if (FontCheck.BitmapsOnly(data, offset))
+            {
+                var bitmaps = ColorBitmaps.For(data, offset);
+                if (bitmaps == null || bitmaps.IsEmpty) { problem = "its colour bitmaps name no strike"; return null; }
+                return new FontFace(name, path ?? name, index, data, bitmaps);
+            }
             var info = StbTrueType.CreateFont(data, offset);
             if (info == null) { problem = "its outlines cannot be read"; return null; }
             var face = new FontFace(name, path ?? name, index, data, info);
@@ -68,7 +92,11 @@ internal sealed class FontFace
     public int GlyphFor(int codepoint)
     {
         if (!glyphOf.TryGetValue(codepoint, out int g))
-            glyphOf[codepoint] = g = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+        {
+            if (info != null) g = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+            else g = Shaper.TryGetGlyph((uint)codepoint, out uint hb) ? (int)hb : 0;
+            glyphOf[codepoint] = g;
+        }
         return g;
     }
 
@@ -87,9 +115,18 @@ internal sealed class FontFace
             font = new Font(hbFace);
             font.SetFunctionsOpenType();
             int upem = Math.Max(1, hbFace.UnitsPerEm);
+            shaperUnitsPerEm = upem;
             font.SetScale(upem, upem);
             return font;
         }
+    }
+
+    /// <summary>A colour glyph as RGBA pixels at a pixel size, its box as <see cref="Rasterise"/> gives it; null for none.</summary>
+    public byte[] RasteriseColor(int glyph, int emPixels, out int x0, out int y0, out int w, out int h, out string problem)
+    {
+        x0 = y0 = w = h = 0;
+        problem = null;
+        return colors?.Rasterise(glyph, emPixels, out x0, out y0, out w, out h, out problem);
     }
 
     /// <summary>
@@ -98,6 +135,7 @@ internal sealed class FontFace
     /// </summary>
     public unsafe byte[] Rasterise(int glyph, float emPixels, out int x0, out int y0, out int w, out int h)
     {
+        if (info == null) { x0 = y0 = w = h = 0; return null; }
         float scale = StbTrueType.stbtt_ScaleForMappingEmToPixels(info, emPixels);
         int bx0, by0, bx1, by1;
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &bx0, &by0, &bx1, &by1);

@@ -7,7 +7,17 @@ namespace Cicerone.Platform;
 /// </summary>
 internal static class FontFallback
 {
-    public const string CorePackage = "fonts-noto-core", CjkPackage = "fonts-noto-cjk";
+    public const string CorePackage = "fonts-noto-core", CjkPackage = "fonts-noto-cjk", EmojiPackage = "fonts-noto-color-emoji";
+
+    /// <summary>The ISO 15924 tag for emoji, which the chain treats as a script of its own.</summary>
+    public const string Emoji = "Zsye";
+
+    /// <summary>
+    /// True for characters shown as emoji by default: pictographs and the regional indicators of
+    /// flags (U+1F000 to U+1FAFF), plus the few older symbols with emoji presentation.
+    /// </summary>
+    public static bool IsEmoji(int cp) => cp is >= 0x1F000 and <= 0x1FAFF
+        || cp is 0x231A or 0x231B or 0x23F0 or 0x23F3 or 0x2614 or 0x2615 or 0x26A1 or 0x26BD or 0x26BE or 0x26C4 or 0x26C5 or 0x26D4 or 0x26EA or 0x26F2 or 0x26F3 or 0x26F5 or 0x26FA or 0x26FD or 0x2705 or 0x270A or 0x270B or 0x2728 or 0x274C or 0x2753 or 0x2754 or 0x2755 or 0x2757 or 0x2795 or 0x2796 or 0x2797 or 0x27B0 or 0x2B50 or 0x2B55;
 
     /// <summary>Where the fonts of the system are looked for, in this order.</summary>
     public static readonly string[] SystemFolders =
@@ -56,6 +66,12 @@ internal static class FontFallback
     public static IEnumerable<(string file, int face, string package)> Candidates(string script, bool bold, string language)
     {
         string weight = bold ? "Bold" : "Regular";
+        if (script == Emoji)
+        {
+            yield return ("NotoColorEmoji.ttf", 0, EmojiPackage);
+            foreach (var name in symbols) yield return ($"{name}-Regular.ttf", 0, CorePackage);
+            yield break;
+        }
         if (IsCjk(script))
         {
             int face = CjkFace(script, language);
@@ -94,5 +110,5 @@ internal static class FontFallback
     }
 
     /// <summary>True when the script has fonts of its own (so a missing one is worth a log line).</summary>
-    public static bool HasOwnFonts(string script) => IsCjk(script) || families.ContainsKey(script);
+    public static bool HasOwnFonts(string script) => IsCjk(script) || script == Emoji || families.ContainsKey(script);
 }

@@ -187,6 +187,36 @@ public sealed class FontSet
         return true;
     }
 
+    /// <summary>
+    /// The scripts of a text that no font here can draw (neither the content folder's, the
+    /// interface family nor the system's), each once with the package that brings its font and its
+    /// first such character. Reads the fonts it needs, so meant for tools, not for a frame.
+    /// </summary>
+    public IReadOnlyList<MissingFont> MissingFonts(string text, string language)
+    {
+        var found = new List<MissingFont>();
+        if (string.IsNullOrEmpty(text)) return found;
+        var unicode = HarfBuzzSharp.UnicodeFunctions.Default;
+        lock (gate)
+        {
+            if (Face(FontStyle.Normal) == null) return found;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                int cp = rune.Value;
+                if (cp < 0x80 || System.Text.Rune.IsWhiteSpace(rune) || System.Text.Rune.IsControl(rune)) continue;
+                var category = System.Text.Rune.GetUnicodeCategory(rune);
+                if (category is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.NonSpacingMark
+                    or System.Globalization.UnicodeCategory.EnclosingMark or System.Globalization.UnicodeCategory.PrivateUse) continue;
+                string script = TextShaper.Tag(unicode.GetScript(cp));
+                if (!FontFallback.HasOwnFonts(script) || found.Any(f => f.Script == script)) continue;
+                int id = Resolve(cp, script, FontStyle.Normal, language);
+                if (id >= 0 && !FaceAt(id).HasGlyph(cp))
+                    found.Add(new MissingFont(script, FontFallback.Candidates(script, false, language).First().package, cp));
+            }
+        }
+        return found;
+    }
+
     int Find(string file, int face)
     {
         foreach (var folder in systemFolders)
@@ -251,7 +281,17 @@ public sealed class FontSet
         if (atlas.TryGet(key, out var s)) return s;
         var face = FaceAt(faceIndex);
         if (face == null) return GlyphSprite.Empty;
+        if (face.IsColor)
+        {
+            var rgba = face.RasteriseColor(glyph, emPixels, out int cx, out int cy, out int cw, out int ch, out var problem);
+            if (rgba == null && problem != null && reported.Add("bitmap " + face.Path))
+                Log.Warn($"Font \"{face.Path}\" has a colour glyph that {problem}: it is left out");
+            return atlas.AddColor(key, rgba, cx, cy, cw, ch);
+        }
         var cov = face.Rasterise(glyph, emPixels, out int x0, out int y0, out int w, out int h);
         return atlas.Add(key, cov, x0, y0, w, h);
     }
 }
+
+/// <summary>A script no installed font draws: its ISO 15924 tag, the package with its font, and a character of it.</summary>
+public readonly record struct MissingFont(string Script, string Package, int CodePoint);

@@ -9,11 +9,14 @@ internal sealed class GlyphSprite
     public Picture page;
     public Vector2 uv0, uv1;
     public int x0, y0, w, h;
+    /// <summary>A colour glyph (emoji): drawn in its own colours, only faded by the tint's alpha.</summary>
+    public bool color;
     public bool IsEmpty => w == 0;
 }
 
 /// <summary>
-/// Glyph bitmaps packed into RGBA pictures (white, coverage in alpha), rasterised on first use at the
+/// Glyph bitmaps packed into RGBA pictures (white, coverage in alpha; colour glyphs in their own
+/// colours), rasterised on first use at the
 /// exact pixel size they are drawn at. Pages are packed in shelves; when the page budget is used up
 /// everything is dropped and <see cref="Generation"/> changes so holders of sprites fetch them again.
 /// </summary>
@@ -61,6 +64,28 @@ internal sealed class GlyphAtlas
         var sprite = new GlyphSprite
         {
             page = page.picture, x0 = x0, y0 = y0, w = w, h = h,
+            uv0 = new Vector2((float)px / PageSize, (float)py / PageSize),
+            uv1 = new Vector2((float)(px + w) / PageSize, (float)(py + h) / PageSize),
+        };
+        sprites[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Stores a colour glyph's RGBA pixels and returns its sprite (drawn untinted).</summary>
+    public GlyphSprite AddColor(long key, byte[] rgba, int x0, int y0, int w, int h)
+    {
+        if (rgba == null || w <= 0 || h <= 0 || rgba.Length < w * h * 4 || w + 2 * Padding > PageSize || h + 2 * Padding > PageSize)
+        {
+            sprites[key] = GlyphSprite.Empty;
+            return GlyphSprite.Empty;
+        }
+        var page = Place(w, h, out int px, out int py);
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(rgba, row * w * 4, page.pixels, ((py + row) * PageSize + px) * 4, w * 4);
+        page.picture.SetPixels(page.pixels);
+        var sprite = new GlyphSprite
+        {
+            page = page.picture, x0 = x0, y0 = y0, w = w, h = h, color = true,
             uv0 = new Vector2((float)px / PageSize, (float)py / PageSize),
             uv1 = new Vector2((float)(px + w) / PageSize, (float)(py + h) / PageSize),
         };

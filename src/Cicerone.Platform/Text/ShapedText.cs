@@ -51,6 +51,8 @@ internal sealed class ShapedText
     public readonly int count;
     public readonly string text;
     public readonly ShapedRun[] runs;
+    /// <summary>What was wrong with the text (unpaired surrogates, controls nested too deep), for the log; null when nothing.</summary>
+    public string problem;
 
     internal GlyphSprite[] sprites;
     internal float spriteScale = -1;

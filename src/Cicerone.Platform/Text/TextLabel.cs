@@ -114,6 +114,7 @@ public class TextLabel : Graphic, ILayoutElement
             shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize, leadLineSize, leadLineStyle, leadLineAlone, language, rtl);
             shapedText = t; shapedRich = richText; shapedSize = fontSize; shapedStyle = fontStyle; shapedFonts = set;
             shapedLanguage = language; shapedRtl = rtl;
+            if (shape.problem != null) Log.Warn($"A text in \"{view?.name}\" {shape.problem}");
             shapedLeadSize = leadLineSize; shapedLeadStyle = leadLineStyle; shapedLeadAlone = leadLineAlone;
             unwrapped = wrapped = wrappedBefore = null;
         }

@@ -58,14 +58,21 @@ internal sealed class TextLayout
                 // A weak break ("i ", "St. ") is taken only when the line has no earlier place to break.
                 if (j > start && c.breakBefore && (!WeakBefore(g, j) || breakAt <= start)) { breakAt = j; widthAtBreak = contentWidth; }
                 if (c.kind == GlyphKind.Space) { x += c.advance; continue; }
-                if (c.kind == GlyphKind.Tab) { x = NextStop(x, c.advance); continue; }
+                if (c.kind == GlyphKind.Tab)
+                {
+                    x = NextStop(x, c.advance);
+                    // A tab past the width ends the line after it, like a space would.
+                    if (x > maxWidth + 1e-3f && j > start) { end = next = j + 1; break; }
+                    continue;
+                }
                 float right = x + c.advance;
-                if (right > maxWidth + 1e-3f && j > start && c.advance > 0)
+                // A glyph without advance (a mark, an invisible control) overflows when it would sit past the width.
+                if ((c.advance > 0 ? right : x) > maxWidth + 1e-3f && j > start)
                 {
                     if (breakAt > start) { end = next = breakAt; contentWidth = widthAtBreak; }
                     else
                     {
-                        end = next = ClusterStart(g, start, j, n);
+                        end = next = ClusterStart(g, start, j);
                         if (end < j) contentWidth = Width(g, start, end);
                     }
                     break;
@@ -107,15 +114,16 @@ internal sealed class TextLayout
 
     static float NextStop(float x, float stop) => stop > 0 ? (MathF.Floor(x / stop + 1e-4f) + 1) * stop : x;
 
-    /// <summary>Where to cut a line that has no break opportunity: before the cluster of glyph j, never inside one.</summary>
-    static int ClusterStart(ShapedGlyph[] g, int start, int j, int n)
+    /// <summary>
+    /// Where to cut a line that has no break opportunity: before the cluster of glyph j, never inside
+    /// one, unless the cluster alone is wider than the line (thousands of marks on one letter), which
+    /// is then cut where it overflows.
+    /// </summary>
+    static int ClusterStart(ShapedGlyph[] g, int start, int j)
     {
         int k = j;
         while (k > start && g[k].cluster == g[k - 1].cluster) k--;
-        if (k > start) return k;
-        k = start + 1;
-        while (k < n && g[k].cluster == g[start].cluster && g[k].kind != GlyphKind.Newline) k++;
-        return k;
+        return k > start ? k : j;
     }
 
     static float Width(ShapedGlyph[] g, int start, int end)

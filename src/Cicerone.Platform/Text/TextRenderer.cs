@@ -73,7 +73,8 @@ internal static class TextRenderer
                 var dx0 = ex * (s.x0 * f); var dx1 = ex * ((s.x0 + s.w) * f);
                 if (snap && (MathF.Max(o.X + dx0.X, o.X + dx1.X) < clip.x || MathF.Min(o.X + dx0.X, o.X + dx1.X) > clip.xMax)) continue;
                 var dyTop = ey * (-s.y0 * f); var dyBottom = ey * (-(s.y0 + s.h) * f);
-                var c = g.hasColor ? g.color.WithAlpha(g.color.a * tint.a) : tint;
+                // Colour glyphs (emoji) keep their own colours; only the fade reaches them.
+                var c = s.color ? new Color(1, 1, 1, tint.a) : g.hasColor ? g.color.WithAlpha(g.color.a * tint.a) : tint;
                 list.Quad(source, o + dx0 + dyBottom, o + dx0 + dyTop, o + dx1 + dyTop, o + dx1 + dyBottom, s.page, s.uv0, s.uv1, c);
             }
         }

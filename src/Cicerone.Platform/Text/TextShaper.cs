@@ -30,6 +30,8 @@ internal static class TextShaper
         public ShapedGlyph[] glyphs;
         public int count;
         public List<ShapedRun> runs = new();
+        public int unpaired;
+        public bool tooDeep;
     }
 
     public static ShapedText Shape(FontSet fonts, string text, List<StyledSpan> spans, string language, byte paragraphLevel)
@@ -48,7 +50,8 @@ internal static class TextShaper
         {
             int e = p;
             while (e < n && !IsNewline(text[e])) e++;
-            byte para = Bidi.Resolve(text.AsSpan(p, e - p), paragraphLevel, st.levels.AsSpan(p, e - p));
+            byte para = Bidi.Resolve(text.AsSpan(p, e - p), paragraphLevel, st.levels.AsSpan(p, e - p), out bool deep);
+            st.tooDeep |= deep;
             Itemise(st, p, e, para);
             if (e == n) break;
             var g = Metrics(st, e);
@@ -62,7 +65,11 @@ internal static class TextShaper
             int c = g.cluster;
             g.breakBefore = st.breaks[c] == LineBreaks.Soft && (j == 0 || st.glyphs[j - 1].cluster != c);
         }
-        return st.count == 0 ? ShapedText.Empty : new ShapedText(st.glyphs, st.count, text, st.runs.ToArray());
+        if (st.count == 0) return ShapedText.Empty;
+        string problem = null;
+        if (st.unpaired > 0) problem = $"holds {st.unpaired} unpaired surrogate{(st.unpaired == 1 ? "" : "s")} (broken UTF-16): shown as replacement characters";
+        if (st.tooDeep) problem = (problem == null ? "" : problem + "; it ") + $"nests direction controls deeper than {Bidi.MaxDepth} levels: the deeper ones are ignored";
+        return new ShapedText(st.glyphs, st.count, text, st.runs.ToArray()) { problem = problem };
     }
 
     static bool IsNewline(char c) => c is '\n' or '\r' or '\u2028' or '\u2029' or '\u0085';
@@ -80,7 +87,7 @@ internal static class TextShaper
         {
             int cp = text[i], len = 1;
             if (char.IsHighSurrogate(text[i]) && i + 1 < e && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(text[i], text[i + 1]); len = 2; }
-            else if (char.IsSurrogate(text[i])) cp = 0xFFFD;
+            else if (char.IsSurrogate(text[i])) { cp = 0xFFFD; st.unpaired++; }
             if (cp == '\t' || cp < 0x20 || cp == 0x7F || cp is >= 0x80 and < 0xA0)
             {
                 Flush(st, runStart, i, runFace, runLevel, runScript, para);
@@ -100,8 +107,10 @@ internal static class TextShaper
             bool mark = IsMark(cp, unicode);
             // Within a run, a character its face has stays in it (the chain would give the same face
             // for the run's own script); only others ask the fallback chain.
-            if (runStart >= 0 && (mark || (common || script == runScript) && st.fonts.FaceAt(runFace).HasGlyph(cp) && st.fonts.Preferred(runFace, cp))) face = runFace;
-            else face = st.fonts.Resolve(cp, Tag(script), style, st.language);
+            var current = runStart >= 0 ? st.fonts.FaceAt(runFace) : null;
+            // (Spaces and punctuation between emoji go back to the text's face: an emoji font's are wide.)
+            if (current != null && (mark || (common || script == runScript) && !current.IsColor && current.HasGlyph(cp) && st.fonts.Preferred(runFace, cp))) face = runFace;
+            else face = st.fonts.Resolve(cp, FontFallback.IsEmoji(cp) ? FontFallback.Emoji : Tag(script), style, st.language);
             byte level = st.levels[i];
             if (runStart >= 0 && (level != runLevel || face != runFace || (script != runScript && !common && !mark) || !SameStyle(st.spans[runSpan], st.spans[span])))
             {

@@ -141,6 +141,25 @@ public class CheckTests
 
     static CheckReport Check(ContentFixture f) => new ContentChecker(f.Write(), bundledDir: "").Run();
 
+    /// <summary>Arabic and Chinese text with and without the system's fonts (an empty folder list stands for a machine without them).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_language_whose_text_has_no_installed_font_is_reported(bool systemFonts)
+    {
+        using var f = new ContentFixture();
+        f.Replace("data/de/main.xml", "<text>Fortress</text>", "<text>القلعة 中文</text>");
+        var checker = new ContentChecker(f.Write(), bundledDir: "");
+        if (!systemFonts) checker.Fonts = new Platform.FontSet(Platform.FontSet.Default.Directory, Array.Empty<string>());
+        var report = checker.Run();
+        var fonts = report.Findings.Where(x => x.Message.Contains("no installed font")).ToList();
+        if (systemFonts) { Assert.Empty(fonts); return; }
+        Assert.Equal(2, fonts.Count);
+        Assert.All(fonts, x => Assert.Equal(Severity.Warning, x.Severity));
+        Assert.Contains(fonts, x => x.File == "data/de/main.xml" && x.Message.Contains("language \"de\" has Arab text") && x.Message.Contains("fonts-noto-core"));
+        Assert.Contains(fonts, x => x.Message.Contains("Hani text") && x.Message.Contains("fonts-noto-cjk"));
+    }
+
     [Fact]
     public void FixtureIsClean()
     {

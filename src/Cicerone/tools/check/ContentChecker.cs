@@ -56,6 +56,9 @@ public sealed class ContentChecker
         documents = new ResourceStore(this.contentDir);
     }
 
+    /// <summary>The fonts text is checked against; null: the guide's own, with the content folder's fonts/ first.</summary>
+    public FontSet Fonts { get; set; }
+
     public CheckReport Run()
     {
         ReadSettings();
@@ -87,6 +90,13 @@ public sealed class ContentChecker
         if (PathNetworkCheck.Problem(contentDir, out _) is { } paths) report.Error(RouteServices.PathNetworkResource, 0, paths);
         CheckGalleryIndexes();
         CompareLanguages();
+        var fonts = Fonts;
+        if (fonts == null)
+        {
+            fonts = new FontSet(FontSet.Default.Directory);
+            fonts.UseContentFonts(System.IO.Path.Combine(contentDir, "fonts"));
+        }
+        FontCoverageCheck.Run(report, contentDir, languages, fonts);
         report.Documents = files.Count;
         return report;
     }
