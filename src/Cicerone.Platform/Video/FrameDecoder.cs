@@ -52,6 +52,10 @@ public sealed class FrameDecoder : IDisposable
     public bool Finished => finished && queue.Reader.Count == 0;
     /// <summary>Why not even one frame came (null while frames come or may still come).</summary>
     public string Failure => failure;
+    /// <summary>The child ended by a signal or with an error code (killed, crashed) rather than at the end of the video; null while it runs or after a clean end.</summary>
+    public string EndedBadly => finished && !cancel.IsCancellationRequested && child?.ExitCode is int code && code != 0 ? $"ended unexpectedly (exit code {code})" : null;
+    /// <summary>The process id of the child (tests stop or kill it to play a hung or dead decoder).</summary>
+    internal int ChildId => child?.Id ?? 0;
     /// <summary>A decoder started ahead that has not been given its position yet.</summary>
     public bool IsWaiting => waitsForPosition && Volatile.Read(ref begun) == 0;
     /// <summary>A waiting decoder whose child still runs, so <see cref="Begin"/> can start it.</summary>
@@ -146,9 +150,10 @@ public sealed class FrameDecoder : IDisposable
         catch (Exception e) when (e is IOException or ObjectDisposedException or ChannelClosedException) { }
         finally
         {
+            // The end of the output is known as a clean end or a death only once the child's exit is: wait for it.
+            if (!cancel.IsCancellationRequested) child.WaitForExit(2000);
             if (!cancel.IsCancellationRequested && FramesRead == 0)
             {
-                child.WaitForExit(2000);
                 var why = child.ErrorText;
                 failure = string.IsNullOrEmpty(why) ? $"ffmpeg decoded no picture (exit code {child.ExitCode?.ToString() ?? "none"})" : why;
             }

@@ -95,7 +95,7 @@ public sealed record VideoInfo(string Container, double Duration, VideoStreamInf
             var info = new VideoInfo(container, duration, video, audio);
             return (info, info.Problem());
         }
-        catch (JsonException e) { return (null, "ffprobe's answer is unreadable: " + e.Message); }
+        catch (Exception e) when (e is JsonException or ArgumentException) { return (null, "ffprobe's answer is unreadable: " + e.Message); }
     }
 
     /// <summary>Why the player cannot show this video, or null when it can.</summary>

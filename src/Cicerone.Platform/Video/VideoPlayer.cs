@@ -166,6 +166,7 @@ public sealed partial class VideoPlayer : Component
     void StartDecoder(double at)
     {
         if (!isPrepared) Waiting(true);
+        starvedSince = 0;
         var old = decoder;
         // A decoder started ahead only needs its position; otherwise a new one starts there.
         var ready = TakeReadyDecoder();
@@ -337,6 +338,7 @@ public sealed partial class VideoPlayer : Component
         if (decoder == null) return;
         if (!isPrepared)
         {
+            if (ReplaceFailedDecoder()) return;
             if (decoder.TryTake(out var first))
             {
                 Show(first);
@@ -354,6 +356,7 @@ public sealed partial class VideoPlayer : Component
         if (seeking)
         {
             // The clock waits at the new position until its first picture is there.
+            if (ReplaceFailedDecoder()) return;
             if (decoder.TryTake(out var first)) { Show(first); seeking = false; if (playing) StartSound(); StartReadyDecoder(); }
             else if (decoder.Finished) seeking = false;
             else return;
@@ -361,9 +364,11 @@ public sealed partial class VideoPlayer : Component
         FollowShownSize();
         if (!playing) return;
 
+        if (ReplaceFailedDecoder()) return;
         var sound = SoundOut;
         if (sound != null && sound.isPlaying) clock = sound.time;
         else clock += Time.unscaledDeltaTime;
+        if (ReplaceHungSound(sound != null && sound.isPlaying)) return;
         if (clock > length) clock = length;
 
         double frameSeconds = 1.0 / DecodeRate;

@@ -92,6 +92,9 @@ public class VideoController : Component
         started = true;
     }
 
+    public const string StoppedMessage = "This film stopped: it cannot be played on this machine right now.";
+    bool stoppedMessageShown;
+
     public const string MissingDecoderMessage = "Videos cannot play on this machine: the package \"ffmpeg\" is not installed.";
 
     /// <summary>
@@ -165,6 +168,13 @@ public class VideoController : Component
         lock (lockObj)
         {
             if ((Time.Now - lastLock).TotalSeconds > 1.0) locked = false;
+        }
+
+        // A film whose decoder kept failing while it played (the player tried new ones first) says so.
+        if (!isPreparing && !stoppedMessageShown && player?.Error != null)
+        {
+            stoppedMessageShown = true;
+            Noty.Show(StoppedMessage, 10, "ui/Info", 0, 0, 0);
         }
 
         HideControlsTimeout();

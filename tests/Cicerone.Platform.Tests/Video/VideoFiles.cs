@@ -18,6 +18,9 @@ public sealed class VideoFiles : IDisposable
     public string Silent => Path.Combine(Dir, "silent.mp4");
     /// <summary>64x48 stored, red on the left and blue on the right, whose display matrix turns it a quarter counter-clockwise: shown 48x64, blue on top.</summary>
     public string Turned => Path.Combine(Dir, "turned.mp4");
+    /// <summary>320x240, 12 s, no sound: large enough frames that the decoder cannot run far ahead of the picture.</summary>
+    public string Long => Path.Combine(Dir, "long.mp4");
+    public const double LongSeconds = 12;
 
     public VideoFiles()
     {
@@ -25,6 +28,7 @@ public sealed class VideoFiles : IDisposable
         Make(Mp4, "-f", "lavfi", "-i", picture, "-f", "lavfi", "-i", "sine=f=440:d=3", "-c:v", "libx264", "-g", "10", "-c:a", "aac", "-movflags", "+faststart", "-shortest");
         Make(Webm, "-f", "lavfi", "-i", picture, "-f", "lavfi", "-i", "sine=f=440:d=3", "-c:v", "libvpx-vp9", "-g", "10", "-deadline", "realtime", "-c:a", "libopus", "-shortest");
         Make(Silent, "-f", "lavfi", "-i", picture, "-c:v", "libx264", "-g", "10");
+        Make(Long, "-f", "lavfi", "-i", "testsrc=s=320x240:r=10:d=12", "-c:v", "libx264", "-g", "10", "-preset", "ultrafast");
         var halves = Path.Combine(Dir, "halves.mp4");
         Make(halves, "-f", "lavfi", "-i", "color=red:s=32x48:r=10:d=2[a];color=blue:s=32x48:r=10:d=2[b];[a][b]hstack", "-c:v", "libx264", "-g", "10", "-pix_fmt", "yuv444p");
         Make(Turned, "-i", halves, "-c", "copy", "-metadata:s:v:0", "rotate=90");

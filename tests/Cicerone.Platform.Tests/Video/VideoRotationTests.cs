@@ -57,6 +57,14 @@ public sealed class VideoRotationTests : IClassFixture<VideoFiles>, IDisposable
         Assert.Equal((width, height, rotation), (info.Video.Width, info.Video.Height, info.Video.Rotation));
     }
 
+    [Fact]
+    public void An_answer_that_is_not_valid_text_is_refused_with_a_reason_not_thrown()
+    {
+        var (info, error) = VideoInfo.Parse("{\"format\": {\"format_name\": \"mp4\ud800\"}}", "clip.mp4");
+        Assert.Null(info);
+        Assert.StartsWith("ffprobe's answer is unreadable", error);
+    }
+
     /// <summary>The colour at the top and at the bottom of the picture's middle column.</summary>
     static ((byte, byte, byte) top, (byte, byte, byte) bottom) Ends(Picture picture)
     {

@@ -212,6 +212,31 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
     }
 
     [Fact]
+    public void A_film_whose_decoder_keeps_dying_while_it_plays_says_it_stopped_and_back_still_works()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // An ffmpeg that gives a few pictures and then fails, every time it is started.
+        var tools = Directory.CreateTempSubdirectory("cicerone-dying-ffmpeg-").FullName;
+        File.CreateSymbolicLink(Path.Combine(tools, "ffprobe"), FFmpegTools.FFprobe);
+        File.WriteAllText(Path.Combine(tools, "ffmpeg"), $"#!/bin/sh\n{FFmpegTools.FFmpeg} \"$@\" | head -c 61440\nexit 1\n");
+        File.SetUnixFileMode(Path.Combine(tools, "ffmpeg"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        FFmpegTools.Folder = tools;
+        try
+        {
+            run.Act("video", "video/clip");
+            RunUntil(() => Player is { isPrepared: true });
+            Player.stallSeconds = 1;
+            RunUntil(() => Player.Error != null, 60);
+            Host.RunFrames(2);
+            Assert.Equal(VideoController.StoppedMessage, Views.FindComponent<Noty>()?.text);
+            run.Back();
+            Host.RunFrames(3);
+            Assert.Equal("main", run.Layout);
+        }
+        finally { FFmpegTools.Folder = null; Directory.Delete(tools, true); }
+    }
+
+    [Fact]
     public void A_missing_clip_stays_preparing_with_the_icon_turning_and_back_still_works()
     {
         run.Act("video", "video/nothing");

@@ -1,0 +1,101 @@
+using Xunit;
+using System.Diagnostics;
+
+namespace Cicerone.Platform.Tests.Video;
+
+/// <summary>
+/// A decoder that dies (killed) or hangs (stopped) in the middle of a film: the player starts a new
+/// one where the picture was and plays to the end; one that keeps dying makes the player give up
+/// with the reason, never a frozen or crashed page.
+/// </summary>
+[Collection("video decoders")]
+public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
+{
+    readonly VideoFiles files;
+    readonly HeadlessHost host;
+    readonly LogCapture log = Log.Capture();
+    readonly View view = new("VideoCamera");
+    readonly List<int> stopped = new();
+
+    public VideoRecoveryTests(VideoFiles files)
+    {
+        this.files = files;
+        host = new HeadlessHost(new ResourceStore(files.Dir));
+        FFmpegTools.Folder = null;
+        host.Graph.Attach(view);
+    }
+
+    public void Dispose()
+    {
+        foreach (var pid in stopped) Signal("CONT", pid);
+        if (view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }
+        host.Dispose();
+        log.Dispose();
+    }
+
+    static void Signal(string signal, int pid)
+    {
+        using var p = Process.Start("kill", ["-" + signal, pid.ToString()])!;
+        p.WaitForExit();
+    }
+
+    VideoPlayer PlayingPlayer()
+    {
+        var player = view.AddComponent<VideoPlayer>();
+        player.playOnAwake = false;
+        player.clip = new VideoClip("clip", files.Long);
+        player.stallSeconds = 2;
+        player.Play();
+        RunUntil(() => player.isPlaying && player.time > 0.5);
+        return player;
+    }
+
+    void RunUntil(Func<bool> done, double seconds = 60)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the player did not get there in time; log: " + string.Join(" | ", log.Lines.TakeLast(5)));
+            host.Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    [Theory]
+    [InlineData("KILL", "ended unexpectedly")]
+    [InlineData("STOP", "gave no picture")]
+    public void A_decoder_that_dies_or_hangs_mid_film_is_replaced_and_the_film_plays_to_the_end(string signal, string logged)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var player = PlayingPlayer();
+        bool ended = false;
+        player.loopPointReached += _ => ended = true;
+        int pid = player.DecoderChildId;
+        Assert.NotEqual(0, pid);
+        if (signal == "STOP") stopped.Add(pid);
+        Signal(signal, pid);
+        RunUntil(() => ended || player.Error != null);
+        Assert.Null(player.Error);
+        Assert.True(player.Restarts >= 1, "the decoder was not replaced");
+        Assert.Contains(log.Lines, l => l.Contains(logged) && l.Contains("a new decoder starts at"));
+        Assert.True(player.FrameTime > VideoFiles.LongSeconds - 0.5, $"the film stopped at {player.FrameTime:0.0} s");
+    }
+
+    [Fact]
+    public void A_decoder_that_keeps_dying_makes_the_player_give_up_with_the_reason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var player = PlayingPlayer();
+        for (int i = 0; i <= VideoPlayer.MaxRestarts && player.Error == null; i++)
+        {
+            int before = player.Restarts;
+            RunUntil(() => player.DecoderChildId != 0 || player.Error != null);
+            Signal("KILL", player.DecoderChildId);
+            RunUntil(() => player.Restarts > before || player.Error != null);
+        }
+        RunUntil(() => player.Error != null);
+        Assert.Contains("failed again and again", player.Error);
+        Assert.False(player.isPlaying);
+        Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
+    }
+}
