@@ -13,6 +13,8 @@ public sealed record ChildOptions
     public bool KeepInput { get; init; }
     /// <summary>The first lines of standard error are logged (a chatty program keeps only its last lines for a failure).</summary>
     public bool LogErrors { get; init; } = true;
+    /// <summary>Environment entries set for the child (null values remove one); the rest is the guide's.</summary>
+    public IReadOnlyDictionary<string, string> Environment { get; init; }
 }
 
 /// <summary>
@@ -85,6 +87,8 @@ public sealed class ChildProcess : IDisposable
             CreateNoWindow = true,
         };
         foreach (var a in arguments) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in options.Environment ?? new Dictionary<string, string>())
+            if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
         Process p;
         try { p = ChildLauncher.Start(psi); }
         catch (Exception e)

@@ -60,16 +60,22 @@ public sealed class KilledGuideTests(WindowFixture window) : IDisposable
             ready = list => list.Any(p => p.Command.Contains("--type=renderer"));
         }
 
-        var psi = new ProcessStartInfo(Program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "flow", flow, "--window" }) psi.ArgumentList.Add(a);
-        psi.Environment[mark.name] = mark.value;
-        psi.Environment["CICERONE_SOUND"] = "off";
-        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir, "state");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir, "config");
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(dir, "cache");
-        using var guide = Process.Start(psi)!;
-        var output = guide.StandardOutput.ReadToEndAsync();
-        var errors = guide.StandardError.ReadToEndAsync();
+        // Started as the guide starts its own children, so it dies with this test host too.
+        using var guide = ChildProcess.Start(Program, ["flow", flow, "--window"], "guide under test", new ChildOptions
+        {
+            PipeBytes = 0,
+            LogErrors = false,
+            Environment = new Dictionary<string, string>
+            {
+                [mark.name] = mark.value,
+                ["CICERONE_SOUND"] = "off",
+                ["XDG_STATE_HOME"] = Path.Combine(dir, "state"),
+                ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),
+                ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache"),
+            },
+        });
+        Assert.NotNull(guide);
+        var output = Task.Run(() => new StreamReader(guide.Output).ReadToEnd());
 
         // Everything seen below the guide while it runs (helpers come and go), and what carries its mark.
         var seen = new Dictionary<(int, long), ProcessEntry>();
@@ -78,10 +84,11 @@ public sealed class KilledGuideTests(WindowFixture window) : IDisposable
             foreach (var p in MarkedProcesses.Descendants(guide.Id).Concat(MarkedProcesses.Find(mark.name, mark.value))) seen[(p.Pid, p.StartTime)] = p;
             return seen.Values.ToList();
         }, list => guide.HasExited || ready(list), 90);
-        if (guide.HasExited) Assert.Fail($"the guide ended before its page was up: {output.Result} {errors.Result}");
+        if (guide.HasExited) Assert.Fail($"the guide ended before its page was up: {output.Result} {guide.ErrorTail}");
         Assert.True(ready(running), "the page's child processes did not start: " + string.Join("; ", running));
 
-        guide.Kill(); // SIGKILL: no handler of the guide runs
+        // SIGKILL of the guide alone (not its tree): no handler of the guide runs.
+        using (var process = Process.GetProcessById(guide.Id)) process.Kill(entireProcessTree: false);
         guide.WaitForExit(10_000);
         var left = MarkedProcesses.WaitFor(() => MarkedProcesses.StillAlive(seen.Values), list => list.Count == 0, 20);
         MarkedProcesses.KillAll(left);

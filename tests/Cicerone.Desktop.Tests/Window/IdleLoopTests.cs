@@ -75,14 +75,22 @@ public sealed class IdleLoopTests(WindowFixture window)
         try { host.RunUntilClosed(); }
         finally { Device.Reset(); poster.Join(); }
         Assert.True(host.SecondsAsleep > 0.2, $"slept {host.SecondsAsleep:F2} s before the post");
-        // Woken by the post, not by the next look at the window's events (a quarter second).
-        Assert.InRange(Stopwatch.GetElapsedTime(posted, ran).TotalMilliseconds, 0, 150);
+        Assert.True(ran >= posted && ran > 0);
+        // Woken by the post itself, not by the next look at the window's events (a quarter second).
+        Assert.True(host.SleepsEndedByRing >= 1, "the post did not end the loop's sleep");
     }
 
     /// <summary>Turns its view every frame, as the loading icon of the button that opened a web page does.</summary>
     public sealed class Spinner : Component
     {
-        protected override void Update() => view.Rotate(System.Numerics.Vector3.UnitZ, 2);
+        public int turns;
+        /// <summary>Quits after this many turns (0: never), so a spinner in view is judged by frames, not by time.</summary>
+        public int quitAfter;
+        protected override void Update()
+        {
+            view.Rotate(System.Numerics.Vector3.UnitZ, 2);
+            if (++turns == quitAfter) Device.Quit();
+        }
     }
 
     [SkippableTheory]
@@ -95,17 +103,19 @@ public sealed class IdleLoopTests(WindowFixture window)
             Box("icon", 200, 200, 100, 100, "<Image color=\"#336699\"/>")
             + Box("page", 0, 0, covered ? WindowFixture.Width : 100, covered ? WindowFixture.Height : 100, "<Image/>")));
         using var host = Interactive(content);
-        host.Core.Graph.Find("icon").AddComponent<Spinner>();
+        var spinner = host.Core.Graph.Find("icon").AddComponent<Spinner>();
+        if (!covered) spinner.quitAfter = 40;
         // A page picture as the web view makes it from a screencast JPEG: raw pixels, known to be opaque.
         var pixels = new byte[8 * 8 * 4];
         for (int i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 3]) = (200, 255);
         host.Core.Graph.Find("page").GetComponent<Cicerone.Platform.Image>().picture = new Picture("web page", 8, 8, pixels, opaque: true);
-        var quit = new Thread(() => { Thread.Sleep(1500); MainThread.Post(Device.Quit); });
+        // Hidden, the spinner lets the loop sleep until told to quit; in view, every turn is presented.
+        var quit = new Thread(() => { if (covered) { Thread.Sleep(1500); MainThread.Post(Device.Quit); } });
         quit.Start();
         try { host.RunUntilClosed(); }
         finally { Device.Reset(); quit.Join(); }
         if (covered) Assert.True(host.SecondsAsleep > 0.8, $"slept {host.SecondsAsleep:F2} s of 1.5 with the spinner hidden ({host.FramesDrawn} frames presented)");
-        else Assert.True(host.FramesDrawn > 30, $"a spinner in view was presented {host.FramesDrawn} times in 1.5 s");
+        else Assert.True(host.FramesDrawn >= 35, $"a spinner in view was presented {host.FramesDrawn} times in its {spinner.turns} turns");
     }
 
     [SkippableFact]
