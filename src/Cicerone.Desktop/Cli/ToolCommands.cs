@@ -13,7 +13,7 @@ public static class ToolCommands
         ["track"] = TrackCommand.Run,
         ["pack"] = PackCommand.Run,
         ["sync"] = SyncCommand.Run,
-        ["kiosk"] = KioskCommand.Run,
+        ["kiosk"] = KioskCli.Run,
     };
 
     public static bool IsTool(string word) => word != null && commands.ContainsKey(word);

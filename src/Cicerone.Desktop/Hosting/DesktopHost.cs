@@ -77,9 +77,13 @@ public sealed class DesktopHost : IDisposable
         Present(list, rw, rh, scale, beforePresent);
     }
 
+    /// <summary>Called at the start of every frame on the UI thread (the service manager's watchdog ping); it must be quick.</summary>
+    public Action FrameHook { get; set; }
+
     /// <summary>Runs the scene graph's frame with this frame's input; null when the frame failed.</summary>
     DrawList Compute(float dt, out int rw, out int rh, out Vector2 scale)
     {
+        FrameHook?.Invoke();
         TurnWindow();
         rw = Math.Max(1, DesktopWindow.RenderWidth);
         rh = Math.Max(1, DesktopWindow.RenderHeight);

@@ -36,9 +36,21 @@ public sealed class GuideRun(DesktopOptions options)
         });
     }
 
+    /// <summary>A run a service manager (or a kiosk's session) keeps going: its starts and ends are recorded.</summary>
+    bool Supervised => options.Kiosk || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NOTIFY_SOCKET"))
+                       || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("INVOCATION_ID"));
+
     public int Run()
     {
         RaylibLog.Install();
+        var record = Supervised && options.Frames == 0 ? new RunRecord(RunRecord.DefaultDir()) : null;
+        if (record?.Begin(DateTime.Now) is string why) Log.Info($"start: {why}");
+        try { return RunWindow(); }
+        finally { record?.End(DateTime.Now, Device.QuitRequested ? "quit" : "the window closed"); }
+    }
+
+    int RunWindow()
+    {
         // Fonts are read and the text code compiled on the side, so the first frame with text does not wait for them.
         var guide = options.ToGuideOptions();
         // A content folder's own fonts (fonts/) come before all others.
@@ -106,6 +118,8 @@ public sealed class GuideRun(DesktopOptions options)
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+            using var notify = SystemdNotify.FromEnvironment(Environment.GetEnvironmentVariable);
+            if (notify != null) ServiceStatus.Wire(notify, core, host);
             host.FirstFramePresented += () =>
                 Log.Info($"first frame after {SinceLaunch():F0} ms, {(pictures.Missing == 0 ? "fully drawn" : "partly drawn")} ({pictures.Describe()}; window {windowMs} ms, guide start-up {bootMs} ms alongside)");
             // The 3D shader is compiled once the guide shows, so the first model page does not wait for it.
@@ -121,6 +135,7 @@ public sealed class GuideRun(DesktopOptions options)
             if (options.Frames > 0)
                 return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;
             host.RunUntilClosed();
+            notify?.Stopping("the guide ends");
             return 0;
         }
         finally

@@ -13,17 +13,17 @@ public partial class FindDirectionOnGoogleMapa
     public View message;
 
     public const string LookingMessage = "Looking for the route…";
-    public const string NoPositionMessage = "Your position is not known yet, so there is no start to route from.";
+    public const string NoPositionMessage = "Your position is not known yet.";
     public const string NoDestinationMessage = "There is no destination to route to.";
 
     public static string MessageFor(DirectionsFailure failure) => failure switch
     {
-        DirectionsFailure.NoRoute => "No route was found between these two places.",
-        DirectionsFailure.NoAnswer => "The route service did not answer in time. Please try again.",
-        DirectionsFailure.Busy => "The route service is busy. Please try again in a minute.",
+        DirectionsFailure.NoRoute => "No route was found between these places.",
+        DirectionsFailure.NoAnswer => "The route service did not answer in time.",
+        DirectionsFailure.Busy => "The route service is busy. Try again soon.",
         DirectionsFailure.Refused => "The route service refused the request.",
-        DirectionsFailure.Unreachable => "The route service cannot be reached. Please check the connection.",
-        DirectionsFailure.Unreadable => "The route service sent an answer that cannot be read.",
+        DirectionsFailure.Unreachable => "The route service cannot be reached.",
+        DirectionsFailure.Unreadable => "The route service's answer cannot be read.",
         _ => null,
     };
 

@@ -15,8 +15,9 @@ public static class CheckCommand
         Checks a content folder the way the guide meets it: from the start page "main" of every
         language, every page a tile, button, list entry, picture or marker opens, then the documents
         nothing opens. It reports what a visitor would meet: missing documents, pictures, sounds and
-        layouts, unreadable documents, wrong button counts, links that go nowhere, and what a folder
-        lacks for the guide to show anything at all (settings, a default language, a start page).
+        layouts, unreadable documents, wrong button counts, links that go nowhere, a walking-path
+        network (maps/paths.geojson) the route finder cannot read, and what a folder lacks for the
+        guide to show anything at all (settings, a default language, a start page).
 
         Options:
           --content DIR    the content folder to check (default: $CICERONE_CONTENT, else the bundled

@@ -7,6 +7,7 @@ public static class KioskCommand
 {
     public const string Help = """
         usage: cicerone kiosk set-pin [--pin-file FILE]
+               cicerone kiosk stopped
 
         Sets the PIN that lets a deployer leave a guide running with --kiosk (five taps within 3 s
         in the top-right corner open the PIN pad). The PIN is read from the terminal without being
@@ -15,13 +16,17 @@ public static class KioskCommand
         salted PBKDF2-SHA-256 hash (600,000 rounds) is stored, in a file only its owner may read
         and write.
 
+        "cicerone kiosk stopped" is for the service unit's ExecStopPost: it records what the
+        service manager saw of the run that ended (SERVICE_RESULT, EXIT_CODE, EXIT_STATUS) in
+        $XDG_STATE_HOME/cicerone/last-stop, so the next start logs why it started again.
+
         Options:
           --pin-file FILE    where the hash goes (default: kiosk-pin next to the preferences,
                              $XDG_CONFIG_HOME/cicerone/kiosk-pin; also CICERONE_PIN_FILE); the guide
                              reads the same setting
           --help             show this text
 
-        Output: "exit PIN set in FILE", or why not (the PIN itself never).
+        Output: "exit PIN set in FILE", or why not (the PIN itself never); "stopped" prints nothing.
         Exit codes: 0 set, 1 the PIN was refused (not 4 to 12 digits, the two differ) or the file
         could not be written, 2 a command-line mistake.
         """;

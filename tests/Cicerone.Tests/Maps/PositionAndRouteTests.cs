@@ -244,16 +244,16 @@ public class PositionAndRouteTests : IDisposable
     /// <summary>What the visitor reads in the panel for each kind of answer; a route hides the line.</summary>
     public static TheoryData<string, string> Answers => new()
     {
-        { "<DirectionsResponse><status>ZERO_RESULTS</status></DirectionsResponse>", "No route was found between these two places." },
+        { "<DirectionsResponse><status>ZERO_RESULTS</status></DirectionsResponse>", "No route was found between these places." },
         { "<DirectionsResponse><status>OVER_QUERY_LIMIT</status></DirectionsResponse>", "The route service is busy." },
         { "error: the service answered 429 Too Many Requests: slow down", "The route service is busy." },
         { "error: the service answered 403 Forbidden: ", "The route service refused the request." },
         { "<DirectionsResponse><status>REQUEST_DENIED</status></DirectionsResponse>", "The route service refused the request." },
         { "error: Connection refused (127.0.0.1:9)", "The route service cannot be reached." },
         { "error: " + DirectionsClient.NoAnswerText(TimeSpan.FromSeconds(15)), "The route service did not answer in time." },
-        { "error: " + WebDirectionsSource.TooLargeText + " 4 MB", "The route service sent an answer that cannot be read." },
-        { "<?xml version=\"1.0\"?><!DOCTYPE d [<!ENTITY a \"aaaa\">]><DirectionsResponse><route>&a;</route></DirectionsResponse>", "The route service sent an answer that cannot be read." },
-        { "<html><body>Bad gateway</body></html>", "The route service sent an answer that cannot be read." },
+        { "error: " + WebDirectionsSource.TooLargeText + " 4 MB", "The route service's answer cannot be read." },
+        { "<?xml version=\"1.0\"?><!DOCTYPE d [<!ENTITY a \"aaaa\">]><DirectionsResponse><route>&a;</route></DirectionsResponse>", "The route service's answer cannot be read." },
+        { "<html><body>Bad gateway</body></html>", "The route service's answer cannot be read." },
         { OneRoute, null },
     };
 
