@@ -159,8 +159,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run and frames presented by <see cref="RunUntilClosed"/>, and seconds it slept.</summary>
     public long FramesRun { get; private set; }
     public double SecondsAsleep { get; private set; }
-    /// <summary>Sleeps of <see cref="RunUntilClosed"/> that a ring ended (posted work, a redraw request, a new timer).</summary>
-    public int SleepsEndedByRing { get; private set; }
 
     RawInput lastInput;
 
@@ -235,7 +233,6 @@ public sealed class DesktopHost : IDisposable
             {
                 slept = idle.Sleep(restFor, previous, rh, scale);
                 SecondsAsleep += slept;
-                SleepsEndedByRing = idle.WokenByRing;
             }
         }
         Core.Graph.LayoutLoaded -= OnLayoutLoaded;

@@ -24,9 +24,6 @@ public sealed class IdleWait : IDisposable
     readonly ScreenAwake awake;
     readonly Stopwatch clock = new();
 
-    /// <summary>Sleeps ended by a ring (a redraw request, posted work or a new timer) rather than by input or time.</summary>
-    public int WokenByRing { get; private set; }
-
     public IdleWait(ScreenAwake awake)
     {
         this.awake = awake;
@@ -53,7 +50,7 @@ public sealed class IdleWait : IDisposable
             if (left <= 0) break;
             double slice = Math.Min(left, display.Available ? LongestBlindWait : PollSeconds);
             // A ring is a redraw request or a new timer, which may fall due before this sleep ends.
-            if (display.Wait((int)Math.Ceiling(slice * 1000)) == DisplaySocket.Woken.Rung) { WokenByRing++; break; }
+            if (display.Wait((int)Math.Ceiling(slice * 1000)) == DisplaySocket.Woken.Rung) break;
             Raylib.PollInputEvents();
             awake?.Update();
             if (Raylib.WindowShouldClose() || Device.QuitRequested || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != focused) break;

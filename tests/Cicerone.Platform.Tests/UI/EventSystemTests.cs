@@ -337,3 +337,37 @@ public class EventTriggerTests
         Assert.Equal(new[] { "begin", "drag", "end" }, rec.Without("enter", "exit"));
     }
 }
+
+/// <summary>A list that jumps by 300 pixels a notch, at once, as a plain scroll does.</summary>
+public sealed class JumpScroller : Component, IScrollHandler
+{
+    public View content;
+    public void OnScroll(PointerEventData e, float wheel) => content.anchoredPosition += new Vector2(0, -300 * wheel);
+}
+
+public class HoverAfterScrollTests
+{
+    /// <summary>The wheel moves a list under a resting pointer: the tint goes with the pointer, not with the tile.</summary>
+    [Fact]
+    public void After_a_scroll_the_hover_leaves_the_tile_that_moved_away_and_the_frame_that_shows_it_is_asked_for()
+    {
+        using var f = new UiFixture();
+        var list = f.Panel(null, "list", 0, 0, 400, 1000);
+        var content = f.Add(list, "content", 0, 0, 400, 1000);
+        list.AddComponent<JumpScroller>().content = content;
+        var (_, upper) = f.AddButton(content, "upper", 0, 600, 400, 300);
+        var (_, lower) = f.AddButton(content, "lower", 0, 300, 400, 300);
+        f.Frames();
+        f.Host.MoveTo(new Vector2(200, 750));
+        f.Host.MoveTo(new Vector2(200, 740));
+        Assert.True(upper.IsHovered);
+
+        Redraw.TakeRequests();
+        f.Host.Scroll(-1, new Vector2(200, 740));   // down the list: the lower tile now lies under the pointer
+        Assert.True(Redraw.TakeRequests(), "a sleeping window would keep showing the moved tile tinted");
+        f.Frames();
+        Assert.False(upper.IsHovered);
+        Assert.True(lower.IsHovered);
+        Assert.True(Redraw.TakeRequests(), "the new tint would not be drawn");
+    }
+}

@@ -89,7 +89,13 @@ public sealed class EventSystem : IInputProcessor
 
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0 && hit != null)
+        {
             EventRouting.Bubble<IScrollHandler>(hit, data, (h, e) => h.OnScroll(e, wheel));
+            // What lies under the resting pointer is judged against the last drawn frame, from before
+            // this scroll: one more frame lets the hover leave the view that moved away, even when the
+            // scroll itself asks for none.
+            Redraw.Request();
+        }
     }
 
     void Press(Vector2 pos, View hit)
@@ -205,7 +211,10 @@ public sealed class EventSystem : IInputProcessor
             if (hovered.Contains(v)) continue;
             EventRouting.Send<IPointerEnterHandler>(v, data, static (h, e) => h.OnPointerEnter(e));
         }
+        bool changed = hovered.Count != hoverScratch.Count || !hovered.SequenceEqual(hoverScratch);
         hovered.Clear();
         hovered.AddRange(hoverScratch);
+        // A hover that moved changes a tint: the frame that shows it must be drawn.
+        if (changed) Redraw.Request();
     }
 }
