@@ -63,6 +63,25 @@ public sealed class SyncTests
     }
 
     [Fact]
+    public void The_version_a_running_guide_shows_is_kept_however_many_come_after_it()
+    {
+        using var fx = PackFixture.Small();
+        var source = Desktop.FolderPackSource.For(fx.Pack);
+        fx.Publish("1");
+        Assert.Equal(0, fx.Sync(source).ExitCode);
+        var shown = Path.GetFileName(new FileInfo(Path.Combine(fx.Screen, "current")).LinkTarget);
+        InstallFolder.Open(fx.Screen, create: false).MarkShown(shown);
+        for (int v = 2; v <= 5; v++)
+        {
+            fx.WriteBytes("pictures/a.jpg", 1000 + v, v);
+            fx.Publish(v.ToString());
+            Assert.True(fx.Sync(source).Installed);
+        }
+        Assert.Equal(4, Directory.GetDirectories(Path.Combine(fx.Screen, "versions")).Length);
+        Assert.True(File.Exists(Path.Combine(fx.Screen, "versions", shown, "pictures", "a.jpg")), "the shown version lost a file");
+    }
+
+    [Fact]
     public void Folders_and_file_addresses_are_sources_too()
     {
         using var fx = PackFixture.Small();

@@ -64,8 +64,9 @@ public static class TextInputs
                 var ctx = new DrawContext { Matrix = System.Numerics.Matrix4x4.Identity, PixelScale = 1 };
                 label.Draw(ctx, new Rect(0, 0, width, 400));
                 if (layout.shape.count > 4 * Math.Min(text.Length, TextLabel.MaxShownChars) + 8) return false;
+                float allowed = Math.Max(width, LongestGlyph(layout)) + 1e-2f;
                 for (int l = 0; l < layout.lineCount; l++)
-                    if (layout.lines[l].width > Math.Max(width, LongestGlyph(layout)) + 1e-2f) return false;
+                    if (layout.lines[l].width > allowed) return false;
                 return true;
             }, out var error);
             tally.Add(outcome, $"text of {text.Length} units at width {width} ({lang ?? "no language"}): {error}");

@@ -19,6 +19,39 @@ public sealed partial class FleetRun
         }
     }
 
+    /// <summary>Without --sync: DIR/current, switched by another program, is looked at every 30 seconds.</summary>
+    async Task FollowLink()
+    {
+        Log.Info($"content: following \"{Path.Combine(syncDir, "current")}\" (switched by another program); a new version shows between visits");
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                var folder = InstallFolder.Open(syncDir, create: false);
+                var name = folder.CurrentName();
+                if (name != null && name != shownName) Offer(name, folder.ReadManifest(name).Version);
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { Log.Error($"content: cannot follow \"{syncDir}\": {e.Message}"); }
+            try { await Task.Delay(TimeSpan.FromSeconds(30), stop.Token); }
+            catch (OperationCanceledException) { return; }
+        }
+    }
+
+    void Offer(string name, string version)
+    {
+        var folder = Path.Combine(syncDir, "versions", name);
+        Metrics.PendingVersion = version;
+        MainThread.Post(() => switcher.Offer(folder, version));
+    }
+
+    /// <summary>Tells the syncs of other programs which version this guide shows, so they keep it.</summary>
+    void MarkShown()
+    {
+        if (syncDir == null || shownName == null) return;
+        try { InstallFolder.Open(syncDir, create: false).MarkShown(shownName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"content: cannot note the version shown in \"{syncDir}\": {e.Message}"); }
+    }
+
     /// <summary>One sync; a version other than the one shown is offered to the switch on the UI thread.</summary>
     internal async Task SyncOnce()
     {
@@ -35,11 +68,6 @@ public sealed partial class FleetRun
         }
         Metrics.SyncEnded(result, DateTimeOffset.UtcNow);
         if (result.ExitCode != 0) Metrics.Error("sync");
-        if (result.ExitCode == 0 && result.Folder != null && result.Folder != shownName)
-        {
-            var folder = Path.Combine(syncDir, "versions", result.Folder);
-            Metrics.PendingVersion = result.Version;
-            MainThread.Post(() => switcher.Offer(folder, result.Version));
-        }
+        if (result.ExitCode == 0 && result.Folder != null && result.Folder != shownName) Offer(result.Folder, result.Version);
     }
 }

@@ -29,21 +29,29 @@ public sealed partial class FleetRun : IDisposable
         Log.AddSink(errorSink);
     }
 
-    /// <summary>Before the guide boots: null without --sync and --metrics; otherwise sets the content folder the guide shows.</summary>
+    /// <summary>
+    /// Before the guide boots: null without --sync, --metrics and a --content that is a sync folder's
+    /// link; otherwise sets the content folder the guide shows.
+    /// </summary>
     public static FleetRun Prepare(DesktopOptions options, GuideOptions guide)
     {
-        if (options.SyncUrl == null && options.MetricsAddress == null) return null;
+        bool link = IsSyncLink(options.ContentDir);
+        if (options.SyncUrl == null && options.MetricsAddress == null && !link) return null;
         var run = new FleetRun(options, new FleetMetrics { Restarts = StartCounter.Next() });
         run.Metrics.ContentFolder = guide.ContentDir ?? GuideOptions.BundledContentDir;
         run.Metrics.ContentVersion = VersionOfFolder(guide.ContentDir) ?? "unversioned";
         if (options.SyncUrl != null) run.PrepareSync(guide);
+        else if (link) run.Pin(guide); // another program syncs (cron): the guide follows the link between visits
         return run;
     }
 
+    /// <summary>DIR/current of a sync folder (its link, or the place for it).</summary>
+    static bool IsSyncLink(string content) =>
+        content != null && Path.GetFileName(content.TrimEnd('/')) == "current"
+        && FileNodes.Stat(Path.Combine(Path.GetDirectoryName(content.TrimEnd('/'))!, InstallFolder.MarkerName)).Kind == NodeKind.Regular;
+
     void PrepareSync(GuideOptions guide)
     {
-        var content = options.ContentDir.TrimEnd('/');
-        syncDir = Path.GetFileName(content) == "current" ? Path.GetDirectoryName(content) : content;
         try
         {
             key = SyncCommand.ReadKey(options.SyncKey);
@@ -54,14 +62,22 @@ public sealed partial class FleetRun : IDisposable
             Log.Error($"sync: not syncing: {e.Message}");
             source = null;
         }
+        if (!Pin(guide)) source = null;
+    }
+
+    /// <summary>Shows the version folder DIR/current points at, not the link; false when DIR is not a sync folder.</summary>
+    bool Pin(GuideOptions guide)
+    {
+        var content = options.ContentDir.TrimEnd('/');
+        syncDir = Path.GetFileName(content) == "current" ? Path.GetDirectoryName(content) : content;
         string name = null;
         try { if (Directory.Exists(syncDir) && Directory.EnumerateFileSystemEntries(syncDir).Any()) name = InstallFolder.Open(syncDir, create: false).CurrentName(); }
         catch (IOException e)
         {
             // A folder the sync did not make stays as it is, and shows as it is.
             Log.Error($"sync: not syncing: {e.Message}");
-            source = null;
-            return;
+            syncDir = null;
+            return false;
         }
         if (name != null)
         {
@@ -75,6 +91,8 @@ public sealed partial class FleetRun : IDisposable
         }
         Metrics.ContentFolder = guide.ContentDir ?? GuideOptions.BundledContentDir;
         Metrics.ContentVersion = VersionOfFolder(guide.ContentDir) ?? "bundled";
+        MarkShown();
+        return true;
     }
 
     /// <summary>The content version of a version folder this program installed, or null.</summary>
@@ -104,7 +122,7 @@ public sealed partial class FleetRun : IDisposable
         };
         core.Graph.BeforeUpdate += () => CountNarrations(core);
         if (options.MetricsAddress != null) listener = MetricsListener.Start(Metrics, options.MetricsAddress);
-        if (source == null) return;
+        if (syncDir == null) return;
         switcher = new ContentSwitch(core, guide);
         core.Graph.BeforeUpdate += switcher.Frame;
         switcher.Switched += (folder, version) =>
@@ -113,8 +131,9 @@ public sealed partial class FleetRun : IDisposable
             Metrics.ContentFolder = folder;
             Metrics.ContentVersion = version;
             Metrics.PendingVersion = null;
+            MarkShown();
         };
-        loop = Task.Run(SyncLoop);
+        loop = Task.Run(source != null ? SyncLoop : FollowLink);
     }
 
     AudioSource narration;

@@ -63,7 +63,8 @@ public sealed partial class InstallFolder
         var keep = new List<string>();
         if (current != null) keep.Add(current);
         keep.AddRange(state.History.Where(n => n != current).Take(2));
-        if (inUse != null && HasVersion(inUse) && !keep.Contains(inUse)) keep.Add(inUse);
+        foreach (var shown in new[] { inUse, Shown() })
+            if (shown != null && HasVersion(shown) && !keep.Contains(shown)) keep.Add(shown);
         var removed = new List<string>();
         foreach (var dir in Directory.EnumerateDirectories(Versions))
         {
@@ -91,6 +92,19 @@ public sealed partial class InstallFolder
         foreach (var file in Directory.EnumerateFiles(Partial))
             if (IsSha(Path.GetFileName(file)) && !needed.Contains(Path.GetFileName(file))) File.Delete(file);
         return removed;
+    }
+
+    string ShownFile => Path.Combine(Root, "shown");
+
+    /// <summary>Notes the version a running guide shows: no sync removes it while it is noted.</summary>
+    public void MarkShown(string name) => WriteAtomically(ShownFile, System.Text.Encoding.UTF8.GetBytes(name + "\n"));
+
+    string Shown()
+    {
+        var node = FileNodes.Stat(ShownFile);
+        if (node.Kind != NodeKind.Regular || node.Length > 100) return null;
+        var name = File.ReadAllText(ShownFile).Trim();
+        return VersionFolder.IsName(name) ? name : null;
     }
 
     static bool IsSha(string s) => s.Length == 64 && s.All(char.IsAsciiHexDigitLower);

@@ -15,6 +15,7 @@ public sealed class ForeignPathException(string message) : IOException(message);
 /// DIR/manifests/NAME.json and NAME.json.minisig   each version's signed manifest
 /// DIR/current -> versions/NAME   switched in one rename
 /// DIR/state.json          validators, history, last success
+/// DIR/shown               the version a running guide shows (kept while it is named there)
 /// </code>
 /// </summary>
 public sealed partial class InstallFolder

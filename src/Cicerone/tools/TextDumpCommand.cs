@@ -35,7 +35,8 @@ public static class TextDumpCommand
           visual are code-point indices into TEXT; glyphs come in HarfBuzz's order, offsets and
           advances in font units; font is the font file's path and face its index in a collection;
           visual lists every code point of the line from left to right.
-        Exit codes: 0 shown, 1 a mistake on the command line.
+        Exit codes: 0 shown, 1 a mistake on the command line (also a TEXT longer than the 65,536
+        characters a label shows).
         """;
 
     public static int Run(string[] args, TextWriter output)
@@ -65,6 +66,7 @@ public static class TextDumpCommand
             }
         }
         if (text == null) return Wrong(output, "no TEXT given");
+        if (text.Length > TextLabel.MaxShownChars) return Wrong(output, $"TEXT is {text.Length} characters long; a label shows at most {TextLabel.MaxShownChars}");
         output.WriteLine(TextInspection.Describe(FontSet.Default, text, lang, width, size));
         return 0;
     }

@@ -88,6 +88,25 @@ public sealed class MapPlacementTests : IDisposable
         Assert.Same(b, map.MarkerAt(map.LocalOf(b.longitude, b.latitude) + new Vector2(0, 50)));
     }
 
+    /// <summary>On a right-to-left page the map is not mirrored, and a tap on a pin off the centre opens that pin.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_opens_the_pin_under_the_finger_on_either_reading_direction(bool rightToLeft)
+    {
+        host.Graph.RightToLeft = rightToLeft;
+        var map = Map();
+        var west = At(map, 100, 300, "West");
+        var east = At(map, 412, 300, "East");
+        host.RunFrames(1);
+        var opened = new List<MapMarker>();
+        west.onClick.AddListener(m => opened.Add(m));
+        east.onClick.AddListener(m => opened.Add(m));
+        host.TapAt(Screen(map, map.LocalOf(west.longitude, west.latitude) + new Vector2(0, 20)));
+        host.RunFrames(1);
+        Assert.Equal(new[] { west }, opened);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
