@@ -68,16 +68,21 @@ public sealed partial class MapView
         if (clusterMarkers) MapPlacement.Cluster(markerPoint.AsSpan(0, n), markerShown.AsSpan(0, n), ClusterReach, leaderOf.AsSpan(0, n));
         else for (int i = 0; i < n; i++) leaderOf[i] = markerShown[i] ? i : -1;
         for (int i = 0; i < n; i++) if (leaderOf[i] >= 0) clusterSize[leaderOf[i]]++;
-        // Badges stand at the middle of their members.
+        PlaceBadges(n);
+        // A pin that a badge would cover joins that cluster too (then the badge moves to the new middle).
+        bool joined = false;
         for (int i = 0; i < n; i++)
         {
-            if (leaderOf[i] != i || clusterSize[i] < 2) continue;
-            var sum = Vector2.Zero;
-            for (int j = i; j < n; j++) if (leaderOf[j] == i) sum += markerPoint[j];
-            var c = sum / clusterSize[i];
-            float d = BadgeSize;
-            badgeRect[i] = new Rect(c.X - d / 2, c.Y - d / 2, d, d);
+            if (leaderOf[i] != i || clusterSize[i] != 1) continue;
+            var pin = MarkerRect(all[i]);
+            for (int j = 0; j < n; j++)
+                if (leaderOf[j] == j && clusterSize[j] >= 2 && MapPlacement.Meet(pin, badgeRect[j]))
+                {
+                    leaderOf[i] = j; clusterSize[j]++; clusterSize[i] = 0; joined = true;
+                    break;
+                }
         }
+        if (joined) PlaceBadges(n);
         for (int i = 0; i < n; i++)
         {
             if (leaderOf[i] != i) continue;
@@ -106,6 +111,20 @@ public sealed partial class MapView
                 }
             }
         PlacePlaceLabels(rect);
+    }
+
+    /// <summary>Badges stand at the middle of their members.</summary>
+    void PlaceBadges(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if (leaderOf[i] != i || clusterSize[i] < 2) continue;
+            var sum = Vector2.Zero;
+            for (int j = 0; j < n; j++) if (leaderOf[j] == i) sum += markerPoint[j];
+            var c = sum / clusterSize[i];
+            float d = BadgeSize;
+            badgeRect[i] = new Rect(c.X - d / 2, c.Y - d / 2, d, d);
+        }
     }
 
     /// <summary>A world (screen) rect in this view's local space.</summary>

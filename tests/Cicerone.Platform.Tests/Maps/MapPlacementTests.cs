@@ -60,11 +60,13 @@ public sealed class MapPlacementTests : IDisposable
         var b = At(map, 262, 258, "Town Museum");
         var c = At(map, 120, 380, "Fortress");
         var d = At(map, 300, 120, "Harbour");
+        var e = At(map, 200, 178, "Bridge");   // beyond a leader's reach, but the badge would cover its pin
         host.RunFrames(1);
 
         int leader = map.ClusterAt(map.LocalOf(a.longitude, a.latitude) + new Vector2(6, 4));
         Assert.Equal(0, leader);
-        Assert.Equal(new[] { a, b }, map.ClusterMembers(leader));
+        Assert.Equal(new[] { a, b, e }, map.ClusterMembers(leader));
+        Assert.Null(map.MarkerAt(map.LocalOf(e.longitude, e.latitude) + new Vector2(0, 60)));
         Assert.Null(map.MarkerAt(map.LocalOf(b.longitude, b.latitude) + new Vector2(0, 60)));
         Assert.Same(c, map.MarkerAt(map.LocalOf(c.longitude, c.latitude) + new Vector2(0, 60)));
 

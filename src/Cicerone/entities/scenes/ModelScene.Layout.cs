@@ -82,13 +82,14 @@ public partial class ModelScene
         var holder = model;
         ModelResources.LoadAsync(record.Name, data =>
         {
-            if (!holder.IsAlive) return; // the visitor left the page while it was read
+            // The visitor left the page while it was read, or the guide that read it has ended (its graph no longer runs).
+            if (!holder.IsAlive || holder.Graph == null || holder.Graph != SceneGraph.Current) return;
             data.Instantiate(holder);
             if (collider.FitToMeshes()) FrameModel(holder, collider);
             ShowMessage(null);
         }, reason =>
         {
-            if (holder.IsAlive) ShowMessage("Unavailable");
+            if (holder.IsAlive && holder.Graph != null && holder.Graph == SceneGraph.Current) ShowMessage("Unavailable");
         });
     }
 
