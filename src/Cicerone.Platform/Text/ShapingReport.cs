@@ -9,7 +9,7 @@ namespace Cicerone.Platform;
 /// font units) and the lines with every code point from left to right. Positions are code-point
 /// indices into the text.
 /// </summary>
-public static class TextInspection
+public static class ShapingReport
 {
     /// <param name="language">A language code; with one the paragraph direction is the language's, without it the first strong character's.</param>
     /// <param name="width">The width to break lines at, in pixels; infinite: one line per paragraph.</param>

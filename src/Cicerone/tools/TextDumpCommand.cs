@@ -67,7 +67,7 @@ public static class TextDumpCommand
         }
         if (text == null) return Wrong(output, "no TEXT given");
         if (text.Length > TextLabel.MaxShownChars) return Wrong(output, $"TEXT is {text.Length} characters long; a label shows at most {TextLabel.MaxShownChars}");
-        output.WriteLine(TextInspection.Describe(FontSet.Default, text, lang, width, size));
+        output.WriteLine(ShapingReport.Describe(FontSet.Default, text, lang, width, size));
         return 0;
     }
 

@@ -11,7 +11,7 @@ namespace Cicerone.Tests.Tools;
 /// hb-shape with the same font file, face, direction, script, language and surrounding text, must
 /// come back glyph for glyph the same (id, cluster, offsets, advance).
 /// </summary>
-public class TextInspectTests
+public class ShapingReportTests
 {
     static JsonElement Inspect(params string[] args)
     {
