@@ -58,7 +58,13 @@ public sealed class FlowWindowHost : IFlowHost
     {
         var input = raw;
         input.keysDown = new HashSet<Key>(raw.keysDown);
-        if (keyTaps.Count > 0) input.keysDown.Add(keyTaps.Dequeue());
+        if (keyTaps.Count > 0)
+        {
+            var tapped = keyTaps.Dequeue();
+            input.keysDown.Add(tapped);
+            // A digit key types its digit too, as a keyboard does.
+            if (tapped is >= Key.Digit0 and <= Key.Digit9) input.text = ((char)('0' + (tapped - Key.Digit0))).ToString();
+        }
         raw.wheel = 0;
         return input;
     }
@@ -120,10 +126,13 @@ public sealed class FlowWindowHost : IFlowHost
         Settle();
     }
 
-    public void PressKey(Key key)
+    public void PressKey(Key key, params Key[] held)
     {
+        foreach (var h in held) raw.keysDown.Add(h);
         keyTaps.Enqueue(key);
-        Frame(); Frame();
+        Frame();
+        foreach (var h in held) raw.keysDown.Remove(h);
+        Frame();
         Settle();
     }
 

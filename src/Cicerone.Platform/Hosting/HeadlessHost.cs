@@ -43,7 +43,13 @@ public sealed class HeadlessHost : IDisposable
     {
         var input = raw;
         input.keysDown = new HashSet<Key>(raw.keysDown);
-        if (keyTaps.Count > 0) input.keysDown.Add(keyTaps.Dequeue());
+        if (keyTaps.Count > 0)
+        {
+            var tapped = keyTaps.Dequeue();
+            input.keysDown.Add(tapped);
+            // A digit key types its digit too, as a keyboard does.
+            if (tapped is >= Key.Digit0 and <= Key.Digit9) input.text = ((char)('0' + (tapped - Key.Digit0))).ToString();
+        }
         LastDrawList = Core.Frame(Step, input);
         raw.wheel = 0;
         if (ScreenRotation.TakePending() is { } turn)
@@ -173,11 +179,13 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
-    /// <summary>Presses a key for one frame.</summary>
-    public void PressKey(Key key)
+    /// <summary>Presses a key for one frame, with <paramref name="held"/> (Shift, Control) held around it.</summary>
+    public void PressKey(Key key, params Key[] held)
     {
+        foreach (var h in held) raw.keysDown.Add(h);
         keyTaps.Enqueue(key);
         Frame();
+        foreach (var h in held) raw.keysDown.Remove(h);
         Frame();
     }
 

@@ -20,6 +20,8 @@ public sealed class HostCore
     public SceneGraph Graph { get; }
     public UiSystem Ui { get; }
     public IInputProcessor Events { get; set; }
+    /// <summary>The keyboard focus (Tab, arrows, Enter and Space, the focus ring).</summary>
+    public KeyboardFocus Focus { get; }
     public LayoutReader Reader { get; private set; }
     public ResourceStore Store { get; private set; }
 
@@ -40,10 +42,13 @@ public sealed class HostCore
             catch (LayoutException e) { Log.Error($"View template \"{path}\" is broken: {e.Message}"); return null; }
         };
         Events = new EventSystem();
+        Focus = new KeyboardFocus(Graph, Ui);
         Graph.BeforeUpdate += () =>
         {
             try { Events?.Process(Ui); }
             catch (Exception e) { Log.RepeatedError(this, $"Input processing failed: {e.Message}"); }
+            try { Focus.Process(); }
+            catch (Exception e) { Log.RepeatedError(Focus, $"Keyboard focus failed: {e.Message}"); }
         };
     }
 
@@ -71,6 +76,8 @@ public sealed class HostCore
         DrawList list;
         try { list = Ui.BuildDrawList(); }
         catch (Exception e) { Log.RepeatedError(Graph, $"Building the draw list failed: {e.Message}"); return new DrawList(); }
+        try { Focus.DrawRing(list); }
+        catch (Exception e) { Log.RepeatedError(Focus, $"Drawing the focus ring failed: {e.Message}"); }
         try { list.Scene3D = Frame3D.Collect(Graph); }
         catch (Exception e) { Log.RepeatedError(typeof(Frame3D), $"Collecting the 3D picture failed: {e.Message}"); list.Scene3D = null; }
         return list;

@@ -199,16 +199,17 @@ public class VideoController : Component
     static bool PointerWentDownOrTouchEnded() =>
         Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Ended);
 
-    /// <summary>Space plays and pauses; Left and Right move the video by ten seconds.</summary>
+    /// <summary>Space plays and pauses; Left and Right move the video by ten seconds (unless the keyboard focus used them).</summary>
     void HandleKeys()
     {
         if (player == null || isPreparing) return;
-        if (Input.GetKeyDown(Key.Space))
+        if (Input.GetKeyDown(Key.Space) && !Input.ConsumedKeys.Contains(Key.Space))
         {
             if (player.isPlaying) Pause(); else Play();
             ShowControls();
         }
-        float step = Input.GetKeyDown(Key.Left) ? -KeySeekSeconds : Input.GetKeyDown(Key.Right) ? KeySeekSeconds : 0;
+        static bool Free(Key k) => Input.GetKeyDown(k) && !Input.ConsumedKeys.Contains(k);
+        float step = Free(Key.Left) ? -KeySeekSeconds : Free(Key.Right) ? KeySeekSeconds : 0;
         if (step != 0 && slider != null)
         {
             float target = Math.Clamp((float)player.time + step, 0, slider.maxValue);

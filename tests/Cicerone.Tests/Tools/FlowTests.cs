@@ -40,6 +40,19 @@ public class FlowParserTests
         Assert.Equal(new[] { 5, 6, 7, 8 }, flow.Steps.Take(4).Select(s => s.Line));
     }
 
+    [Theory]
+    [InlineData("Tab", "pressKey Tab")]
+    [InlineData("shift+tab", "pressKey Shift+Tab")]
+    [InlineData("Ctrl++", "pressKey Ctrl+Plus")]
+    [InlineData("Ctrl+-", "pressKey Ctrl+Minus")]
+    [InlineData("7", "pressKey 7")]
+    [InlineData("Enter", "pressKey Enter")]
+    public void KeysAreNamedWithTheirModifiers(string written, string described)
+    {
+        var flow = FlowParser.Parse(Header + $"- pressKey: \"{written}\"\n", "/f.yaml");
+        Assert.Equal(described, flow.Steps.Single().Describe());
+    }
+
     [Fact]
     public void AFlowWithoutHeaderOpensTheBundledGuide()
     {
@@ -52,6 +65,10 @@ public class FlowParserTests
     [Theory]
     [InlineData("- tapOnn: \"Fortress\"\n", 5, "unknown step \"tapOnn\"")]
     [InlineData("- back\n- pressKey: Esc\n", 6, "\"Esc\" is not a key")]
+    [InlineData("- pressKey: Hyper+Tab\n", 5, "\"Hyper\" in \"Hyper+Tab\" is not a modifier")]
+    [InlineData("- pressKey: Shift\n", 5, "\"Shift\" is not a key")]
+    [InlineData("- pressKey: 12\n", 5, "\"12\" is not a key")]
+    [InlineData("- pressKey: Shift+\n", 5, "\"Shift+\" is not a key")]
     [InlineData("- swipe: {direction: sideways}\n", 5, "swipe direction \"sideways\"")]
     [InlineData("- wait: soon\n", 5, "is not a number of seconds")]
     [InlineData("- tapAt: {x: 1.5, y: 0}\n", 5, "tapAt x \"1.5\" is not a fraction")]

@@ -158,9 +158,8 @@ public static class FlowParser
             case "pressKey":
             {
                 var k = Scalar(value, name);
-                if (!Enum.TryParse<Key>(k, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(k, out _))
-                    throw new FlowFormatException(Line(value), $"\"{k}\" is not a key (for example Escape, Space, Enter, Left, Right, Up, Down)");
-                return new PressKeyStep(line, key);
+                if (!KeyNames.TryParse(k, out var key, out var held, out var problem)) throw new FlowFormatException(Line(value), problem);
+                return new PressKeyStep(line, key, held);
             }
             case "swipe":
             {

@@ -82,7 +82,7 @@ public sealed class FlowRunner
             case TapOnStep s: host.Tap(PointOf(s.Target)); break;
             case TapAtStep s: host.Tap(new Vector2(Math.Min(s.X * host.Width, host.Width - 1), Math.Max((1 - s.Y) * host.Height, 1))); break;
             case BackStep: host.PressKey(Key.Escape); break;
-            case PressKeyStep s: host.PressKey(s.Key); break;
+            case PressKeyStep s: host.PressKey(s.Key, s.Held); break;
             case SwipeStep s: Swipe(s); break;
             case ScrollStep s: host.Scroll(s.Amount, s.On == null ? ScreenCentre : PointOf(s.On)); break;
             case WaitStep s: host.Advance(s.Seconds); break;

@@ -45,9 +45,11 @@ public sealed record BackStep(int Line) : FlowStep(Line)
     public override string Describe() => "back";
 }
 
-public sealed record PressKeyStep(int Line, Key Key) : FlowStep(Line)
+/// <summary>A key tap; <see cref="Held"/> are the modifiers held around it ("Shift+Tab").</summary>
+public sealed record PressKeyStep(int Line, Key Key, Key[] Held) : FlowStep(Line)
 {
-    public override string Describe() => $"pressKey {Key}";
+    public PressKeyStep(int line, Key key) : this(line, key, Array.Empty<Key>()) { }
+    public override string Describe() => "pressKey " + string.Concat(Held.Select(h => KeyNames.Name(h) + "+")) + KeyNames.Name(Key);
 }
 
 public sealed record SwipeStep(int Line, SwipeDirection Direction, FlowTarget On) : FlowStep(Line)

@@ -20,7 +20,8 @@ public interface IFlowHost : IDisposable
     void Tap(Vector2 point);
     void Drag(Vector2 from, Vector2 to);
     void Scroll(float amount, Vector2 at);
-    void PressKey(Key key);
+    /// <summary>Taps a key, with <paramref name="held"/> (Shift, Control) held down around the tap.</summary>
+    void PressKey(Key key, params Key[] held);
     /// <summary>Gives the screen a new size in pixels and lets the guide settle at it.</summary>
     void Resize(int width, int height);
     bool CanTakeScreenshots { get; }
