@@ -14,8 +14,13 @@ public readonly struct FocusItem : IEquatable<FocusItem>
     public readonly Rect Rect;
     /// <summary>What the part is called (a marker's label); null for a view, whose name comes from its views.</summary>
     public readonly string Name;
+    /// <summary>What the part stands for (a map's <see cref="MapMarker"/>); null for a view.</summary>
+    public readonly object Target;
 
-    public FocusItem(View view, Rect rect, int part = -1, string name = null) { View = view; Rect = rect; Part = part; Name = name; }
+    public FocusItem(View view, Rect rect, int part = -1, string name = null, object target = null)
+    {
+        View = view; Rect = rect; Part = part; Name = name; Target = target;
+    }
 
     public bool IsNone => View == null;
     public bool IsPart => Part >= 0;

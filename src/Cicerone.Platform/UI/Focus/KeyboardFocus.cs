@@ -2,7 +2,7 @@ namespace Cicerone.Platform;
 
 /// <summary>
 /// The keyboard focus of one host: Tab and Shift+Tab walk the actionable items of the screen in
-/// reading order (<see cref="ReadingOrder"/>), the arrows move to the nearest item that way
+/// reading order (<see cref="FocusOrder"/>), the arrows move to the nearest item that way
 /// (<see cref="SpatialMove"/>), Enter and Space activate the focused item through the same event
 /// routing a tap takes (press, release and click at its middle), and a ring shows where the focus
 /// is. Keys go to <see cref="IKeyHandler"/>s first (see there). A press of the pointer ends the
@@ -47,7 +47,7 @@ public sealed partial class KeyboardFocus
         ui.EnsureHitTargets();
         var entries = FocusCollector.Collect(graph, ui);
         lastEntries = entries;
-        return ReadingOrder.Sort(entries, graph.RightToLeft);
+        return FocusOrder.Sort(entries, graph.RightToLeft);
     }
 
     List<FocusCollector.Entry> lastEntries = new();
