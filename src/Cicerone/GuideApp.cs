@@ -54,7 +54,18 @@ public static class GuideApp
         if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
+        AttachDisplay(core, options.Display);
         if (options.Watch) ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
+    }
+
+    /// <summary>The visitor's display choices over the deployer's, their keys, the focus ring in the theme's colours and switch scanning.</summary>
+    static void AttachDisplay(HostCore core, DisplayOptions display)
+    {
+        display ??= new DisplayOptions();
+        VisitorDisplay.Load(core.Graph.Display, display);
+        core.Focus.HostHandlers.Add(new VisitorDisplay.Keys(core.Graph.Display));
+        core.Focus.ScanSeconds = display.SwitchScanSeconds;
+        if (display.SwitchScanSeconds > 0) Log.Info($"switch scanning: the focus moves on every {display.SwitchScanSeconds:0.##} s; Space or Enter chooses");
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed class GuideOptions
     public string PinFile { get; set; }
     /// <summary>Seconds without input before the guide starts over for the next visitor; 0 never.</summary>
     public int IdleResetSeconds { get; set; }
+    /// <summary>Text size, contrast, motion and switch scanning before a visitor chooses (see <see cref="VisitorDisplay"/>).</summary>
+    public DisplayOptions Display { get; set; } = new();
     /// <summary>Most pixels a picture may have to be shown (a header can claim far more than its file holds).</summary>
     public long PictureLimit { get; set; } = Platform.Picture.DefaultMaxPixels;
 

@@ -50,7 +50,8 @@ static class Icons
         Save(Path.Combine(dir, "flags", "rs.png"), Size, Size, FlagRs);
         Save(Path.Combine(dir, "flags", "ar.png"), Size, Size, FlagAr);
         Save(Path.Combine(dir, "flags", "zh.png"), Size, Size, FlagZh);
-        return all.Length + 5;
+        Save(Path.Combine(dir, "Display.png"), Size, Size, Display);
+        return all.Length + 6;
     }
 
     static void Save(string file, int w, int h, Action<SKCanvas> draw)
@@ -415,6 +416,11 @@ static class Icons
 
     static void FlagZh(SKCanvas c) => LetterCard(c, new SKColor(222, 41, 16), new SKColor(255, 222, 0), "\u4E2D",
         "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 2, 84, 126);
+
+    // The display settings' entry in the language list: "Aa" on a card in the guide's teal, drawn
+    // like the language cards so it reads on the list's light rows.
+    static void Display(SKCanvas c) => LetterCard(c, new SKColor(31, 95, 99), SKColors.White, "Aa",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", 0, 96, 130);
 
     static void LetterCard(SKCanvas c, SKColor field, SKColor ink, string letter, string font, int face, float size, float baseline) => Flag(c, (k, r) =>
     {

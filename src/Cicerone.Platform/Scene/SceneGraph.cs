@@ -43,6 +43,8 @@ public sealed class SceneGraph
     public string Language { get; set; }
     /// <summary>True when the pages read right to left: text paragraphs start at the right.</summary>
     public bool RightToLeft { get; set; }
+    /// <summary>The visitor's text size, contrast and motion (see <see cref="DisplayPreferences"/>).</summary>
+    public DisplayPreferences Display { get; } = new();
     public string PendingLayoutName => pendingLayout;
     public IReadOnlyList<View> Roots => roots;
     public int HierarchyVersion => hierarchyVersion;

@@ -72,11 +72,13 @@ internal sealed class ShapedText
     /// the direction of its first strong character.
     /// </summary>
     public static ShapedText Shape(FontSet fonts, string text, bool rich, FontStyle style, float size, float leadSize = 0,
-        FontStyle leadStyle = FontStyle.Bold, bool leadAlone = false, string language = null, bool rightToLeft = false)
+        FontStyle leadStyle = FontStyle.Bold, bool leadAlone = false, string language = null, bool rightToLeft = false, float scale = 1f)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || float.IsNaN(size)) return Empty;
         var spans = spanScratch ??= new List<StyledSpan>();
         RichText.Parse(text, rich, style, size, spans, float.IsNaN(leadSize) ? 0 : leadSize, leadStyle, leadAlone);
+        if (scale != 1f && float.IsFinite(scale) && scale > 0)
+            for (int i = 0; i < spans.Count; i++) { var sp = spans[i]; sp.size *= scale; spans[i] = sp; }
         // The shown text: the spans' slices one after the other, so tags never take part in shaping.
         string shown = text;
         if (rich)

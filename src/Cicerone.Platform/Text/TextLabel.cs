@@ -31,6 +31,12 @@ public class TextLabel : Graphic, ILayoutElement
     /// <summary>A text of one line is a heading too (list captions: a name without a subtitle).</summary>
     public bool leadLineAlone;
 
+    /// <summary>
+    /// False for text that belongs to a picture rather than to reading (a map's own names, a count on
+    /// a badge): it keeps its size whatever text size the visitor chose.
+    /// </summary>
+    public bool scaleWithDisplay = true;
+
     /// <summary>The fonts this label uses; the shipped fonts unless a test gives others.</summary>
     internal FontSet fonts;
 
@@ -43,6 +49,7 @@ public class TextLabel : Graphic, ILayoutElement
     FontSet shapedFonts;
     string shapedLanguage;
     bool shapedRtl;
+    float shapedScale = 1f;
     float shapedSpacing;
     ShapedText shape;
     string cutFrom, cutText;
@@ -95,6 +102,8 @@ public class TextLabel : Graphic, ILayoutElement
         var graph = view?.Graph;
         string language = graph?.Language;
         bool rtl = graph?.RightToLeft ?? false;
+        // The visitor's text size scales every size the label sets, its rich-text sizes included.
+        float scale = scaleWithDisplay ? graph?.Display.TextScale ?? 1f : 1f;
         if (t.Length > MaxShownChars)
         {
             if (!ReferenceEquals(t, cutFrom))
@@ -109,11 +118,11 @@ public class TextLabel : Graphic, ILayoutElement
         if (shape == null || !ReferenceEquals(t, shapedText) && !string.Equals(t, shapedText, StringComparison.Ordinal)
             || shapedRich != richText || shapedSize != fontSize || shapedStyle != fontStyle || shapedFonts != set
             || shapedLeadSize != leadLineSize || shapedLeadStyle != leadLineStyle || shapedLeadAlone != leadLineAlone
-            || shapedLanguage != language || shapedRtl != rtl)
+            || shapedLanguage != language || shapedRtl != rtl || shapedScale != scale)
         {
-            shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize, leadLineSize, leadLineStyle, leadLineAlone, language, rtl);
+            shape = ShapedText.Shape(set, t, richText, fontStyle, fontSize, leadLineSize, leadLineStyle, leadLineAlone, language, rtl, scale);
             shapedText = t; shapedRich = richText; shapedSize = fontSize; shapedStyle = fontStyle; shapedFonts = set;
-            shapedLanguage = language; shapedRtl = rtl;
+            shapedLanguage = language; shapedRtl = rtl; shapedScale = scale;
             if (shape.problem != null) Log.Warn($"A text in \"{view?.name}\" {shape.problem}");
             shapedLeadSize = leadLineSize; shapedLeadStyle = leadLineStyle; shapedLeadAlone = leadLineAlone;
             unwrapped = wrapped = wrappedBefore = null;

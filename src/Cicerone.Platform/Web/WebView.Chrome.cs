@@ -286,7 +286,7 @@ public partial class WebView
         if (loadingBar == null) return;
         bool loading = UnavailableReason == null && !NotAnswering && (Current == State.Loading || page?.IsLoading == true);
         if (loadingBar.ActiveSelf != loading) loadingBar.SetActive(loading);
-        if (loadingPanel.ActiveInHierarchy) spinner.Rotate(Vector3.UnitZ, -SpinSpeed * Time.unscaledDeltaTime);
+        if (loadingPanel.ActiveInHierarchy) Motion.Spin(spinner, -SpinSpeed * Time.unscaledDeltaTime);
         if (!loading) return;
         // An endless sweep: the engine tells no progress, only that a page is loading.
         float t = (float)(Time.unscaledTime * 0.8 % 1.0);

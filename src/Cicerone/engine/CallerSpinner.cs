@@ -81,7 +81,7 @@ public sealed class CallerSpinner
     {
         if (restored) return;
         var v = Turning;
-        if (v != null && v.IsAlive) v.Rotate(Vector3.UnitZ, degrees);
+        if (v != null && v.IsAlive) Motion.Spin(v, degrees);
     }
 
     /// <summary>Back to the caller's own look; safe to call more than once and after the caller is gone.</summary>

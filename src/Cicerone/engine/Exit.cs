@@ -22,7 +22,7 @@ public class Exit : Component
     protected override void Update()
     {
         // While a web view is open the back key closes it and must not also arm the exit.
-        if (LoadData.webViewFlag && Input.GetKeyDown(Key.Escape)) OnClick();
+        if (LoadData.webViewFlag && Input.GetKeyDown(Key.Escape) && !Input.ConsumedKeys.Contains(Key.Escape)) OnClick();
     }
 
     public void OnClick()

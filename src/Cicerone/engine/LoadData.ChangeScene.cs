@@ -65,6 +65,11 @@ public partial class LoadData
                 language = _data;
                 ChangeScene("back", "", null, 0);
                 break;
+            case "display":
+                DisplayPanel.Open();
+                action = previousAction;
+                data = previousData;
+                break;
             case "movetomarker": MoveToMarker(); break;
             case "togglemapstyle": ToggleMapStyle(); break;
             case "goto": GoTo(_data); break;
@@ -170,7 +175,7 @@ public partial class LoadData
     /// <summary>The web view's bar and message in the guide's colours.</summary>
     static void ApplyTheme(WebView web)
     {
-        var theme = SettingsLoader.settings?.theme;
+        var theme = SettingsLoader.CurrentTheme;
         if (theme == null) return;
         if (theme.foreground is { } fg) web.barColor = fg;
         if (theme.icon is { } icon) web.barTextColor = icon;

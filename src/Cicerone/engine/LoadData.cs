@@ -247,6 +247,7 @@ public partial class LoadData : Component
     /// <summary>Runs "back" when the device back key went down in this frame.</summary>
     public static void EnablePhysicalBack()
     {
-        if (Input.GetKeyDown(Key.Escape)) ChangeScene("back", "", null, 0);
+        // A key a control took this frame (a panel's back) is not the page's back too.
+        if (Input.GetKeyDown(Key.Escape) && !Input.ConsumedKeys.Contains(Key.Escape)) ChangeScene("back", "", null, 0);
     }
 }

@@ -6,7 +6,7 @@ public static class PageTypes
     /// <summary>The action words that do not open a page; every other word names a page type (and its layout).</summary>
     public static readonly IReadOnlySet<string> NonPageWords = new HashSet<string>(StringComparer.Ordinal)
     {
-        "back", "none", "audio", "movetomarker", "togglemapstyle", "goto", "exit", "language", "webview", "url", "navigation",
+        "back", "none", "audio", "movetomarker", "togglemapstyle", "goto", "exit", "language", "webview", "url", "navigation", "display",
     };
 
     public static bool IsNonPageWord(string word) => word != null && NonPageWords.Contains(word);

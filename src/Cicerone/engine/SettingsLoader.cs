@@ -61,10 +61,13 @@ public class SettingsLoader : Component
 
     protected override void Start() => PaintTheme();
 
+    /// <summary>The theme in use: the settings' own, or the high-contrast one when the visitor asked for it.</summary>
+    public static Theme CurrentTheme => SceneGraph.Current?.Display.HighContrast == true ? Theme.HighContrast : settings?.theme;
+
     /// <summary>Sets the graphic colour (alpha included) of every active tagged view to its role's theme colour.</summary>
     public static void PaintTheme()
     {
-        var theme = settings?.theme;
+        var theme = CurrentTheme;
         if (theme == null) return;
         foreach (var role in Theme.Roles)
         {

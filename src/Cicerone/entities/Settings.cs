@@ -25,6 +25,23 @@ public class Theme
     [Element("black")] public Color? black;
     [Element("transparent")] public Color? transparent;
 
+    /// <summary>
+    /// The theme for visitors who need strong contrast: white text and icons on black bars, black
+    /// text on a white page (21:1 each, over the 7:1 of WCAG's enhanced contrast).
+    /// </summary>
+    public static readonly Theme HighContrast = new()
+    {
+        foreground = new Color(0, 0, 0, 1),
+        background = new Color(1, 1, 1, 1),
+        text = new Color(0, 0, 0, 1),
+        icon = new Color(1, 1, 1, 1),
+        black = new Color(0, 0, 0, 1),
+        transparent = new Color(1, 1, 1, 0),
+    };
+
+    /// <summary>The roles drawn on one another: text on the page, icons and titles on the bars.</summary>
+    public static readonly (string ink, string ground)[] Pairs = { ("text", "background"), ("icon", "foreground") };
+
     /// <summary>The colour-role tags in the order the theme pass paints them.</summary>
     public static readonly string[] Roles = { "foreground", "background", "text", "icon", "black", "transparent" };
 

@@ -116,7 +116,7 @@ public class AudioControl : Component
         if (!player.IsClipLoaded)
         {
             SetButtonPicture(LoadingPicture);
-            button.Rotate(Vector3.UnitZ, SpinSpeed * Time.deltaTime);
+            Motion.Spin(button, SpinSpeed * Time.deltaTime);
         }
         else if (!buttonChangedOnce)
         {

@@ -188,7 +188,7 @@ public class VideoController : Component
             loadingIcon?.SetActive(true);
             if (currentLabel != null) currentLabel.text = Placeholder;
             if (totalLabel != null) totalLabel.text = Placeholder;
-            loadingIcon?.Rotate(Vector3.UnitZ, LoadingSpinSpeed * Time.deltaTime);
+            Motion.Spin(loadingIcon, LoadingSpinSpeed * Time.deltaTime);
             Redraw.Request();
         }
         else loadingIcon?.SetActive(false);

@@ -9,7 +9,7 @@ namespace Cicerone;
 /// between the target and the camera pulls the camera in. Runs after every Update, so it sees the
 /// pinch measured in the same frame.
 /// </summary>
-public class RotateCamera3D : Component
+public partial class RotateCamera3D : Component
 {
     public View target;
     public float distance = 2f;

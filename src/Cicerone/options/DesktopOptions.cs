@@ -40,6 +40,8 @@ public sealed class DesktopOptions
     public int? IdleResetSeconds;
     /// <summary>The exit PIN's hash file (--pin-file); null is the default next to the preferences.</summary>
     public string PinFile;
+    /// <summary>Text size, contrast, motion and switch scanning before a visitor chooses.</summary>
+    public DisplayOptions Display { get; } = new();
     /// <summary>Settings that were given a bad value and keep their default, for the log (never fatal).</summary>
     public List<string> Warnings { get; } = new();
     /// <summary>The web view's browser starts in the background once the guide shows, when its pages have web links.</summary>
@@ -71,6 +73,7 @@ public sealed class DesktopOptions
         Kiosk = Kiosk,
         PinFile = PinFile,
         IdleResetSeconds = KioskOptions.IdleResetSeconds(Kiosk, IdleResetSeconds),
+        Display = Display,
         PictureLimit = PictureLimit,
         Offline = Offline,
         TileCacheDir = TileCacheDir,

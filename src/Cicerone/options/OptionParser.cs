@@ -32,6 +32,10 @@ public static class OptionParser
         ("CICERONE_KIOSK", "\"1\" runs the guide as a kiosk (as --kiosk; see docs/kiosk.md)"),
         ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
         ("CICERONE_PIN_FILE", "the kiosk's exit PIN hash file (as --pin-file)"),
+        ("CICERONE_TEXT_SIZE", "text size in percent, 100 to 200 (as --text-size)"),
+        ("CICERONE_HIGH_CONTRAST", "\"1\" shows the high-contrast theme (as --high-contrast)"),
+        ("CICERONE_REDUCE_MOTION", "\"1\": no sliding or turning animations (as --reduce-motion)"),
+        ("CICERONE_SWITCH_SCAN", "seconds between the focus's own steps for one-switch use (as --switch-scan)"),
         ("CICERONE_WEB_AHEAD", "\"off\" starts the web view's browser only when a web page opens (default: in the background once the guide shows, when its pages have web links)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
@@ -93,6 +97,10 @@ public static class OptionParser
                 case "--kiosk": NoValue(); o.Kiosk = true; break;
                 case "--pin-file": o.PinFile = Value(); break;
                 case "--idle-reset": o.IdleResetSeconds = KioskOptions.ParseIdleReset(Value(), arg, o.Warnings) ?? o.IdleResetSeconds; break;
+                case "--text-size": o.Display.TextSizePercent = DisplayOptions.ParseTextSize(Value(), arg, o.Warnings) ?? o.Display.TextSizePercent; break;
+                case "--high-contrast": NoValue(); o.Display.HighContrast = true; break;
+                case "--reduce-motion": NoValue(); o.Display.ReduceMotion = true; break;
+                case "--switch-scan": o.Display.SwitchScanSeconds = DisplayOptions.ParseScanSeconds(Value(), arg, o.Warnings) ?? 0; break;
                 case "--picture-limit": o.PictureLimit = ParseMegapixels(Value(), "--picture-limit"); break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--tile-cache": o.TileCacheDir = Value(); break;
@@ -142,6 +150,12 @@ public static class OptionParser
         o.PinFile = Get("CICERONE_PIN_FILE");
         var idle = Get("CICERONE_IDLE_RESET");
         if (idle != null) o.IdleResetSeconds = KioskOptions.ParseIdleReset(idle, "CICERONE_IDLE_RESET", o.Warnings);
+        var textSize = Get("CICERONE_TEXT_SIZE");
+        if (textSize != null) o.Display.TextSizePercent = DisplayOptions.ParseTextSize(textSize, "CICERONE_TEXT_SIZE", o.Warnings) ?? 100;
+        o.Display.HighContrast = On("CICERONE_HIGH_CONTRAST");
+        o.Display.ReduceMotion = On("CICERONE_REDUCE_MOTION");
+        var scan = Get("CICERONE_SWITCH_SCAN");
+        if (scan != null) o.Display.SwitchScanSeconds = DisplayOptions.ParseScanSeconds(scan, "CICERONE_SWITCH_SCAN", o.Warnings) ?? 0;
         o.WebAhead = Get("CICERONE_WEB_AHEAD")?.ToLowerInvariant() is not ("off" or "0" or "false" or "no");
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
@@ -280,6 +294,12 @@ public static class OptionParser
                                 preferences; set it with "cicerone kiosk set-pin"). Under --kiosk
                                 back, Escape and the window's close do not end the guide: five
                                 taps within 3 s in the top-right corner open the PIN pad
+          --text-size PERCENT   text size from 100 to 200 (default 100) until a visitor picks one
+                                ("Aa" on the languages page, Ctrl+plus and Ctrl+minus)
+          --high-contrast       the high-contrast theme until a visitor turns it off
+          --reduce-motion       no sliding or turning animations until a visitor turns them on
+          --switch-scan SECONDS for visitors who use one switch: the keyboard focus moves on by
+                                itself every SECONDS (0.5 to 60) and Space or Enter chooses
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles

@@ -10,7 +10,7 @@ namespace Cicerone;
 /// pinch) puts the picture in the middle of the stage again rather than where the middle used to be.
 /// The same holds when the stage itself moves (the audio bar takes a strip below it).
 /// </summary>
-public sealed class GalleryDesktop : Component
+public sealed partial class GalleryDesktop : Component
 {
     public GalleryScene scene;
 

@@ -43,8 +43,8 @@ internal static class PageViews
     // Theme colours for views built after the theme pass; a colour the settings leave out falls
     // back to the layouts' own bar colour and white, so that lit and unlit dots still differ on
     // the slider's light pill.
-    public static Color Foreground => SettingsLoader.settings?.theme?.foreground ?? new Color(0x1F / 255f, 0x5F / 255f, 0x8B / 255f, 1);
-    public static Color Background => SettingsLoader.settings?.theme?.background ?? new Color(1, 1, 1, 1);
+    public static Color Foreground => SettingsLoader.CurrentTheme?.foreground ?? new Color(0x1F / 255f, 0x5F / 255f, 0x8B / 255f, 1);
+    public static Color Background => SettingsLoader.CurrentTheme?.background ?? new Color(1, 1, 1, 1);
 
     public static void Paint(View v, Color c)
     {

@@ -112,6 +112,13 @@ public static class FocusCollector
             into.Add(new Entry(item, scroll));
     }
 
+    /// <summary>True when a tap on the item's part on screen would reach it now.</summary>
+    public static bool Reachable(UiSystem ui, FocusItem item)
+    {
+        var seen = item.Rect.Intersect(new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight));
+        return seen.width > 0.5f && seen.height > 0.5f && Reaches(ui, seen, item.View);
+    }
+
     /// <summary>True when a tap at the centre of the rect or of one of its quarters lands on <paramref name="target"/> or inside it.</summary>
     static bool Reaches(UiSystem ui, Rect r, View target)
     {

@@ -127,12 +127,22 @@ public sealed partial class KeyboardFocus
         return FocusItem.None;
     }
 
-    /// <summary>Drops a focus whose item has gone (its page changed, it was hidden, the map no longer shows the marker).</summary>
+    /// <summary>
+    /// Drops a focus whose item has gone (its page changed, it was hidden, the map no longer shows the
+    /// marker); one that is still there but can no longer be reached (a pager turned it away, a pop-up
+    /// opened over it) passes to the reachable item nearest to where it was.
+    /// </summary>
     void DropLost()
     {
         if (layoutSeen != layoutLoads) { layoutSeen = layoutLoads; if (!current.IsNone) MoveTo(FocusItem.None); scanDue = double.NaN; }
         if (current.IsNone) return;
-        if (!current.View.IsAlive || !current.View.ActiveInHierarchy || FreshItem(current).IsNone) MoveTo(FocusItem.None);
+        var fresh = current.View.IsAlive && current.View.ActiveInHierarchy ? FreshItem(current) : FocusItem.None;
+        if (fresh.IsNone) { MoveTo(FocusItem.None); return; }
+        if (FocusCollector.Reachable(ui, fresh)) return;
+        var items = Items();
+        if (items.Count == 0) { MoveTo(FocusItem.None); return; }
+        var was = fresh.Rect.center;
+        MoveTo(items.OrderBy(i => System.Numerics.Vector2.DistanceSquared(i.Rect.center, was)).First());
     }
 
     /// <summary>Draws the ring round the focused item, over everything else.</summary>

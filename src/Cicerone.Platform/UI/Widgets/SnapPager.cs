@@ -20,7 +20,7 @@ namespace Cicerone.Platform;
 /// (a position-dot checker) should start after it.
 /// </summary>
 [ExecutionOrder(-50)]
-public class SnapPager : Component, ILayoutController, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDragAxisClaim
+public partial class SnapPager : Component, ILayoutController, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDragAxisClaim
 {
     public View content;
     public int startingIndex;
@@ -121,7 +121,8 @@ public class SnapPager : Component, ILayoutController, IInitializePotentialDragH
         // an ease-out cubic starts at three times its mean speed
         animDuration = MathF.Max(0.08f, 3f * distance / MathF.Max(0.01f, snapSpeed));
         IsAnimating = true;
-        if (distance < 1e-4f) FinishSnap();
+        // Reduced motion: the page is there at once, without sliding.
+        if (distance < 1e-4f || Motion.Reduced(view)) { Position = target; FinishSnap(); }
     }
 
     void FinishSnap()

@@ -106,6 +106,7 @@ public sealed class IdleReset
         Log.Info($"idle reset: nobody touched the guide for {clock.IdleSeconds + clock.CountdownSeconds:0} s; it starts over for the next visitor");
         AudioGuide.Stop();
         Prefs.DeleteKey(LanguagePreference.Key);
+        VisitorDisplay.Forget(core.Graph.Display, options.Display);
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
         string layout = "main";
         lock (LoadData.syncObj)
