@@ -12,7 +12,14 @@ public static class NearNames
     {
         a ??= ""; b ??= "";
         if (a == b) return 0;
-        if (string.Equals(a, b, StringComparison.OrdinalIgnoreCase)) return 1;
+        int d = Edits(a, b, ignoreCase: true);
+        return d == 0 ? 1 : d;
+    }
+
+    static char Fold(char c, bool ignoreCase) => ignoreCase ? char.ToLowerInvariant(c) : c;
+
+    static int Edits(string a, string b, bool ignoreCase)
+    {
         // Optimal string alignment: three rows of the Damerau-Levenshtein table.
         var before = new int[b.Length + 1];
         var previous = new int[b.Length + 1];
@@ -23,10 +30,10 @@ public static class NearNames
             current[0] = i;
             for (int j = 1; j <= b.Length; j++)
             {
-                int cost = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1;
+                int cost = Fold(a[i - 1], ignoreCase) == Fold(b[j - 1], ignoreCase) ? 0 : 1;
                 int d = Math.Min(Math.Min(previous[j] + 1, current[j - 1] + 1), previous[j - 1] + cost);
-                if (i > 1 && j > 1 && char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 2])
-                    && char.ToLowerInvariant(a[i - 2]) == char.ToLowerInvariant(b[j - 1]))
+                if (i > 1 && j > 1 && Fold(a[i - 1], ignoreCase) == Fold(b[j - 2], ignoreCase)
+                    && Fold(a[i - 2], ignoreCase) == Fold(b[j - 1], ignoreCase))
                     d = Math.Min(d, before[j - 2] + 1);
                 current[j] = d;
             }
@@ -35,10 +42,14 @@ public static class NearNames
         return previous[b.Length];
     }
 
-    /// <summary>The <paramref name="count"/> names nearest to <paramref name="wanted"/>, nearest first, ties in their given order.</summary>
+    /// <summary>
+    /// The <paramref name="count"/> names nearest to <paramref name="wanted"/>, nearest first; at the
+    /// same distance the one that differs less in case comes first, then the given order.
+    /// </summary>
     public static IReadOnlyList<string> Nearest(string wanted, IEnumerable<string> names, int count = 5) =>
         names.Where(n => !string.IsNullOrEmpty(n)).Distinct(StringComparer.Ordinal)
-            .Select((n, i) => (n, i, d: Distance(wanted, n))).OrderBy(x => x.d).ThenBy(x => x.i)
+            .Select((n, i) => (n, i, d: Distance(wanted, n), exact: Edits(wanted ?? "", n, ignoreCase: false)))
+            .OrderBy(x => x.d).ThenBy(x => x.exact).ThenBy(x => x.i)
             .Take(count).Select(x => x.n).ToList();
 
     /// <summary>
@@ -48,13 +59,17 @@ public static class NearNames
     public static string DidYouMean(string wanted, IEnumerable<string> known)
     {
         if (string.IsNullOrEmpty(wanted)) return null;
+        var names = known.Where(n => !string.IsNullOrEmpty(n)).Distinct(StringComparer.Ordinal).ToList();
+        if (names.Contains(wanted)) return null;
+        // A name written in other case is the likeliest mistake of all.
+        var sameLetters = names.Where(n => string.Equals(n, wanted, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (sameLetters.Count == 1) return sameLetters[0];
         int limit = Math.Clamp(wanted.Length / 3, 1, 3);
         string best = null;
         int bestDistance = int.MaxValue;
         bool tie = false;
-        foreach (var name in known.Distinct(StringComparer.Ordinal))
+        foreach (var name in names)
         {
-            if (string.IsNullOrEmpty(name) || name == wanted) continue;
             int d = Distance(wanted, name);
             if (d < bestDistance) { best = name; bestDistance = d; tie = false; }
             else if (d == bestDistance) tie = true;

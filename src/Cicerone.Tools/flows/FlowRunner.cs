@@ -36,7 +36,7 @@ public sealed class FlowRunner
     {
         int passed = 0, failed = 0, skipped = 0;
         int? failedStep = null;
-        using var log = Log.Capture();
+        using var log = Log.Capture(debug: false);
         for (int i = 0; i < steps.Count; i++)
         {
             var step = steps[i];

@@ -205,10 +205,13 @@ public class FlowRunTests
     [InlineData("- tapOn: {view: HeaderButon1}\n")]
     [InlineData("- assertVisible: {view: headerbutton1}\n")]
     [InlineData("- assertText: {view: HeaderButtn1, text: x}\n")]
-    [InlineData("- swipe: {direction: left, on: HeaderButton9}\n")]
+    [InlineData("- swipe: {direction: left, on: HeaderBtton1}\n")]
     public void A_view_name_that_names_nothing_lists_the_nearest_active_view_names(string step)
     {
-        using var content = TwoPages();
+        // The bundled layouts, whose header slots come from a template.
+        using var content = new ContentFolder().Settings();
+        content.Pictures("ui/Back", "ui/Menu");
+        content.Page("en", "main", "Start", header: ContentFolder.Buttons(("ui/Back", "back", ""), ("ui/Menu", "list", "places")));
         var (code, lines) = RunFlow(content, step);
         Assert.Equal(1, code);
         var near = Assert.Single(lines, l => l.Contains("nearest view names: "));
