@@ -48,7 +48,7 @@ public sealed class HeadlessHost : IDisposable
             var tapped = keyTaps.Dequeue();
             input.keysDown.Add(tapped);
             // A digit key types its digit too, as a keyboard does.
-            if (tapped is >= Key.Digit0 and <= Key.Digit9) input.text = ((char)('0' + (tapped - Key.Digit0))).ToString();
+            if (tapped is >= Key.D0 and <= Key.D9) input.text = ((char)('0' + (tapped - Key.D0))).ToString();
         }
         LastDrawList = Core.Frame(Step, input);
         raw.wheel = 0;

@@ -48,7 +48,7 @@ public static class KeyNames
     static bool TryKey(string name, out Key key)
     {
         key = Key.None;
-        if (name.Length == 1 && name[0] is >= '0' and <= '9') { key = Key.Digit0 + (name[0] - '0'); return true; }
+        if (name.Length == 1 && name[0] is >= '0' and <= '9') { key = Key.D0 + (name[0] - '0'); return true; }
         if (name == "-") { key = Key.Minus; return true; }
         if (name.Length == 0 || char.IsDigit(name[0]) || name[0] == '-') return false;
         if (!Enum.TryParse(name, ignoreCase: true, out key) || key == Key.None || !Enum.IsDefined(key)) return false;
@@ -59,7 +59,7 @@ public static class KeyNames
     /// <summary>The name a flow writes for a key.</summary>
     public static string Name(Key key) => key switch
     {
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
         Key.LeftShift or Key.RightShift => "Shift",
         Key.LeftControl or Key.RightControl => "Ctrl",
         Key.LeftAlt or Key.RightAlt => "Alt",
