@@ -3,7 +3,8 @@ using System.Globalization;
 using Cicerone.Platform;
 
 // Shaping and layout of a page's worth of text in several scripts, through the labels' public API
-// (shaped, broken into lines at a column width, measured). Run with:
+// (shaped, broken into lines at a column width, measured), at the layouts' text size and at the
+// visitor's largest (200 %: twice the glyph sizes, so about twice the lines). Run with:
 //   dotnet run -c Release --project bench/Cicerone.TextBench [characters]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 int chars = args.Length > 0 ? int.Parse(args[0]) : 2000;
@@ -14,13 +15,17 @@ var samples = new (string name, string lang, bool rtl, string text)[]
     ("Chinese", "zh", false, "漫步从老桥开始。在中间的桥拱处停下：上游可以看到要塞，下游河流转向湖泊。"),
     ("Mixed", "ar", true, "افتح من 9:00 إلى 19:00 (Orlovac) يوميًا، التذكرة 8 يورو. "),
 };
-Console.WriteLine($"{"text",-8} {"chars",6} {"shape+layout ms (median / min of 41)",38} {"chars/ms",9}");
+Console.WriteLine($"{"text",-8} {"size",5} {"chars",6} {"shape+layout ms (median / min of 41)",38} {"chars/ms",9} {"vs 100 %",9}");
 foreach (var (name, lang, rtl, unit) in samples)
 {
+  double at100 = 0;
+  foreach (float scale in new[] { 1f, 2f })
+  {
     var text = string.Concat(Enumerable.Repeat(unit, chars / unit.Length + 1))[..chars];
     // Paragraphs as a page has them, a few hundred characters each.
     text = string.Join("\n", Enumerable.Range(0, (text.Length + 399) / 400).Select(i => text.Substring(i * 400, Math.Min(400, text.Length - i * 400))));
     var graph = new SceneGraph(() => 0, () => 0) { Language = lang, RightToLeft = rtl };
+    graph.Display.TextScale = scale;
     var root = new View("bench");
     graph.Attach(root);
     var times = new List<double>();
@@ -37,5 +42,7 @@ foreach (var (name, lang, rtl, unit) in samples)
     }
     times.Sort();
     double median = times[times.Count / 2];
-    Console.WriteLine($"{name,-8} {text.Length,6} {median,20:0.000} / {times[0],6:0.000} {text.Length / median,20:0}");
+    if (scale == 1f) at100 = median;
+    Console.WriteLine($"{name,-8} {scale * 100,4:0}% {text.Length,6} {median,20:0.000} / {times[0],6:0.000} {text.Length / median,20:0} {median / at100,8:0.00}x");
+  }
 }

@@ -65,6 +65,8 @@ public static class GuideApp
         display ??= new DisplayOptions();
         VisitorDisplay.Load(core.Graph.Display, display);
         core.Focus.HostHandlers.Add(new VisitorDisplay.Keys(core.Graph.Display));
+        // While stop-number digits wait, Enter opens that stop rather than the focused item.
+        core.Focus.HostHandlers.Add(new KeyClaim(Key.Enter, () => Tours.Entry.Pending));
         core.Focus.ScanSeconds = display.SwitchScanSeconds;
         if (display.SwitchScanSeconds > 0) Log.Info($"switch scanning: the focus moves on every {display.SwitchScanSeconds:0.##} s; Space or Enter chooses");
     }

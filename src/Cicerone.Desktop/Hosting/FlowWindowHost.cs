@@ -50,6 +50,7 @@ public sealed class FlowWindowHost : IFlowHost
     }
 
     public SceneGraph Graph => host.Core.Graph;
+    public FocusItem Focused => host.Core.Focus.Current;
     public int Width => Device.ScreenWidth;
     public int Height => Device.ScreenHeight;
 

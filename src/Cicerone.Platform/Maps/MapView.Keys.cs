@@ -47,7 +47,7 @@ public sealed partial class MapView : IKeyHandler, IFocusParts
             var m = all[i];
             if (!m.visible || !m.clickable || !DrawnAlone(i)) continue;
             var r = MarkerRect(m);
-            if (r.Overlaps(shown)) into.Add(new FocusItem(view, ToScreen(r), i, m.label));
+            if (r.Overlaps(shown)) into.Add(new FocusItem(view, ToScreen(r), i, m.label, m));
         }
         int n = Math.Min(all.Count, leaderOf.Length);
         for (int i = 0; i < n; i++)

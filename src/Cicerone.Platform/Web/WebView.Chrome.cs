@@ -101,6 +101,8 @@ public partial class WebView
         titleLabel = title.AddComponent<TextLabel>();
         titleLabel.fontSize = 44; titleLabel.fontStyle = FontStyle.Bold; titleLabel.color = barTextColor;
         titleLabel.wrap = false; titleLabel.alignment = TextAlign.MiddleCenter;
+        // The bar keeps its height like a browser's own: its two lines keep their size at any text size.
+        titleLabel.scaleWithDisplay = false;
 
         var address = Child(bar, "Address");
         address.anchorMax = new Vector2(1, 0.42f);
@@ -109,6 +111,7 @@ public partial class WebView
         addressLabel = address.AddComponent<TextLabel>();
         addressLabel.fontSize = 30; addressLabel.color = barTextColor.WithAlpha(0.78f);
         addressLabel.wrap = false; addressLabel.alignment = TextAlign.MiddleCenter;
+        addressLabel.scaleWithDisplay = false;
 
         loadingBar = Child(bar, "Loading");
         loadingBar.anchorMax = new Vector2(0.3f, 0);

@@ -143,6 +143,7 @@ public static class FlowParser
         switch (name)
         {
             case "tapOn": return new TapOnStep(line, Target(value, name));
+            case "tabTo": return new TabToStep(line, Target(value, name));
             case "back": return new BackStep(line);
             case "tapAt":
             {
@@ -216,7 +217,7 @@ public static class FlowParser
                 return new TakeScreenshotStep(line, s);
             }
             default:
-                throw new FlowFormatException(line, $"unknown step \"{name}\" (known: tapOn, back, pressKey, swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, resize, takeScreenshot)");
+                throw new FlowFormatException(line, $"unknown step \"{name}\" (known: tapOn, tabTo, back, pressKey, swipe, scroll, wait, assertVisible, assertNotVisible, assertPage, assertText, resize, takeScreenshot)");
         }
     }
 

@@ -83,6 +83,7 @@ public sealed class FlowRunner
             case TapAtStep s: host.Tap(new Vector2(Math.Min(s.X * host.Width, host.Width - 1), Math.Max((1 - s.Y) * host.Height, 1))); break;
             case BackStep: host.PressKey(Key.Escape); break;
             case PressKeyStep s: host.PressKey(s.Key, s.Held); break;
+            case TabToStep s: TabTo(s.Target); break;
             case SwipeStep s: Swipe(s); break;
             case ScrollStep s: host.Scroll(s.Amount, s.On == null ? ScreenCentre : PointOf(s.On)); break;
             case WaitStep s: host.Advance(s.Seconds); break;
@@ -93,6 +94,42 @@ public sealed class FlowRunner
             case TakeScreenshotStep s: Screenshot(s); break;
             default: throw new StepFailed($"this runner cannot run {step.GetType().Name}");
         }
+    }
+
+    /// <summary>Most Tab presses a tabTo step makes before it gives up (a screen has fewer items).</summary>
+    const int MaxTabs = 200;
+
+    void TabTo(FlowTarget target)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < MaxTabs; i++)
+        {
+            host.PressKey(Key.Tab);
+            var f = host.Focused;
+            if (f.IsNone) throw new StepFailed($"Tab put the focus on nothing: the screen has no item to focus");
+            if (FocusShows(f, target)) return;
+            var name = FocusName(f);
+            if (seen.Count > 0 && seen[0] == name && seen.Count > 1) break;
+            seen.Add(name);
+        }
+        throw new StepFailed($"Tab went round without reaching {target}; the focus visits: {string.Join(", ", seen.Select(FlowTarget.Quote))}");
+    }
+
+    static bool FocusShows(FocusItem f, FlowTarget target) => target.Kind switch
+    {
+        FlowTarget.Kinds.Text => f.Name != null && ScreenQuery.Plain(f.Name) == target.Value
+            || f.View.SelfAndDescendants().Any(v => v.ActiveInHierarchy && v.GetComponent<TextLabel>() is { } t && ScreenQuery.Plain(t.text) == target.Value),
+        FlowTarget.Kinds.View => f.View.name == target.Value,
+        _ => false,
+    };
+
+    /// <summary>What the focused item is called in a failure: its part's name, its first text, or its view's name.</summary>
+    static string FocusName(FocusItem f)
+    {
+        if (f.Name != null) return f.Name;
+        var text = f.View.SelfAndDescendants().Select(v => v.ActiveInHierarchy ? v.GetComponent<TextLabel>()?.text : null)
+            .FirstOrDefault(t => !string.IsNullOrWhiteSpace(t));
+        return text != null ? ScreenQuery.Plain(text) : f.View.name;
     }
 
     Vector2 ScreenCentre => new(host.Width / 2f, host.Height / 2f);

@@ -45,6 +45,12 @@ public sealed record BackStep(int Line) : FlowStep(Line)
     public override string Describe() => "back";
 }
 
+/// <summary>Tab until the keyboard focus is on the target (a text it shows, a view, a marker's name).</summary>
+public sealed record TabToStep(int Line, FlowTarget Target) : FlowStep(Line)
+{
+    public override string Describe() => $"tabTo {Target}";
+}
+
 /// <summary>A key tap; <see cref="Held"/> are the modifiers held around it ("Shift+Tab").</summary>
 public sealed record PressKeyStep(int Line, Key Key, Key[] Held) : FlowStep(Line)
 {

@@ -44,6 +44,7 @@ public sealed class HeadlessFlowHost : IFlowHost
     public void Drag(Vector2 from, Vector2 to) { host.Drag(from, to, steps: 12); Settle(); }
     public void Scroll(float amount, Vector2 at) { host.Scroll(amount, at); Settle(); }
     public void PressKey(Key key, params Key[] held) { host.PressKey(key, held); Settle(); }
+    public FocusItem Focused => host.Core.Focus.Current;
 
     public void Resize(int width, int height) { host.Resize(width, height); Settle(); }
 

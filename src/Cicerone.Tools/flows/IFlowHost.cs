@@ -22,6 +22,8 @@ public interface IFlowHost : IDisposable
     void Scroll(float amount, Vector2 at);
     /// <summary>Taps a key, with <paramref name="held"/> (Shift, Control) held down around the tap.</summary>
     void PressKey(Key key, params Key[] held);
+    /// <summary>The item the keyboard focus is on (none when nothing is focused).</summary>
+    FocusItem Focused { get; }
     /// <summary>Gives the screen a new size in pixels and lets the guide settle at it.</summary>
     void Resize(int width, int height);
     bool CanTakeScreenshots { get; }

@@ -13,7 +13,10 @@ namespace Cicerone;
 public sealed class DisplayPanel : Component, IKeyHandler
 {
     public const string TemplatePath = "Prefabs/DisplayPanel";
-    static readonly Color Chosen = new(0.12f, 0.37f, 0.39f, 1), Other = new(0.55f, 0.58f, 0.60f, 1);
+    static readonly Color Ink = new(0.15f, 0.16f, 0.19f, 1), Other = new(0.91f, 0.89f, 0.84f, 1);
+
+    /// <summary>The chosen choice wears the bars' colour (black in high contrast) with white text; the others dark text on a light ground.</summary>
+    static Color Chosen => SettingsLoader.CurrentTheme?.foreground ?? new Color(0.12f, 0.37f, 0.39f, 1);
 
     View card, content;
 
@@ -100,8 +103,12 @@ public sealed class DisplayPanel : Component, IKeyHandler
 
     void Mark(string name, bool chosen)
     {
-        var image = Part(name)?.GetComponent<UiImage>();
+        var button = Part(name);
+        var image = button?.GetComponent<UiImage>();
         var colour = chosen ? Chosen : Other;
         if (image != null && image.color != colour) image.color = colour;
+        var label = button?.GetChild(0)?.GetComponent<TextLabel>();
+        var ink = chosen ? Color.White : Ink;
+        if (label != null && label.color != ink) label.color = ink;
     }
 }

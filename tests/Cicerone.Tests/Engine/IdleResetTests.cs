@@ -64,8 +64,12 @@ public sealed class IdleResetTests
     public void The_reset_clears_history_language_and_the_web_view_and_opens_the_start_page()
     {
         using var content = Guide();
-        using var run = new GuideRun(content, storedLanguage: "de", urlsInWebView: true, idleReset: 30);
+        using var run = new GuideRun(content, storedLanguage: "de", urlsInWebView: true, idleReset: 30,
+            configure: o => o.Display = new DisplayOptions { TextSizePercent = 150 });
         Assert.Equal("Anfang", run.Title);
+        var display = run.Host.Graph.Display;
+        VisitorDisplay.ChooseTextSize(display, 200);
+        VisitorDisplay.ChooseHighContrast(display, true);
         run.Host.TapAt(new Vector2(5, 5));
         run.Act("list", "sights");
         run.Act("url", "https://example.org/");
@@ -83,6 +87,9 @@ public sealed class IdleResetTests
         Assert.Equal("Start", run.Title);
         Assert.Empty(Undo.stack);
         Assert.False(Prefs.HasKey(LanguagePreference.Key));
+        // The visitor's display choices go too: the deployer's text size, standard contrast.
+        Assert.Equal((1.5f, false), (display.TextScale, display.HighContrast));
+        Assert.False(Prefs.HasKey(VisitorDisplay.TextSizeKey));
         Assert.Null(run.Find("WebView"));
         Assert.Null(run.Find("IdleCountdown"));
         Assert.Equal(hiddenResets + 1, run.Web.Forgotten);

@@ -11,7 +11,7 @@ public sealed class FocusRingStyle
 {
     public Color color = new(0.05f, 0.33f, 0.80f, 1);
     public Color halo = Color.White;
-    public float width = 7;
+    public float width = 8;
     public float haloWidth = 3;
     /// <summary>Space between the item and the ring.</summary>
     public float gap = 3;
@@ -28,8 +28,17 @@ public static class FocusRing
         float radius = style.cornerRadius * s;
         // Middle of the coloured band, then the halo outside it and inside it.
         float mid = gap + h + w / 2;
-        Stroke(list, Inflate(item, mid), radius + mid, w + 2 * h, style.halo, source);
-        Stroke(list, Inflate(item, mid), radius + mid, w, style.color, source);
+        // An item at the screen's edge (a full-width list row) gets its ring inside the screen.
+        var path = Inflate(item, mid);
+        float band = w / 2 + h;
+        var inside = new Rect(band, band, Device.ScreenWidth - 2 * band, Device.ScreenHeight - 2 * band);
+        if (inside.width > 0 && inside.height > 0)
+        {
+            var clamped = Rect.FromMinMax(Vector2.Max(path.min, inside.min), Vector2.Min(path.max, inside.max));
+            if (clamped.width > 2 * band && clamped.height > 2 * band) path = clamped;
+        }
+        Stroke(list, path, radius + mid, w + 2 * h, style.halo, source);
+        Stroke(list, path, radius + mid, w, style.color, source);
     }
 
     static Rect Inflate(Rect r, float d) => new(r.x - d, r.y - d, r.width + 2 * d, r.height + 2 * d);
