@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cicerone.Backends;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop;
@@ -7,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        SystemBackends.Install();
         Tools.FlowCommand.WindowRunner = FlowWindowHost.Open;
         DesktopAR.Install();
         if (args.Length > 0 && ToolCommands.IsTool(args[0]))

@@ -102,17 +102,41 @@ public class LocationSourceTests
         Assert.Equal(45.25, track.Latest.Value.Latitude);
     }
 
-    [Theory]
-    [InlineData("45.2551,19.8451", typeof(FixedLocationSource))]
-    [InlineData("fixed: 45.2551 , 19.8451", typeof(FixedLocationSource))]
-    [InlineData("gpsd", typeof(GpsdLocationSource))]
-    [InlineData("gpsd:localhost:2948", typeof(GpsdLocationSource))]
-    [InlineData("none", null)]
-    [InlineData("", null)]
-    public void Source_descriptions_name_their_kind(string description, Type kind)
+    /// <summary>What the host's gpsd client was asked to make (host, port), as a source.</summary>
+    sealed record GpsdStandIn(string Host, int Port) : ILocationSource
     {
-        using var source = LocationSources.Parse(description);
-        Assert.Equal(kind, source?.GetType());
+        public string Description => $"gpsd {Host}:{Port}";
+        public GeoFix? Latest => null;
+        public void Start() { }
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData("45.2551,19.8451", typeof(FixedLocationSource), null)]
+    [InlineData("fixed: 45.2551 , 19.8451", typeof(FixedLocationSource), null)]
+    [InlineData("gpsd", typeof(GpsdStandIn), "gpsd :0")]
+    [InlineData("gpsd:localhost", typeof(GpsdStandIn), "gpsd localhost:0")]
+    [InlineData("gpsd:localhost:2948", typeof(GpsdStandIn), "gpsd localhost:2948")]
+    [InlineData("gpsd:[::1]:2948", typeof(GpsdStandIn), "gpsd [::1]:2948")]
+    [InlineData("none", null, null)]
+    [InlineData("", null, null)]
+    public void Source_descriptions_name_their_kind(string description, Type kind, string made)
+    {
+        LocationSources.Gpsd = (host, port) => new GpsdStandIn(host, port);
+        try
+        {
+            using var source = LocationSources.Parse(description);
+            Assert.Equal(kind, source?.GetType());
+            if (made != null) Assert.Equal(made, source.Description);
+        }
+        finally { LocationSources.Gpsd = null; }
+    }
+
+    [Fact]
+    public void Gpsd_is_refused_where_the_host_has_no_client()
+    {
+        var e = Assert.Throws<ArgumentException>(() => LocationSources.Parse("gpsd:localhost"));
+        Assert.Contains("no gpsd client", e.Message);
     }
 
     [Theory]
