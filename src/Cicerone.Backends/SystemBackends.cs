@@ -1,3 +1,4 @@
+using Cicerone.Backends;
 using Cicerone.Platform;
 
 namespace Cicerone.Backends;
