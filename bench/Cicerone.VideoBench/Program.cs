@@ -10,6 +10,7 @@ using Cicerone.Platform;
 // --seeks FILE times seeks in a clip of one's own.
 // With a sound device (or ALSA's null device, see test.sh) the sound plays through it; otherwise on
 // the clock.
+Cicerone.Backends.SystemBackends.Install();
 int seconds = 60;
 bool window = false;
 string only = null;
@@ -101,7 +102,7 @@ static void Close(HeadlessHost host, VideoPlayer player)
 // Frames out of the decoder as fast as they are taken.
 static void Throughput(string file)
 {
-    var (info, error) = VideoInfo.Probe(VideoInput.File(file));
+    var (info, error) = VideoProbe.Run(VideoInput.File(file));
     if (error != null) { Console.WriteLine("  unreadable: " + error); return; }
     var v = info.Video;
     var pool = new FramePool(v.Width * v.Height * 4);

@@ -12,6 +12,7 @@ public static class SystemBackends
 {
     public static void Install()
     {
+        VideoBackend.Current = new FFmpegVideoBackend();
         LocationSources.Gpsd = (host, port) => new GpsdLocationSource(host, port);
     }
 }

@@ -17,6 +17,8 @@ public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
     readonly View view = new("VideoCamera");
     readonly List<int> stopped = new();
 
+    static int ChildOf(VideoPlayer player) => (player.CurrentDecoder as FrameDecoder)?.ChildId ?? 0;
+
     public VideoRecoveryTests(VideoFiles files)
     {
         this.files = files;
@@ -70,7 +72,7 @@ public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
         var player = PlayingPlayer();
         bool ended = false;
         player.loopPointReached += _ => ended = true;
-        int pid = player.DecoderChildId;
+        int pid = ChildOf(player);
         Assert.NotEqual(0, pid);
         if (signal == "STOP") stopped.Add(pid);
         Signal(signal, pid);
@@ -89,8 +91,8 @@ public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
         for (int i = 0; i <= VideoPlayer.MaxRestarts && player.Error == null; i++)
         {
             int before = player.Restarts;
-            RunUntil(() => player.DecoderChildId != 0 || player.Error != null);
-            Signal("KILL", player.DecoderChildId);
+            RunUntil(() => ChildOf(player) != 0 || player.Error != null);
+            Signal("KILL", ChildOf(player));
             RunUntil(() => player.Restarts > before || player.Error != null);
         }
         RunUntil(() => player.Error != null);
