@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cicerone.Backends;
 using Cicerone.Platform;
+using Cicerone.Tools;
 
 namespace Cicerone.Desktop;
 
@@ -11,8 +12,13 @@ public static class Program
         SystemBackends.Install();
         Tools.FlowCommand.WindowRunner = FlowWindowHost.Open;
         DesktopAR.Install();
-        if (args.Length > 0 && ToolCommands.IsTool(args[0]))
-            return ToolCommands.Run(args[0], args[1..], Console.Out, Console.Error);
+        var tools = new ToolCommands(new Dictionary<string, Func<string[], TextWriter, int>>
+        {
+            ["sync"] = SyncCommand.Run,
+            ["kiosk"] = KioskCli.Run,
+        });
+        if (args.Length > 0 && tools.IsTool(args[0]))
+            return tools.Run(args[0], args[1..], Console.Out, Console.Error);
 
         DesktopOptions options;
         try { options = OptionParser.Parse(args); }
