@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Cicerone.Backends;
+using Cicerone.Platform;
 
 namespace Cicerone.Backends.Tests.Gpsd;
 
@@ -22,14 +23,23 @@ public class GpsdLocationSourceTests
             var s = c.GetStream();
             var watch = new byte[64]; s.ReadAtLeast(watch, 8, throwOnEndOfStream: false);
             foreach (var l in lines) s.Write(Encoding.ASCII.GetBytes(l + "\n"));
-            Thread.Sleep(100);
+        }
+
+        // The reports are read on the source's own thread: wait (bounded) until the fix is taken.
+        GeoFix Awaited(double latitude)
+        {
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (gpsd.Latest?.Latitude != latitude && DateTime.UtcNow < until) Thread.Sleep(10);
+            Assert.NotNull(gpsd.Latest);
+            return gpsd.Latest.Value;
         }
 
         Serve("{\"class\":\"VERSION\",\"release\":\"3.22\"}", "not json", "{\"class\":\"TPV\",\"mode\":1}",
               "{\"class\":\"TPV\",\"mode\":3,\"lat\":45.25,\"lon\":19.84,\"eph\":4.5}");
-        Assert.Equal((45.25, 19.84, 4.5), (gpsd.Latest.Value.Latitude, gpsd.Latest.Value.Longitude, gpsd.Latest.Value.AccuracyMeters));
+        var first = Awaited(45.25);
+        Assert.Equal((45.25, 19.84, 4.5), (first.Latitude, first.Longitude, first.AccuracyMeters));
         Serve("{\"class\":\"TPV\",\"mode\":2,\"lat\":100,\"lon\":19.84}", "{\"class\":\"TPV\",\"mode\":2,\"lat\":45.26,\"lon\":19.85}");
-        Assert.Equal(45.26, gpsd.Latest.Value.Latitude);
+        Assert.Equal(45.26, Awaited(45.26).Latitude);
         Assert.True(gpsd.Connections >= 2);
         listener.Stop();
     }
