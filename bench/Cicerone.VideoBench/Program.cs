@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 // Video playback figures: decoding speed, the UI thread's cost per frame while playing at 1.5x,
 // the drift between picture and sound over a whole clip, and the time from a seek to the first

@@ -1,4 +1,6 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>Asks <c>ffprobe</c> for a video's container, length and streams.</summary>
 public static class VideoProbe

@@ -1,4 +1,6 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>
 /// The first sound track of a video as a clip for an <see cref="AudioSource"/>: one <c>ffmpeg</c>

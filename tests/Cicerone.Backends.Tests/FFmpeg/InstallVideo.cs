@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Cicerone.Platform;
+using Cicerone.Backends;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Backends.Tests.FFmpeg;
 
 /// <summary>The players of these tests decode with the machine's FFmpeg.</summary>
 static class InstallVideo

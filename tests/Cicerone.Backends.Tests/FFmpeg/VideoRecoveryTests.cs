@@ -1,7 +1,9 @@
 using Xunit;
 using System.Diagnostics;
+using Cicerone.Platform;
+using Cicerone.Backends;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Backends.Tests.FFmpeg;
 
 /// <summary>
 /// A decoder that dies (killed) or hangs (stopped) in the middle of a film: the player starts a new

@@ -1,4 +1,6 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>Videos decoded by the machine's FFmpeg programs, run as child processes.</summary>
 public sealed class FFmpegVideoBackend : IVideoBackend

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Threading.Channels;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform;
+namespace Cicerone.Backends;
 
 /// <summary>
 /// Decodes a video's pictures from a start time with one <c>ffmpeg</c> child that writes raw RGBA
