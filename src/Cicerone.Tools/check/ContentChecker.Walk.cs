@@ -108,7 +108,7 @@ public sealed partial class ContentChecker
         switch (word)
         {
             case "back": case "none": case "exit": case "movetomarker": case "togglemapstyle":
-            case "navigation":
+            case "navigation": case "display":
                 return;
             case "url": case "webview":
                 if (!Network.IsWebAddress(site.Data))

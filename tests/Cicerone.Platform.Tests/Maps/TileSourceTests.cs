@@ -10,7 +10,9 @@ public class TileSourceTests : IDisposable
     readonly LocalHttpServer server = new();
     readonly LogCapture log = Log.Capture();
 
-    public TileSourceTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 0.5; }
+    // A loopback answer can take longer than half a second on a loaded machine: only the test of a
+    // slow server waits less than its delay.
+    public TileSourceTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 10; }
 
     public void Dispose()
     {
@@ -55,6 +57,7 @@ public class TileSourceTests : IDisposable
         var e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
         Assert.Contains("HTTP 500", e.Message);
 
+        TileSettings.RequestTimeoutSeconds = 0.5;
         server.Answer = _ => new(200, MapFixtures.Png(), DelayMs: 3000);
         e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
         Assert.Contains("no answer", e.Message);
