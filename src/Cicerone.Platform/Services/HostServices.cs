@@ -14,4 +14,7 @@ public sealed class HostServices
 
     /// <summary>How map tiles are fetched and kept.</summary>
     public TilePolicy Tiles { get; set; } = new();
+
+    /// <summary>Whether the network is there, and the browser outside the guide.</summary>
+    public NetworkPolicy Network { get; set; } = new();
 }
