@@ -9,7 +9,8 @@ public class TileSourceTests : IDisposable
     readonly LocalHttpServer server = new();
     readonly LogCapture log = Log.Capture();
 
-    TilePolicy policy = new() { RequestTimeoutSeconds = 0.5 };
+    // Long enough that a loaded machine never turns an answer into a time-out; the slow-answer case has its own.
+    TilePolicy policy = new() { RequestTimeoutSeconds = 20 };
 
     public void Dispose()
     {
@@ -54,7 +55,9 @@ public class TileSourceTests : IDisposable
         Assert.Contains("HTTP 500", e.Message);
 
         server.Answer = _ => new(200, MapFixtures.Png(), DelayMs: 3000);
+        policy = policy with { RequestTimeoutSeconds = 0.5 };
         e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
+        policy = policy with { RequestTimeoutSeconds = 20 };
         Assert.Contains("no answer", e.Message);
 
         var png = MapFixtures.Png(1, 2, 3);
