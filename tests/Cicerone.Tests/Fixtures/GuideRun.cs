@@ -14,16 +14,17 @@ public sealed class GuideRun : IDisposable
     public FakeWebEngine Web { get; } = new();
     public string PreferencesFile { get; }
 
-    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action<GuideRun> beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0, Action<GuideOptions> configure = null)
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0, Action<GuideOptions> configure = null, bool reachable = true)
     {
         GuideApp.ResetStatics();
         WebEngine.Current = Web;
         PreferencesFile = Path.Combine(content.Root, "prefs.json");
         File.Delete(PreferencesFile);
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
+        Reachable = reachable;
         var services = new HostServices { Network = new NetworkPolicy { Reachability = () => Reachable, BrowserLauncher = OpenedUrls.Add } };
         Host = new HeadlessHost(new ResourceStore(), services: services);
-        beforeBoot?.Invoke(this);
+        beforeBoot?.Invoke();
         var options = new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView, IdleResetSeconds = idleReset };
         configure?.Invoke(options);
         GuideApp.Boot(options, Host.Core);

@@ -27,7 +27,7 @@ public sealed class PageFixture : IDisposable
             File.Copy(file, target);
         }
         contentEdit?.Invoke(Content);
-        Run = new GuideRun(Content, startPage: startPage, beforeBoot: _ => { Host0(width, height); beforeBoot?.Invoke(); });
+        Run = new GuideRun(Content, startPage: startPage, beforeBoot: () => { Host0(width, height); beforeBoot?.Invoke(); });
         Settle();
     }
 

@@ -16,7 +16,7 @@ public class RoomForOverlaysTests : IClassFixture<SampleGuideCopy>
 
     GuideRun Open(string page, int width, int height)
     {
-        var run = new GuideRun(guide.Content, language: "en", startPage: page, beforeBoot: _ => { Device.ScreenWidth = width; Device.ScreenHeight = height; });
+        var run = new GuideRun(guide.Content, language: "en", startPage: page, beforeBoot: () => { Device.ScreenWidth = width; Device.ScreenHeight = height; });
         run.Host.RunUntilStable(120);
         return run;
     }
