@@ -1,3 +1,4 @@
+using Cicerone.Backends.Accessibility;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop.Accessibility;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Cicerone.Desktop.Accessibility;
+using Cicerone.Backends.Accessibility;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop.Tests;

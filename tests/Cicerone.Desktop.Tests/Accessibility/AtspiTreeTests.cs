@@ -1,4 +1,4 @@
-using Cicerone.Desktop.Accessibility;
+using Cicerone.Backends.Accessibility;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop.Tests;

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Cicerone.Platform;
 using Tmds.DBus.Protocol;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>
 /// The guide on the Linux accessibility bus (AT-SPI 2 over D-Bus). A thread of its own finds the

@@ -1,7 +1,7 @@
 using Cicerone.Platform;
 using Tmds.DBus.Protocol;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>
 /// What changed between two trees, as the signals screen readers follow: objects added to and

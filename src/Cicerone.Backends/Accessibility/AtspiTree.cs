@@ -1,6 +1,6 @@
 using Cicerone.Platform;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>
 /// One snapshot of the page as AT-SPI objects: the application at the root path, one frame named

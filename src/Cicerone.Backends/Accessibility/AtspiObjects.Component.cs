@@ -1,7 +1,7 @@
 using Cicerone.Platform;
 using Tmds.DBus.Protocol;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 public sealed partial class AtspiObjects
 {

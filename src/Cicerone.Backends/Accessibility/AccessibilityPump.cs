@@ -1,6 +1,6 @@
 using Cicerone.Platform;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>
 /// The UI thread's side of the bridge, run at the start of every frame: passes clients' clicks to

@@ -1,7 +1,7 @@
 using System.Text;
 using Cicerone.Platform;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>
 /// The text side of AT-SPI objects: names, and the Text interface's offsets, which count

@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 public sealed partial class AtspiObjects
 {

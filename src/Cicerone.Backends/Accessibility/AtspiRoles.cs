@@ -1,6 +1,6 @@
 using Cicerone.Platform;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>AT-SPI's numbers for roles and states (the AtspiRole and AtspiStateType enumerations) and the interfaces an object offers.</summary>
 public static class AtspiRoles

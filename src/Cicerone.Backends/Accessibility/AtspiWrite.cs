@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>How AT-SPI's compound values go on the wire: object references, state sets, cache entries, event bodies.</summary>
 static class AtspiWrite

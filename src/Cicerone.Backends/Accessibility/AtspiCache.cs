@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>org.a11y.atspi.Cache at /org/a11y/atspi/cache: every object of the page in one reply (GetItems).</summary>
 public sealed class AtspiCache(IAtspiSource source) : IPathMethodHandler

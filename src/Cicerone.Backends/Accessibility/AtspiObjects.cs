@@ -1,7 +1,7 @@
 using Cicerone.Platform;
 using Tmds.DBus.Protocol;
 
-namespace Cicerone.Desktop.Accessibility;
+namespace Cicerone.Backends.Accessibility;
 
 /// <summary>What the objects need from the bridge: the tree to answer from, names on the bus, and a way to pass a click to the UI thread.</summary>
 public interface IAtspiSource
