@@ -36,9 +36,9 @@ public static class TranslateCommand
 
         Output: export and import print one summary line (and import the untranslated units);
         status prints "LANG: N texts, N missing, N stale" per language.
-        Exit codes: 0 done (status: nothing missing or stale), 1 the file was refused or texts are
-        missing or stale, 2 could not run (bad command line, no such folder or file).
-        """;
+        """ + "\n" + ExitCodes.Help(ok: "exported, imported, or status: nothing missing or stale",
+                                    findings: "the translation file was refused, or texts are missing or stale",
+                                    couldNotRun: "no such folder or file, a mistake on the command line");
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -50,7 +50,7 @@ public static class TranslateCommand
             switch (a)
             {
                 case "translate" when i == 0: break;
-                case "--help": case "-h": output.WriteLine(Help); return 0;
+                case "--help": case "-h": output.WriteLine(Help); return ExitCodes.Ok;
                 case "--lang" when i + 1 < args.Length: lang = args[++i]; break;
                 case "--from" when i + 1 < args.Length: from = args[++i]; break;
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
@@ -65,7 +65,7 @@ public static class TranslateCommand
         if (verb == null) return Bad(output, "say export, import or status");
         content ??= Environment.GetEnvironmentVariable("CICERONE_CONTENT");
         if (string.IsNullOrEmpty(content)) content = GuideOptions.BundledContentDir;
-        if (!Directory.Exists(Path.Combine(content, "data"))) { output.WriteLine($"translate: \"{content}\" is no content folder (it has no data/)"); return 2; }
+        if (!Directory.Exists(Path.Combine(content, "data"))) { output.WriteLine($"translate: \"{content}\" is no content folder (it has no data/)"); return ExitCodes.CouldNotRun; }
         try
         {
             return verb switch
@@ -75,12 +75,12 @@ public static class TranslateCommand
                 _ => Status(content, from, output),
             };
         }
-        catch (ArgumentException e) { output.WriteLine($"translate: {e.Message}"); return 2; }
-        catch (FileNotFoundException e) { output.WriteLine($"translate: {e.Message}: {e.FileName}"); return 2; }
+        catch (ArgumentException e) { output.WriteLine($"translate: {e.Message}"); return ExitCodes.CouldNotRun; }
+        catch (FileNotFoundException e) { output.WriteLine($"translate: {e.Message}: {e.FileName}"); return ExitCodes.CouldNotRun; }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Xml.XmlException)
         {
             output.WriteLine($"translate: {e.Message}");
-            return 1;
+            return ExitCodes.Findings;
         }
     }
 
@@ -89,14 +89,14 @@ public static class TranslateCommand
         if (lang == null || file == null) return Bad(output, "export needs --lang CODE and an output file");
         var source = new LanguageFolder(content, from ?? DefaultLanguage(content));
         var target = new LanguageFolder(content, lang);
-        if (!source.Exists) { output.WriteLine($"translate: the content has no language {source.Language}"); return 2; }
+        if (!source.Exists) { output.WriteLine($"translate: the content has no language {source.Language}"); return ExitCodes.CouldNotRun; }
         if (source.Language == target.Language) return Bad(output, $"--lang and --from are both {lang}");
         var temp = file + ".part";
         XliffExport.Summary summary;
         using (var w = new StreamWriter(temp, false, new System.Text.UTF8Encoding(false))) summary = XliffExport.Write(source, target, w);
         File.Move(temp, file, overwrite: true);
         output.WriteLine($"wrote {file}: {summary.Units} texts of {summary.Documents} documents from {source.Language} to {target.Language}, {summary.Translated} translated already");
-        return 0;
+        return ExitCodes.Ok;
     }
 
     static int Import(string content, string file, bool newLanguage, TextWriter output)
@@ -107,7 +107,7 @@ public static class TranslateCommand
         output.WriteLine($"imported {file}: {result.Written} texts changed in {result.Documents} documents of {contents.TargetLanguage}; {result.Untranslated.Count} units untranslated");
         foreach (var u in result.Untranslated.Take(50)) output.WriteLine($"  untranslated: {u}");
         foreach (var u in result.NotInTarget.Take(50)) output.WriteLine($"  left out (the {contents.TargetLanguage} document has no such text): {u}");
-        return 0;
+        return ExitCodes.Ok;
     }
 
     static int Status(string content, string from, TextWriter output)
@@ -122,7 +122,7 @@ public static class TranslateCommand
             foreach (var e in s.Examples) output.WriteLine($"  {e}");
             complete &= s.Missing == 0 && s.Stale == 0;
         }
-        return complete ? 0 : 1;
+        return complete ? ExitCodes.Ok : ExitCodes.Findings;
     }
 
     static string DefaultLanguage(string content)
@@ -137,6 +137,6 @@ public static class TranslateCommand
     {
         output.WriteLine($"translate: {why}");
         output.WriteLine(Usage);
-        return 2;
+        return ExitCodes.CouldNotRun;
     }
 }
