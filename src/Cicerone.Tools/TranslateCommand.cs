@@ -9,7 +9,7 @@ public static class TranslateCommand
                                 "       cicerone translate import [--content DIR] [--new-language] IN.xlf\n" +
                                 "       cicerone translate status [--from CODE] [--content DIR]";
 
-    public const string Help = Usage + """
+    public static readonly string Help = Usage + """
 
 
         Translators' files for the texts of the page documents (titles, paragraphs, labels, captions,
