@@ -10,7 +10,7 @@ public class TileSourceTests : IDisposable
     readonly LocalHttpServer server = new();
     readonly LogCapture log = Log.Capture();
 
-    public TileSourceTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 0.5; }
+    public TileSourceTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 20; }
 
     public void Dispose()
     {
@@ -55,9 +55,13 @@ public class TileSourceTests : IDisposable
         var e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
         Assert.Contains("HTTP 500", e.Message);
 
+        // Only the slow answer runs against a short limit: a loaded machine may take longer than
+        // that for a quick one.
+        TileSettings.RequestTimeoutSeconds = 0.5;
         server.Answer = _ => new(200, MapFixtures.Png(), DelayMs: 3000);
         e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
         Assert.Contains("no answer", e.Message);
+        TileSettings.RequestTimeoutSeconds = 20;
 
         var png = MapFixtures.Png(1, 2, 3);
         server.Answer = _ => new(200, png, "Cache-Control: max-age=0\r\n");
