@@ -47,11 +47,7 @@ for (int i = 0; i < args.Length; i++)
         default: kinds.Add(args[i]); break;
     }
 }
-<<<<<<< HEAD
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "display", "texts", "fonts", "turns", "killed" });
-=======
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "translations", "texts", "fonts", "turns", "killed" });
->>>>>>> main
+if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "translations", "display", "texts", "fonts", "turns", "killed" });
 int N(int n) => Math.Max(1, (int)(n * scale));
 
 string repo = AppContext.BaseDirectory;
@@ -84,11 +80,8 @@ foreach (var kind in kinds)
         case "camera": tallies.Add(CameraInputs.Run(N(10_000), seed)); break;
         case "labels": tallies.Add(LabelInputs.Run(bundled, N(5_000), seed)); break;
         case "captions": tallies.Add(CaptionInputs.Run(N(5_000), seed)); break;
-<<<<<<< HEAD
-        case "display": tallies.Add(DisplayInputs.Run(N(5_000), seed)); break;
-=======
         case "translations": tallies.Add(TranslationInputs.Run(bundled, N(2_000), seed)); break;
->>>>>>> main
+        case "display": tallies.Add(DisplayInputs.Run(N(5_000), seed)); break;
         case "texts": tallies.Add(TextInputs.Texts(N(2_000), seed)); break;
         case "fonts": tallies.Add(TextInputs.Fonts(N(2_000), seed)); break;
         case "turns": tallies.Add(VideoInputs.TurnedAnswers(N(10_000), seed)); break;
