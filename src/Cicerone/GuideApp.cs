@@ -12,8 +12,8 @@ public static class GuideApp
     {
         options ??= new GuideOptions();
         core.UseStore(CreateStore(options));
-        Picture.MaxPixels = options.PictureLimit > 0 ? options.PictureLimit : Picture.DefaultMaxPixels;
-        Prefs.Store = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath(core.Services.Paths));
+        core.Services.PictureLimit = options.PictureLimit > 0 ? options.PictureLimit : Picture.DefaultMaxPixels;
+        core.Services.Preferences = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath(core.Services.Paths));
         ComponentTypes.Register(typeof(LoadData).Assembly);
         core.Services.Tiles = core.Services.Tiles with
         {
