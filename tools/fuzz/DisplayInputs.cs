@@ -15,8 +15,9 @@ public static class DisplayInputs
     {
         var tally = new Tally("display settings");
         var mutator = new Mutator(seed);
-        var previous = Prefs.Store;
-        Prefs.Store = new PreferenceStore(null);
+        // The preferences of a graph of its own (in memory): what a guide's host gives it.
+        var previous = SceneGraph.Current;
+        SceneGraph.Current = new SceneGraph(() => 0, () => 0);
         tally.Clock.Start();
         for (int i = 0; i < count; i++)
         {
@@ -39,7 +40,7 @@ public static class DisplayInputs
             if (outcome == Outcome.Hang) break;
         }
         tally.Clock.Stop();
-        Prefs.Store = previous;
+        SceneGraph.Current = previous;
         return tally;
     }
 }
