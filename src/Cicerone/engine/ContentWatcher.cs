@@ -114,7 +114,7 @@ public sealed class ContentWatcher : IDisposable
         if (layout == null) return;
 
         var rel = changed == null ? "?" : Path.GetRelativePath(root, changed).Replace('\\', '/');
-        var problem = ReadProblem(layout);
+        var problem = ReadProblem(layout, rel);
         if (problem is var (file, line, reason))
         {
             if (line > 0 && reason.StartsWith($"line {line}: ", StringComparison.Ordinal)) reason = reason[$"line {line}: ".Length..];
@@ -136,7 +136,7 @@ public sealed class ContentWatcher : IDisposable
 
     /// <summary>What keeps the page from being built again: the settings, the page's document or its
     /// layout (with the templates it uses) as they now are on disk.</summary>
-    (string File, int Line, string Reason)? ReadProblem(string layout)
+    (string File, int Line, string Reason)? ReadProblem(string layout, string changed)
     {
         var settings = Resources.LoadText(SettingsLoader.SettingsPath);
         if (settings != null)
@@ -148,8 +148,12 @@ public sealed class ContentWatcher : IDisposable
         using var log = Log.Capture(debug: false);
         if (graph.LayoutProvider?.Invoke(layout) == null)
             return ($"layouts/{layout}.xml", 0, log.Lines.LastOrDefault(l => l.Contains("broken", StringComparison.Ordinal))?.Replace("error: ", "") ?? "the screen layout cannot be built");
+        // Templates that pages build from (list entries, tiles) are read when the page is built, not
+        // with the layout: an edited one is read here.
+        if (changed.StartsWith("Prefabs/", StringComparison.Ordinal) && changed.EndsWith(".xml", StringComparison.Ordinal))
+            graph.TemplateProvider?.Invoke(changed[..^4]);
         var template = log.Lines.FirstOrDefault(l => l.Contains("View template", StringComparison.Ordinal) && l.Contains("broken", StringComparison.Ordinal));
-        if (template != null) return ("Prefabs", 0, template.Replace("error: ", ""));
+        if (template != null) return (changed.StartsWith("Prefabs/", StringComparison.Ordinal) ? changed : "Prefabs", 0, template.Replace("error: ", ""));
         return null;
     }
 
