@@ -54,6 +54,7 @@ public static class GuideApp
         if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
+        Tours.Attach(core);
         if (options.Watch) ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 
@@ -109,6 +110,7 @@ public static class GuideApp
         SettingsLoader.settings = null;
         LanguagePreference.RunOverride = null;
         KioskLock.Reset();
+        Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
