@@ -35,7 +35,7 @@ for (int i = 0; i < args.Length; i++)
         case "--scale": scale = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--markdown": markdown = true; break;
         case "--help": case "-h":
-            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|translations|texts|fonts|turns|killed ...]");
+            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|translations|texts|fonts|turns|killed|checker ...]");
             Console.WriteLine("  --scale F  multiplies the number of inputs (1: 20,000 documents, 5,000 pictures, 5,000 audio files,");
             Console.WriteLine("             2,000 layouts, 10,000 path networks, 10,000 directions answers, 200 tool processes,");
             Console.WriteLine("             20,000 monkey steps, 10,000 tile packs, tile server answers, map coordinates and");
