@@ -90,26 +90,17 @@ public sealed partial class KeyboardFocus
     }
 
     /// <summary>
-    /// Activates the focused item as a tap at its middle would: press and release through the event
-    /// routing, and the click when the item has a click handler. A control that only takes the focus
-    /// (a slider) is not tapped.
+    /// Activates the focused item as a tap at its middle would (<see cref="SyntheticTap"/>: press,
+    /// release and click through the event routing). A control that only takes the focus (a slider)
+    /// is not tapped: a tap would move it to its middle.
     /// </summary>
     public bool Activate()
     {
         if (current.IsNone || !current.View.ActiveInHierarchy) return false;
         var item = FreshItem(current);
-        var view = item.View;
-        var click = item.IsPart ? null : EventRouting.FindHandler<IPointerClickHandler>(view);
-        if (!item.IsPart && click == null) return false;
-        var at = item.Rect.center;
-        var data = new PointerEventData { pointerId = 0, position = at, pressPosition = at, pressTarget = view, currentTarget = view };
-        var down = EventRouting.Bubble<IPointerDownHandler>(view, data, static (h, e) => h.OnPointerDown(e));
-        if (down != null && EventRouting.IsLive(down))
-            EventRouting.Send<IPointerUpHandler>(down, data, static (h, e) => h.OnPointerUp(e));
-        if (click != null && EventRouting.IsLive(click))
-            EventRouting.Send<IPointerClickHandler>(click, data, static (h, e) => h.OnPointerClick(e));
-        Redraw.Request();
-        return true;
+        if (item.IsNone) return false;
+        if (!item.IsPart && EventRouting.FindHandler<IPointerClickHandler>(item.View) == null) return false;
+        return SyntheticTap.Tap(item.View, item.Rect.center);
     }
 
     /// <summary>The item with its rect as it is now (a list scrolled, a map moved).</summary>
