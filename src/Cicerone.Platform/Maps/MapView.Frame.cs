@@ -31,6 +31,10 @@ public sealed partial class MapView
     Rect[] covers = new Rect[8];
     int coverCount;
     bool[] markerLabelShown = Array.Empty<bool>();
+    int[] nameShownSpot = Array.Empty<int>();
+    /// <summary>Names shown in another of their places this frame (two of them must not meet).</summary>
+    Rect[] moved = new Rect[8];
+    int movedCount;
     bool[] placeLabelShown = Array.Empty<bool>();
 
     /// <summary>Runs the placement when anything it depends on changed (or the map moved so far that placement space loses precision).</summary>
@@ -103,10 +107,10 @@ public sealed partial class MapView
         covers[coverCount++] = r;
     }
 
-    /// <summary>A world (screen) rect in this view's local space.</summary>
+    /// <summary>A world (screen) rect in the space the map draws in (on a right-to-left page the page is mirrored, the map is not).</summary>
     Rect LocalRectOf(Rect world)
     {
-        var a = UiMath.ScreenToLocal(view, world.min); var b = UiMath.ScreenToLocal(view, world.max);
+        var a = UiMath.ScreenToContent(view, world.min); var b = UiMath.ScreenToContent(view, world.max);
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
@@ -117,6 +121,20 @@ public sealed partial class MapView
         return false;
     }
 
+    static bool Inside(Rect r, Rect bounds) => r.x >= bounds.x && r.y >= bounds.y && r.xMax <= bounds.xMax && r.yMax <= bounds.yMax;
+
+    bool MeetsMoved(Rect r)
+    {
+        for (int i = 0; i < movedCount; i++) if (MapPlacement.Meet(r, moved[i])) return true;
+        return false;
+    }
+
+    void NameMoved(Rect r)
+    {
+        if (movedCount == moved.Length) Array.Resize(ref moved, movedCount * 2);
+        moved[movedCount++] = r;
+    }
+
     bool CoveredAt(Vector2 p)
     {
         for (int i = 0; i < coverCount; i++) if (covers[i].Contains(p)) return true;
@@ -125,16 +143,19 @@ public sealed partial class MapView
 
     /// <summary>
     /// What of the placement shows this frame. A marker's name shows while the head of its pin (where
-    /// the name stands beside it) lies in the map's rect and under no button or panel, and the name
-    /// meets none of those nor the route's caption; a place name while its middle lies in the map and it
-    /// meets none of them. Names may run out over the map's edge, which clips them, so a name does
-    /// not jump to another side while the map is panned.
+    /// the name stands beside it) lies in the map's rect and under no button or panel: in its own
+    /// place while that lies wholly in the map and meets no button, panel or the route's caption,
+    /// else in the first other place beside the pin that nothing took and that fits so (a name at
+    /// the map's edge goes to the pin's other side), else in its own place clipped by the map's edge.
+    /// A place name shows while its middle lies in the map and it meets none of those.
     /// </summary>
     void ShowFrame(Rect rect)
     {
         var all = Markers.All;
         int n = all.Count;
-        Grow(ref markerLabelShown, n);
+        const int C = MapPlacement.Candidates;
+        Grow(ref markerLabelShown, n); Grow(ref nameShownSpot, n);
+        movedCount = 0;
         for (int i = 0; i < n; i++)
         {
             markerLabelShown[i] = false;
@@ -142,7 +163,18 @@ public sealed partial class MapView
             var pin = ToLocal(pinRect[i], markerPoint[i].X);
             var head = new Vector2(pin.center.X, pin.y + pin.height * 0.66f);
             if (!rect.Contains(head) || CoveredAt(head)) continue;
-            markerLabelShown[i] = !Covered(ToLocal(markerLabelRect[i], markerPoint[i].X));
+            int pick = -1;
+            for (int k = 0; k < C && pick < 0; k++)
+            {
+                if (!nameSpotFree[i * C + k]) continue;
+                var r = ToLocal(nameSpot[i * C + k], markerPoint[i].X);
+                if (Inside(r, rect) && !Covered(r) && (k == nameChosen[i] || !MeetsMoved(r))) pick = k;
+            }
+            if (pick < 0 && !Covered(ToLocal(nameSpot[i * C + nameChosen[i]], markerPoint[i].X))) pick = nameChosen[i];
+            if (pick < 0) continue;
+            markerLabelShown[i] = true;
+            nameShownSpot[i] = pick;
+            if (pick != nameChosen[i]) NameMoved(ToLocal(nameSpot[i * C + pick], markerPoint[i].X));
         }
         int labels = placeLabels?.Count ?? 0;
         Grow(ref placeLabelShown, labels);

@@ -32,7 +32,11 @@ public sealed partial class MapView
     int[] leaderOf = Array.Empty<int>();
     int[] clusterSize = Array.Empty<int>();
     Rect[] badgeRect = Array.Empty<Rect>();
-    Rect[] markerLabelRect = Array.Empty<Rect>();
+    /// <summary>A marker's name's places, four a marker in the order they are tried, whether each is its own or was left free, and which it took.</summary>
+    Rect[] nameSpot = Array.Empty<Rect>();
+    bool[] nameSpotFree = Array.Empty<bool>();
+    int[] nameChosen = Array.Empty<int>();
+    int[] nameTaken = Array.Empty<int>();
     bool[] markerLabelPlaced = Array.Empty<bool>();
     Rect[] placeLabelRect = Array.Empty<Rect>();
     Rect[] placeLabelBounds = Array.Empty<Rect>();
@@ -77,7 +81,8 @@ public sealed partial class MapView
         var all = Markers.All;
         int n = all.Count;
         Grow(ref markerPoint, n); Grow(ref pinRect, n); Grow(ref markerShown, n); Grow(ref leaderOf, n); Grow(ref clusterSize, n);
-        Grow(ref badgeRect, n); Grow(ref markerLabelRect, n); Grow(ref markerLabelPlaced, n);
+        Grow(ref badgeRect, n); Grow(ref markerLabelPlaced, n); Grow(ref nameChosen, n); Grow(ref nameTaken, n);
+        Grow(ref nameSpot, n * MapPlacement.Candidates); Grow(ref nameSpotFree, n * MapPlacement.Candidates);
         for (int i = 0; i < n; i++)
         {
             var m = all[i];
@@ -126,14 +131,21 @@ public sealed partial class MapView
                 for (int k = 0; k < MapPlacement.Candidates; k++)
                 {
                     var at = MapPlacement.Candidate(pinRect[i], size, rightToLeft && k < 2 ? 1 - k : k, labelFontSize * 0.15f);
-                    if (taken.Meets(at)) continue;
-                    markerLabelRect[i] = at;
+                    nameSpot[i * MapPlacement.Candidates + k] = at;
+                    if (markerLabelPlaced[i] || taken.Meets(at)) continue;
+                    nameChosen[i] = k;
                     markerLabelPlaced[i] = true;
-                    taken.Add(at);
-                    break;
+                    nameTaken[i] = taken.Add(at);
                 }
             }
         PlacePlaceLabels();
+        // The other places of each name that nothing took: where it goes while its own runs out of the map or under a button.
+        for (int i = 0; i < n; i++)
+            for (int k = 0; k < MapPlacement.Candidates; k++)
+            {
+                int s = i * MapPlacement.Candidates + k;
+                nameSpotFree[s] = markerLabelPlaced[i] && (k == nameChosen[i] || !taken.Meets(nameSpot[s], except: nameTaken[i]));
+            }
     }
 
     int FirstBadgeMeeting(Rect pin)
@@ -252,7 +264,7 @@ public sealed partial class MapView
     {
         var all = Markers.All;
         for (int i = 0; i < Math.Min(all.Count, markerLabelShown.Length); i++)
-            if (markerLabelShown[i]) yield return (all[i], ToLocal(markerLabelRect[i], markerPoint[i].X));
+            if (markerLabelShown[i]) yield return (all[i], ToLocal(nameSpot[i * MapPlacement.Candidates + nameShownSpot[i]], markerPoint[i].X));
     }
 
     /// <summary>The place names of the last frame and the rects they took (turned ones by their bounds).</summary>

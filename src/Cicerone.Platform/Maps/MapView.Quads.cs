@@ -18,6 +18,8 @@ public sealed partial class MapView
     {
         public QuadItemKind kind;
         public int index, start, count;
+        /// <summary>Which of a name's places the quads stand in.</summary>
+        public int spot;
         /// <summary>The item's quads on screen when drawn, and the wrap shift (local x) it was drawn with.</summary>
         public Rect screen;
         public float anchorX, wrapShift;
@@ -64,7 +66,7 @@ public sealed partial class MapView
             bool shown = item.kind switch
             {
                 QuadItemKind.Place => item.index < placeLabelShown.Length && placeLabelShown[item.index],
-                QuadItemKind.Name => item.index < markerLabelShown.Length && markerLabelShown[item.index],
+                QuadItemKind.Name => item.index < markerLabelShown.Length && markerLabelShown[item.index] && nameShownSpot[item.index] == item.spot,
                 _ => true,
             };
             if (!shown) continue;
@@ -107,11 +109,14 @@ public sealed partial class MapView
         // Clusters over the single pins, so a count is never hidden by a pin beside it.
         for (int i = 0; i < n; i++)
             if (all[i].visible && leaderOf[i] == i && clusterSize[i] >= 2) Record(QuadItemKind.Badge, i, badgeRect[i], badgeRect[i].center.X, window, badgeRect[i]);
+        const int C = MapPlacement.Candidates;
         for (int i = 0; i < n; i++)
-            if (i < markerLabelPlaced.Length && markerLabelPlaced[i]) Record(QuadItemKind.Name, i, markerLabelRect[i], markerPoint[i].X, window, markerLabelRect[i]);
+            for (int k = 0; k < C; k++)
+                if (i < markerLabelPlaced.Length && nameSpotFree[i * C + k])
+                    Record(QuadItemKind.Name, i, nameSpot[i * C + k], markerPoint[i].X, window, nameSpot[i * C + k], k);
     }
 
-    void Record(QuadItemKind kind, int index, Rect placed, float anchorX, Rect window, Rect extent)
+    void Record(QuadItemKind kind, int index, Rect placed, float anchorX, Rect window, Rect extent, int spot = 0)
     {
         float wrap = WrapShift(anchorX);
         var local = new Rect(placed.x + frameCentre.X + frameOffset.X + wrap, placed.y + frameCentre.Y + frameOffset.Y, placed.width, placed.height);
@@ -139,7 +144,7 @@ public sealed partial class MapView
         if (quadItemCount == quadItems.Length) Array.Resize(ref quadItems, quadItemCount * 2);
         quadItems[quadItemCount++] = new QuadItem
         {
-            kind = kind, index = index, start = start, count = list.Count - start,
+            kind = kind, index = index, spot = spot, start = start, count = list.Count - start,
             screen = Rect.FromMinMax(min, max), anchorX = anchorX, wrapShift = wrap,
         };
     }

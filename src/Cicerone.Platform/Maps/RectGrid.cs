@@ -62,20 +62,27 @@ public sealed class RectGrid
         return id;
     }
 
-    /// <summary>Whether <paramref name="r"/> meets (overlaps by more than a hair) any rect filed, or any of the first <paramref name="firstOnly"/> filed.</summary>
-    public bool Meets(Rect r, int firstOnly = int.MaxValue)
+    /// <summary>
+    /// Whether <paramref name="r"/> meets (overlaps by more than a hair) any rect filed, or any of
+    /// the first <paramref name="firstOnly"/> filed, leaving out rect number <paramref name="except"/>.
+    /// </summary>
+    public bool Meets(Rect r, int firstOnly = int.MaxValue, int except = -1)
     {
-        for (int i = 0; i < largeCount; i++) if (large[i] < firstOnly && MapPlacement.Meet(r, rects[large[i]])) return true;
+        for (int i = 0; i < largeCount; i++)
+            if (large[i] < firstOnly && large[i] != except && MapPlacement.Meet(r, rects[large[i]])) return true;
         if (!Cells(r, out int x0, out int y0, out int x1, out int y1)) return false;
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCells)
         {
-            for (int i = 0; i < Math.Min(count, firstOnly); i++) if (MapPlacement.Meet(r, rects[i])) return true;
+            for (int i = 0; i < Math.Min(count, firstOnly); i++) if (i != except && MapPlacement.Meet(r, rects[i])) return true;
             return false;
         }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
                 for (int e = head[Bucket(x, y)]; e >= 0; e = next[e])
-                    if (entryRect[e] < firstOnly && MapPlacement.Meet(r, rects[entryRect[e]])) return true;
+                {
+                    int id = entryRect[e];
+                    if (id < firstOnly && id != except && MapPlacement.Meet(r, rects[id])) return true;
+                }
         return false;
     }
 

@@ -39,9 +39,14 @@ public sealed class MapNameShowingTests : IDisposable
         return v;
     }
 
-    [Fact]
-    public void A_name_shows_only_beside_a_pin_in_view_that_no_button_or_panel_covers()
+    /// <summary>On a right-to-left page the buttons and the panel stand mirrored while the map is not.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_name_shows_only_beside_a_pin_in_view_that_no_button_or_panel_covers(bool rightToLeft)
     {
+        host.Graph.RightToLeft = rightToLeft;
+        float Across(float x) => rightToLeft ? 512 - x : x;
         var map = Map();
         var canvas = map.view.parent;
         map.view.Stretch(0, 0, 0, 100);   // a header's 100 units above the map: the map ends at 412
@@ -55,9 +60,9 @@ public sealed class MapNameShowingTests : IDisposable
         map.overlay = panel;
         host.RunFrames(1);
 
-        var free = At(map, 60, 250, "Free");
+        var free = At(map, 250, 250, "Free");
         var underHeader = At(map, 200, 400, "Under the header");   // its point in the map, its head (63 up) above it
-        var underButton = At(map, 420, 190, "Under the button");   // its head at (420, 253) under the zoom button
+        var underButton = At(map, Across(420), 190, "Under the button");   // its head at (420, 253) under the zoom button
         var underPanel = At(map, 100, 30, "Beside the panel");     // its name, right of the pin, under the panel
         host.RunFrames(1);
         Assert.Equal(new[] { free, underPanel }, map.ShownMarkerLabels().Select(l => l.marker));
@@ -73,6 +78,23 @@ public sealed class MapNameShowingTests : IDisposable
         host.RunFrames(1);
         Assert.Equal(new[] { free, underHeader, underButton }, map.ShownMarkerLabels().Select(l => l.marker));
         Assert.All(map.ShownMarkerLabels(), l => Assert.False(MapPlacement.Meet(l.rect, map.MarkerRect(l.marker)), $"{l.marker.label} is drawn on its pin"));
+    }
+
+    [Fact]
+    public void A_name_that_would_run_out_of_the_map_shows_on_the_pins_other_side_until_there_is_room()
+    {
+        var map = Map();
+        var m = At(map, 470, 250, "Harbour");
+        host.RunFrames(1);
+        var (_, r) = Assert.Single(map.ShownMarkerLabels());
+        Assert.True(r.xMax <= map.MarkerRect(m).x && r.x >= map.view.rect.x, $"the name stands at {r} by the pin at {map.MarkerRect(m)}");
+
+        map.PanBy(new Vector2(-300, 0));
+        host.RunFrames(1);
+        (_, r) = Assert.Single(map.ShownMarkerLabels());
+        Assert.True(r.x >= map.MarkerRect(m).xMax && r.xMax <= map.view.rect.xMax, $"the name stands at {r} by the pin at {map.MarkerRect(m)}");
+        Assert.Contains(host.LastDrawList.Commands.ToArray(), c => c.kind == DrawKind.RoundedRect && c.source == map.view
+            && MathF.Abs(c.bl.X - (map.view.WorldRect.x + r.x - map.view.rect.x)) < 1.5f);
     }
 
     /// <summary>Quads kept from an earlier frame and moved must give the picture a fresh drawing gives.</summary>
