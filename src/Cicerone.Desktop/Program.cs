@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cicerone.Platform;
+using Cicerone.Tools;
 
 namespace Cicerone.Desktop;
 
@@ -7,10 +8,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Tools.FlowCommand.WindowRunner = FlowWindowHost.Open;
+        FlowCommand.WindowRunner = FlowWindowHost.Open;
         DesktopAR.Install();
-        if (args.Length > 0 && ToolCommands.IsTool(args[0]))
-            return ToolCommands.Run(args[0], args[1..], Console.Out, Console.Error);
+        var tools = Tools();
+        if (args.Length > 0 && tools.IsTool(args[0]))
+            return tools.Run(args[0], args[1..], Console.Out, Console.Error);
 
         DesktopOptions options;
         try { options = OptionParser.Parse(args); }
@@ -36,4 +38,11 @@ public static class Program
         foreach (var warning in options.Warnings) Log.Warn(warning);
         return new GuideRun(options).Run();
     }
+
+    /// <summary>The commands of "cicerone", with the ones that need the desktop's back ends.</summary>
+    public static ToolCommands Tools() => new(new Dictionary<string, Func<string[], TextWriter, int>>
+    {
+        ["sync"] = SyncCommand.Run,
+        ["kiosk"] = KioskCli.Run,
+    });
 }

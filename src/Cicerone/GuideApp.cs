@@ -54,7 +54,8 @@ public static class GuideApp
         if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
-        if (options.Watch) Tools.ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
+        Tours.Attach(core);
+        if (options.Watch) ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 
     /// <summary>
@@ -102,13 +103,14 @@ public static class GuideApp
     /// <summary>Puts every static of the application back to its initial value (tests run many guides in one process).</summary>
     public static void ResetStatics()
     {
-        Tools.ContentWatcher.Stop();
+        ContentWatcher.Stop();
         LoadData.ResetStatics();
         AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;
         LanguagePreference.RunOverride = null;
         KioskLock.Reset();
+        Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;

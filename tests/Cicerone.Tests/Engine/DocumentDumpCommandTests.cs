@@ -26,7 +26,7 @@ public class DocumentDumpCommandTests : IDisposable
         var (code, output) = Run("inspect", "map 2", Path.Combine(content.Root, "map.xml"));
         Assert.Equal(0, code);
         var root = JsonDocument.Parse(output).RootElement;
-        Assert.Equal(new[] { "type", "header", "footer", "body" }, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(new[] { "type", "header", "footer", "stop", "body" }, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal("map", root.GetProperty("type").GetString());
         Assert.Equal("Map\r\nof Ниш", root.GetProperty("header").GetProperty("title").GetString());
         var button = root.GetProperty("header").GetProperty("buttons")[0];
@@ -113,10 +113,10 @@ public class DocumentDumpCommandTests : IDisposable
     }
 
     [Fact]
-    public void Missing_files_are_unreadable_and_wrong_use_exits_with_1()
+    public void Missing_files_and_wrong_use_both_exit_with_2()
     {
         Assert.Equal(2, Run("inspect", "list", Path.Combine(content.Root, "none.xml")).code);
-        Assert.Equal(1, Run("inspect", "list").code);
-        Assert.Equal(1, Run("inspect", "nosuchtype", "x.xml").code);
+        Assert.Equal(2, Run("inspect", "list").code);
+        Assert.Equal(2, Run("inspect", "nosuchtype", "x.xml").code);
     }
 }
