@@ -71,6 +71,11 @@ def main():
             if ms >= 1:
                 print(f"{name:28s} {ms:7.0f} ms/s")
         print(f"{'all':28s} {sum(ms for ms, _ in rows):7.0f} ms/s")
+        started = time.monotonic()
+        g.close()
+        for _, line in g.out.lines:
+            if "frame loop:" in line:
+                print(f"{line.split('frame loop:', 1)[1].strip()} (the guide ran about {started - t0 + peers.SETTLE + 4:.0f} s)")
     finally:
         g.close()
         display.close()
