@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 // Video playback figures: decoding speed, the UI thread's cost per frame while playing at 1.5x,
 // the drift between picture and sound over a whole clip, and the time from a seek to the first
@@ -11,6 +12,7 @@ using Cicerone.Platform;
 // the window as RGBA with one handed over as I420 planes converted by a shader.
 // With a sound device (or ALSA's null device, see test.sh) the sound plays through it; otherwise on
 // the clock.
+Cicerone.Backends.SystemBackends.Install();
 int seconds = 60;
 bool window = false;
 string only = null;
@@ -103,7 +105,7 @@ static void Close(HeadlessHost host, VideoPlayer player)
 // Frames out of the decoder as fast as they are taken.
 static void Throughput(string file)
 {
-    var (info, error) = VideoInfo.Probe(VideoInput.File(file));
+    var (info, error) = VideoProbe.Run(VideoInput.File(file));
     if (error != null) { Console.WriteLine("  unreadable: " + error); return; }
     var v = info.Video;
     var pool = new FramePool(v.Width * v.Height * 4);
