@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using Cicerone.Backends;
 using Xunit;
 
-namespace Cicerone.Platform.Tests.Processes;
+namespace Cicerone.Backends.Tests.Processes;
 
 /// <summary>The processes below one (the browser's helpers), found from the kernel's child lists, with their sizes read either way.</summary>
 public sealed class ProcessTreeTests
