@@ -17,15 +17,17 @@ public sealed class ProcessTreeTests
         {
             var clock = Stopwatch.StartNew();
             List<ProcessTree.Member> tree;
+            // A forked child shows its parent's command until it has started its own: wait for both sleeps.
+            static int Sleeps(List<ProcessTree.Member> t) => t.Count(m => m.Command.StartsWith("sleep", StringComparison.Ordinal));
             do { Thread.Sleep(20); tree = ProcessTree.Read(root.Id); }
-            while (tree.Count < 4 && clock.Elapsed < TimeSpan.FromSeconds(30));
+            while ((tree.Count < 4 || Sleeps(tree) < 2) && clock.Elapsed < TimeSpan.FromSeconds(30));
 
             Assert.Equal(4, tree.Count);
             Assert.Equal(root.Id, tree[0].Pid);
             var pids = tree.Select(m => m.Pid).ToHashSet();
             Assert.All(tree.Skip(1), m => Assert.Contains(m.ParentPid, pids));
             Assert.Contains(tree, m => m.ParentPid != root.Id);   // the grandchild
-            Assert.Equal(2, tree.Count(m => m.Command.StartsWith("sleep", StringComparison.Ordinal)));
+            Assert.Equal(2, Sleeps(tree));
 
             var resident = ProcessTree.Read(root.Id, proportional: false).ToDictionary(m => m.Pid, m => m.Bytes);
             Assert.Equal(pids, resident.Keys.ToHashSet());
