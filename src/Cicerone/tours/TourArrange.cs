@@ -6,7 +6,8 @@ namespace Cicerone;
 /// <summary>
 /// Splits the tour page between the map ("MapArea") and the list ("ListArea"): the map on top in a
 /// tall window (<see cref="mapShare"/> of the height), beside the list in a wide one (the list at
-/// most <see cref="maxListWidth"/> wide; a right-to-left page mirrors the sides).
+/// most <see cref="maxListWidth"/> wide; a right-to-left page mirrors the sides). The list ends
+/// above the audio bar and notices at the foot of the page.
 /// </summary>
 public sealed class TourArrange : Component, ILayoutPassController
 {
@@ -25,19 +26,29 @@ public sealed class TourArrange : Component, ILayoutPassController
         var map = view.FindChild("MapArea");
         var list = view.FindChild("ListArea");
         if (map == null || list == null) return;
-        if (!map.ActiveSelf) Place(list, 0, 0, size.X, size.Y);
+        float room = Reserved();
+        if (!map.ActiveSelf) Place(list, 0, room, size.X, size.Y - room);
         else if (size.X > size.Y * 1.1f)
         {
             float listW = MathF.Min(maxListWidth, size.X * 0.5f);
-            Place(list, 0, 0, listW, size.Y);
+            Place(list, 0, room, listW, size.Y - room);
             Place(map, listW, 0, size.X - listW, size.Y);
         }
         else
         {
             float mapH = MathF.Round(size.Y * mapShare);
             Place(map, 0, size.Y - mapH, size.X, mapH);
-            Place(list, 0, 0, size.X, size.Y - mapH);
+            Place(list, 0, room, size.X, MathF.Max(0, size.Y - mapH - room));
         }
+    }
+
+    /// <summary>The room that overlays at the foot of the page ask for (the audio bar, a notice), so the list and its button stay above them.</summary>
+    float Reserved()
+    {
+        float room = 0;
+        foreach (var child in view.Children)
+            if (child.ActiveSelf && child.GetComponent<ReserveSpace>() is { enabled: true } r) room += MathF.Max(0, r.space);
+        return MathF.Min(room, view.RectSize.Y * 0.5f);
     }
 
     /// <summary>Places a view by its bottom-left corner and size within this view.</summary>

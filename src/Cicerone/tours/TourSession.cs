@@ -24,8 +24,12 @@ public sealed class TourSession
     /// <summary>What the stop's own document says; null until it is read (or when it cannot be).</summary>
     public StopPage Page(int index) => index >= 0 && index < pages.Length ? pages[index] : null;
 
+    /// <summary>True once the stops' documents have been read (their titles, pictures and narrations are known).</summary>
+    public bool PagesReady { get; private set; }
+
     internal void SetPages(StopPage[] read)
     {
+        PagesReady = true;
         for (int i = 0; i < pages.Length && i < read.Length; i++) pages[i] = read[i];
     }
 

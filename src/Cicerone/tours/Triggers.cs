@@ -36,6 +36,8 @@ public static class Triggers
         if (session == null || source == null || session.Plan.Triggers == TourTriggers.None) return;
         if (!session.Plan.Stops.Any(s => s.HasPosition)) return;
         Redraw.Within(PollSeconds);
+        // An arrival shows the stop's title and picture and plays its narration: wait until they are read.
+        if (!session.PagesReady) return;
         if (zonesOf != session)
         {
             // The same tour built again (back to its page) keeps what the visitor is inside.
@@ -66,6 +68,6 @@ public static class Triggers
         var source = Views.FindComponent<AudioSource>();
         if (AudioGuide.Plays(page.Narration) && source is { isPlaying: true }) return;
         if (source is { isPlaying: false } && source.time != 0) AudioGuide.Stop();
-        AudioGuide.Toggle(page.Narration, null);
+        AudioGuide.Toggle(page.Narration, null, title);
     }
 }
