@@ -63,33 +63,24 @@ public sealed class TourPlanTests
     [Fact]
     public void Progress_is_kept_per_tour_survives_a_stored_mess_and_is_cleared_for_everyone()
     {
-        var file = Path.Combine(Path.GetTempPath(), "cicerone-tour-prefs-" + Guid.NewGuid().ToString("N") + ".json");
-        var before = Prefs.Store;
-        Prefs.Store = new PreferenceStore(file);
-        try
-        {
-            Assert.Empty(TourProgress.Visited("walk"));
-            Assert.True(TourProgress.Mark("walk", 2));
-            Assert.False(TourProgress.Mark("walk", 2));
-            Assert.True(TourProgress.Mark("walk", 0));
-            Assert.False(TourProgress.Mark("walk", -1));
-            Assert.False(TourProgress.Mark("walk", TourPlan.MaxStops));
-            Assert.True(TourProgress.Mark("museum", 5));
-            Assert.Equal(new[] { 0, 2 }, TourProgress.Visited("walk"));
-            Assert.Equal(new[] { 5 }, new PreferenceStore(file).GetString(TourProgress.KeyOf("museum")) == "5" ? TourProgress.Visited("museum") : null);
+        using var content = StopGuide.Content();
+        using var run = new Cicerone.Tests.Fixtures.GuideRun(content);
+        Assert.Empty(TourProgress.Visited("walk"));
+        Assert.True(TourProgress.Mark("walk", 2));
+        Assert.False(TourProgress.Mark("walk", 2));
+        Assert.True(TourProgress.Mark("walk", 0));
+        Assert.False(TourProgress.Mark("walk", -1));
+        Assert.False(TourProgress.Mark("walk", TourPlan.MaxStops));
+        Assert.True(TourProgress.Mark("museum", 5));
+        Assert.Equal(new[] { 0, 2 }, TourProgress.Visited("walk"));
+        Assert.Equal("5", new PreferenceStore(run.PreferencesFile).GetString(TourProgress.KeyOf("museum")));
 
-            Prefs.SetString(TourProgress.KeyOf("walk"), "1,x,-3,,999999999999,4, 2");
-            Assert.Equal(new[] { 1, 4 }, TourProgress.Visited("walk"));
+        Prefs.SetString(TourProgress.KeyOf("walk"), "1,x,-3,,999999999999,4, 2");
+        Assert.Equal(new[] { 1, 4 }, TourProgress.Visited("walk"));
 
-            TourProgress.ClearAll();
-            Assert.Empty(TourProgress.Visited("walk"));
-            Assert.Empty(TourProgress.Visited("museum"));
-            Assert.False(Prefs.HasKey(TourProgress.IndexKey));
-        }
-        finally
-        {
-            Prefs.Store = before;
-            File.Delete(file);
-        }
+        TourProgress.ClearAll();
+        Assert.Empty(TourProgress.Visited("walk"));
+        Assert.Empty(TourProgress.Visited("museum"));
+        Assert.False(Prefs.HasKey(TourProgress.IndexKey));
     }
 }
