@@ -35,7 +35,7 @@ for (int i = 0; i < args.Length; i++)
         case "--scale": scale = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--markdown": markdown = true; break;
         case "--help": case "-h":
-            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|tours|translations|texts|fonts|turns|killed ...]");
+            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|tours|translations|texts|fonts|turns|killed|checker ...]");
             Console.WriteLine("  --scale F  multiplies the number of inputs (1: 20,000 documents, 5,000 pictures, 5,000 audio files,");
             Console.WriteLine("             2,000 layouts, 10,000 path networks, 10,000 directions answers, 200 tool processes,");
             Console.WriteLine("             20,000 monkey steps, 10,000 tile packs, tile server answers, map coordinates and");
@@ -48,7 +48,7 @@ for (int i = 0; i < args.Length; i++)
         default: kinds.Add(args[i]); break;
     }
 }
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "tours", "translations", "texts", "fonts", "turns", "killed" });
+if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "tours", "translations", "texts", "fonts", "turns", "killed", "checker" });
 int N(int n) => Math.Max(1, (int)(n * scale));
 
 string repo = AppContext.BaseDirectory;
@@ -87,6 +87,7 @@ foreach (var kind in kinds)
         case "fonts": tallies.Add(TextInputs.Fonts(N(2_000), seed)); break;
         case "turns": tallies.Add(VideoInputs.TurnedAnswers(N(10_000), seed)); break;
         case "killed": tallies.Add(VideoInputs.KilledGuides(N(200), seed)); break;
+        case "checker": tallies.Add(CheckerInputs.Run(bundled, N(300), seed)); break;
         case "monkey":
             var (t, m) = Monkey.Run(N(20_000), seed);
             tallies.Add(t);
