@@ -32,6 +32,8 @@ public sealed class TourMap : Component
     public void Show(TourSession tour)
     {
         session = tour;
+        // Place names in the visitor's language, as on the map pages.
+        if (MapView != null) MapView.LabelLanguages = new[] { LoadData.language, LanguagePreference.Fallback(SettingsLoader.settings) };
         foreach (var stop in tour.Plan.Stops.Where(s => s.HasPosition))
         {
             var badge = Views.Instantiate(MarkerTemplate, view);
