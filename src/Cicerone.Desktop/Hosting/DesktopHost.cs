@@ -66,7 +66,7 @@ public sealed class DesktopHost : IDisposable
         NativeJpeg.Install();
         Web = new ChromiumEngine(DesktopWeb.Options);
         WebEngine.Current = Web;
-        Time.SetWallClock(() => DateTime.Now);
+        core.Services.WallClock = () => DateTime.Now;
         core.Services.Network = core.Services.Network with { BrowserLauncher = SystemBrowser.Open };
     }
 

@@ -9,6 +9,9 @@ namespace Cicerone.Platform;
 /// </summary>
 public sealed class HostServices
 {
+    /// <summary>The local wall clock the guide reads (<see cref="Time.Now"/>); the headless host runs its own.</summary>
+    public Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+
     /// <summary>The user's configuration, cache and state folders.</summary>
     public XdgPaths Paths { get; set; } = XdgPaths.FromEnvironment();
 
