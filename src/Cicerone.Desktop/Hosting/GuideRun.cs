@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 namespace Cicerone.Desktop;
 
