@@ -65,7 +65,7 @@ public sealed class DesktopHost : IDisposable
         Core = core;
         NativeJpeg.Install();
         Web = new ChromiumEngine(DesktopWeb.Options);
-        WebEngine.Current = Web;
+        core.Services.Web = Web;
         core.Services.WallClock = () => DateTime.Now;
         core.Services.Network = core.Services.Network with { BrowserLauncher = SystemBrowser.Open };
     }
@@ -303,7 +303,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (WebEngine.Current == Web) WebEngine.Current = null;
+        if (Core.Services.Web == Web) Core.Services.Web = null;
         Web.Dispose();
         Renderer.Dispose();
     }

@@ -30,6 +30,9 @@ public sealed class HostServices
     /// <summary>How map tiles are fetched and kept.</summary>
     public TilePolicy Tiles { get; set; } = new();
 
+    /// <summary>The web view's engine; without one the web view shows its "cannot show" message.</summary>
+    public IWebEngine Web { get; set; }
+
     /// <summary>Whether the network is there, and the browser outside the guide.</summary>
     public NetworkPolicy Network { get; set; } = new();
 }
