@@ -124,7 +124,7 @@ public sealed class IdleReset
             LoadData.backFromGallery = false;
             LoadData.lastCaller = null;
         }
-        (WebEngine.Current as IWebStorageReset)?.ForgetStoredData();
+        (core.Services.Web as IWebStorageReset)?.ForgetStoredData();
         core.Graph.LoadLayout(layout);
         try { Happened?.Invoke(); }
         catch (Exception e) { Log.Error($"idle reset: a listener failed: {e.Message}"); }
