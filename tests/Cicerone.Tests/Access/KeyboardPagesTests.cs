@@ -22,8 +22,11 @@ public class KeyboardPagesTests : IClassFixture<SampleGuideCopy>
     [Fact]
     public void The_map_pans_with_the_arrows_zooms_with_plus_and_minus_and_its_markers_take_the_focus()
     {
-        using var run = Open("map:map");
-        var map = Views.FindComponent<MapView>();
+        using var run = Open("info:fortress");
+        run.Act("map 3", "map");
+        run.Host.RunUntilStable(120);
+        var map = run.Host.Graph.FindComponent<MapView>();
+        Assert.True(map != null, $"no map on the page \"{run.Layout}\"");
         var (lon, lat) = map.Center;
         float zoom = map.Zoom;
         run.Host.PressKey(Key.Right);
