@@ -54,6 +54,7 @@ public static class GuideApp
         if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
+        ClosedHours.Attach(core, options);
         if (options.Watch) Tools.ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 

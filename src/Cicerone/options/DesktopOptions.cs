@@ -40,6 +40,8 @@ public sealed class DesktopOptions
     public int? IdleResetSeconds;
     /// <summary>The exit PIN's hash file (--pin-file); null is the default next to the preferences.</summary>
     public string PinFile;
+    /// <summary>Opening hours and the other kiosk settings beyond the three above.</summary>
+    public KioskSettings KioskSettings { get; } = new();
     /// <summary>Settings that were given a bad value and keep their default, for the log (never fatal).</summary>
     public List<string> Warnings { get; } = new();
     /// <summary>The web view's browser starts in the background once the guide shows, when its pages have web links.</summary>
@@ -70,6 +72,7 @@ public sealed class DesktopOptions
         UrlsInWebView = Kiosk,
         Kiosk = Kiosk,
         PinFile = PinFile,
+        Hours = KioskSettings.Hours,
         IdleResetSeconds = KioskOptions.IdleResetSeconds(Kiosk, IdleResetSeconds),
         PictureLimit = PictureLimit,
         Offline = Offline,

@@ -32,6 +32,7 @@ public static class OptionParser
         ("CICERONE_KIOSK", "\"1\" runs the guide as a kiosk (as --kiosk; see docs/kiosk.md)"),
         ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
         ("CICERONE_PIN_FILE", "the kiosk's exit PIN hash file (as --pin-file)"),
+        ("CICERONE_HOURS", "the kiosk's opening hours (as --hours)"),
         ("CICERONE_WEB_AHEAD", "\"off\" starts the web view's browser only when a web page opens (default: in the background once the guide shows, when its pages have web links)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
@@ -102,7 +103,9 @@ public static class OptionParser
                 case "--sync-every": o.SyncEveryMinutes = ParseMinutes(Value(), arg); break;
                 case "--metrics": o.MetricsAddress = Value(); break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
-                default: throw new UsageException($"unknown option \"{args[i]}\"");
+                default:
+                    if (o.KioskSettings.TryOption(arg, Value, o.Warnings)) break;
+                    throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }
 
@@ -142,6 +145,7 @@ public static class OptionParser
         o.PinFile = Get("CICERONE_PIN_FILE");
         var idle = Get("CICERONE_IDLE_RESET");
         if (idle != null) o.IdleResetSeconds = KioskOptions.ParseIdleReset(idle, "CICERONE_IDLE_RESET", o.Warnings);
+        o.KioskSettings.ApplyEnvironment(Get, o.Warnings);
         o.WebAhead = Get("CICERONE_WEB_AHEAD")?.ToLowerInvariant() is not ("off" or "0" or "false" or "no");
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
@@ -280,6 +284,9 @@ public static class OptionParser
                                 preferences; set it with "cicerone kiosk set-pin"). Under --kiosk
                                 back, Escape and the window's close do not end the guide: five
                                 taps within 3 s in the top-right corner open the PIN pad
+          --hours HOURS         opening hours, e.g. "Mo-Fr 09:00-18:00; Sa 10:00-16:00" (a subset
+                                of OpenStreetMap's opening_hours, docs/kiosk.md): outside them the
+                                screen is dark and nothing plays; a touch wakes it for 60 s
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles

@@ -44,6 +44,33 @@ public sealed class KioskOptionTests
         Assert.Contains("CICERONE_IDLE_RESET", Assert.Single(fromEnv.Warnings));
     }
 
+    [Theory]
+    [InlineData("Mo-Fr 24:61-18:00")]
+    [InlineData("Sa-Mo 10:00-16:00")]
+    [InlineData("open whenever")]
+    [InlineData("Mo-Fr 09:00-18:00; PH off")]
+    public void Bad_opening_hours_are_a_warning_and_no_hours(string value)
+    {
+        var o = OptionParser.Parse(new[] { "--kiosk", "--hours", value }, _ => null);
+        Assert.Null(o.ToGuideOptions().Hours);
+        Assert.Contains("--hours is not opening hours the guide reads", Assert.Single(o.Warnings));
+        var fromEnv = Parse("", new() { ["CICERONE_HOURS"] = value });
+        Assert.Null(fromEnv.ToGuideOptions().Hours);
+        Assert.Contains("CICERONE_HOURS", Assert.Single(fromEnv.Warnings));
+    }
+
+    [Fact]
+    public void Opening_hours_come_from_the_command_line_or_the_environment()
+    {
+        var o = OptionParser.Parse(new[] { "--hours", "Mo-Fr 09:00-18:00; Sa 10:00-16:00" }, _ => null);
+        Assert.True(o.ToGuideOptions().Hours.IsOpenAt(new DateTime(2026, 1, 10, 15, 0, 0)));
+        Assert.False(o.ToGuideOptions().Hours.IsOpenAt(new DateTime(2026, 1, 10, 16, 0, 0)));
+        Assert.NotNull(Parse("", new() { ["CICERONE_HOURS"] = "24/7" }).ToGuideOptions().Hours);
+        // A 10 kB value is refused without being echoed into the log.
+        var warning = Assert.Single(OptionParser.Parse(new[] { "--hours", new string('x', 10_000) }, _ => null).Warnings);
+        Assert.True(warning.Length < 300, warning);
+    }
+
     [Fact]
     public void Kiosk_keeps_opening_links_inside_the_guide_and_is_listed_in_the_help()
     {
@@ -52,6 +79,8 @@ public sealed class KioskOptionTests
         var help = OptionParser.HelpText();
         Assert.Contains("--idle-reset SECONDS", help);
         Assert.Contains("CICERONE_IDLE_RESET", help);
+        Assert.Contains("--hours HOURS", help);
+        Assert.Contains("CICERONE_HOURS", help);
     }
 
     [Fact]

@@ -104,27 +104,7 @@ public sealed class IdleReset
     void StartOver()
     {
         Log.Info($"idle reset: nobody touched the guide for {clock.IdleSeconds + clock.CountdownSeconds:0} s; it starts over for the next visitor");
-        AudioGuide.Stop();
-        Prefs.DeleteKey(LanguagePreference.Key);
-        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
-        string layout = "main";
-        lock (LoadData.syncObj)
-        {
-            lock (Undo.syncObj) Undo.stack.Clear();
-            LoadData.action = LoadData.data = null;
-            if (!string.IsNullOrEmpty(options.StartPage))
-            {
-                var (type, document) = GuideApp.ParseStartPage(options.StartPage);
-                if (type.Length > 0 && document.Length > 0 && !PageTypes.IsNonPageWord(type)) (layout, LoadData.action, LoadData.data) = (type, type, document);
-            }
-            LoadData.language = LanguagePreference.RunOverride ?? SettingsLoader.settings?.defaultLanguage ?? LoadData.language;
-            LoadData.lastSliderPosition = 0;
-            LoadData.imageIndex = 0;
-            LoadData.backFromGallery = false;
-            LoadData.lastCaller = null;
-        }
-        (WebEngine.Current as IWebStorageReset)?.ForgetStoredData();
-        core.Graph.LoadLayout(layout);
+        VisitReset.StartOver(core, options);
         try { Happened?.Invoke(); }
         catch (Exception e) { Log.Error($"idle reset: a listener failed: {e.Message}"); }
     }
