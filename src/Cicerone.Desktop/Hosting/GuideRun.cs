@@ -127,10 +127,15 @@ public sealed class GuideRun(DesktopOptions options)
 
             // A guide with web pages starts the browser once it shows, so the first tap need not wait for it.
             if (options.Frames == 0 && options.WebAhead)
-                host.FirstFramePresented += () => Task.Run(() =>
+                host.FirstFramePresented += () =>
                 {
-                    if (WebPagesAhead.InContent(store, guide.UrlsInWebView)) host.Web.StartAhead();
-                });
+                    // Outside the opening hours nothing runs behind the dark screen.
+                    if (Views.Find(ClosedHours.ScreenName) != null) return;
+                    Task.Run(() =>
+                    {
+                        if (WebPagesAhead.InContent(store, guide.UrlsInWebView)) host.Web.StartAhead();
+                    });
+                };
 
             if (options.Frames > 0)
                 return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;

@@ -12,6 +12,8 @@ namespace Cicerone;
 public sealed class ClosedHours
 {
     public const string ScreenTemplate = "Prefabs/ClosedScreen";
+    /// <summary>The dark screen's view, while it shows.</summary>
+    public const string ScreenName = "ClosedScreen";
     public const double WakeSeconds = 60;
     /// <summary>Longest sleep while closed: the clock is looked at again (a clock set while asleep still counts).</summary>
     const double LookEvery = 60;
@@ -125,6 +127,7 @@ public sealed class ClosedHours
         Log.Info($"hours: closed now ({At(local)}); the screen is dark {(next == null ? "(never open)" : $"until {At(next.Value)}")}, a touch wakes it for {WakeSeconds:0} s");
         // Whoever used the guide last (before closing time, or woken by a touch) leaves nothing behind.
         if (visit) VisitReset.StartOver(core, options);
+        else (WebEngine.Current as IWebStorageReset)?.ForgetStoredData(); // a browser started ahead ends too
     }
 
     static string At(DateTime t) => t.ToString("ddd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
