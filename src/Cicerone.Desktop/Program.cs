@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cicerone.Platform;
+using Cicerone.Tools;
 
 namespace Cicerone.Desktop;
 
@@ -9,8 +10,13 @@ public static class Program
     {
         Tools.FlowCommand.WindowRunner = FlowWindowHost.Open;
         DesktopAR.Install();
-        if (args.Length > 0 && ToolCommands.IsTool(args[0]))
-            return ToolCommands.Run(args[0], args[1..], Console.Out, Console.Error);
+        var tools = new ToolCommands(new Dictionary<string, Func<string[], TextWriter, int>>
+        {
+            ["sync"] = SyncCommand.Run,
+            ["kiosk"] = KioskCli.Run,
+        });
+        if (args.Length > 0 && tools.IsTool(args[0]))
+            return tools.Run(args[0], args[1..], Console.Out, Console.Error);
 
         DesktopOptions options;
         try { options = OptionParser.Parse(args); }

@@ -55,7 +55,7 @@ public static class GuideApp
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
         ClosedHours.Attach(core, options);
-        if (options.Watch) Tools.ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
+        if (options.Watch) ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 
     /// <summary>
@@ -103,7 +103,7 @@ public static class GuideApp
     /// <summary>Puts every static of the application back to its initial value (tests run many guides in one process).</summary>
     public static void ResetStatics()
     {
-        Tools.ContentWatcher.Stop();
+        ContentWatcher.Stop();
         LoadData.ResetStatics();
         AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();

@@ -1,3 +1,4 @@
+using Cicerone.Tools;
 using Xunit;
 
 namespace Cicerone.Desktop.Tests;

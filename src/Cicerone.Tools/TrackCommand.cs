@@ -4,7 +4,7 @@ using System.Xml.Linq;
 using Cicerone.Platform;
 using Cicerone.Vision;
 
-namespace Cicerone.Desktop;
+namespace Cicerone.Tools;
 
 /// <summary>
 /// "cicerone track [--content DIR] [--target NAME=PICTURE]... VIDEO": runs the image-tracking kit over

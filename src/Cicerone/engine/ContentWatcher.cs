@@ -1,6 +1,6 @@
 using Cicerone.Platform;
 
-namespace Cicerone.Tools;
+namespace Cicerone;
 
 /// <summary>
 /// Rebuilds the page shown when a file of the content folder changes (page documents, settings,

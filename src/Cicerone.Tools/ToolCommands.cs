@@ -1,0 +1,37 @@
+namespace Cicerone.Tools;
+
+/// <summary>
+/// The content tools: "cicerone inspect ...", "cicerone check ...", "cicerone flow ...". The host adds
+/// the commands that need its back ends (sync, kiosk) and may replace one of these.
+/// </summary>
+public sealed class ToolCommands
+{
+    readonly Dictionary<string, Func<string[], TextWriter, int>> commands = new()
+    {
+        ["inspect"] = DocumentDumpCommand.Run,
+        ["check"] = CheckCommand.Run,
+        ["flow"] = FlowCommand.Run,
+        ["track"] = TrackCommand.Run,
+        ["pack"] = PackCommand.Run,
+        ["kiosk"] = KioskCommand.Run,
+    };
+
+    public ToolCommands(IReadOnlyDictionary<string, Func<string[], TextWriter, int>> hostCommands = null)
+    {
+        foreach (var (word, run) in hostCommands ?? new Dictionary<string, Func<string[], TextWriter, int>>())
+            commands[word] = run;
+    }
+
+    public bool IsTool(string word) => word != null && commands.ContainsKey(word);
+
+    /// <summary>Runs a tool; an exception it lets out is reported as a failure (exit code 1), not a crash.</summary>
+    public int Run(string tool, string[] args, TextWriter output, TextWriter error)
+    {
+        try { return commands[tool](args, output); }
+        catch (Exception e)
+        {
+            error.WriteLine($"cicerone {tool}: failed: {e.Message}");
+            return 1;
+        }
+    }
+}

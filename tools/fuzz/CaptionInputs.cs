@@ -1,0 +1,47 @@
+using Cicerone.Platform.Captions;
+
+namespace Cicerone.Fuzz;
+
+/// <summary>
+/// Caption and transcript files (WebVTT) as an author, a converter or a hostile download leaves
+/// them: a small well-formed file mutated, and hostile shapes (huge cues, huge hours, endless tags,
+/// reference floods). Each must read without throwing into at most the cue limit, and asking what
+/// shows at any time must answer.
+/// </summary>
+public static class CaptionInputs
+{
+    const string Sample = "WEBVTT\n\nNOTE made by hand\n\n1\n00:00.000 --> 00:02.500 align:start\n<v Guide>Welcome to the <b>cathedral</b>.\n\n" +
+                          "2\n00:02.500 --> 00:06.000\nIts bells &amp; towers date from <i>1421</i>.\n\n00:05.000 --> 01:00:00.000\n<c.note>Overlapping note</c>\n";
+
+    static readonly string[] Hostile =
+    {
+        "WEBVTT\n\n00:00.000 --> 00:01.000\n" + new string('<', 500_000),
+        "WEBVTT\n\n00:00.000 --> 00:01.000\n" + string.Concat(Enumerable.Repeat("&#x10FFFF;&#0;&amp", 50_000)),
+        "WEBVTT\n\n999999999:59:59.999 --> 999999999:59:59.999\nA",
+        "WEBVTT\n" + string.Concat(Enumerable.Repeat("\n00:00.000 --> 00:00.001\nx\n", 60_000)),
+        "WEBVTT\n\n" + string.Concat(Enumerable.Repeat("-->", 300_000)),
+        "WEBVTT" + new string('\r', 200_000),
+    };
+
+    public static Tally Run(int count, int seed)
+    {
+        var tally = new Tally("caption files");
+        var mutator = new Mutator(seed);
+        tally.Clock.Start();
+        for (int i = 0; i < count; i++)
+        {
+            var text = i < Hostile.Length ? Hostile[i] : mutator.Text(Sample);
+            var outcome = Trial.Run(() =>
+            {
+                var track = WebVttReader.Parse(text);
+                if (track.Cues.Count > WebVttReader.MaxCues) return false;
+                foreach (var at in new[] { 0.0, 1.0, 5.5, 3599.0, double.NaN, 1e308, -1 }) track.TextAt(at);
+                return track.Cues.All(c => c.End > c.Start && c.Text.Length <= WebVttReader.MaxCueChars);
+            }, out var error);
+            tally.Add(outcome, $"input {i}: {error}");
+            if (outcome == Outcome.Hang) break;
+        }
+        tally.Clock.Stop();
+        return tally;
+    }
+}
