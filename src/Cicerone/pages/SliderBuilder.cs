@@ -6,6 +6,8 @@ namespace Cicerone;
 /// <summary>The image slider of the info-type pages: its pages, their dots and the page it starts on.</summary>
 internal static class SliderBuilder
 {
+    static readonly AccessibleWords words = new();
+
     /// <summary>
     /// Back from the gallery the slider starts on the gallery's picture, once; otherwise on the first.
     /// A gallery opened from a paragraph picture may hold more pictures than the slider has pages, so
@@ -27,13 +29,17 @@ internal static class SliderBuilder
     public static void AddPages(IEnumerable<Image> images, View content)
     {
         if (images == null) return;
-        foreach (var image in images)
+        var list = images.Where(i => i != null).ToList();
+        for (int n = 0; n < list.Count; n++)
         {
-            if (image == null) continue;
+            var image = list[n];
             var element = PageViews.Add("Prefabs/Slider Element", content);
             if (element != null)
             {
                 PageViews.SetPicture(element, image.Icon);
+                // A screen reader names the picture by its description, else by where it stands.
+                element.AddComponent<Accessible>().label = string.IsNullOrWhiteSpace(image.Description)
+                    ? words.Position(n + 1, list.Count, LoadData.language) : image.Description;
                 string action = image.Action, data = image.Data;
                 var caller = element;
                 element.GetComponent<UiButton>()?.onClick.AddListener(() => LoadData.ChangeScene(action, data, caller, 0));

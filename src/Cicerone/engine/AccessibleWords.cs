@@ -1,0 +1,66 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>
+/// What screen readers call the guide's icon buttons, and how a picture slider says where it is, in
+/// the sample guide's languages with English for any other. Buttons are known by the interface
+/// picture they show (ui/Back is "Back" wherever it appears).
+/// </summary>
+public sealed class AccessibleWords : IAccessibleWords
+{
+    // Columns: en, de, rs, ar, zh.
+    static readonly string[] Languages = { "en", "de", "rs", "ar", "zh" };
+
+    static readonly Dictionary<string, string[]> pictures = new(StringComparer.Ordinal)
+    {
+        ["Back"] = new[] { "Back", "Zurück", "Nazad", "رجوع", "返回" },
+        ["Home"] = new[] { "Home", "Startseite", "Početna", "الصفحة الرئيسية", "首页" },
+        ["Audio"] = new[] { "Play audio guide", "Audioguide abspielen", "Pusti audio vodič", "تشغيل الدليل الصوتي", "播放语音导览" },
+        ["AudioStop"] = new[] { "Stop audio guide", "Audioguide anhalten", "Zaustavi audio vodič", "إيقاف الدليل الصوتي", "停止语音导览" },
+        ["Play"] = new[] { "Play", "Abspielen", "Pusti", "تشغيل", "播放" },
+        ["Pause"] = new[] { "Pause", "Pause", "Pauza", "إيقاف مؤقت", "暂停" },
+        ["Gallery"] = new[] { "Gallery", "Galerie", "Galerija", "معرض الصور", "图库" },
+        ["Map"] = new[] { "Map", "Karte", "Mapa", "الخريطة", "地图" },
+        ["Menu"] = new[] { "Menu", "Menü", "Meni", "القائمة", "菜单" },
+        ["Info"] = new[] { "About", "Impressum", "O vodiču", "حول", "关于" },
+        ["Language"] = new[] { "Language", "Sprache", "Jezik", "اللغة", "语言" },
+        ["Layers"] = new[] { "Map style", "Kartenstil", "Stil mape", "نمط الخريطة", "地图样式" },
+        ["Route"] = new[] { "Directions", "Route", "Putanja", "الاتجاهات", "路线" },
+        ["Web"] = new[] { "Web site", "Website", "Veb-sajt", "الموقع", "网站" },
+        ["Model3D"] = new[] { "3D model", "3D-Modell", "3D model", "نموذج ثلاثي الأبعاد", "3D 模型" },
+        ["Reset"] = new[] { "Reset view", "Ansicht zurücksetzen", "Vrati prikaz", "إعادة العرض", "重置视图" },
+        ["Plus"] = new[] { "Zoom in", "Vergrößern", "Uvećaj", "تكبير", "放大" },
+        ["Minus"] = new[] { "Zoom out", "Verkleinern", "Umanji", "تصغير", "缩小" },
+        ["Close"] = new[] { "Close", "Schließen", "Zatvori", "إغلاق", "关闭" },
+        ["Exit"] = new[] { "Exit", "Beenden", "Izlaz", "خروج", "退出" },
+        ["Video"] = new[] { "Play film", "Film abspielen", "Pusti film", "تشغيل الفيلم", "播放影片" },
+        ["ListArrow"] = new[] { "Forward", "Vorwärts", "Napred", "للأمام", "前进" },
+    };
+
+    static readonly Dictionary<string, string[]> keys = new(StringComparer.Ordinal)
+    {
+        ["marker"] = new[] { "Place", "Ort", "Mesto", "مكان", "地点" },
+        ["map"] = new[] { "Map", "Karte", "Mapa", "الخريطة", "地图" },
+        ["zoomIn"] = new[] { "Zoom in", "Vergrößern", "Uvećaj", "تكبير", "放大" },
+        ["zoomOut"] = new[] { "Zoom out", "Verkleinern", "Umanji", "تصغير", "缩小" },
+    };
+
+    // "picture 2 of 5" in each language; {0} the position, {1} the count.
+    static readonly string[] positions = { "picture {0} of {1}", "Bild {0} von {1}", "slika {0} od {1}", "الصورة {0} من {1}", "第 {0} 张，共 {1} 张" };
+
+    static int Column(string language)
+    {
+        int i = language == null ? -1 : Array.IndexOf(Languages, language);
+        return i < 0 ? 0 : i;
+    }
+
+    public string NameOfPicture(string pictureName, string language)
+        => pictureName != null && pictures.TryGetValue(pictureName, out var w) ? w[Column(language)] : null;
+
+    public string Word(string key, string language)
+        => key != null && keys.TryGetValue(key, out var w) ? w[Column(language)] : null;
+
+    public string Position(int position, int count, string language)
+        => string.Format(System.Globalization.CultureInfo.InvariantCulture, positions[Column(language)], position, count);
+}
