@@ -8,13 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Tools.FlowCommand.WindowRunner = FlowWindowHost.Open;
+        FlowCommand.WindowRunner = FlowWindowHost.Open;
         DesktopAR.Install();
-        var tools = new ToolCommands(new Dictionary<string, Func<string[], TextWriter, int>>
-        {
-            ["sync"] = SyncCommand.Run,
-            ["kiosk"] = KioskCli.Run,
-        });
+        var tools = Tools();
         if (args.Length > 0 && tools.IsTool(args[0]))
             return tools.Run(args[0], args[1..], Console.Out, Console.Error);
 
@@ -42,4 +38,11 @@ public static class Program
         foreach (var warning in options.Warnings) Log.Warn(warning);
         return new GuideRun(options).Run();
     }
+
+    /// <summary>The commands of "cicerone", with the ones that need the desktop's back ends.</summary>
+    public static ToolCommands Tools() => new(new Dictionary<string, Func<string[], TextWriter, int>>
+    {
+        ["sync"] = SyncCommand.Run,
+        ["kiosk"] = KioskCli.Run,
+    });
 }

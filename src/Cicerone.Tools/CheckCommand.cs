@@ -2,14 +2,14 @@ namespace Cicerone.Tools;
 
 /// <summary>
 /// "cicerone check [--content DIR] [--json]": checks a content folder and lists what is wrong, each
-/// finding with its file and line. Exit code 1 when there is an error, 2 when the check could not run,
-/// 0 otherwise (warnings alone pass).
+/// finding with its file and line. Exit codes as <see cref="ExitCodes"/>: 1 when there is an error,
+/// 2 when the check could not run, 0 otherwise (warnings alone pass).
 /// </summary>
 public static class CheckCommand
 {
     public const string Usage = "usage: cicerone check [--content DIR] [--json]";
 
-    public const string Help = Usage + """
+    public static readonly string Help = Usage + """
 
 
         Checks a content folder the way the guide meets it: from the start page "main" of every
@@ -28,9 +28,7 @@ public static class CheckCommand
 
         Output: one line per finding, "error: FILE:LINE: message" or "warning: ...", then a summary
         line "checked N documents in N languages: N errors, N warnings".
-        Exit codes: 0 no errors (warnings alone pass), 1 at least one error, 2 the check could not run
-        (no such folder, a mistake on the command line).
-        """;
+        """ + "\n" + ExitCodes.Help(findings: "at least one error", couldNotRun: "no such folder, a mistake on the command line");
 
     public static int Run(string[] args, TextWriter output)
     {

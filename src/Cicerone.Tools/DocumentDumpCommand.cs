@@ -10,7 +10,7 @@ namespace Cicerone.Tools;
 /// The authors' command "inspect": shows a page or settings document as the guide reads it, as
 /// indented JSON keyed by the record members (absent values null, lists as arrays, colours as
 /// {r, g, b, a} bytes 0..255 as authors write them). A document is a file, or a name inside the
-/// content folder. Exit codes: 0 read, 1 wrong use, 2 no such document or unreadable.
+/// content folder. Exit codes as <see cref="ExitCodes"/>: 0 read, 2 wrong use, no such document or unreadable.
 /// </summary>
 public static class DocumentDumpCommand
 {
@@ -44,9 +44,8 @@ public static class DocumentDumpCommand
           --help           show this text
 
         Output: the document as indented JSON on standard output; colours as bytes 0..255.
-        Exit codes: 0 read, 1 a mistake on the command line, 2 there is no such document or it
-        cannot be read (the reason follows "unreadable:").
-        """;
+        """ + "\n" + ExitCodes.Help(ok: "read and shown", findings: "not used",
+            couldNotRun: "a mistake on the command line, no such document, or it cannot be read: the reason follows \"unreadable:\"");
 
     /// <summary>The page types of the bundled screen layouts that have a page class, for the help and error texts.</summary>
     public static IEnumerable<string> KnownPageTypes()
@@ -76,7 +75,7 @@ public static class DocumentDumpCommand
                     {
                         output.WriteLine($"inspect: unknown option \"{args[i]}\"");
                         output.WriteLine(Usage);
-                        return 1;
+                        return ExitCodes.CouldNotRun;
                     }
                     rest.Add(args[i]);
                     break;
@@ -87,7 +86,7 @@ public static class DocumentDumpCommand
         {
             output.WriteLine(Usage);
             output.WriteLine("(\"cicerone inspect --help\" explains the arguments)");
-            return 1;
+            return ExitCodes.CouldNotRun;
         }
         string kind = rest[0], name = rest.Count > 1 ? rest[1] : "data/settings.xml";
         content ??= Environment.GetEnvironmentVariable("CICERONE_CONTENT");
@@ -110,7 +109,7 @@ public static class DocumentDumpCommand
             {
                 output.WriteLine($"unknown page type \"{kind}\" (page types: {string.Join(", ", KnownPageTypes())})");
                 output.WriteLine(Usage);
-                return 1;
+                return ExitCodes.CouldNotRun;
             }
         }
 

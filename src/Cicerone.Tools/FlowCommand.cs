@@ -14,7 +14,7 @@ public static class FlowCommand
 {
     public const string Usage = "usage: cicerone flow FILE.yaml [--window] [--out DIR] [--set NAME=VALUE ...]";
 
-    public const string Help = Usage + """
+    public static readonly string Help = Usage + """
 
 
         Runs a scripted visit of the guide (a flow) and checks what it shows. A flow file has a header
@@ -38,8 +38,7 @@ public static class FlowCommand
         Output: one line per step, "[N] step ... ok" or "... skipped: reason"; a failed step prints
         "... FAILED", the reason (with the texts the screen shows) and the guide's last log lines, and
         the flow stops there. The last line is "N passed, N failed".
-        Exit codes: 0 every step passed, 1 a step failed, 2 the flow could not be read or run.
-        """;
+        """ + "\n" + ExitCodes.Help(ok: "every step passed", findings: "a step failed", couldNotRun: "the flow could not be read or run");
 
     /// <summary>The desktop program sets this so that --window can open a window.</summary>
     public static FlowWindowFactory WindowRunner { get; set; }

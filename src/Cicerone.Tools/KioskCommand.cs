@@ -5,7 +5,7 @@ namespace Cicerone.Tools;
 /// <summary>"cicerone kiosk set-pin [--pin-file FILE]": sets the exit PIN of a kiosk, read from the terminal.</summary>
 public static class KioskCommand
 {
-    public const string Help = """
+    public static readonly string Help = """
         usage: cicerone kiosk set-pin [--pin-file FILE]
                cicerone kiosk stopped
 
@@ -27,9 +27,8 @@ public static class KioskCommand
           --help             show this text
 
         Output: "exit PIN set in FILE", or why not (the PIN itself never); "stopped" prints nothing.
-        Exit codes: 0 set, 1 the PIN was refused (not 4 to 12 digits, the two differ) or the file
-        could not be written, 2 a command-line mistake.
-        """;
+        """ + "\n" + ExitCodes.Help(ok: "the PIN is set",
+            findings: "the PIN was refused (not 4 to 12 digits, the two differ) or the file could not be written");
 
     /// <summary>Reads one secret line after a prompt; the default reads the terminal without echo.</summary>
     public static Func<string, string> ReadSecret { get; set; } = ReadFromTerminal;

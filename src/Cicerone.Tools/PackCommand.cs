@@ -10,7 +10,7 @@ public static class PackCommand
 {
     public const string Usage = "usage: cicerone pack CONTENT_DIR --out PACK_DIR [--sign SECRET_KEY] [--content-version V] [--force]\n       cicerone pack --keygen NAME";
 
-    public const string Help = Usage + """
+    public static readonly string Help = Usage + """
 
 
         Checks the content folder (as "cicerone check" does; a folder with errors is refused unless
@@ -34,10 +34,9 @@ public static class PackCommand
           --help                 show this text
 
         Output: the check's summary, then "packed version V: N files, N bytes, N new objects into DIR".
-        Exit codes: 0 packed (or keys made), 1 refused (check errors, a link or device in the content,
-        a version that does not grow, a damaged key), 2 could not run (no such folder, a mistake on
-        the command line, a folder this program did not make).
-        """;
+        """ + "\n" + ExitCodes.Help(ok: "packed, or keys made",
+            findings: "refused: check errors, a link or device in the content, a version that does not grow, a damaged key",
+            couldNotRun: "no such folder, a folder this program did not make");
 
     public static int Run(string[] args, TextWriter output)
     {

@@ -11,7 +11,7 @@ public static class TextDumpCommand
 {
     public const string Usage = "usage: cicerone inspect text [--lang CODE] [--width PX] [--size PX] TEXT";
 
-    public const string Help = Usage + """
+    public static readonly string Help = Usage + """
 
 
         Shows as JSON what the guide does with TEXT: how it is split into runs by direction, script
@@ -35,9 +35,8 @@ public static class TextDumpCommand
           visual are code-point indices into TEXT; glyphs come in HarfBuzz's order, offsets and
           advances in font units; font is the font file's path and face its index in a collection;
           visual lists every code point of the line from left to right.
-        Exit codes: 0 shown, 1 a mistake on the command line (also a TEXT longer than the 65,536
-        characters a label shows).
-        """;
+        """ + "\n" + ExitCodes.Help(ok: "shown", findings: "not used",
+            couldNotRun: "a mistake on the command line, also a TEXT longer than the 65,536 characters a label shows");
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -78,6 +77,6 @@ public static class TextDumpCommand
     {
         output.WriteLine("inspect text: " + message);
         output.WriteLine(Usage);
-        return 1;
+        return ExitCodes.CouldNotRun;
     }
 }

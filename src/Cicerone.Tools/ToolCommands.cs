@@ -22,16 +22,19 @@ public sealed class ToolCommands
             commands[word] = run;
     }
 
+    /// <summary>The command words, in order.</summary>
+    public IEnumerable<string> Words => commands.Keys.OrderBy(w => w, StringComparer.Ordinal);
+
     public bool IsTool(string word) => word != null && commands.ContainsKey(word);
 
-    /// <summary>Runs a tool; an exception it lets out is reported as a failure (exit code 1), not a crash.</summary>
+    /// <summary>Runs a tool; an exception it lets out is reported as "could not run" (exit code 2), not a crash.</summary>
     public int Run(string tool, string[] args, TextWriter output, TextWriter error)
     {
         try { return commands[tool](args, output); }
         catch (Exception e)
         {
             error.WriteLine($"cicerone {tool}: failed: {e.Message}");
-            return 1;
+            return ExitCodes.CouldNotRun;
         }
     }
 }

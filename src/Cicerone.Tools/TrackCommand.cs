@@ -13,7 +13,33 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class TrackCommand
 {
-    const string Usage = "usage: cicerone track [--content DIR] [--target NAME=PICTURE[@WIDTH]]... VIDEO";
+    public const string Usage = "usage: cicerone track [--content DIR] [--target NAME=PICTURE[@WIDTH]]... VIDEO";
+
+    public static readonly string Help = Usage + """
+
+
+        Runs the image tracking of the AR page over a recorded video, frame by frame, and says where
+        each target picture was seen, so a target can be tried without a camera.
+
+        Arguments:
+          VIDEO                       a video file ffmpeg can read (a recording of the targets)
+
+        Options:
+          --target NAME=PICTURE[@W]   a target to look for: its name, a picture file and its printed
+                                      width in metres (default 0.4); repeatable. Without --target the
+                                      ImageTarget components of the content folder's "AR" layout are
+                                      used
+          --content DIR               the content folder whose layouts/AR.xml names the targets
+                                      (default: $CICERONE_CONTENT, else the bundled sample content)
+          --help                      show this text
+
+        Output: one JSON object per frame on standard output,
+          {"frame":0,"time":0.04,"targets":[{"name":"market","found":true,"corners":[[x,y],...]}]}
+          with the four corners (pixels of the video, clockwise from the picture's top-left) only
+          while a target is found; "unreadable: REASON" when the video or a target cannot be used.
+        """ + "\n" + ExitCodes.Help(ok: "the video was tracked to its end",
+            findings: "not used",
+            couldNotRun: "a mistake on the command line, a video or target picture that cannot be read, an AR layout without targets");
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -22,7 +48,7 @@ public static class TrackCommand
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            if (a is "--help" or "-h") { output.WriteLine(Usage); return 0; }
+            if (a is "--help" or "-h") { output.WriteLine(Help); return 0; }
             if (a == "--content" && i + 1 < args.Length) content = args[++i];
             else if (a == "--target" && i + 1 < args.Length)
             {

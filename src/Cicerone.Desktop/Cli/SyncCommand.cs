@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cicerone.Fleet;
+using Cicerone.Tools;
 
 namespace Cicerone.Desktop;
 
@@ -8,7 +9,7 @@ public static class SyncCommand
 {
     public const string Usage = "usage: cicerone sync --from URL --key PUBLIC_KEY --into DIR [--allow-older] [--max-size MB] [--max-files N]\n       cicerone sync --rollback --into DIR";
 
-    public const string Help = Usage + """
+    public static readonly string Help = Usage + """
 
 
         Installs the newest signed content pack from a web server, a bucket, a file:// address or a
@@ -36,9 +37,9 @@ public static class SyncCommand
           --help             show this text
 
         Output: one line per step; the last says "installed version V ...", "up to date: ..." or why not.
-        Exit codes: 0 installed or already up to date, 1 refused (signature, hash, path, size, older
-        version), 2 could not run or reach the source (the installed version is then unchanged).
-        """;
+        """ + "\n" + ExitCodes.Help(ok: "installed, or already up to date",
+            findings: "refused: signature, hash, path, size, older version",
+            couldNotRun: "the source could not be reached; the installed version is then unchanged");
 
     public static int Run(string[] args, TextWriter output)
     {

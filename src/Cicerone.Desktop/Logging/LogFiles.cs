@@ -33,6 +33,9 @@ public sealed class LogFiles : IDisposable
     StreamWriter direct;
     int dropped;
 
+    /// <summary>"1" in this variable adds the debug lines to the log.</summary>
+    public const string DebugVariable = "CICERONE_LOG_DEBUG";
+
     public string FilePath { get; }
     /// <summary>Why the log goes to standard error only; null while a file takes it.</summary>
     public string Refused { get; private set; }
@@ -41,7 +44,9 @@ public sealed class LogFiles : IDisposable
     {
         FilePath = path ?? DefaultPath();
         errSink = line => { lock (gate) Console.Error.WriteLine(line); };
-        Log.AddSink(errSink);
+        // The step-by-step debug lines ("Back!", "SLIDE") only when asked for.
+        bool debug = Environment.GetEnvironmentVariable(DebugVariable) == "1";
+        Log.AddSink(errSink, debug);
         Stream stream = null;
         try { stream = Open(FilePath, contentDir, isDefault: path == null, out var refused); Refused = refused; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -65,7 +70,7 @@ public sealed class LogFiles : IDisposable
             writer = new Thread(() => Write(file)) { IsBackground = true, Name = "log file" };
             writer.Start();
         }
-        Log.AddSink(fileSink);
+        Log.AddSink(fileSink, debug);
     }
 
     void Write(StreamWriter file)

@@ -96,6 +96,7 @@ public sealed class ChainedDirectionsSource : IDirectionsSource
 {
     readonly IDirectionsSource[] sources;
     public ChainedDirectionsSource(params IDirectionsSource[] sources) { this.sources = sources; }
+    public IReadOnlyList<IDirectionsSource> Sources => sources;
     public string Description => string.Join(", then ", sources.Select(s => s.Description));
 
     public async Task<string> FetchAsync(DirectionsRequest request, CancellationToken cancel)

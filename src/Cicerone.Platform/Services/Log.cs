@@ -8,10 +8,13 @@ public static class Log
 {
     static readonly object gate = new();
     static readonly List<Action<string>> sinks = new();
+    static readonly List<Action<string>> debugSinks = new();
 
-    public static void AddSink(Action<string> sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(Action<string> sink) { lock (gate) sinks.Remove(sink); }
-    public static void ClearSinks() { lock (gate) sinks.Clear(); }
+    public static void AddSink(Action<string> sink) => AddSink(sink, debug: false);
+    /// <summary>Adds a sink; with <paramref name="debug"/> it also takes the lines of <see cref="Debug"/>.</summary>
+    public static void AddSink(Action<string> sink, bool debug) { lock (gate) { sinks.Add(sink); if (debug) debugSinks.Add(sink); } }
+    public static void RemoveSink(Action<string> sink) { lock (gate) { sinks.Remove(sink); debugSinks.Remove(sink); } }
+    public static void ClearSinks() { lock (gate) { sinks.Clear(); debugSinks.Clear(); } }
 
     static long linesWritten;
 
@@ -24,6 +27,22 @@ public static class Log
         Interlocked.Increment(ref linesWritten);
         Action<string>[] copy;
         lock (gate) copy = sinks.ToArray();
+        foreach (var s in copy)
+        {
+            try { s(line ?? ""); } catch { /* a broken sink must not break the caller */ }
+        }
+    }
+
+    /// <summary>
+    /// A line that tells a developer what the code did step by step and an author nothing ("Back!",
+    /// "SLIDE"): written as it is, but only to the sinks that asked for debug lines.
+    /// </summary>
+    public static void Debug(string line)
+    {
+        Action<string>[] copy;
+        lock (gate) copy = debugSinks.ToArray();
+        if (copy.Length == 0) return;
+        Interlocked.Increment(ref linesWritten);
         foreach (var s in copy)
         {
             try { s(line ?? ""); } catch { /* a broken sink must not break the caller */ }
@@ -76,18 +95,18 @@ public static class Log
         return n == 1;
     }
 
-    /// <summary>Collects lines in memory (for tests and tools); dispose to detach.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects lines in memory (for tests and tools), the debug lines too unless <paramref name="debug"/> is false; dispose to detach.</summary>
+    public static LogCapture Capture(bool debug = true) => new(debug);
 }
 
 public sealed class LogCapture : IDisposable
 {
     readonly List<string> lines = new();
     readonly Action<string> sink;
-    public LogCapture()
+    public LogCapture(bool debug = true)
     {
         sink = l => { lock (lines) lines.Add(l); };
-        Log.AddSink(sink);
+        Log.AddSink(sink, debug);
     }
     public IReadOnlyList<string> Lines { get { lock (lines) return lines.ToList(); } }
     public bool Contains(string line) => Lines.Contains(line);

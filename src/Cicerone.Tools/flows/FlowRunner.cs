@@ -36,7 +36,7 @@ public sealed class FlowRunner
     {
         int passed = 0, failed = 0, skipped = 0;
         int? failedStep = null;
-        using var log = Log.Capture();
+        using var log = Log.Capture(debug: false);
         for (int i = 0; i < steps.Count; i++)
         {
             var step = steps[i];
@@ -108,7 +108,7 @@ public sealed class FlowRunner
             return t.Centre;
         }
         var v = screen.FindView(target);
-        if (v == null) throw new StepFailed($"expected a view {target}, but no active view has that name\n{SeenTexts(screen)}");
+        if (v == null) throw new StepFailed($"expected a view {target}, but no active view has that name\n{screen.NearestViewNames(target)}");
         if (!screen.IsVisible(v) || screen.TapPoint(v) is not Vector2 p)
             throw new StepFailed($"expected view {target} to be visible, but it is hidden, off screen or covered\n{SeenTexts(screen)}");
         return p;
@@ -121,7 +121,7 @@ public sealed class FlowRunner
         else
         {
             var screen = Screen();
-            var v = screen.FindView(s.On) ?? throw new StepFailed($"expected a view {s.On} to swipe on, but no active view has that name");
+            var v = screen.FindView(s.On) ?? throw new StepFailed($"expected a view {s.On} to swipe on, but no active view has that name\n{screen.NearestViewNames(s.On)}");
             if (!screen.IsVisible(v)) throw new StepFailed($"expected view {s.On} to be visible to swipe on, but it is hidden, off screen or covered");
             area = v.WorldRect.Intersect(new Rect(0, 0, host.Width, host.Height));
         }
@@ -151,7 +151,7 @@ public sealed class FlowRunner
         var v = screen.FindView(s.Target);
         bool visible = v != null && screen.IsVisible(v);
         if (s.Visible && !visible)
-            throw new StepFailed(v == null ? $"expected view {s.Target} to be visible, but no active view has that name"
+            throw new StepFailed(v == null ? $"expected view {s.Target} to be visible, but no active view has that name\n{screen.NearestViewNames(s.Target)}"
                                            : $"expected view {s.Target} to be visible, but it is off screen or covered");
         if (!s.Visible && visible) throw new StepFailed($"expected view {s.Target} not to be visible, but it is on screen");
     }
@@ -176,7 +176,7 @@ public sealed class FlowRunner
     void AssertText(AssertTextStep s)
     {
         var screen = Screen();
-        var v = screen.FindView(s.View) ?? throw new StepFailed($"expected a view {s.View}, but no active view has that name");
+        var v = screen.FindView(s.View) ?? throw new StepFailed($"expected a view {s.View}, but no active view has that name\n{screen.NearestViewNames(s.View)}");
         var label = v.GetComponent<TextLabel>() ?? v.GetComponentInChildren<TextLabel>();
         if (label == null) throw new StepFailed($"view {s.View} shows no text");
         var shown = ScreenQuery.Plain(label.text);

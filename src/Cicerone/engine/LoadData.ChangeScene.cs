@@ -42,7 +42,7 @@ public partial class LoadData
         switch (_action)
         {
             case "back": Back(); break;
-            case "none": Log.Info("None!"); break;
+            case "none": Log.Debug("None!"); break;
             case "exit": break;
             case "audio":
                 AudioGuide.Toggle(_data, caller);
@@ -80,14 +80,14 @@ public partial class LoadData
     /// <summary>A map page that acts on itself first pushes a map entry, so that "back" can drop it again.</summary>
     static void ApplyMapEntryRule(string _action)
     {
-        Log.Info("_action=" + _action + "\n" + "action=" + action);
+        Log.Debug("_action=" + _action + "\n" + "action=" + action);
         var top = Undo.Peek();
-        Log.Info("Top of stack: " + top.action);
+        Log.Debug("Top of stack: " + top.action);
         if (top.action != "map" && Layouts.CurrentName == "map")
         {
-            Log.Info("Adding map,map to stack");
+            Log.Debug("Adding map,map to stack");
             Undo.Add("map", "map");
-            Log.Info("Added map,map to stack");
+            Log.Debug("Added map,map to stack");
         }
     }
 
@@ -96,7 +96,7 @@ public partial class LoadData
         lock (syncObj)
         {
             if (Layouts.CurrentName == "map" && Undo.Peek().action == "map") Undo.Back();
-            Log.Info("Back!");
+            Log.Debug("Back!");
             var entry = Undo.Back();
             data = entry.data;
             action = entry.action;
@@ -213,7 +213,7 @@ public partial class LoadData
             var map = MapViewAccess.Find();
             if (map == null) return;
             var next = map.MapType == SatelliteStyle ? TerrainStyle : SatelliteStyle;
-            Log.Info(next);
+            Log.Debug(next);
             map.MapType = next;
         }
     }

@@ -25,14 +25,10 @@ public partial class FindDirectionOnGoogleMapa
     /// <summary>Requests in flight, each with the moment (guide clock) it is given up.</summary>
     readonly List<(DirectionsCall call, double due, TimeSpan timeout)> waiting = new();
 
-    protected override void Start()
-    {
-        if (string.IsNullOrEmpty(googleAPIKey)) Log.Warn("Please specify Google API Key");
-    }
-
     /// <summary>An answer that has not come within the client's time-out, counted on the guide's clock, ends as a failure.</summary>
     protected override void Update()
     {
+        WarnOfMissingKey();
         if (waiting.Count == 0) return;
         double now = Time.unscaledTime;
         for (int i = 0; i < waiting.Count; i++)

@@ -16,5 +16,5 @@ public class DontDestroy : Component
         Views.DontDestroyOnLoad(view);
     }
 
-    protected override void Start() => Log.Info("Not Destroying");
+    protected override void Start() => Log.Debug("Not Destroying");
 }

@@ -19,6 +19,7 @@ public static class OptionParser
         ("CICERONE_SIZE", "window size WxH (as --size)"),
         ("CICERONE_PREFS", "preferences file (as --prefs)"),
         ("CICERONE_LOG", "log file (as --log)"),
+        ("CICERONE_LOG_DEBUG", "\"1\" also logs the step-by-step debug lines (\"Back!\", \"SLIDE\") the log leaves out"),
         ("CICERONE_PICTURE_LIMIT", "most megapixels a picture may have to be shown (as --picture-limit)"),
         ("CICERONE_SOUND", "\"off\" keeps the sound device closed (the audio guide then follows the clock)"),
         ("CICERONE_CAMERA", "the AR page's camera (as --camera)"),

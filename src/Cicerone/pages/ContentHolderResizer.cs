@@ -50,14 +50,14 @@ public sealed class ContentHolderResizer : Component
         {
             var r = child.rect;
             sum += r.height;
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{child.name} > {r.width}x{r.height}"));
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"{child.name} > {r.width}x{r.height}"));
         }
         var size = view.RectSize;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Suma: {sum}"));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Stari: {size.Y}"));
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Suma: {sum}"));
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Stari: {size.Y}"));
         float height = (float)((sum - menupad + 2.0 * padding) / (divider == 0 ? 1 : divider));
         view.SetSize(size.X, height);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Novi: {height}"));
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Novi: {height}"));
         if (!scrollToTop) return;
         var scroll = view.GetComponentInParent<ScrollView>();
         if (scroll != null) scroll.normalizedPosition = new System.Numerics.Vector2(0, 1);

@@ -33,7 +33,7 @@ public sealed class DotsCheckScript : Component
         int w = sss.CurrentIndex;
         UpdateDots(parent, w);
         lastIndex = w;
-        Log.Info("SLIDE");
+        Log.Debug("SLIDE");
     }
 
     public void UpdateDots(View parent, int actualIndex)

@@ -113,10 +113,10 @@ public class DocumentDumpCommandTests : IDisposable
     }
 
     [Fact]
-    public void Missing_files_are_unreadable_and_wrong_use_exits_with_1()
+    public void Missing_files_and_wrong_use_both_exit_with_2()
     {
         Assert.Equal(2, Run("inspect", "list", Path.Combine(content.Root, "none.xml")).code);
-        Assert.Equal(1, Run("inspect", "list").code);
-        Assert.Equal(1, Run("inspect", "nosuchtype", "x.xml").code);
+        Assert.Equal(2, Run("inspect", "list").code);
+        Assert.Equal(2, Run("inspect", "nosuchtype", "x.xml").code);
     }
 }

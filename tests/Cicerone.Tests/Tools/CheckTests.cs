@@ -233,7 +233,7 @@ public class CheckTests
         var text = output.ToString();
         Assert.Contains("Options:", text);
         Assert.Contains("Output:", text);
-        Assert.Contains("Exit codes:", text);
+        Assert.Contains("Exit codes", text);
         Assert.Contains(tool == "check" ? "--json" : "--window", text);
     }
 

@@ -201,6 +201,25 @@ public class FlowRunTests
         Assert.Equal("1 passed, 1 failed", lines[^1]);
     }
 
+    [Theory]
+    [InlineData("- tapOn: {view: HeaderButon1}\n")]
+    [InlineData("- assertVisible: {view: headerbutton1}\n")]
+    [InlineData("- assertText: {view: HeaderButtn1, text: x}\n")]
+    [InlineData("- swipe: {direction: left, on: HeaderBtton1}\n")]
+    public void A_view_name_that_names_nothing_lists_the_nearest_active_view_names(string step)
+    {
+        // The bundled layouts, whose header slots come from a template.
+        using var content = new ContentFolder().Settings();
+        content.Pictures("ui/Back", "ui/Menu");
+        content.Page("en", "main", "Start", header: ContentFolder.Buttons(("ui/Back", "back", ""), ("ui/Menu", "list", "places")));
+        var (code, lines) = RunFlow(content, step);
+        Assert.Equal(1, code);
+        var near = Assert.Single(lines, l => l.Contains("nearest view names: "));
+        // The names of the layout's own templates (the header's slots), nearest first; not the texts on screen.
+        Assert.Contains("nearest view names: \"HeaderButton1\", \"HeaderButton0\"", near);
+        Assert.DoesNotContain(lines, l => l.Contains("visible texts:"));
+    }
+
     [Fact]
     public void WrongPageNamesWhatTheGuideShows()
     {

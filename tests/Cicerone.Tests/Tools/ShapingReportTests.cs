@@ -114,10 +114,10 @@ public class ShapingReportTests
     public void Wrong_options_are_refused_with_the_usage(string option, string value)
     {
         var output = new StringWriter();
-        Assert.Equal(1, TextDumpCommand.Run(new[] { option, value, "text" }, output));
+        Assert.Equal(2, TextDumpCommand.Run(new[] { option, value, "text" }, output));
         Assert.Contains("usage: cicerone inspect text", output.ToString());
-        Assert.Equal(1, TextDumpCommand.Run(Array.Empty<string>(), new StringWriter()));
-        Assert.Equal(1, TextDumpCommand.Run(new[] { new string('a', 1 << 20) }, new StringWriter()));
+        Assert.Equal(2, TextDumpCommand.Run(Array.Empty<string>(), new StringWriter()));
+        Assert.Equal(2, TextDumpCommand.Run(new[] { new string('a', 1 << 20) }, new StringWriter()));
         Assert.Equal(0, TextDumpCommand.Run(new[] { "--help" }, output));
         Assert.Contains("\"visual\"", output.ToString());
     }
