@@ -55,6 +55,7 @@ public static class GuideApp
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
         ClosedHours.Attach(core, options);
+        Tours.Attach(core);
         if (options.Watch) ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 
@@ -110,6 +111,7 @@ public static class GuideApp
         SettingsLoader.settings = null;
         LanguagePreference.RunOverride = null;
         KioskLock.Reset();
+        Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
