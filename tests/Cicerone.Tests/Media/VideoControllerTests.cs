@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Cicerone.Platform;
 using Cicerone.Tests.Fixtures;
+using Cicerone.Backends;
 
 namespace Cicerone.Tests.Media;
 
