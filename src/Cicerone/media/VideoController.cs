@@ -70,7 +70,7 @@ public class VideoController : Component
 
         if (IsNetworkAddress(url))
         {
-            if (Network.IsReachable) isNetwork = true;
+            if (Services.Network.IsReachable) isNetwork = true;
             else
             {
                 LoadData.errorMessage = LoadData.NoInternetMessage;

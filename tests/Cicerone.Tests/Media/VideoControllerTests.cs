@@ -258,7 +258,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
     [InlineData("https://example.com/clip.mp4")] // a secure address is a network address too
     public void A_network_video_without_a_connection_returns_with_No_Internet(string address)
     {
-        Network.ReachabilityProbe = () => false;
+        run.Reachable = false;
         run.Act("video", address);
         Host.RunFrames(3);
         Assert.Equal("main", run.Layout);
