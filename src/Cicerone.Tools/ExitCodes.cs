@@ -3,7 +3,7 @@ using System.Text;
 namespace Cicerone.Tools;
 
 /// <summary>
-/// The exit codes of every cicerone tool (check, flow, inspect, pack, sync, kiosk, track), one table
+/// The exit codes of every cicerone tool (check, flow, inspect, pack, sync, kiosk, track, translate), one table
 /// for all of them: each tool's --help ends with it, and docs/authoring.md shows it.
 /// </summary>
 public static class ExitCodes

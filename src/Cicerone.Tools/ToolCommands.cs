@@ -14,6 +14,7 @@ public sealed class ToolCommands
         ["track"] = TrackCommand.Run,
         ["pack"] = PackCommand.Run,
         ["kiosk"] = KioskCommand.Run,
+        ["translate"] = TranslateCommand.Run,
     };
 
     public ToolCommands(IReadOnlyDictionary<string, Func<string[], TextWriter, int>> hostCommands = null)

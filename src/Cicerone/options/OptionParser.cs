@@ -239,7 +239,7 @@ public static class OptionParser
 
     public const string Usage = """
         Usage: cicerone [options]
-               cicerone inspect|check|flow|track|pack|sync|kiosk ...   (tools; "cicerone TOOL --help" for theirs)
+               cicerone inspect|check|flow|track|pack|sync|kiosk|translate ... (tools; "cicerone TOOL --help" for theirs)
 
         Runs the visitor guide in a window.
 

@@ -1,0 +1,142 @@
+using Cicerone.Tools.Translate;
+
+namespace Cicerone.Tools;
+
+/// <summary>"cicerone translate export|import|status": translators' files of a content folder's texts.</summary>
+public static class TranslateCommand
+{
+    public const string Usage = "usage: cicerone translate export --lang CODE [--from CODE] [--content DIR] OUT.xlf\n" +
+                                "       cicerone translate import [--content DIR] [--new-language] IN.xlf\n" +
+                                "       cicerone translate status [--from CODE] [--content DIR]";
+
+    public static readonly string Help = Usage + """
+
+
+        Translators' files for the texts of the page documents (titles, paragraphs, labels, captions,
+        descriptions, names, addresses, the route finder's words, toasts), in XLIFF 1.2, which the
+        open translation tools read and write (OmegaT, Virtaal, Lokalize, Weblate).
+
+          export   writes every text of the source language (--from, default the settings'
+                   defaultLanguage) with the target language's current text where it has one and a
+                   note of where the text is used. Paragraph markup ([b], [size=46] ...) and the "~"
+                   are <ph> placeholders; a list entry's "~" (title~line below) stays text.
+          import   writes the translated texts into data/LANG (LANG is the file's target-language):
+                   only the texts change, never structure, actions or files; a document the language
+                   lacks is made from the source's. The whole file is refused, and nothing written,
+                   when a unit is stale (its source text changed since the export), names a text that
+                   does not exist, or changes the placeholders. Units without a translation are listed.
+          status   for each language, how many texts are missing or stale.
+
+        Options:
+          --lang CODE       the language to translate into (export)
+          --from CODE       the language to translate from (default: the settings' defaultLanguage)
+          --content DIR     the content folder (default: $CICERONE_CONTENT, else the bundled sample)
+          --new-language    let import start a language the content does not have yet
+          --help            show this text
+
+        Output: export and import print one summary line (and import the untranslated units);
+        status prints "LANG: N texts, N missing, N stale" per language.
+        """ + "\n" + ExitCodes.Help(ok: "exported, imported, or status: nothing missing or stale",
+                                    findings: "the translation file was refused, or texts are missing or stale",
+                                    couldNotRun: "no such folder or file, a mistake on the command line");
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        string verb = null, lang = null, from = null, content = null, file = null;
+        bool newLanguage = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "translate" when i == 0: break;
+                case "--help": case "-h": output.WriteLine(Help); return ExitCodes.Ok;
+                case "--lang" when i + 1 < args.Length: lang = args[++i]; break;
+                case "--from" when i + 1 < args.Length: from = args[++i]; break;
+                case "--content" when i + 1 < args.Length: content = args[++i]; break;
+                case "--new-language": newLanguage = true; break;
+                case "export" or "import" or "status" when verb == null: verb = a; break;
+                default:
+                    if (a.StartsWith('-') || file != null || verb == null) return Bad(output, $"unknown argument \"{a}\"");
+                    file = a;
+                    break;
+            }
+        }
+        if (verb == null) return Bad(output, "say export, import or status");
+        content ??= Environment.GetEnvironmentVariable("CICERONE_CONTENT");
+        if (string.IsNullOrEmpty(content)) content = GuideOptions.BundledContentDir;
+        if (!Directory.Exists(Path.Combine(content, "data"))) { output.WriteLine($"translate: \"{content}\" is no content folder (it has no data/)"); return ExitCodes.CouldNotRun; }
+        try
+        {
+            return verb switch
+            {
+                "export" => Export(content, lang, from, file, output),
+                "import" => Import(content, file, newLanguage, output),
+                _ => Status(content, from, output),
+            };
+        }
+        catch (ArgumentException e) { output.WriteLine($"translate: {e.Message}"); return ExitCodes.CouldNotRun; }
+        catch (FileNotFoundException e) { output.WriteLine($"translate: {e.Message}: {e.FileName}"); return ExitCodes.CouldNotRun; }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Xml.XmlException)
+        {
+            output.WriteLine($"translate: {e.Message}");
+            return ExitCodes.Findings;
+        }
+    }
+
+    static int Export(string content, string lang, string from, string file, TextWriter output)
+    {
+        if (lang == null || file == null) return Bad(output, "export needs --lang CODE and an output file");
+        var source = new LanguageFolder(content, from ?? DefaultLanguage(content));
+        var target = new LanguageFolder(content, lang);
+        if (!source.Exists) { output.WriteLine($"translate: the content has no language {source.Language}"); return ExitCodes.CouldNotRun; }
+        if (source.Language == target.Language) return Bad(output, $"--lang and --from are both {lang}");
+        var temp = file + ".part";
+        XliffExport.Summary summary;
+        using (var w = new StreamWriter(temp, false, new System.Text.UTF8Encoding(false))) summary = XliffExport.Write(source, target, w);
+        File.Move(temp, file, overwrite: true);
+        output.WriteLine($"wrote {file}: {summary.Units} texts of {summary.Documents} documents from {source.Language} to {target.Language}, {summary.Translated} translated already");
+        return ExitCodes.Ok;
+    }
+
+    static int Import(string content, string file, bool newLanguage, TextWriter output)
+    {
+        if (file == null) return Bad(output, "import needs the translation file");
+        var contents = XliffFile.Read(file);
+        var result = TranslationImport.Apply(content, contents, newLanguage);
+        output.WriteLine($"imported {file}: {result.Written} texts changed in {result.Documents} documents of {contents.TargetLanguage}; {result.Untranslated.Count} units untranslated");
+        foreach (var u in result.Untranslated.Take(50)) output.WriteLine($"  untranslated: {u}");
+        foreach (var u in result.NotInTarget.Take(50)) output.WriteLine($"  left out (the {contents.TargetLanguage} document has no such text): {u}");
+        return ExitCodes.Ok;
+    }
+
+    static int Status(string content, string from, TextWriter output)
+    {
+        var source = new LanguageFolder(content, from ?? DefaultLanguage(content));
+        bool complete = true;
+        foreach (var dir in Directory.EnumerateDirectories(Path.Combine(content, "data")).Select(Path.GetFileName).Order(StringComparer.Ordinal))
+        {
+            if (dir == source.Language || !LanguageFolder.IsLanguageCode(dir)) continue;
+            var s = TranslationStatus.Of(source, new LanguageFolder(content, dir));
+            output.WriteLine($"{s.Language}: {s.Texts} texts, {s.Missing} missing, {s.Stale} stale");
+            foreach (var e in s.Examples) output.WriteLine($"  {e}");
+            complete &= s.Missing == 0 && s.Stale == 0;
+        }
+        return complete ? ExitCodes.Ok : ExitCodes.Findings;
+    }
+
+    static string DefaultLanguage(string content)
+    {
+        var file = Path.Combine(content, "data", "settings.xml");
+        if (!File.Exists(file)) return "en";
+        var settings = DocumentReader.Read<Settings>(Cicerone.Platform.ResourceStore.ReadTextBounded(file), "settings");
+        return string.IsNullOrWhiteSpace(settings.Value?.defaultLanguage) ? "en" : settings.Value.defaultLanguage.Trim();
+    }
+
+    static int Bad(TextWriter output, string why)
+    {
+        output.WriteLine($"translate: {why}");
+        output.WriteLine(Usage);
+        return ExitCodes.CouldNotRun;
+    }
+}
