@@ -118,6 +118,8 @@ public sealed class GuideRun(DesktopOptions options)
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
             fleet?.Attach(core, host, guide);
+            // Screen readers see the page on the accessibility bus, when there is one.
+            using var accessibility = Accessibility.DesktopAccessibility.Start(core, host);
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);

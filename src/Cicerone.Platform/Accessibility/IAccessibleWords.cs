@@ -13,6 +13,8 @@ public interface IAccessibleWords
     string Word(string key, string language);
     /// <summary>A slider's position: "picture 2 of 5" (<paramref name="position"/> counts from 1).</summary>
     string Position(int position, int count, string language);
+    /// <summary>What a voice says after an item's name to tell its role ("button", "link"), or null to say nothing.</summary>
+    string RoleWord(AccessibleRole role, string language);
 }
 
 /// <summary>Words for a platform without an application: no icon names, "2 of 5".</summary>
@@ -21,4 +23,5 @@ public sealed class PlainAccessibleWords : IAccessibleWords
     public string NameOfPicture(string pictureName, string language) => null;
     public string Word(string key, string language) => null;
     public string Position(int position, int count, string language) => $"{position} of {count}";
+    public string RoleWord(AccessibleRole role, string language) => null;
 }

@@ -49,6 +49,21 @@ public sealed class AccessibleWords : IAccessibleWords
     // "picture 2 of 5" in each language; {0} the position, {1} the count.
     static readonly string[] positions = { "picture {0} of {1}", "Bild {0} von {1}", "slika {0} od {1}", "الصورة {0} من {1}", "第 {0} 张，共 {1} 张" };
 
+    static readonly Dictionary<AccessibleRole, string[]> roles = new()
+    {
+        [AccessibleRole.PushButton] = new[] { "button", "Schaltfläche", "dugme", "زر", "按钮" },
+        [AccessibleRole.Link] = new[] { "link", "Link", "veza", "رابط", "链接" },
+        [AccessibleRole.PageTab] = new[] { "tab", "Registerkarte", "kartica", "علامة تبويب", "标签页" },
+        [AccessibleRole.ListItem] = new[] { "list item", "Listeneintrag", "stavka liste", "عنصر قائمة", "列表项" },
+        [AccessibleRole.Slider] = new[] { "slider", "Schieberegler", "klizač", "شريط تمرير", "滑块" },
+        [AccessibleRole.MapMarker] = new[] { "place on the map", "Ort auf der Karte", "mesto na mapi", "مكان على الخريطة", "地图上的地点" },
+        [AccessibleRole.Image] = new[] { "picture", "Bild", "slika", "صورة", "图片" },
+        [AccessibleRole.Heading] = new[] { "heading", "Überschrift", "naslov", "عنوان", "标题" },
+    };
+
+    public string RoleWord(AccessibleRole role, string language)
+        => roles.TryGetValue(role, out var w) ? w[Column(language)] : null;
+
     static int Column(string language)
     {
         int i = language == null ? -1 : Array.IndexOf(Languages, language);

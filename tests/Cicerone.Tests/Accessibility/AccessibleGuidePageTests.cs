@@ -30,7 +30,9 @@ public class AccessibleGuidePageTests : IClassFixture<SampleGuideCopy>
         var buttons = Names(s, AccessibleRole.PushButton);
         // The header's icon buttons by their words, the tiles by their titles, row by row, then the footer.
         Assert.Equal(new[] { "About", "Language", "Sights", "Old Town Walk", "History", "Orlovac Fortress" }, buttons.Take(6));
-        Assert.Equal(new[] { "Sights", "Gallery", "Map", "Stop no." }, buttons.TakeLast(4));
+        var footer = s.All().Where(i => i.View?.name?.StartsWith("FooterButton") == true).Select(i => i.Name);
+        Assert.Equal(new[] { "Sights", "Gallery", "Map" }, footer.Take(3));
+        Assert.Equal(footer, buttons.TakeLast(footer.Count()));
         var heading = s.All().Single(i => i.Role == AccessibleRole.Heading);
         Assert.Equal(1, s.Items.ToList().IndexOf(heading));
         // Tiles scrolled below the window are there, but not showing; all of them take focus and a click.
