@@ -12,8 +12,8 @@ public static class GuideApp
     {
         options ??= new GuideOptions();
         core.UseStore(CreateStore(options));
-        Picture.MaxPixels = options.PictureLimit > 0 ? options.PictureLimit : Picture.DefaultMaxPixels;
-        Prefs.Store = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath(core.Services.Paths));
+        core.Services.PictureLimit = options.PictureLimit > 0 ? options.PictureLimit : Picture.DefaultMaxPixels;
+        core.Services.Preferences = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath(core.Services.Paths));
         ComponentTypes.Register(typeof(LoadData).Assembly);
         core.Services.Tiles = core.Services.Tiles with
         {
@@ -87,9 +87,8 @@ public static class GuideApp
         var settingsText = Resources.LoadText(SettingsLoader.SettingsPath);
         var settings = settingsText == null ? null : DocumentReader.Read<Settings>(settingsText, "settings").Value;
         var looked = new List<string>();
-        if (LanguagePreference.Exists) looked.Add(LanguagePreference.Value);
-        else if (settings?.defaultLanguage != null) looked.Add(settings.defaultLanguage);
-        if (settings != null) looked.Add(settings.defaultLanguage ?? LoadData.DefaultFallbackLanguage);
+        looked.Add(LanguagePreference.AtStart(settings));
+        if (settings != null) looked.Add(LanguagePreference.Fallback(settings));
         foreach (var lang in looked.Where(l => !string.IsNullOrEmpty(l)).Distinct())
             if (Resources.LoadText($"data/{lang}/{document}") != null) return null;
         var paths = looked.Where(l => !string.IsNullOrEmpty(l)).Distinct().Select(l => $"\"data/{l}/{document}\"").ToList();

@@ -157,7 +157,6 @@ public sealed class FlowWindowHost : IFlowHost
         DesktopAudio.Stop();
         DesktopWindow.Close();
         GuideApp.ResetStatics();
-        Prefs.Store = new PreferenceStore(null);
         if (preferencesFile != null)
         {
             try { File.Delete(preferencesFile); } catch (IOException) { }

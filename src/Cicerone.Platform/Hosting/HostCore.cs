@@ -28,8 +28,8 @@ public sealed class HostCore
 
     public HostCore(ResourceStore store, HostServices services = null)
     {
-        UseStore(store);
         Graph = new SceneGraph(() => Time.time, () => Time.frameCount, services);
+        UseStore(store);
         SceneGraph.Current = Graph;
         Ui = new UiSystem(Graph);
         Graph.LayoutProvider = name =>
@@ -54,7 +54,7 @@ public sealed class HostCore
     public void UseStore(ResourceStore store)
     {
         Store = store;
-        Resources.Store = store;
+        Services.Resources = store;
         Reader = new LayoutReader(store);
     }
 

@@ -289,14 +289,17 @@ public sealed class LayoutReader
             });
             return;
         }
-        try { SetMember(comp, member, ConvertValue(text, t)); }
+        try { SetMember(comp, member, ConvertValue(text, t, store)); }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
             throw Fail(state.File, node, $"bad value \"{text}\" for field \"{member.Name}\" ({t.Name}): {e.Message}");
         }
     }
 
-    public static object ConvertValue(string text, Type t)
+    public static object ConvertValue(string text, Type t) => ConvertValue(text, t, Resources.Store);
+
+    /// <summary>A layout attribute's text as a value of <paramref name="t"/>; pictures come from <paramref name="store"/>.</summary>
+    public static object ConvertValue(string text, Type t, ResourceStore store)
     {
         if (t == typeof(string)) return text;
         if (t == typeof(float)) return ParseFloat(text);
@@ -312,7 +315,7 @@ public sealed class LayoutReader
         if (t == typeof(Picture))
         {
             if (string.IsNullOrWhiteSpace(text)) return null;
-            return Resources.LoadPicture(text) ?? throw new FormatException($"no picture \"{text}\"");
+            return Resources.LoadPicture(store, text) ?? throw new FormatException($"no picture \"{text}\"");
         }
         if (t == typeof(List<string>)) return text.Split('|').ToList();
         if (t == typeof(string[])) return text.Split('|');
@@ -359,7 +362,7 @@ public sealed class LayoutReader
             var ps = m.GetParameters();
             if (arg != null && ps.Length == 1)
             {
-                try { var value = ConvertValue(arg, ps[0].ParameterType); chosen = m; args = _ => new[] { value }; break; }
+                try { var value = ConvertValue(arg, ps[0].ParameterType, store); chosen = m; args = _ => new[] { value }; break; }
                 catch (FormatException) { }
             }
             else if (arg == null && ps.Length == 1 && argType != null && ps[0].ParameterType.IsAssignableFrom(argType)) { chosen = m; args = x => new[] { x }; break; }

@@ -39,11 +39,11 @@ public sealed class Picture
     }
 
     /// <summary>
-    /// Most pixels a picture from a file may have (a deployer setting, "--picture-limit"). The size
-    /// comes from the header, so a picture above it is refused before anything is decoded: a header
-    /// of a few bytes can claim gigabytes of pixels.
+    /// Most pixels a picture from a file may have: the running host's limit (a deployer setting,
+    /// "--picture-limit"). The size comes from the header, so a picture above it is refused before
+    /// anything is decoded: a header of a few bytes can claim gigabytes of pixels.
     /// </summary>
-    public static long MaxPixels { get; set; } = DefaultMaxPixels;
+    public static long MaxPixels => SceneGraph.Current?.Services.PictureLimit ?? DefaultMaxPixels;
     public const long DefaultMaxPixels = 50_000_000;
 
     public static Picture FromEncoded(string path, byte[] data)

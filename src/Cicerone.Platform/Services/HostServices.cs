@@ -12,6 +12,18 @@ public sealed class HostServices
     /// <summary>The user's configuration, cache and state folders.</summary>
     public XdgPaths Paths { get; set; } = XdgPaths.FromEnvironment();
 
+    /// <summary>The guide's resources: the content folder and the bundled defaults behind it.</summary>
+    public ResourceStore Resources { get; set; } = new();
+
+    /// <summary>The visitor's stored preferences (in memory only until the host names a file).</summary>
+    public PreferenceStore Preferences { get; set; } = new(null);
+
+    /// <summary>
+    /// Most pixels a picture from a file or a page may have ("--picture-limit"). The size comes from
+    /// the header, so a picture above it is refused before anything is decoded.
+    /// </summary>
+    public long PictureLimit { get; set; } = Picture.DefaultMaxPixels;
+
     /// <summary>How map tiles are fetched and kept.</summary>
     public TilePolicy Tiles { get; set; } = new();
 

@@ -115,10 +115,10 @@ public sealed class PreferenceStore
     }
 }
 
-/// <summary>The application's preference store.</summary>
+/// <summary>The preference store of the running host (<see cref="HostServices.Preferences"/>); while no host runs, nothing is kept.</summary>
 public static class Prefs
 {
-    public static PreferenceStore Store { get; set; } = new(null);
+    public static PreferenceStore Store => SceneGraph.Current?.Services.Preferences ?? new PreferenceStore(null);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string fallback = null) => Store.GetString(key, fallback);
     public static void SetString(string key, string value) => Store.SetString(key, value);

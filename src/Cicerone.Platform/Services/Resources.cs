@@ -1,20 +1,26 @@
 namespace Cicerone.Platform;
 
 /// <summary>
-/// The application's resources. Pictures are shared while something holds them (the same file is
-/// decoded once even when several views show it); nothing else is cached.
+/// The resources of the running host (<see cref="HostServices.Resources"/>; none while no host
+/// runs). Pictures are shared while something holds them (the same file is decoded once even when
+/// several views show it); nothing else is cached.
 /// </summary>
 public static class Resources
 {
     static readonly Dictionary<string, WeakReference<Picture>> pictures = new();
+    static readonly ResourceStore none = new();
 
-    public static ResourceStore Store { get; set; } = new();
+    /// <summary>The store of the running host.</summary>
+    public static ResourceStore Store => SceneGraph.Current?.Services.Resources ?? none;
 
     public static string LoadText(string path) => Store.LoadText(path);
 
-    public static Picture LoadPicture(string path)
+    public static Picture LoadPicture(string path) => LoadPicture(Store, path);
+
+    /// <summary>A picture of <paramref name="store"/> (layouts built apart from any running host use their own).</summary>
+    public static Picture LoadPicture(ResourceStore store, string path)
     {
-        var file = Store.Resolve(path, ResourceKind.Picture);
+        var file = store.Resolve(path, ResourceKind.Picture);
         if (file == null)
         {
             // Refused paths are logged by the store; a plain path that names nothing is logged here.

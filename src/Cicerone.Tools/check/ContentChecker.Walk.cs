@@ -105,28 +105,28 @@ public sealed partial class ContentChecker
         var word = site.Action;
         if (string.IsNullOrEmpty(word)) return;
         int line = doc.Line(site.Path.Child("data"));
-        switch (word)
+        switch (LoadData.KindOf(word))
         {
-            case "back": case "none": case "exit": case "movetomarker": case "togglemapstyle":
-            case "navigation":
+            case ActionKind.Back: case ActionKind.None: case ActionKind.Exit: case ActionKind.MoveToMarker: case ActionKind.ToggleMapStyle:
+            case ActionKind.Navigation:
                 return;
-            case "url": case "webview":
+            case ActionKind.Url: case ActionKind.WebView:
                 if (!Network.IsWebAddress(site.Data))
                     report.Error(doc.Path, line, $"\"{word}\" address \"{site.Data}\" is not an http or https address; the guide does not open it");
                 return;
-            case "audio":
+            case ActionKind.Audio:
                 CheckResource(doc, site.Data, ResourceKind.Audio, line);
                 return;
-            case "language":
+            case ActionKind.Language:
                 if (string.IsNullOrEmpty(site.Data) || !ResourceStore.IsSafePath(site.Data) || site.Data.Contains('/') || site.Data.Contains('\\')
                     || !Directory.Exists(System.IO.Path.Combine(contentDir, "data", site.Data)))
                     report.Error(doc.Path, line, $"language \"{site.Data}\" names no language folder (data/{site.Data}/)");
                 return;
-            case "goto":
+            case ActionKind.GoTo:
                 if (!LoadData.TryParseGoto(site.Data, out _, out _, out _))
                     report.Error(doc.Path, line, $"\"goto\" data \"{site.Data}\" is not three numbers: latitude,longitude,zoom (for example 44.8,20.4,15)");
                 return;
-            case "video":
+            case ActionKind.Video:
                 if (!Layout("video").Exists) report.Error(doc.Path, doc.Line(site.Path), "page type \"video\" has no screen layout (layouts/video.xml)");
                 CheckVideo(doc, site.Data, line);
                 return;

@@ -122,7 +122,7 @@ public sealed partial class ContentChecker
         var result = DocumentReader.Read<Settings>(text, "settings");
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
         ReportNotes(rel, result.Notes);
-        if (result.Value.defaultLanguage != null) fallback = result.Value.defaultLanguage;
+        fallback = LanguagePreference.Fallback(result.Value);
         if (string.IsNullOrWhiteSpace(result.Value.defaultLanguage))
             report.Error(rel, 1, "the settings name no <defaultLanguage>: the guide has no language to start in and shows nothing (unless run with --lang)");
         else defaultLanguage = result.Value.defaultLanguage;

@@ -85,11 +85,8 @@ public sealed class LayoutFacts
     {
         // Layouts name the guide's own components as well as the platform's.
         ComponentTypes.Register(typeof(Scene).Assembly);
-        // Layout fields that name pictures load them through the shared store while the layout is built.
-        var saved = Resources.Store;
-        Resources.Store = store;
-        try { return build(new LayoutReader(store)); }
-        finally { Resources.Store = saved; }
+        // Layout fields that name pictures load them from the reader's own store.
+        return build(new LayoutReader(store));
     }
 
     /// <summary>Active views depth-first in child order, as the guide finds views by name.</summary>

@@ -59,7 +59,6 @@ public sealed class HeadlessFlowHost : IFlowHost
         host.Graph.EndOfFrame();
         host.Dispose();
         GuideApp.ResetStatics();
-        Prefs.Store = new PreferenceStore(null);
         if (preferencesFile != null)
         {
             try { File.Delete(preferencesFile); } catch (IOException) { }

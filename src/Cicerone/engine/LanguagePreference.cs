@@ -18,6 +18,15 @@ public static class LanguagePreference
 
     public static string Value => RunOverride ?? Prefs.GetString(Key);
 
+    /// <summary>The language the guide starts in: the stored (or this run's) preference, else the settings' default language.</summary>
+    public static string AtStart(Settings settings) => Exists ? Value : settings?.defaultLanguage;
+
+    /// <summary>
+    /// The language a page falls back to when its document is missing in the language shown: the
+    /// settings' default language, else "rs". Pages, the map's place names and the checker all use it.
+    /// </summary>
+    public static string Fallback(Settings settings) => settings?.defaultLanguage ?? LoadData.DefaultFallbackLanguage;
+
     public static void Store(string language)
     {
         RunOverride = null;

@@ -31,7 +31,8 @@ public partial class LoadData
         if (!string.IsNullOrEmpty(action) && !PageTypes.IsNonPageWord(_action) && !PageTypes.IsNonPageWord(action))
             Undo.Add(action, data);
 
-        if (_action is "movetomarker" or "togglemapstyle" or "goto") ApplyMapEntryRule(_action);
+        var kind = KindOf(_action);
+        if (ActsOnMap(kind)) ApplyMapEntryRule(_action);
 
         MarkerDBHash.globalProps = null;
 
@@ -39,36 +40,36 @@ public partial class LoadData
         data = _data;
         action = _action;
 
-        switch (_action)
+        switch (kind)
         {
-            case "back": Back(); break;
-            case "none": Log.Debug("None!"); break;
-            case "exit": break;
-            case "audio":
+            case ActionKind.Back: Back(); break;
+            case ActionKind.None: Log.Debug("None!"); break;
+            case ActionKind.Exit: break;
+            case ActionKind.Audio:
                 AudioGuide.Toggle(_data, caller);
                 action = previousAction;
                 data = previousData;
                 break;
-            case "video":
+            case ActionKind.Video:
                 Views.FindComponent<AudioSource>()?.Stop();
                 AudioGuide.Ended();
                 Layouts.Load("video");
                 break;
-            case "gallery": Gallery(caller); break;
-            case "webview": OpenWebView(_data); break;
-            case "url":
+            case ActionKind.Gallery: Gallery(caller); break;
+            case ActionKind.WebView: OpenWebView(_data); break;
+            case ActionKind.Url:
                 if (urlsInWebView) OpenWebView(_data);
                 else Host.Network.OpenUrl(_data);
                 break;
-            case "language":
+            case ActionKind.Language:
                 LanguagePreference.Store(_data);
                 language = _data;
                 ChangeScene("back", "", null, 0);
                 break;
-            case "movetomarker": MoveToMarker(); break;
-            case "togglemapstyle": ToggleMapStyle(); break;
-            case "goto": GoTo(_data); break;
-            case "navigation": ToggleRouteFinder(); break;
+            case ActionKind.MoveToMarker: MoveToMarker(); break;
+            case ActionKind.ToggleMapStyle: ToggleMapStyle(); break;
+            case ActionKind.GoTo: GoTo(_data); break;
+            case ActionKind.Navigation: ToggleRouteFinder(); break;
             default:
                 // The start page is where a visit begins again: a narration of another page ends there.
                 if (_action == AudioGuide.StartPage && AudioGuide.StopsOn(_action, Undo.stack.Count)) AudioGuide.Stop();

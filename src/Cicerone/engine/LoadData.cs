@@ -124,7 +124,7 @@ public partial class LoadData : Component
                 return;
             }
             var missing = DocumentPath(language, data);
-            language = SettingsLoader.settings.defaultLanguage ?? DefaultFallbackLanguage;
+            language = LanguagePreference.Fallback(SettingsLoader.settings);
             LanguagePreference.Store(language);
             text = LoadPageText(language, data);
             var fallback = DocumentPath(language, data);

@@ -3,11 +3,9 @@ namespace Cicerone;
 /// <summary>The page types and the action words that are not page types.</summary>
 public static class PageTypes
 {
-    /// <summary>The action words that do not open a page; every other word names a page type (and its layout).</summary>
-    public static readonly IReadOnlySet<string> NonPageWords = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "back", "none", "audio", "movetomarker", "togglemapstyle", "goto", "exit", "language", "webview", "url", "navigation",
-    };
+    /// <summary>The action words that do not open a page (from the dispatcher's vocabulary, <see cref="LoadData.ActionWords"/>).</summary>
+    public static readonly IReadOnlySet<string> NonPageWords = LoadData.ActionWords
+        .Where(w => !LoadData.OpensPage(w.Value)).Select(w => w.Key).ToHashSet(StringComparer.Ordinal);
 
     public static bool IsNonPageWord(string word) => word != null && NonPageWords.Contains(word);
 

@@ -23,7 +23,7 @@ public class SettingsLoader : Component
             if (settings == null && LanguagePreference.Exists) LoadData.language = LanguagePreference.Value;
             return;
         }
-        LoadData.language = LanguagePreference.Exists ? LanguagePreference.Value : settings.defaultLanguage;
+        LoadData.language = LanguagePreference.AtStart(settings);
     }
 
     /// <summary>

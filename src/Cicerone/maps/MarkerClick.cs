@@ -38,7 +38,7 @@ public class MarkerClick : Component
         }
         map.SetZoomRange(5, 20, 1, 20);
         // The map's own place names follow the page's language, falling back as the pages do.
-        map.LabelLanguages = new[] { LoadData.language, SettingsLoader.settings?.defaultLanguage ?? LoadData.DefaultFallbackLanguage };
+        map.LabelLanguages = new[] { LoadData.language, LanguagePreference.Fallback(SettingsLoader.settings) };
         map.rightToLeft = SettingsLoader.ReadsRightToLeft(LoadData.language);
         foreach (var m in mapData?.body?.Markers?.Marker ?? new List<Marker>())
         {

@@ -20,20 +20,14 @@ public class HostileFileTests : IDisposable
         Hostile.Fifo(Path.Combine(root, path + ext));
         var store = new ResourceStore(root);
         using var log = Log.Capture();
-        var saved = Resources.Store;
-        Resources.Store = store;
-        try
+        object result = Hostile.Within(5, () => kind switch
         {
-            object result = Hostile.Within(5, () => kind switch
-            {
-                "text" => (object)store.LoadText(path),
-                "layout" => new LayoutReader(store).ReadLayout("pipe"),
-                "template" => new LayoutReader(store).ReadTemplate(path),
-                _ => Resources.LoadPicture(path),
-            });
-            Assert.Null(result);
-        }
-        finally { Resources.Store = saved; }
+            "text" => (object)store.LoadText(path),
+            "layout" => new LayoutReader(store).ReadLayout("pipe"),
+            "template" => new LayoutReader(store).ReadTemplate(path),
+            _ => Resources.LoadPicture(store, path),
+        });
+        Assert.Null(result);
         Assert.Contains($"warning: Refused resource path \"{path}\": it is not a regular file", log.Lines);
     }
 

@@ -106,7 +106,7 @@ public sealed class IdleResetTests
         using var content = new ContentFolder();
         if (document != null) content.Write("data/kiosk.xml", document);
         using var log = Log.Capture();
-        Resources.Store = new ResourceStore(content.Root);
+        using var host = new HeadlessHost(new ResourceStore(content.Root));
         Assert.Equal(expected, KioskTexts.For(language).Countdown(7));
         Assert.Equal(logged, log.Lines.Any(l => l.Contains("kiosk texts")));
     }

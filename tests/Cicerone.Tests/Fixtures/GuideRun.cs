@@ -51,6 +51,5 @@ public sealed class GuideRun : IDisposable
         Log.Dispose();
         GuideApp.ResetStatics();
         WebEngine.Current = null;
-        Prefs.Store = new PreferenceStore(null);
     }
 }

@@ -25,7 +25,7 @@ public static class VisitReset
                 var (type, document) = GuideApp.ParseStartPage(options.StartPage);
                 if (type.Length > 0 && document.Length > 0 && !PageTypes.IsNonPageWord(type)) (layout, LoadData.action, LoadData.data) = (type, type, document);
             }
-            LoadData.language = LanguagePreference.RunOverride ?? SettingsLoader.settings?.defaultLanguage ?? LoadData.language;
+            LoadData.language = LanguagePreference.AtStart(SettingsLoader.settings) ?? LoadData.language;
             LoadData.lastSliderPosition = 0;
             LoadData.imageIndex = 0;
             LoadData.backFromGallery = false;
