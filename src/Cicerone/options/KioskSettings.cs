@@ -11,6 +11,8 @@ public sealed class KioskSettings
 {
     /// <summary>--hours / CICERONE_HOURS: outside them the screen is dark; null is always open.</summary>
     public OpeningHours Hours;
+    /// <summary>--attract / CICERONE_ATTRACT: a page (TYPE:DOCUMENT), a video file or a folder of pictures; checked when the guide starts.</summary>
+    public string Attract;
     /// <summary>--touch-device / CICERONE_TOUCH_DEVICE: a device or recording path, "auto" or "off"; null is "auto" under --kiosk, else "off".</summary>
     public string TouchDevice;
     /// <summary>--touch-rotate, --touch-flip, --touch-area: how the panel's coordinates meet the window.</summary>
@@ -25,6 +27,7 @@ public sealed class KioskSettings
         switch (arg)
         {
             case "--hours": Hours = ParseHours(value(), arg, warnings); return true;
+            case "--attract": Attract = value(); return true;
             case "--touch-device": TouchDevice = value(); return true;
             case "--touch-rotate": Rotate(value(), arg, warnings); return true;
             case "--touch-flip": Flip(value(), arg, warnings); return true;
@@ -36,6 +39,7 @@ public sealed class KioskSettings
     public void ApplyEnvironment(Func<string, string> get, List<string> warnings)
     {
         if (get("CICERONE_HOURS") is string hours) Hours = ParseHours(hours, "CICERONE_HOURS", warnings);
+        Attract = get("CICERONE_ATTRACT");
         TouchDevice = get("CICERONE_TOUCH_DEVICE");
         if (get("CICERONE_TOUCH_ROTATE") is string rotate) Rotate(rotate, "CICERONE_TOUCH_ROTATE", warnings);
         if (get("CICERONE_TOUCH_FLIP") is string flip) Flip(flip, "CICERONE_TOUCH_FLIP", warnings);

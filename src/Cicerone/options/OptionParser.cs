@@ -34,6 +34,7 @@ public static class OptionParser
         ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
         ("CICERONE_PIN_FILE", "the kiosk's exit PIN hash file (as --pin-file)"),
         ("CICERONE_HOURS", "the kiosk's opening hours (as --hours)"),
+        ("CICERONE_ATTRACT", "the kiosk's attract loop: a page, a video file or a folder of pictures (as --attract)"),
         ("CICERONE_TOUCH_DEVICE", "the touch panel's input device, \"auto\" or \"off\" (as --touch-device)"),
         ("CICERONE_TOUCH_ROTATE", "the touch panel's turn against the screen (as --touch-rotate)"),
         ("CICERONE_TOUCH_FLIP", "the touch panel's mirroring (as --touch-flip)"),
@@ -292,6 +293,9 @@ public static class OptionParser
           --hours HOURS         opening hours, e.g. "Mo-Fr 09:00-18:00; Sa 10:00-16:00" (a subset
                                 of OpenStreetMap's opening_hours, docs/kiosk.md): outside them the
                                 screen is dark and nothing plays; a touch wakes it for 60 s
+          --attract SOURCE      after every idle reset (and at start under --kiosk) play a page
+                                (TYPE:DOCUMENT), a video file or a folder of pictures with a
+                                "Touch to start" banner until the first touch
           --touch-device DEV    read multi-touch from a Linux input device (/dev/input/eventN; the
                                 user in the group "input"), "auto" (the first with multi-touch;
                                 default under --kiosk) or "off" (default otherwise); a regular
