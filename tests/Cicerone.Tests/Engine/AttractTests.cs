@@ -99,6 +99,24 @@ public sealed class AttractTests : IDisposable
         Assert.NotNull(Overlay);
     }
 
+    [Fact]
+    public void A_film_that_cannot_play_leaves_the_banner_and_a_reason()
+    {
+        var film = Path.Combine(outside, "broken.mp4");
+        File.WriteAllBytes(film, new byte[4096]);
+        using var run = Open(film);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(30) && !run.Log.Lines.Any(l => l.Contains("cannot be played")))
+        {
+            run.Host.RunFrames(1);
+            Thread.Sleep(5);
+        }
+        Assert.Contains(run.Log.Lines, l => l.Contains($"attract: the film \"{film}\" cannot be played") && l.Contains("shows its banner only"));
+        run.Host.RunFrames(3);
+        Assert.NotNull(Overlay);
+        Assert.Equal("Touch to start", Banner);
+    }
+
     public static TheoryData<string, string> HostileSources() => new()
     {
         { "missing", "does not exist" },
