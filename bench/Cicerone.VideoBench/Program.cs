@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 // Video playback figures: decoding speed, the UI thread's cost per frame while playing at 1.5x,
 // the drift between picture and sound over a whole clip, and the time from a seek to the first
@@ -10,6 +11,7 @@ using Cicerone.Platform;
 // --seeks FILE times seeks in a clip of one's own.
 // With a sound device (or ALSA's null device, see test.sh) the sound plays through it; otherwise on
 // the clock.
+Cicerone.Backends.SystemBackends.Install();
 int seconds = 60;
 bool window = false;
 string only = null;
@@ -101,7 +103,7 @@ static void Close(HeadlessHost host, VideoPlayer player)
 // Frames out of the decoder as fast as they are taken.
 static void Throughput(string file)
 {
-    var (info, error) = VideoInfo.Probe(VideoInput.File(file));
+    var (info, error) = VideoProbe.Run(VideoInput.File(file));
     if (error != null) { Console.WriteLine("  unreadable: " + error); return; }
     var v = info.Video;
     var pool = new FramePool(v.Width * v.Height * 4);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cicerone.Backends;
 using Cicerone.Platform;
 using Cicerone.Tools;
 
@@ -8,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        SystemBackends.Install();
         FlowCommand.WindowRunner = FlowWindowHost.Open;
         DesktopAR.Install();
         var tools = Tools();

@@ -47,7 +47,7 @@ public static class KioskCommand
                 default: output.WriteLine($"cicerone kiosk set-pin: unknown or incomplete option \"{args[i]}\" (the PIN is never given on the command line)"); return 2;
             }
         }
-        file = Path.GetFullPath(file ?? PinFile.DefaultPath());
+        file = Path.GetFullPath(file ?? PinFile.DefaultPath(Platform.XdgPaths.FromEnvironment()));
         var pin = ReadSecret($"New exit PIN ({PinHash.MinDigits} to {PinHash.MaxDigits} digits): ");
         if (PinHash.Problem(pin) is string problem) { output.WriteLine($"cicerone kiosk set-pin: {problem}; nothing was changed"); return 1; }
         var again = ReadSecret("The same PIN again: ");

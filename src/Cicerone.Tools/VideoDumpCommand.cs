@@ -36,7 +36,8 @@ public static class VideoDumpCommand
         {
             return (null, "cannot read the file: " + e.Message);
         }
-        return VideoInfo.Probe(VideoInput.File(file));
+        if (VideoBackend.Problem is string missing) return (null, missing);
+        return VideoBackend.Current.Probe(VideoInput.File(file));
     }
 
     public static string ToJson(VideoInfo info)

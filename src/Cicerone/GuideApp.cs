@@ -13,11 +13,14 @@ public static class GuideApp
         options ??= new GuideOptions();
         core.UseStore(CreateStore(options));
         Picture.MaxPixels = options.PictureLimit > 0 ? options.PictureLimit : Picture.DefaultMaxPixels;
-        Prefs.Store = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath());
+        Prefs.Store = new PreferenceStore(options.PreferencesFile ?? PreferenceStore.DefaultPath(core.Services.Paths));
         ComponentTypes.Register(typeof(LoadData).Assembly);
-        TileSettings.Offline = options.Offline;
-        TileSettings.CacheDir = options.TileCacheDir;
-        TileSettings.CacheMaxBytes = options.TileCacheMegabytes is long mb ? Math.Max(0, mb) << 20 : TileSettings.DefaultCacheMaxBytes;
+        core.Services.Tiles = core.Services.Tiles with
+        {
+            Offline = options.Offline,
+            CacheDir = options.TileCacheDir,
+            CacheMaxBytes = options.TileCacheMegabytes is long mb ? Math.Max(0, mb) << 20 : TilePolicy.DefaultCacheMaxBytes,
+        };
 
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
         ARKit.Camera = options.Camera ?? "";
@@ -55,6 +58,7 @@ public static class GuideApp
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
         Attract.Attach(core, options, ClosedHours.Attach(core, options));
+        Tours.Attach(core);
         if (options.Watch) ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
     }
 
@@ -111,6 +115,7 @@ public static class GuideApp
         LanguagePreference.RunOverride = null;
         KioskLock.Reset();
         Attract.Reset();
+        Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;

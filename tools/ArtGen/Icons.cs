@@ -37,6 +37,7 @@ static class Icons
         ("Back", Back), ("Home", Home), ("Language", Language), ("Map", Map), ("Gallery", Gallery),
         ("Close", Close), ("Menu", Menu), ("Web", Web), ("Video", Video), ("Exit", Exit),
         ("Dot", Dot), ("Layers", Layers), ("Route", Route), ("Check", Check), ("Model3D", Model3D),
+        ("Keypad", Keypad), ("Tour", Tour),
     };
 
     public static int WriteAll(string dir)
@@ -246,6 +247,31 @@ static class Icons
         pin.MoveTo(146, 82); pin.CubicTo(126, 58, 122, 46, 122, 38); pin.ArcTo(24, 24, 0, SKPathArcSize.Large, SKPathDirection.Clockwise, 170, 38);
         pin.CubicTo(170, 46, 166, 58, 146, 82); pin.Close();
         c.DrawPath(pin, l);
+    }
+
+    /// <summary>Nine keys in a square and a tenth below: the number pad of stop numbers.</summary>
+    static void Keypad(SKCanvas c)
+    {
+        using var f = Fill();
+        f.StrokeWidth = 0;
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                c.DrawRoundRect(new SKRect(44 + col * 40, 26 + row * 38, 72 + col * 40, 52 + row * 38), 7, 7, f);
+        c.DrawRoundRect(new SKRect(84, 140, 112, 166), 7, 7, f);
+    }
+
+    /// <summary>A dotted walk from a start ring to a flag: a tour of several stops.</summary>
+    static void Tour(SKCanvas c)
+    {
+        using var l = Line();
+        c.DrawCircle(46, 150, 14, l);
+        using var dots = Fill();
+        dots.StrokeWidth = 0;
+        foreach (var (x, y) in new[] { (76f, 140f), (102f, 124f), (112f, 98f), (100f, 74f) }) c.DrawCircle(x, y, 7, dots);
+        c.DrawLine(128, 164, 128, 34, l);
+        using var flag = new SKPath();
+        flag.MoveTo(128, 36); flag.LineTo(168, 52); flag.LineTo(128, 70); flag.Close();
+        c.DrawPath(flag, Fill());
     }
 
     static void Gallery(SKCanvas c)

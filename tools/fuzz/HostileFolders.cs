@@ -213,9 +213,8 @@ public static class HostileFolders
             else
             {
                 var run = new Run { Log = Log.Capture() };
-                Network.ReachabilityProbe = () => true;
-                Network.BrowserLauncher = run.Opened.Add;
-                run.Host = new HeadlessFlowHost(new GuideOptions { ContentDir = dir, StartPage = c.StartPage, PreferencesFile = prefs }, 1080, 1920);
+                var services = new HostServices { Network = new NetworkPolicy { Reachability = () => true, BrowserLauncher = run.Opened.Add } };
+                run.Host = new HeadlessFlowHost(new GuideOptions { ContentDir = dir, StartPage = c.StartPage, PreferencesFile = prefs }, 1080, 1920, services);
                 run.Host.Host.RunFrames(30);
                 foreach (var p in run.Pictures.ToList()) p.GetPixelsNow();
                 right = c.Right(run);

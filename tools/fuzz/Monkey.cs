@@ -20,10 +20,9 @@ public static class Monkey
         var marks = new List<Mark>();
         var random = new Random(seed);
         using var log = Log.Capture();
-        Network.ReachabilityProbe = () => true;
-        Network.BrowserLauncher = _ => { };
         var prefs = Path.Combine(Path.GetTempPath(), $"cicerone-fuzz-{Guid.NewGuid():N}.json");
-        using var guide = new HeadlessFlowHost(new GuideOptions { PreferencesFile = prefs }, 1080, 1920);
+        using var guide = new HeadlessFlowHost(new GuideOptions { PreferencesFile = prefs }, 1080, 1920,
+            new HostServices { Network = new NetworkPolicy { Reachability = () => true, BrowserLauncher = _ => { } } });
         var host = guide.Host;
         int navigations = 0, nextMark = 10;
         string shown = Layouts.CurrentName + LoadData.data;

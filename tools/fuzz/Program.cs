@@ -7,6 +7,7 @@ using Cicerone.Platform;
 // Fuzzes the guide's input paths and prints the figures as a table (Markdown with --markdown).
 // Child modes ("one", "tool") run inside processes this tool starts.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+Cicerone.Backends.SystemBackends.Install();
 if (args.Length >= 4 && args[0] == "one")
 {
     Log.ClearSinks();

@@ -142,7 +142,7 @@ public static class TileInputs
         var tiles = SampleTiles(bundled, 6);
         var m = new Mutator(seed);
         var dir = Directory.CreateTempSubdirectory("cicerone-fuzz-answers-").FullName;
-        TileSettings.RequestTimeoutSeconds = 0.3;
+        var policy = new TilePolicy { RequestTimeoutSeconds = 0.3 };
         var bigBody = new byte[ITileProvider.MaxTileBytes + 1024];
         using var server = new RawHttpServer();
         tally.Clock.Start();
@@ -171,7 +171,7 @@ public static class TileInputs
                 var id = new TileId(r.Next(0, 4), 0, 0);
                 var o = Trial.Run(() =>
                 {
-                    var source = new XyzTileSource(server.Template, cache: cache);
+                    var source = new XyzTileSource(server.Template, cache: cache, policy: policy);
                     try
                     {
                         var bytes = source.Fetch(id, default);
@@ -186,7 +186,7 @@ public static class TileInputs
                 if (o == Outcome.Hang) break;
             }
         }
-        finally { tally.Clock.Stop(); TileSettings.Reset(); TryDelete(dir); }
+        finally { tally.Clock.Stop(); TryDelete(dir); }
         return tally;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 namespace Cicerone.Fuzz;
 

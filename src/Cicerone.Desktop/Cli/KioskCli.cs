@@ -10,7 +10,7 @@ public static class KioskCli
         if (args.Length > 0 && args[0] == "stopped")
         {
             if (args.Length > 1) { output.WriteLine("cicerone kiosk stopped: takes no arguments (it reads SERVICE_RESULT, EXIT_CODE and EXIT_STATUS)"); return 2; }
-            new RunRecord(RunRecord.DefaultDir()).Stopped(Environment.GetEnvironmentVariable, DateTime.Now);
+            new RunRecord(RunRecord.DefaultDir(Platform.XdgPaths.FromEnvironment())).Stopped(Environment.GetEnvironmentVariable, DateTime.Now);
             return 0;
         }
         return KioskCommand.Run(args, output);

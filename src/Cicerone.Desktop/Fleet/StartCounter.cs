@@ -10,8 +10,7 @@ public static class StartCounter
     {
         try
         {
-            stateDir ??= Path.Combine(Environment.GetEnvironmentVariable("XDG_STATE_HOME") is { Length: > 0 } s ? s
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state"), "cicerone");
+            stateDir ??= Platform.XdgPaths.FromEnvironment().State;
             Directory.CreateDirectory(stateDir);
             var file = Path.Combine(stateDir, "starts");
             long before = 0;

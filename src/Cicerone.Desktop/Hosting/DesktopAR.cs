@@ -11,6 +11,6 @@ public static class DesktopAR
         ARKit.Backend = new OpenCvARBackend();
         // The platform's video player decodes with the system's FFmpeg; without it OpenCV's own
         // FFmpeg still plays the posters' films (without sound, which they do not use).
-        SurfaceVideos.Factory = () => FFmpegTools.Available ? null : new CaptureSurfaceVideo();
+        SurfaceVideos.Factory = () => VideoBackend.Problem == null ? null : new CaptureSurfaceVideo();
     }
 }

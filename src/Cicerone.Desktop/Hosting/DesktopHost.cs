@@ -69,7 +69,7 @@ public sealed class DesktopHost : IDisposable
         Web = new ChromiumEngine(DesktopWeb.Options);
         WebEngine.Current = Web;
         Time.SetWallClock(() => DateTime.Now);
-        Network.BrowserLauncher = SystemBrowser.Open;
+        core.Services.Network = core.Services.Network with { BrowserLauncher = SystemBrowser.Open };
     }
 
     /// <summary>Runs one frame and presents it; <paramref name="beforePresent"/> sees the finished picture before it is shown.</summary>

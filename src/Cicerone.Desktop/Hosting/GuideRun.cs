@@ -13,6 +13,9 @@ namespace Cicerone.Desktop;
 /// </summary>
 public sealed class GuideRun(DesktopOptions options)
 {
+    /// <summary>The services this run gives the guide.</summary>
+    readonly HostServices services = new();
+
     /// <summary>Milliseconds since the program was launched (by the run script, when it says so).</summary>
     static double SinceLaunch()
     {
@@ -43,7 +46,7 @@ public sealed class GuideRun(DesktopOptions options)
     public int Run()
     {
         RaylibLog.Install();
-        var record = Supervised && options.Frames == 0 ? new RunRecord(RunRecord.DefaultDir()) : null;
+        var record = Supervised && options.Frames == 0 ? new RunRecord(RunRecord.DefaultDir(services.Paths)) : null;
         if (record?.Begin(DateTime.Now) is string why) Log.Info($"start: {why}");
         try { return RunWindow(); }
         finally { record?.End(DateTime.Now, Device.QuitRequested ? "quit" : "the window closed"); }
@@ -82,7 +85,7 @@ public sealed class GuideRun(DesktopOptions options)
         {
             var sw = Stopwatch.StartNew();
             DesktopAudio.Start(DesktopAudio.SoundOn);
-            var core = new HostCore(store);
+            var core = new HostCore(store, services);
             GuideBoot.Boot(guide, core);
             DrawList first = null;
             try { first = DesktopHost.ComputeFirstFrame(core, options.Width, options.Height); }

@@ -28,6 +28,7 @@ public static class KeyMap
         };
         for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) { list.Add((KeyboardKey.Zero + i, Key.D0 + i)); list.Add((KeyboardKey.Kp0 + i, Key.D0 + i)); }
         return list.ToArray();
     }
 }

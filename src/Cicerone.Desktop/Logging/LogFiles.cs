@@ -42,7 +42,7 @@ public sealed class LogFiles : IDisposable
 
     public LogFiles(string path, string contentDir = null)
     {
-        FilePath = path ?? DefaultPath();
+        FilePath = path ?? DefaultPath(Platform.XdgPaths.FromEnvironment());
         errSink = line => { lock (gate) Console.Error.WriteLine(line); };
         // The step-by-step debug lines ("Back!", "SLIDE") only when asked for.
         bool debug = Environment.GetEnvironmentVariable(DebugVariable) == "1";
@@ -199,20 +199,8 @@ public sealed class LogFiles : IDisposable
         return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 1);
     }
 
-    /// <summary>$XDG_STATE_HOME/cicerone/cicerone.log, else ~/.local/state/cicerone/cicerone.log (the local application data folder elsewhere).</summary>
-    public static string DefaultPath()
-    {
-        var dir = System.Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(dir))
-        {
-            var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
-            dir = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(home)
-                ? Path.Combine(home, ".local", "state")
-                : System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData);
-        }
-        if (string.IsNullOrEmpty(dir)) dir = Path.GetTempPath();
-        return Path.Combine(dir, "cicerone", "cicerone.log");
-    }
+    /// <summary>cicerone.log in the guide's state folder ($XDG_STATE_HOME/cicerone, else ~/.local/state/cicerone).</summary>
+    public static string DefaultPath(Platform.XdgPaths paths) => Path.Combine(paths.State, "cicerone.log");
 
     public void Dispose()
     {

@@ -17,7 +17,7 @@ public sealed class RunRecord
     public RunRecord(string dir) => this.dir = dir;
 
     /// <summary>The state folder: the default log file's (XDG_STATE_HOME/cicerone).</summary>
-    public static string DefaultDir() => Path.GetDirectoryName(LogFiles.DefaultPath())!;
+    public static string DefaultDir(Platform.XdgPaths paths) => paths.State;
 
     string RunFile => Path.Combine(dir, "last-run");
     string StopFile => Path.Combine(dir, "last-stop");

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     RawInput raw = new() { keysDown = new HashSet<Key>() };
     readonly Queue<Key> keyTaps = new();
 
-    public HeadlessHost(ResourceStore store, int width = 1080, int height = 1920)
+    public HeadlessHost(ResourceStore store, int width = 1080, int height = 1920, HostServices services = null)
     {
         Time.Reset();
         Input.Reset();
@@ -28,10 +28,11 @@ public sealed class HeadlessHost : IDisposable
         // No sound device here: clips play on the frame clock, and their lengths are read at once so
         // a test sees a loaded clip in the frame it started it.
         Audio.Backend = new ClockAudioBackend { ReadInBackground = false };
-        Core = new HostCore(store);
+        Core = new HostCore(store, services);
     }
 
     public SceneGraph Graph => Core.Graph;
+    public HostServices Services => Core.Services;
     public UiSystem Ui => Core.Ui;
 
     public void Resize(int width, int height) { Device.ScreenWidth = width; Device.ScreenHeight = height; }

@@ -23,10 +23,13 @@ public sealed class HostCore
     public LayoutReader Reader { get; private set; }
     public ResourceStore Store { get; private set; }
 
-    public HostCore(ResourceStore store)
+    /// <summary>The services this host gives the guide (the same object as <see cref="SceneGraph.Services"/>).</summary>
+    public HostServices Services => Graph.Services;
+
+    public HostCore(ResourceStore store, HostServices services = null)
     {
         UseStore(store);
-        Graph = new SceneGraph(() => Time.time, () => Time.frameCount);
+        Graph = new SceneGraph(() => Time.time, () => Time.frameCount, services);
         SceneGraph.Current = Graph;
         Ui = new UiSystem(Graph);
         Graph.LayoutProvider = name =>

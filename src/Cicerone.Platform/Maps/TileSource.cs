@@ -36,8 +36,10 @@ public sealed class TileSource : Component
         {
             try
             {
+                var services = Services;
+                var policy = services.Tiles;
                 parts.Add(new XyzTileSource(url, subdomains, tms, minZoom, maxZoom, attribution,
-                    TileDiskCache.For(TileSettings.EffectiveCacheDir, TileSettings.CacheMaxBytes)));
+                    TileDiskCache.For(policy.CacheDirIn(services.Paths), policy.CacheMaxBytes), policy));
             }
             catch (ArgumentException e) { Log.Warn($"Map style \"{mapType}\": {e.Message}"); }
         }

@@ -11,7 +11,7 @@ namespace Cicerone.Platform;
 /// same one), and with <see cref="Tms"/> the row is counted from the south. Only http and https
 /// templates are used. Answers are kept in the disk cache for as long as the server's cache headers
 /// allow (a week when it says nothing; never with "no-store"); a stale tile is still shown when the
-/// server cannot be reached. With <see cref="TileSettings.Offline"/> only the cache answers.
+/// server cannot be reached. With <see cref="TilePolicy.Offline"/> only the cache answers.
 /// </summary>
 public sealed class XyzTileSource : ITileProvider
 {
@@ -31,14 +31,17 @@ public sealed class XyzTileSource : ITileProvider
     public string Attribution { get; }
     public bool Tms { get; }
     public TileDiskCache Cache { get; set; }
+    /// <summary>The host's rules for tile requests: offline, time limit, User-Agent.</summary>
+    public TilePolicy Policy { get; }
     /// <summary>The HTTP client; tests give one of their own.</summary>
     public HttpClient Client { get; set; }
     /// <summary>The clock that decides whether cached tiles are fresh.</summary>
     public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.UtcNow;
 
     /// <summary>Throws <see cref="ArgumentException"/> for a template that is not an http(s) address with {z}, {x} and {y}.</summary>
-    public XyzTileSource(string template, string subdomains = "", bool tms = false, int minZoom = 0, int maxZoom = 19, string attribution = "", TileDiskCache cache = null)
+    public XyzTileSource(string template, string subdomains = "", bool tms = false, int minZoom = 0, int maxZoom = 19, string attribution = "", TileDiskCache cache = null, TilePolicy policy = null)
     {
+        Policy = policy ?? new TilePolicy();
         if (!IsUsableTemplate(template, out var why)) throw new ArgumentException(why);
         this.template = template.Trim();
         // "abc" names three one-letter sub-domains; "a1,a2" or "a1 a2" longer ones.
@@ -80,7 +83,7 @@ public sealed class XyzTileSource : ITileProvider
         if (!id.IsValid) return null;
         var cached = Cache?.Get(cacheKey, id, Now());
         if (cached is { Stale: false }) return cached.Value.Data;
-        if (TileSettings.Offline) return cached?.Data;
+        if (Policy.Offline) return cached?.Data;
         try
         {
             var (data, expires) = Download(id, token);
@@ -98,7 +101,7 @@ public sealed class XyzTileSource : ITileProvider
     {
         var address = new Uri(AddressOf(id));
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
-        timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.1, TileSettings.RequestTimeoutSeconds)));
+        timeout.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.1, Policy.RequestTimeoutSeconds)));
         // Redirects are followed here, not by the client: a few, only to web addresses, all within
         // the one time limit, so a redirected tile costs what a plain one does and fails the same way.
         for (int hop = 0; ; hop++)
@@ -130,9 +133,9 @@ public sealed class XyzTileSource : ITileProvider
     HttpResponseMessage Send(Uri address, CancellationToken token, CancellationToken timeout)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        request.Headers.TryAddWithoutValidation("User-Agent", TileSettings.UserAgent);
+        request.Headers.TryAddWithoutValidation("User-Agent", Policy.UserAgent);
         try { return (Client ?? SharedClient()).Send(request, HttpCompletionOption.ResponseHeadersRead, timeout); }
-        catch (OperationCanceledException) when (!token.IsCancellationRequested) { throw new TileFetchException($"{Name}: no answer within {TileSettings.RequestTimeoutSeconds:0.#} s"); }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested) { throw new TileFetchException($"{Name}: no answer within {Policy.RequestTimeoutSeconds:0.#} s"); }
         catch (HttpRequestException e) { throw new TileFetchException($"{Name}: {e.Message}", e); }
         catch (Exception e) when (e is UriFormatException or InvalidOperationException or NotSupportedException) { throw new TileFetchException($"{Name}: the request could not be made ({e.Message})", e); }
     }

@@ -46,6 +46,9 @@ public abstract class Component
 
     /// <summary>The graph of the view, or the one it was in when the view itself was destroyed.</summary>
     SceneGraph Graph => view?.graph ?? graphAttached;
+
+    /// <summary>The services of the host running this component's scene graph (the defaults while it is in none).</summary>
+    public HostServices Services => Graph?.Services ?? new HostServices();
 }
 
 /// <summary>Sets the order of a component kind's steps: lower runs first; equal orders run in creation order.</summary>

@@ -36,6 +36,9 @@ public sealed class SceneGraph
 
     public string CurrentLayoutName { get; private set; }
 
+    /// <summary>The services of the host that runs this graph.</summary>
+    public HostServices Services { get; }
+
     /// <summary>
     /// The language the pages are shown in (a BCP 47 code, null when unknown): text picks its fonts
     /// and shaping rules by it.
@@ -56,8 +59,9 @@ public sealed class SceneGraph
     /// <summary>Runs after LateUpdate, before the end-of-frame work: the layout pass hooks in here.</summary>
     public event Action AfterLateUpdate;
 
-    public SceneGraph(Func<double> gameTime, Func<long> frameCount)
+    public SceneGraph(Func<double> gameTime, Func<long> frameCount, HostServices services = null)
     {
+        Services = services ?? new HostServices();
         routines = new RoutineRunner(gameTime, frameCount);
     }
 

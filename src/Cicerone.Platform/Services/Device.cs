@@ -36,49 +36,9 @@ public static class Device
     }
 }
 
-/// <summary>Network reachability and the system browser.</summary>
+/// <summary>What makes an address a web address the guide may use.</summary>
 public static class Network
 {
-    /// <summary>Reachability test; the desktop host asks the operating system, tests set it.</summary>
-    public static Func<bool> ReachabilityProbe { get; set; } = DefaultProbe;
-
-    public static bool IsReachable
-    {
-        get
-        {
-            try { return ReachabilityProbe(); }
-            catch { return false; }
-        }
-    }
-
-    static bool DefaultProbe()
-    {
-        foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
-        {
-            if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
-            if (nic.NetworkInterfaceType == System.Net.NetworkInformation.NetworkInterfaceType.Loopback) continue;
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>Hands an address to the system browser; the host sets it (tests record calls).</summary>
-    public static Action<string> BrowserLauncher { get; set; } = SystemBrowser.Open;
-
-    /// <summary>Opens an http or https address externally; other schemes are refused with a log line.</summary>
-    public static bool OpenUrl(string url)
-    {
-        // The browser gets the checked, parsed address, not the text as written.
-        var address = WebAddress.Parse(url, out var problem);
-        if (address == null)
-        {
-            Log.Info($"Refused to open \"{WebAddress.Shown(url)}\": only http and https addresses are opened ({problem})");
-            return false;
-        }
-        try { BrowserLauncher(address); return true; }
-        catch (Exception e) { Log.Error($"Could not open \"{WebAddress.Shown(address)}\": {e.Message}"); return false; }
-    }
-
     public static bool IsWebAddress(string url) => WebAddress.IsValid(url);
 }
 

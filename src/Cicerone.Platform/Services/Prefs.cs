@@ -20,14 +20,8 @@ public sealed class PreferenceStore
 
     public string FilePath => file;
 
-    /// <summary>The default location: $XDG_CONFIG_HOME/cicerone/preferences.json (or the platform's equivalent).</summary>
-    public static string DefaultPath()
-    {
-        var dir = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(dir)) dir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(dir)) dir = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(dir, "cicerone", "preferences.json");
-    }
+    /// <summary>The default location: preferences.json in the guide's configuration folder ($XDG_CONFIG_HOME/cicerone).</summary>
+    public static string DefaultPath(XdgPaths paths) => System.IO.Path.Combine(paths.Config, "preferences.json");
 
     void Load()
     {

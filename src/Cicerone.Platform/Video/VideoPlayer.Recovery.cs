@@ -18,8 +18,8 @@ public sealed partial class VideoPlayer
     long starvedSince;
     /// <summary>Decoders replaced because they hung or died (tests and the log read it).</summary>
     public int Restarts => restarts;
-    /// <summary>The process id of the picture decoder's child (tests stop or kill it).</summary>
-    internal int DecoderChildId => decoder?.ChildId ?? 0;
+    /// <summary>The picture decoder in use (tests stop or kill its process).</summary>
+    internal IFrameDecoder CurrentDecoder => decoder;
 
     /// <summary>
     /// Looks at the decoder while a picture is wanted (preparing, seeking, playing); true when it was

@@ -40,10 +40,11 @@ public sealed partial class VideoPlayer : Component
     readonly AudioSource[] targets = new AudioSource[1];
     readonly bool[] trackEnabled = { true };
     VideoInput input;
-    FrameDecoder decoder;
+    IVideoBackend backend;
+    IFrameDecoder decoder;
     FramePool pool;
     byte[] shownBuffer;
-    VideoSoundTrack sound;
+    VideoSound sound;
     bool preparing, playing, playRequested, seeking, ended, failed;
     double clock;
     int width, height;
@@ -107,15 +108,15 @@ public sealed partial class VideoPlayer : Component
             Fail("the file is empty or not a regular file");
             return;
         }
-        if (!FFmpegTools.Available)
+        if (VideoBackend.Problem is string missing)
         {
-            Fail(FFmpegTools.MissingMessage);
+            Fail(missing);
             return;
         }
-        var what = input;
+        var (what, decoding) = (input, backend = VideoBackend.Current);
         probing = new CancellationTokenSource();
         var cancel = probing.Token;
-        MainThread.RunInBackground(() => VideoInfo.Probe(what, cancel: cancel), r => { if (!cancel.IsCancellationRequested) Probed(what, r.info, r.error); },
+        MainThread.RunInBackground(() => decoding.Probe(what, cancel: cancel), r => { if (!cancel.IsCancellationRequested) Probed(what, r.info, r.error); },
             e => Fail("probing failed: " + e.Message));
     }
 
@@ -149,7 +150,7 @@ public sealed partial class VideoPlayer : Component
         }
         if (info.Audio != null && Target is { } target)
         {
-            sound = new VideoSoundTrack(input, info.Duration, Name);
+            sound = backend.SoundTrack(input, info.Duration, Name);
             target.clip = sound;
         }
         StartDecoder(0);
@@ -174,7 +175,7 @@ public sealed partial class VideoPlayer : Component
         else
         {
             if (ready != null) Task.Run(ready.Dispose);
-            decoder = new FrameDecoder(input, width, height, DecodeRate, at, pool, Scaled);
+            decoder = backend.Decode(input, width, height, DecodeRate, at, pool, Scaled);
         }
         // Ending the old child can take a moment; the UI thread does not wait for it.
         if (old != null) Task.Run(old.Dispose);
@@ -189,15 +190,15 @@ public sealed partial class VideoPlayer : Component
     void StartReadyDecoder()
     {
         if (nextDecoder != null || input == null || !input.CanStartWithoutPosition) return;
-        var (what, w, h, rate, frames, scale) = (input, width, height, DecodeRate, pool, Scaled);
+        var (decoding, what, w, h, rate, frames, scale) = (backend, input, width, height, DecodeRate, pool, Scaled);
         var ended = nextEnded = new CancellationTokenSource();
         var token = ended.Token;
         // A player stopped before the start came round (a busy pool) starts no child at all.
-        nextDecoder = Task.Run(() => token.IsCancellationRequested ? null : FrameDecoder.StartWaiting(what, w, h, rate, frames, scale));
+        nextDecoder = Task.Run(() => token.IsCancellationRequested ? null : decoding.StartWaiting(what, w, h, rate, frames, scale));
     }
 
     /// <summary>The decoder started ahead, when it is there and can still begin; null otherwise.</summary>
-    FrameDecoder TakeReadyDecoder()
+    IFrameDecoder TakeReadyDecoder()
     {
         if (nextDecoder == null || !nextDecoder.IsCompleted) return null;
         var ready = nextDecoder.IsCompletedSuccessfully ? nextDecoder.Result : null;
@@ -218,7 +219,7 @@ public sealed partial class VideoPlayer : Component
         next.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
-    Task<FrameDecoder> nextDecoder;
+    Task<IFrameDecoder> nextDecoder;
     CancellationTokenSource nextEnded;
 
     /// <summary>True while a decoder started ahead waits for the next seek.</summary>

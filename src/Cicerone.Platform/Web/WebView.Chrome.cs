@@ -167,7 +167,7 @@ public partial class WebView
         messageTitle = Label(messagePanel, "Title", unavailableTitle, 52, FontStyle.Bold, 0.62f, 0.76f);
         messageAddress = Label(messagePanel, "Address", "", 38, FontStyle.Normal, 0.55f, 0.62f);
         messageReason = Label(messagePanel, "Reason", "", 36, FontStyle.Italic, 0.45f, 0.55f);
-        browserText = PanelButton("OpenInBrowser", () => Network.OpenUrl(Url));
+        browserText = PanelButton("OpenInBrowser", () => Services.Network.OpenUrl(Url));
         retryText = PanelButton("Retry", Retry);
         messagePanel.SetActive(false);
     }

@@ -18,9 +18,9 @@ public sealed partial class ContentChecker
         if (string.IsNullOrEmpty(data) || !ResourceStore.IsSafePath(data) || !Exists(data, ResourceKind.Video)) return;
         if (!probedVideos.TryGetValue(data, out var problem))
         {
-            if (!FFmpegTools.Available)
+            if (VideoBackend.Problem is string missing)
             {
-                if (!videoToolsMissingTold) report.Warning(doc.Path, line, $"video clips are not read: {FFmpegTools.MissingMessage}");
+                if (!videoToolsMissingTold) report.Warning(doc.Path, line, $"video clips are not read: {missing}");
                 videoToolsMissingTold = true;
                 return;
             }

@@ -170,8 +170,10 @@ public static class FlowParser
             case "pressKey":
             {
                 var k = Scalar(value, name);
+                // A digit is its key ("pressKey: 7"), as on a keyboard or a kiosk's number pad.
+                if (k is [>= '0' and <= '9']) return new PressKeyStep(line, Key.D0 + (k[0] - '0'));
                 if (!Enum.TryParse<Key>(k, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(k, out _))
-                    throw new FlowFormatException(Line(value), $"\"{k}\" is not a key (for example Escape, Space, Enter, Left, Right, Up, Down)");
+                    throw new FlowFormatException(Line(value), $"\"{k}\" is not a key (for example Escape, Space, Enter, Left, Right, Up, Down, or a digit 0 to 9)");
                 return new PressKeyStep(line, key);
             }
             case "swipe":

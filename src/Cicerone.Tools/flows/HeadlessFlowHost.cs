@@ -13,7 +13,7 @@ public sealed class HeadlessFlowHost : IFlowHost
     readonly string preferencesFile;
 
     /// <summary>Boots the guide with these options; preferences go to a throw-away file unless the options name one.</summary>
-    public HeadlessFlowHost(GuideOptions options, int width, int height)
+    public HeadlessFlowHost(GuideOptions options, int width, int height, HostServices services = null)
     {
         GuideApp.ResetStatics();
         if (options.PreferencesFile == null)
@@ -21,7 +21,7 @@ public sealed class HeadlessFlowHost : IFlowHost
             preferencesFile = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"cicerone-flow-{Guid.NewGuid():N}.json");
             options.PreferencesFile = preferencesFile;
         }
-        host = new HeadlessHost(new ResourceStore(), width, height);
+        host = new HeadlessHost(new ResourceStore(), width, height, services);
         if (options.ClockStart is DateTime start) Time.SetWallClock(() => start.AddSeconds(Time.unscaledTime));
         // Flows repeat: the AR page's stand-in camera keeps in step with the flow's clock.
         ARKit.Lockstep = true;

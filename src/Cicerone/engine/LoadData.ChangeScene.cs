@@ -58,7 +58,7 @@ public partial class LoadData
             case "webview": OpenWebView(_data); break;
             case "url":
                 if (urlsInWebView) OpenWebView(_data);
-                else Network.OpenUrl(_data);
+                else Host.Network.OpenUrl(_data);
                 break;
             case "language":
                 LanguagePreference.Store(_data);
@@ -122,6 +122,9 @@ public partial class LoadData
 
     // ---- web view --------------------------------------------------------------------------------
 
+    /// <summary>The services of the host running the guide (the dispatcher runs outside any one component).</summary>
+    static HostServices Host => SceneGraph.Current?.Services ?? new HostServices();
+
     static void OpenWebView(string url)
     {
         var address = WebAddress.Parse(url, out var problem);
@@ -131,7 +134,7 @@ public partial class LoadData
             return;
         }
         url = address;
-        if (!Network.IsReachable)
+        if (!Host.Network.IsReachable)
         {
             errorMessage = NoInternetMessage;
             return;

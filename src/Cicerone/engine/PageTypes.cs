@@ -26,6 +26,7 @@ public static class PageTypes
         "map" or "map 1" or "map 2" or "map 3" => typeof(MapScene),
         "model" => typeof(ModelScene),
         "AR" => typeof(ARScene),
+        "keypad" => typeof(KeypadScene),
         _ => null,
     };
 }

@@ -20,7 +20,7 @@ public class ARVideoLoader : Component
         player = GetComponent<ARVideoSurface>()?.player;
         if (player != null) player.PrepareCompleted += OnPrepared;
         else Log.Warn($"The AR video loader on \"{view.name}\" finds no video player on its view");
-        if (!Network.IsReachable) ARMessages.Show("No Internet! Please check!", 5);
+        if (!Services.Network.IsReachable) ARMessages.Show("No Internet! Please check!", 5);
     }
 
     void OnPrepared(ISurfaceVideo p) => loading?.SetActive(false);

@@ -70,7 +70,7 @@ public class VideoController : Component
 
         if (IsNetworkAddress(url))
         {
-            if (Network.IsReachable) isNetwork = true;
+            if (Services.Network.IsReachable) isNetwork = true;
             else
             {
                 LoadData.errorMessage = LoadData.NoInternetMessage;
@@ -83,7 +83,7 @@ public class VideoController : Component
         if (player == null) Log.Warn("The video layout has no VideoPlayer on a view \"VideoCamera\"; nothing can play");
         else StartRoutine(PlayVideo(url));
         // Without the decoder the player stays preparing (the log says why); the visitor is told too.
-        if (player != null && !FFmpegTools.Available) Noty.Show(MissingDecoderMessage, 10, "ui/Info", 0, 0, 0);
+        if (player != null && VideoBackend.Problem != null) Noty.Show(MissingDecoderMessage, 10, "ui/Info", 0, 0, 0);
 
         foreach (var v in new[] { pauseButton, backButton, sliderBar, currentTimeText, totalTimeText, loadingIcon }) v?.SetActive(true);
         playButton?.SetActive(false);

@@ -19,7 +19,7 @@ public class VideoBtn : Component
         var hit = Hit(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
         var mine = view.Parent;
         if (hit?.Parent == null || mine == null || hit.Parent.name != mine.name) return;
-        if (NeedsNetwork(VideoUrl) && !Network.IsReachable)
+        if (NeedsNetwork(VideoUrl) && !Services.Network.IsReachable)
         {
             ARMessages.Show("No Internet! Please check!", 5);
             return;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cicerone.Platform;
 using Cicerone.Tests.Support;
+using Cicerone.Backends;
 
 namespace Cicerone.Desktop.Tests;
 

@@ -279,7 +279,7 @@ public sealed class WebViewWindowTests : IDisposable
     {
         var web = Open(server.Url("index.html"), browser: "/nonexistent/chromium");
         var opened = new List<string>();
-        Network.BrowserLauncher = opened.Add;
+        host.Core.Services.Network = host.Core.Services.Network with { BrowserLauncher = opened.Add };
         Assert.True(RunUntil(() => web.Current == WebView.State.Shown, 5));
         Assert.NotNull(web.UnavailableReason);
         Assert.True(web.MessagePanel.ActiveInHierarchy);

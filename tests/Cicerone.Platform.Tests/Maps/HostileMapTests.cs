@@ -4,7 +4,6 @@ using Xunit;
 namespace Cicerone.Platform.Tests.Maps;
 
 /// <summary>Numbers and tiles meant to break the map: each shows a first frame, a bounded number of fetches and a reason in the log.</summary>
-[Collection("tile settings")]
 public class HostileMapTests : IDisposable
 {
     readonly HeadlessHost host = new(new ResourceStore(), 512, 512);
@@ -12,9 +11,9 @@ public class HostileMapTests : IDisposable
     readonly LocalHttpServer server = new();
 
     // Long enough that a loaded machine never turns a server's answer into a time-out.
-    public HostileMapTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 20; }
+    static readonly TilePolicy Patient = new() { RequestTimeoutSeconds = 20 };
 
-    public void Dispose() { host.Dispose(); log.Dispose(); server.Dispose(); TileSettings.Reset(); }
+    public void Dispose() { host.Dispose(); log.Dispose(); server.Dispose(); }
 
     static Dictionary<TileId, byte[]> Everywhere(int zoom, byte[] tile)
     {
@@ -118,7 +117,7 @@ public class HostileMapTests : IDisposable
     public void A_redirect_elsewhere_than_the_web_fails_with_what_was_refused_after_a_few_requests(string location, string reason)
     {
         server.Answer = _ => new(302, Array.Empty<byte>(), location.Length == 0 ? "" : $"Location: {location}\r\n");
-        var e = Assert.Throws<TileFetchException>(() => new XyzTileSource(server.Template).Fetch(new TileId(3, 2, 5), default));
+        var e = Assert.Throws<TileFetchException>(() => new XyzTileSource(server.Template, policy: Patient).Fetch(new TileId(3, 2, 5), default));
         Assert.Contains(reason, e.Message);
         Assert.InRange(server.Requests, 1, 1 + XyzTileSource.MaxRedirects);
     }
@@ -128,7 +127,7 @@ public class HostileMapTests : IDisposable
     {
         var png = MapFixtures.Png();
         server.Answer = path => path == "/tile.png" ? new(200, png) : new(301, Array.Empty<byte>(), $"Location: {server.Url("tile.png")}\r\n");
-        Assert.Equal(png, new XyzTileSource(server.Template).Fetch(new TileId(3, 2, 5), default));
+        Assert.Equal(png, new XyzTileSource(server.Template, policy: Patient).Fetch(new TileId(3, 2, 5), default));
         Assert.Equal(2, server.Requests);
     }
 
@@ -140,7 +139,7 @@ public class HostileMapTests : IDisposable
         // Redirected: every answer sends the client one step further, for ever.
         int hops = 0;
         server.Answer = _ => redirected ? new(302, Array.Empty<byte>(), $"Location: {server.Url("hop" + Interlocked.Increment(ref hops))}\r\n") : new(500, Array.Empty<byte>());
-        var map = MapFixtures.Map(host, new XyzTileSource(server.Template, maxZoom: 0), 0, 0, 0);
+        var map = MapFixtures.Map(host, new XyzTileSource(server.Template, maxZoom: 0, policy: Patient), 0, 0, 0);
         // The frame clock is shared with the hosts of other tests; a far retry keeps it out of the count.
         map.CurrentLayer.RetryAfterSeconds = 1e9;
         var tile = new TileId(0, 0, 0);

@@ -1,6 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Cicerone.Platform;
 using Xunit;
 
@@ -102,17 +99,41 @@ public class LocationSourceTests
         Assert.Equal(45.25, track.Latest.Value.Latitude);
     }
 
-    [Theory]
-    [InlineData("45.2551,19.8451", typeof(FixedLocationSource))]
-    [InlineData("fixed: 45.2551 , 19.8451", typeof(FixedLocationSource))]
-    [InlineData("gpsd", typeof(GpsdLocationSource))]
-    [InlineData("gpsd:localhost:2948", typeof(GpsdLocationSource))]
-    [InlineData("none", null)]
-    [InlineData("", null)]
-    public void Source_descriptions_name_their_kind(string description, Type kind)
+    /// <summary>What the host's gpsd client was asked to make (host, port), as a source.</summary>
+    sealed record GpsdStandIn(string Host, int Port) : ILocationSource
     {
-        using var source = LocationSources.Parse(description);
-        Assert.Equal(kind, source?.GetType());
+        public string Description => $"gpsd {Host}:{Port}";
+        public GeoFix? Latest => null;
+        public void Start() { }
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData("45.2551,19.8451", typeof(FixedLocationSource), null)]
+    [InlineData("fixed: 45.2551 , 19.8451", typeof(FixedLocationSource), null)]
+    [InlineData("gpsd", typeof(GpsdStandIn), "gpsd :0")]
+    [InlineData("gpsd:localhost", typeof(GpsdStandIn), "gpsd localhost:0")]
+    [InlineData("gpsd:localhost:2948", typeof(GpsdStandIn), "gpsd localhost:2948")]
+    [InlineData("gpsd:[::1]:2948", typeof(GpsdStandIn), "gpsd [::1]:2948")]
+    [InlineData("none", null, null)]
+    [InlineData("", null, null)]
+    public void Source_descriptions_name_their_kind(string description, Type kind, string made)
+    {
+        LocationSources.Gpsd = (host, port) => new GpsdStandIn(host, port);
+        try
+        {
+            using var source = LocationSources.Parse(description);
+            Assert.Equal(kind, source?.GetType());
+            if (made != null) Assert.Equal(made, source.Description);
+        }
+        finally { LocationSources.Gpsd = null; }
+    }
+
+    [Fact]
+    public void Gpsd_is_refused_where_the_host_has_no_client()
+    {
+        var e = Assert.Throws<ArgumentException>(() => LocationSources.Parse("gpsd:localhost"));
+        Assert.Contains("no gpsd client", e.Message);
     }
 
     [Theory]
@@ -124,33 +145,6 @@ public class LocationSourceTests
     public void Wrong_source_descriptions_say_why(string description)
     {
         Assert.Throws<ArgumentException>(() => LocationSources.Parse(description));
-    }
-
-    [Fact]
-    public void Gpsd_reports_are_read_and_the_daemon_is_found_again_after_it_went_away()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        using var gpsd = new GpsdLocationSource("127.0.0.1", port, retry: TimeSpan.FromMilliseconds(100));
-        gpsd.Start();
-
-        void Serve(params string[] lines)
-        {
-            using var c = listener.AcceptTcpClient();
-            var s = c.GetStream();
-            var watch = new byte[64]; s.ReadAtLeast(watch, 8, throwOnEndOfStream: false);
-            foreach (var l in lines) s.Write(Encoding.ASCII.GetBytes(l + "\n"));
-            Thread.Sleep(100);
-        }
-
-        Serve("{\"class\":\"VERSION\",\"release\":\"3.22\"}", "not json", "{\"class\":\"TPV\",\"mode\":1}",
-              "{\"class\":\"TPV\",\"mode\":3,\"lat\":45.25,\"lon\":19.84,\"eph\":4.5}");
-        Assert.Equal((45.25, 19.84, 4.5), (gpsd.Latest.Value.Latitude, gpsd.Latest.Value.Longitude, gpsd.Latest.Value.AccuracyMeters));
-        Serve("{\"class\":\"TPV\",\"mode\":2,\"lat\":100,\"lon\":19.84}", "{\"class\":\"TPV\",\"mode\":2,\"lat\":45.26,\"lon\":19.85}");
-        Assert.Equal(45.26, gpsd.Latest.Value.Latitude);
-        Assert.True(gpsd.Connections >= 2);
-        listener.Stop();
     }
 
     [Fact]

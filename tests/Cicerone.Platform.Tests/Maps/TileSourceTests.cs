@@ -3,24 +3,23 @@ using Xunit;
 
 namespace Cicerone.Platform.Tests.Maps;
 
-[Collection("tile settings")]
 public class TileSourceTests : IDisposable
 {
     readonly string cacheDir = Directory.CreateTempSubdirectory("cicerone-tilecache-").FullName;
     readonly LocalHttpServer server = new();
     readonly LogCapture log = Log.Capture();
 
-    public TileSourceTests() { TileSettings.Reset(); TileSettings.RequestTimeoutSeconds = 0.5; }
+    // Long enough that a loaded machine never turns an answer into a time-out; the slow-answer case has its own.
+    TilePolicy policy = new() { RequestTimeoutSeconds = 20 };
 
     public void Dispose()
     {
         server.Dispose();
         log.Dispose();
-        TileSettings.Reset();
         try { Directory.Delete(cacheDir, true); } catch { }
     }
 
-    XyzTileSource Source(long cacheBytes = 1 << 20) => new(server.Template, cache: new TileDiskCache(cacheDir, cacheBytes));
+    XyzTileSource Source(long cacheBytes = 1 << 20) => new(server.Template, cache: new TileDiskCache(cacheDir, cacheBytes), policy: policy);
 
     static readonly TileId T = new(3, 2, 5);
 
@@ -32,7 +31,7 @@ public class TileSourceTests : IDisposable
         Assert.Equal(png, Source().Fetch(T, default));
         Assert.Equal(png, Source().Fetch(T, default));
         Assert.Equal(1, server.Requests);
-        Assert.Equal(TileSettings.UserAgent, server.UserAgent);
+        Assert.Equal(policy.UserAgent, server.UserAgent);
         Assert.Null(Source().Fetch(new TileId(3, 2, 6), default));
     }
 
@@ -56,7 +55,9 @@ public class TileSourceTests : IDisposable
         Assert.Contains("HTTP 500", e.Message);
 
         server.Answer = _ => new(200, MapFixtures.Png(), DelayMs: 3000);
+        policy = policy with { RequestTimeoutSeconds = 0.5 };
         e = Assert.Throws<TileFetchException>(() => Source().Fetch(T, default));
+        policy = policy with { RequestTimeoutSeconds = 20 };
         Assert.Contains("no answer", e.Message);
 
         var png = MapFixtures.Png(1, 2, 3);
@@ -70,7 +71,7 @@ public class TileSourceTests : IDisposable
     public void Offline_only_the_cache_answers()
     {
         server.Answer = _ => new(200, MapFixtures.Png());
-        TileSettings.Offline = true;
+        policy = policy with { Offline = true };
         Assert.Null(Source().Fetch(T, default));
         Assert.Equal(0, server.Requests);
     }
@@ -110,7 +111,6 @@ public class TileSourceTests : IDisposable
     }
 }
 
-[Collection("tile settings")]
 public class TileLayerTests : IDisposable
 {
     readonly HeadlessHost host = new(new ResourceStore(), 512, 512);

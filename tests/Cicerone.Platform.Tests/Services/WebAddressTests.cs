@@ -23,10 +23,7 @@ public class WebAddressTests
         Assert.Null(WebAddress.Parse(text, out var why));
         Assert.Contains(problem, why);
         var handed = new List<string>();
-        var saved = Network.BrowserLauncher;
-        Network.BrowserLauncher = handed.Add;
-        try { Assert.False(Network.OpenUrl(text)); }
-        finally { Network.BrowserLauncher = saved; }
+        Assert.False(new NetworkPolicy { BrowserLauncher = handed.Add }.OpenUrl(text));
         Assert.Empty(handed);
     }
 
@@ -47,10 +44,7 @@ public class WebAddressTests
     public void The_browser_gets_the_parsed_absolute_address(string text, string expected)
     {
         var handed = new List<string>();
-        var saved = Network.BrowserLauncher;
-        Network.BrowserLauncher = handed.Add;
-        try { Network.OpenUrl(text); }
-        finally { Network.BrowserLauncher = saved; }
+        new NetworkPolicy { BrowserLauncher = handed.Add }.OpenUrl(text);
         if (expected == null) Assert.Empty(handed);
         else Assert.Equal(new[] { expected }, handed);
     }

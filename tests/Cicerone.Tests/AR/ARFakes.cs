@@ -81,9 +81,8 @@ public sealed class ARPageFixture : IDisposable
             File.Copy(Path.Combine(bundled, rel), target);
         }
         Content.Write("layouts/video.xml", "<layout><view name=\"Canvas\"><Canvas/></view></layout>");
-        Run = new GuideRun(Content, language: "en", startPage: "AR:ar", beforeBoot: () =>
+        Run = new GuideRun(Content, language: "en", startPage: "AR:ar", reachable: network, beforeBoot: () =>
         {
-            Network.ReachabilityProbe = () => network;
             ARKit.Backend = Backend;
             SurfaceVideos.Factory = () => { var v = new FakeVideo(); Videos.Add(v); return v; };
         });

@@ -30,7 +30,7 @@ public class AccessibleGuidePageTests : IClassFixture<SampleGuideCopy>
         var buttons = Names(s, AccessibleRole.PushButton);
         // The header's icon buttons by their words, the tiles by their titles, row by row, then the footer.
         Assert.Equal(new[] { "About", "Language", "Sights", "Old Town Walk", "History", "Orlovac Fortress" }, buttons.Take(6));
-        Assert.Equal(new[] { "Sights", "Gallery", "Map" }, buttons.TakeLast(3));
+        Assert.Equal(new[] { "Sights", "Gallery", "Map", "Stop no." }, buttons.TakeLast(4));
         var heading = s.All().Single(i => i.Role == AccessibleRole.Heading);
         Assert.Equal(1, s.Items.ToList().IndexOf(heading));
         // Tiles scrolled below the window are there, but not showing; all of them take focus and a click.

@@ -26,7 +26,7 @@ public class DocumentDumpCommandTests : IDisposable
         var (code, output) = Run("inspect", "map 2", Path.Combine(content.Root, "map.xml"));
         Assert.Equal(0, code);
         var root = JsonDocument.Parse(output).RootElement;
-        Assert.Equal(new[] { "type", "header", "footer", "body" }, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(new[] { "type", "header", "footer", "stop", "body" }, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal("map", root.GetProperty("type").GetString());
         Assert.Equal("Map\r\nof Ниш", root.GetProperty("header").GetProperty("title").GetString());
         var button = root.GetProperty("header").GetProperty("buttons")[0];

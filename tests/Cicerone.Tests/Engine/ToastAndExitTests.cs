@@ -26,7 +26,7 @@ public class ToastAndExitTests : IDisposable
     {
         MainWithExit();
         using var run = new GuideRun(content);
-        Network.ReachabilityProbe = () => false;
+        run.Reachable = false;
         run.Act("list", "sights");
         run.Act("webview", "https://example.org/");
         Assert.Null(Views.FindComponent<WebView>());

@@ -5,26 +5,25 @@ namespace Cicerone.Tests.Fixtures;
 /// <summary>The guide booted on a content folder in the headless host, with the log captured.</summary>
 public sealed class GuideRun : IDisposable
 {
-    static readonly Func<bool> originalProbe = Network.ReachabilityProbe;
-    static readonly Action<string> originalLauncher = Network.BrowserLauncher;
-
     public HeadlessHost Host { get; }
     public LogCapture Log { get; } = Platform.Log.Capture();
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>What the host's network test answers (true until a test says otherwise).</summary>
+    public bool Reachable { get; set; } = true;
     /// <summary>The web engine behind the web view (no browser; pages finish on the next frame).</summary>
     public FakeWebEngine Web { get; } = new();
     public string PreferencesFile { get; }
 
-    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0, Action<GuideOptions> configure = null)
+    public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0, Action<GuideOptions> configure = null, bool reachable = true)
     {
         GuideApp.ResetStatics();
-        Network.ReachabilityProbe = () => true;
-        Network.BrowserLauncher = OpenedUrls.Add;
         WebEngine.Current = Web;
         PreferencesFile = Path.Combine(content.Root, "prefs.json");
         File.Delete(PreferencesFile);
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
-        Host = new HeadlessHost(new ResourceStore());
+        Reachable = reachable;
+        var services = new HostServices { Network = new NetworkPolicy { Reachability = () => Reachable, BrowserLauncher = OpenedUrls.Add } };
+        Host = new HeadlessHost(new ResourceStore(), services: services);
         beforeBoot?.Invoke();
         var options = new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView, IdleResetSeconds = idleReset };
         configure?.Invoke(options);
@@ -51,8 +50,6 @@ public sealed class GuideRun : IDisposable
         Host.Dispose();
         Log.Dispose();
         GuideApp.ResetStatics();
-        Network.ReachabilityProbe = originalProbe;
-        Network.BrowserLauncher = originalLauncher;
         WebEngine.Current = null;
         Prefs.Store = new PreferenceStore(null);
     }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Cicerone.Platform;
 using Cicerone.Tests.Fixtures;
+using Cicerone.Backends;
 
 namespace Cicerone.Tests.Media;
 
@@ -257,7 +258,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
     [InlineData("https://example.com/clip.mp4")] // a secure address is a network address too
     public void A_network_video_without_a_connection_returns_with_No_Internet(string address)
     {
-        Network.ReachabilityProbe = () => false;
+        run.Reachable = false;
         run.Act("video", address);
         Host.RunFrames(3);
         Assert.Equal("main", run.Layout);

@@ -303,11 +303,14 @@ public static class GuideMutations
         new("a network that fails", t => SetActions(t, "url", i => $"https://example.org/{i}"), "Could not open \"https://example.org/",
             run =>
             {
-                Network.ReachabilityProbe = () => throw new IOException("the network is down");
-                Network.BrowserLauncher = _ => throw new InvalidOperationException("no browser");
+                run.Host.Services.Network = new NetworkPolicy
+                {
+                    Reachability = () => throw new IOException("the network is down"),
+                    BrowserLauncher = _ => throw new InvalidOperationException("no browser"),
+                };
             }),
         new("web view pages without internet", t => SetActions(t, "webview", i => $"https://example.org/{i}"), null,
-            run => Network.ReachabilityProbe = () => false),
+            run => run.Reachable = false),
         new("unknown page types", t => SetActions(t, "nosuchtype", i => "nosuchdocument" + i), "No screen layout \"nosuchtype\""),
         new("paths leaving the content folder", t => t.EditDocuments(doc =>
         {

@@ -93,10 +93,7 @@ public sealed class ChromiumProcess : IDisposable
     /// <summary>A new, private folder under the user's cache folder; only this run uses it.</summary>
     static string CreateFreshProfile()
     {
-        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrWhiteSpace(cache) || !Path.IsPathRooted(cache))
-            cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        var root = Path.Combine(cache, "cicerone");
+        var root = XdgPaths.FromEnvironment().Cache;
         Directory.CreateDirectory(root);
         for (int attempt = 0; ; attempt++)
         {

@@ -38,7 +38,7 @@ public sealed class KioskLock
     {
         ExitLocked = options.Kiosk;
         if (!options.Kiosk) return null;
-        var kiosk = new KioskLock(options.PinFile ?? PinFile.DefaultPath());
+        var kiosk = new KioskLock(options.PinFile ?? PinFile.DefaultPath(core.Services.Paths));
         core.Graph.BeforeUpdate += kiosk.Frame;
         // The next visitor never finds the pad a deployer left open.
         Reset();

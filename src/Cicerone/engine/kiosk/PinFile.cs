@@ -10,7 +10,7 @@ public static class PinFile
     public const int MaxBytes = 4096;
 
     /// <summary>"kiosk-pin" next to the preferences file ($XDG_CONFIG_HOME/cicerone/).</summary>
-    public static string DefaultPath() => Path.Combine(Path.GetDirectoryName(Platform.PreferenceStore.DefaultPath())!, "kiosk-pin");
+    public static string DefaultPath(Platform.XdgPaths paths) => Path.Combine(paths.Config, "kiosk-pin");
 
     /// <summary>The stored hash, or null and why it cannot be used ("missing" when there is no file).</summary>
     public static (PinHash.Stored stored, string error) Read(string path)

@@ -16,6 +16,8 @@ public abstract class Scene
     [Element("type")] public string type;
     [Element("header")] public Header header;
     [Element("footer")] public Footer footer;
+    /// <summary>The page's stop number, typed on the keypad to open it ("12"); read and checked by <see cref="StopNumbers"/>.</summary>
+    [Element("stop")] public string stop;
 
     /// <summary>Builds the page under the layout's content view. The default fills the bars only.</summary>
     public virtual void CreateLayout(View parent) => UpdateHeaderAndFooter();

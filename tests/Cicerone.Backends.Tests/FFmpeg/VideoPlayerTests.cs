@@ -2,8 +2,11 @@ using Xunit;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Cicerone.Platform;
+using Cicerone.Backends;
+using Cicerone.Platform.Tests;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Backends.Tests.FFmpeg;
 
 /// <summary>
 /// The platform's video player on real clips decoded by ffmpeg in the headless host: preparing,

@@ -1,11 +1,13 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>
 /// The first sound track of a video as a clip for an <see cref="AudioSource"/>: one <c>ffmpeg</c>
 /// child writes 16-bit stereo PCM to its pipe from the position asked for; a reader thread keeps
 /// up to <see cref="BufferSeconds"/> of it. Decoding starts only when a sound device first reads.
 /// </summary>
-public sealed class VideoSoundTrack : PcmStreamClip
+public sealed class VideoSoundTrack : VideoSound
 {
     public const int Rate = 48000;
     public const int ChannelCount = 2;
@@ -59,11 +61,7 @@ public sealed class VideoSoundTrack : PcmStreamClip
         old?.Stop();
     }
 
-    /// <summary>
-    /// Starts decoding at the position given by <see cref="Begin"/> now rather than at the first read
-    /// (a seek while playing); only where a sound device reads the samples.
-    /// </summary>
-    public void DecodeAhead()
+    public override void DecodeAhead()
     {
         lock (gate) if (read) current ??= new Decoding(this, pendingStart);
     }

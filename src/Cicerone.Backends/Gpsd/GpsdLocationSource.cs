@@ -1,8 +1,9 @@
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform;
+namespace Cicerone.Backends;
 
 /// <summary>
 /// Positions from gpsd, the Linux GPS daemon: its JSON protocol on TCP (port 2947 by default),

@@ -1,7 +1,9 @@
 using Xunit;
 using System.Diagnostics;
+using Cicerone.Platform;
+using Cicerone.Backends;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Backends.Tests.FFmpeg;
 
 /// <summary>
 /// The frame decoder on real clips: a decoder started ahead and given its position later gives the

@@ -1,7 +1,9 @@
 using Xunit;
 using System.Diagnostics;
+using Cicerone.Platform;
+using Cicerone.Backends;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Backends.Tests.FFmpeg;
 
 /// <summary>
 /// A decoder that dies (killed) or hangs (stopped) in the middle of a film: the player starts a new
@@ -16,6 +18,8 @@ public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
     readonly LogCapture log = Log.Capture();
     readonly View view = new("VideoCamera");
     readonly List<int> stopped = new();
+
+    static int ChildOf(VideoPlayer player) => (player.CurrentDecoder as FrameDecoder)?.ChildId ?? 0;
 
     public VideoRecoveryTests(VideoFiles files)
     {
@@ -70,7 +74,7 @@ public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
         var player = PlayingPlayer();
         bool ended = false;
         player.loopPointReached += _ => ended = true;
-        int pid = player.DecoderChildId;
+        int pid = ChildOf(player);
         Assert.NotEqual(0, pid);
         if (signal == "STOP") stopped.Add(pid);
         Signal(signal, pid);
@@ -89,8 +93,8 @@ public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
         for (int i = 0; i <= VideoPlayer.MaxRestarts && player.Error == null; i++)
         {
             int before = player.Restarts;
-            RunUntil(() => player.DecoderChildId != 0 || player.Error != null);
-            Signal("KILL", player.DecoderChildId);
+            RunUntil(() => ChildOf(player) != 0 || player.Error != null);
+            Signal("KILL", ChildOf(player));
             RunUntil(() => player.Restarts > before || player.Error != null);
         }
         RunUntil(() => player.Error != null);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Cicerone.Platform;
+using Cicerone.Backends;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Backends.Tests.FFmpeg;
 
 /// <summary>
 /// Small clips made once per test run with the ffmpeg program: 64x48 pixels at 10 frames per

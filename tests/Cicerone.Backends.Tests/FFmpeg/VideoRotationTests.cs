@@ -1,7 +1,9 @@
 using Xunit;
 using System.Diagnostics;
+using Cicerone.Platform;
+using Cicerone.Backends;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Backends.Tests.FFmpeg;
 
 /// <summary>
 /// A clip whose display matrix turns it (a phone's portrait clip is stored on its side): probed at

@@ -1,4 +1,6 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>
 /// Finds the machine's <c>ffmpeg</c> and <c>ffprobe</c> programs, which decode every video: in the

@@ -1,24 +1,8 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Threading.Channels;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform;
-
-/// <summary>One decoded picture and the time in the video at which it is due.</summary>
-public sealed class VideoFrame(double time, byte[] pixels)
-{
-    public double Time { get; } = time;
-    public byte[] Pixels { get; } = pixels;
-}
-
-/// <summary>Buffers of one frame size, reused so playing a video does not churn the garbage collector.</summary>
-public sealed class FramePool(int bytes)
-{
-    readonly ConcurrentBag<byte[]> free = new();
-    public int Bytes { get; } = bytes;
-    public byte[] Rent() => free.TryTake(out var b) ? b : new byte[Bytes];
-    public void Return(byte[] b) { if (b != null && b.Length == Bytes && free.Count < 8) free.Add(b); }
-}
+namespace Cicerone.Backends;
 
 /// <summary>
 /// Decodes a video's pictures from a start time with one <c>ffmpeg</c> child that writes raw RGBA
@@ -27,7 +11,7 @@ public sealed class FramePool(int bytes)
 /// few frames ahead of the picture. Frame n is due at start + n / rate. Pictures come turned as the
 /// stream's display matrix asks (ffmpeg's own rotation), so their size is the displayed one.
 /// </summary>
-public sealed class FrameDecoder : IDisposable
+public sealed class FrameDecoder : IFrameDecoder
 {
     /// <summary>Decoded frames held ahead of the one shown.</summary>
     public const int QueueLength = 4;

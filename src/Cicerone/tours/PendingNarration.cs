@@ -1,0 +1,47 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>
+/// A narration to start once a given page is built: the stop just opened by its number or reached on
+/// a tour. It belongs to that page (history depth and page as the audio guide counts them), so it
+/// starts after the page's start step. A clip that already plays is left playing; a page change to
+/// somewhere else first, or a page that does not come within a few seconds, drops the wish.
+/// </summary>
+public static class PendingNarration
+{
+    const double GiveUpSeconds = 5;
+    static (string type, string document, string clip, double at)? wanted;
+
+    public static bool Waiting => wanted != null;
+
+    public static void When(string type, string document, string clip) => wanted = (type, document, clip, Time.unscaledTime);
+
+    public static void Reset() => wanted = null;
+
+    /// <summary>Once a frame, after the start step.</summary>
+    internal static void Frame()
+    {
+        if (wanted is not { } w) return;
+        if (Time.unscaledTime - w.at > GiveUpSeconds) { wanted = null; return; }
+        if (Layouts.CurrentName != w.type || LoadData.Shown != (w.type, w.document)) return;
+        if (Views.FindComponent<LoadData>()?.Page == null) return;
+        wanted = null;
+        var source = Views.FindComponent<AudioSource>();
+        if (AudioGuide.Plays(w.clip) && source is { isPlaying: true }) return;
+        // A paused clip under its bar would make the audio action stop it instead of starting this one.
+        if (source is { isPlaying: false } && source.time != 0) AudioGuide.Stop();
+        AudioGuide.Toggle(w.clip, NarrationSlot(w.clip));
+    }
+
+    /// <summary>The page's footer slot of that narration, which then shows the playing look.</summary>
+    static View NarrationSlot(string clip)
+    {
+        var footer = Views.Find("footer");
+        var page = Views.FindComponent<LoadData>()?.Page;
+        var buttons = page?.footer?.buttons;
+        if (footer == null || buttons == null) return null;
+        int i = buttons.FindIndex(b => b?.action == "audio" && b.data == clip);
+        return i >= 0 && i < footer.ChildCount ? footer.GetChild(i) : null;
+    }
+}
