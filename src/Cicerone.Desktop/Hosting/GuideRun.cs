@@ -117,6 +117,9 @@ public sealed class GuideRun(DesktopOptions options)
             using var awake = options.Frames == 0 ? new ScreenAwake() : null;
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
+            // A kiosk's touch panel read directly: X gives the window one pointer, so pinches need the device.
+            using var touch = EvdevTouchDevice.Start(options.Frames > 0 && options.KioskSettings.TouchDevice == null ? "off" : options.KioskSettings.TouchDeviceFor(options.Kiosk), options.KioskSettings.Touch);
+            host.Touch = touch?.Feed;
             fleet?.Attach(core, host, guide);
             // Screen readers see the page on the accessibility bus, when there is one.
             using var accessibility = Accessibility.DesktopAccessibility.Start(core, host);

@@ -73,6 +73,7 @@ public sealed class DesktopOptions
         Kiosk = Kiosk,
         PinFile = PinFile,
         Hours = KioskSettings.Hours,
+        Attract = KioskSettings.Attract,
         IdleResetSeconds = KioskOptions.IdleResetSeconds(Kiosk, IdleResetSeconds),
         PictureLimit = PictureLimit,
         Offline = Offline,

@@ -34,6 +34,11 @@ public static class OptionParser
         ("CICERONE_IDLE_RESET", "seconds without input before the guide starts over (as --idle-reset)"),
         ("CICERONE_PIN_FILE", "the kiosk's exit PIN hash file (as --pin-file)"),
         ("CICERONE_HOURS", "the kiosk's opening hours (as --hours)"),
+        ("CICERONE_ATTRACT", "the kiosk's attract loop: a page, a video file or a folder of pictures (as --attract)"),
+        ("CICERONE_TOUCH_DEVICE", "the touch panel's input device, \"auto\" or \"off\" (as --touch-device)"),
+        ("CICERONE_TOUCH_ROTATE", "the touch panel's turn against the screen (as --touch-rotate)"),
+        ("CICERONE_TOUCH_FLIP", "the touch panel's mirroring (as --touch-flip)"),
+        ("CICERONE_TOUCH_AREA", "the part of the touch panel that covers the window (as --touch-area)"),
         ("CICERONE_WEB_AHEAD", "\"off\" starts the web view's browser only when a web page opens (default: in the background once the guide shows, when its pages have web links)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
@@ -288,6 +293,17 @@ public static class OptionParser
           --hours HOURS         opening hours, e.g. "Mo-Fr 09:00-18:00; Sa 10:00-16:00" (a subset
                                 of OpenStreetMap's opening_hours, docs/kiosk.md): outside them the
                                 screen is dark and nothing plays; a touch wakes it for 60 s
+          --attract SOURCE      after every idle reset (and at start under --kiosk) play a page
+                                (TYPE:DOCUMENT), a video file or a folder of pictures with a
+                                "Touch to start" banner until the first touch
+          --touch-device DEV    read multi-touch from a Linux input device (/dev/input/eventN; the
+                                user in the group "input"), "auto" (the first with multi-touch;
+                                default under --kiosk) or "off" (default otherwise); a regular
+                                file plays a recorded evemu session instead
+          --touch-rotate DEG    the touch panel turned 0, 90, 180 or 270 degrees clockwise
+          --touch-flip AXES     the touch panel mirrored: none, x, y or xy
+          --touch-area L,T,R,B  the part of the panel's range that covers the window, as
+                                fractions (default 0,0,1,1)
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles
