@@ -191,8 +191,16 @@ public sealed class DesktopHost : IDisposable
         bool focused = Raylib.IsWindowFocused();
         // A new page counts as shown once a frame with all its pictures was presented.
         string pageLoaded = null;
-        double inputChangedAt = 0;
-        void OnLayoutLoaded(string name) => pageLoaded = name;
+        double inputChangedAt = 0, pageDrawnAt = -1, loadedAt = 0;
+        bool loadedByInput = true;
+        void OnLayoutLoaded(string name)
+        {
+            pageLoaded = name;
+            loadedAt = clock.Elapsed.TotalSeconds;
+            // No input since the last page was drawn: a reload after an edit, a reset or a timer opened
+            // this one, and its time counts from the load, not from a touch long before.
+            loadedByInput = inputChangedAt > pageDrawnAt;
+        }
         Core.Graph.LayoutLoaded += OnLayoutLoaded;
         while (!ShouldStop)
         {
@@ -221,8 +229,12 @@ public sealed class DesktopHost : IDisposable
                     rest.Presented(list, rw, rh);
                     if (pageLoaded != null)
                     {
-                        Log.Info($"page \"{pageLoaded}\" fully drawn {(clock.Elapsed.TotalSeconds - inputChangedAt) * 1000:F0} ms after the input that opened it");
+                        double drawnAt = clock.Elapsed.TotalSeconds;
+                        Log.Info(loadedByInput
+                            ? $"page \"{pageLoaded}\" fully drawn {(drawnAt - inputChangedAt) * 1000:F0} ms after the input that opened it"
+                            : $"page \"{pageLoaded}\" fully drawn {(drawnAt - loadedAt) * 1000:F0} ms after its load (no input opened it)");
                         pageLoaded = null;
+                        pageDrawnAt = drawnAt;
                     }
                 }
                 else rest.ScreenLost(); // pictures still missing: the next frame draws them

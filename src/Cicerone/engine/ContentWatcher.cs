@@ -8,7 +8,9 @@ namespace Cicerone;
 /// come from a file-system watcher thread, are gathered until the folder has been quiet for
 /// <see cref="Delay"/> (an editor's save is several events), then handed to the UI thread. The rebuild
 /// loads the current layout again for the same page type and document, keeping the history and the
-/// scroll position, and logs "reloaded after change to FILE".
+/// scroll position, and logs "reloaded after change to FILE". An edit that leaves the page's document,
+/// the settings or the layout unreadable is not loaded: the last good page stays, with a banner naming
+/// the file, the line and the reason, until a later change makes it read again.
 /// </summary>
 public sealed class ContentWatcher : IDisposable
 {
@@ -22,6 +24,10 @@ public sealed class ContentWatcher : IDisposable
     readonly object gate = new();
     string lastChange;
     bool disposed;
+    readonly WatchBanner banner = new();
+
+    /// <summary>The banner's text while an edit keeps the page from reloading, else null.</summary>
+    public string Problem => banner.Text;
 
     public static TimeSpan Delay { get; set; } = TimeSpan.FromMilliseconds(200);
 
@@ -107,6 +113,17 @@ public sealed class ContentWatcher : IDisposable
         var layout = graph.CurrentLayoutName;
         if (layout == null) return;
 
+        var rel = changed == null ? "?" : Path.GetRelativePath(root, changed).Replace('\\', '/');
+        var problem = ReadProblem(layout, rel);
+        if (problem is var (file, line, reason))
+        {
+            if (line > 0 && reason.StartsWith($"line {line}: ", StringComparison.Ordinal)) reason = reason[$"line {line}: ".Length..];
+            banner.Show(file, line, reason);
+            Log.Warn($"not reloaded after change to {rel}: {file}{(line > 0 ? $":{line}" : "")}: {reason}; the last good page stays");
+            return;
+        }
+        banner.Hide();
+
         // The page on screen, not a later non-page action (for example "url") that the loader's state holds.
         (LoadData.action, LoadData.data) = LoadData.Shown;
         var slider = graph.Find("slider");
@@ -114,8 +131,30 @@ public sealed class ContentWatcher : IDisposable
         Resources.ClearCache();
         graph.LoadLayout(layout);
         Reloads++;
-        var rel = changed == null ? "?" : Path.GetRelativePath(root, changed).Replace('\\', '/');
         Log.Info($"reloaded after change to {rel}");
+    }
+
+    /// <summary>What keeps the page from being built again: the settings, the page's document or its
+    /// layout (with the templates it uses) as they now are on disk.</summary>
+    (string File, int Line, string Reason)? ReadProblem(string layout, string changed)
+    {
+        var settings = Resources.LoadText(SettingsLoader.SettingsPath);
+        if (settings != null)
+        {
+            var read = DocumentReader.Read<Settings>(settings, "settings");
+            if (!read.Ok) return (SettingsLoader.SettingsPath + ".xml", read.Line, read.Error);
+        }
+        if (LoadData.ShownPageProblem() is { } page) return page;
+        using var log = Log.Capture(debug: false);
+        if (graph.LayoutProvider?.Invoke(layout) == null)
+            return ($"layouts/{layout}.xml", 0, log.Lines.LastOrDefault(l => l.Contains("broken", StringComparison.Ordinal))?.Replace("error: ", "") ?? "the screen layout cannot be built");
+        // Templates that pages build from (list entries, tiles) are read when the page is built, not
+        // with the layout: an edited one is read here.
+        if (changed.StartsWith("Prefabs/", StringComparison.Ordinal) && changed.EndsWith(".xml", StringComparison.Ordinal))
+            graph.TemplateProvider?.Invoke(changed[..^4]);
+        var template = log.Lines.FirstOrDefault(l => l.Contains("View template", StringComparison.Ordinal) && l.Contains("broken", StringComparison.Ordinal));
+        if (template != null) return (changed.StartsWith("Prefabs/", StringComparison.Ordinal) ? changed : "Prefabs", 0, template.Replace("error: ", ""));
+        return null;
     }
 
     public void Dispose()

@@ -7,8 +7,8 @@ namespace Cicerone.Tests.Robustness;
 
 /// <summary>
 /// While the guide watches its content folder, an editor may save a page document, a layout or a
-/// picture half-written: the guide says what is wrong, keeps running and shows the page again once
-/// the file is whole.
+/// picture half-written: the guide says what is wrong, keeps the last good page on screen and shows
+/// the page again once the file is whole.
 /// </summary>
 public class BrokenEditTests : IDisposable
 {
@@ -30,7 +30,7 @@ public class BrokenEditTests : IDisposable
     }
 
     [Theory]
-    [InlineData("data/en/sights.xml", "Page document \"data/en/sights\" is unreadable")]
+    [InlineData("data/en/sights.xml", "not reloaded after change to data/en/sights.xml: data/en/sights.xml:")]
     [InlineData("layouts/list.xml", "Screen layout \"list\" is broken")]
     [InlineData("Prefabs/listItem.xml", "View template \"Prefabs/listItem\" is broken")]
     public void A_half_written_file_is_reported_and_the_page_comes_back_when_it_is_whole(string file, string message)
@@ -47,6 +47,8 @@ public class BrokenEditTests : IDisposable
         Assert.True(WaitFor(run, l => l.Contains(message)), string.Join("\n", run.Log.Lines));
         run.Host.RunFrames(30);
         Assert.Equal("list", Layouts.CurrentName);
+        Assert.Equal("Sights", run.Title);
+        Assert.NotNull(run.Find("WatchBanner"));
 
         run.Log.Clear();
         File.WriteAllText(PathOf(file), whole);

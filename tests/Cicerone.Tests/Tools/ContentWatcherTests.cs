@@ -17,13 +17,15 @@ public class ContentWatcherTests
     }
 
     /// <summary>Runs frames until the log shows the line, for at most a few seconds of real time.</summary>
-    static bool WaitForLine(GuideRun run, string line)
+    static bool WaitForLine(GuideRun run, string line) => WaitForLine(run, l => l == line);
+
+    static bool WaitForLine(GuideRun run, Func<string, bool> wanted)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < until)
         {
             run.Host.RunFrames(1);
-            if (run.Log.Contains(line)) { run.Host.RunFrames(3); return true; }
+            if (run.Log.Any(wanted)) { run.Host.RunFrames(3); return true; }
             Thread.Sleep(10);
         }
         return false;
@@ -51,6 +53,39 @@ public class ContentWatcherTests
         run.Back();
         run.Host.RunFrames(3);
         Assert.Equal("Start", run.Title);
+    }
+
+    public static TheoryData<string, string, string, string> BrokenEdits => new()
+    {
+        { "page document", "data/en/places.xml", "<scene>\n  <type>list</type>\n  <header><title>Places</titel></header>\n</scene>\n", "data/en/places.xml, line 3:" },
+        { "settings", "data/settings.xml", "<settings><defaultLanguage>en</defaultLanguage>", "data/settings.xml" },
+        { "screen layout", "layouts/list.xml", "<layout>\n  <view name=\"Canvas\">\n    <NoSuchComponent/>\n  </view>\n</layout>\n", "layouts/list.xml" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenEdits))]
+    public void ABrokenEditKeepsTheLastGoodPageWithABannerUntilItIsFixed(string what, string file, string broken, string named)
+    {
+        using var content = Guide();
+        using var run = new GuideRun(content, watch: true);
+        run.Host.Tap(run.Find("H1"));
+        run.Host.RunFrames(3);
+        Assert.Equal("Places", run.Title);
+        var good = File.ReadAllText(Path.Combine(content.Root, file));
+
+        content.Write(file, broken);
+        Assert.True(WaitForLine(run, l => l.Contains("not reloaded after change to " + file)), $"{what}: " + string.Join("\n", run.Log.Lines));
+        Assert.Equal("Places", run.Title);
+        Assert.Contains(named, ContentWatcher.Current.Problem);
+        var banner = run.Find("WatchBanner");
+        Assert.NotNull(banner);
+        Assert.Contains(named, string.Join(" ", banner.SelfAndDescendants().Select(v => v.GetComponent<TextLabel>()?.text)));
+
+        content.Write(file, good.Replace("Places", "Places again"));
+        Assert.True(WaitForLine(run, l => l.StartsWith("reloaded after change to " + file)), $"{what}: " + string.Join("\n", run.Log.Lines));
+        Assert.Null(ContentWatcher.Current.Problem);
+        run.Host.RunFrames(30);
+        Assert.Null(run.Find("WatchBanner"));
     }
 
     [Fact]
