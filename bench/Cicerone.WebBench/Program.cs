@@ -7,6 +7,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Cicerone.Desktop;
+using Cicerone.Backends;
 using Cicerone.Platform;
 
 const string Page = """

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cicerone.Platform;
 using Raylib_cs;
+using Cicerone.Backends;
 
 namespace Cicerone.Desktop;
 

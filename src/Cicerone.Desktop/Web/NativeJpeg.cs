@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 namespace Cicerone.Desktop;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Cicerone.Platform;
 using static Cicerone.Desktop.Tests.Pixels;
+using Cicerone.Backends;
 
 namespace Cicerone.Desktop.Tests;
 

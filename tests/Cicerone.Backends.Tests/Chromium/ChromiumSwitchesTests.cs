@@ -1,7 +1,8 @@
+using Cicerone.Backends;
 using Cicerone.Platform;
 using Xunit;
 
-namespace Cicerone.Platform.Tests.Web;
+namespace Cicerone.Backends.Tests.Chromium;
 
 public class ChromiumSwitchesTests
 {

@@ -1,8 +1,10 @@
 using System.Text;
+using Cicerone.Backends;
+using Cicerone.Platform.Tests;
 using Cicerone.Platform;
 using Xunit;
 
-namespace Cicerone.Platform.Tests.Web;
+namespace Cicerone.Backends.Tests.Chromium;
 
 /// <summary>
 /// The browser forgets a visitor: a cookie a page set is sent back while the visit lasts, and after

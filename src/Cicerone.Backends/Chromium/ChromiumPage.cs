@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform;
+namespace Cicerone.Backends;
 
 /// <summary>
 /// One browser tab seen through the DevTools protocol: its pictures come from the screencast

@@ -1,4 +1,6 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>
 /// The browser process: the system's Chromium, headless, spoken to over its debugging pipe (so no

@@ -1,4 +1,6 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>How the web view's browser is found and started (deployer settings).</summary>
 public sealed class ChromiumOptions

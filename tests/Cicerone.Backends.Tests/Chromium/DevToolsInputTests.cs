@@ -1,10 +1,11 @@
 using System.IO.Pipes;
 using System.Text;
 using System.Text.Json;
+using Cicerone.Backends;
 using Cicerone.Platform;
 using Xunit;
 
-namespace Cicerone.Platform.Tests.Web;
+namespace Cicerone.Backends.Tests.Chromium;
 
 /// <summary>What the browser's side of the pipe may send that the guide must survive.</summary>
 public class DevToolsInputTests

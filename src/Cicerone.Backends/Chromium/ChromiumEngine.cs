@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform;
+namespace Cicerone.Backends;
 
 /// <summary>
 /// Web pages drawn by the system's Chromium. One browser process serves the whole run: it starts in
