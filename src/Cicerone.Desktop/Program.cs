@@ -41,10 +41,13 @@ public static class Program
         return new GuideRun(options).Run();
     }
 
+    /// <summary>Where "cicerone sync" fetches a pack from: a web server, a bucket, a file:// address or a folder.</summary>
+    public static Cicerone.Fleet.IPackSource PackSource(string from, TimeSpan stall) => FolderPackSource.For(from, stall);
+
     /// <summary>The commands of "cicerone", with the ones that need the desktop's back ends.</summary>
     public static ToolCommands Tools() => new(new Dictionary<string, Func<string[], TextWriter, int>>
     {
-        ["sync"] = SyncCommand.Run,
+        ["sync"] = (args, output) => SyncCommand.Run(args, output, PackSource),
         ["kiosk"] = KioskCli.Run,
     });
 }

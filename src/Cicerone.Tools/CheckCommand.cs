@@ -1,3 +1,5 @@
+using Cicerone.Platform;
+
 namespace Cicerone.Tools;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class CheckCommand
 {
-    public const string Usage = "usage: cicerone check [--content DIR] [--json]";
+    public const string Usage = "usage: cicerone check [--content DIR] [--json | --fix-suggestions] [--graph OUT.svg|OUT.dot]";
 
     public static readonly string Help = Usage + """
 
@@ -24,22 +26,36 @@ public static class CheckCommand
                            sample content)
           --json           write the findings as JSON (an object with "errors", "warnings",
                            "documents", "languages" and "findings": severity, file, line, message)
+          --fix-suggestions
+                           write only the edits the findings suggest (a misspelt element, a page
+                           type, a document or file name, an extension to drop) as a unified diff
+                           of the content folder's files; nothing is changed: look it over, then
+                           apply it with "patch -p1 -d DIR < FILE"
+          --graph OUT      also draw the pages as boxes and their links as arrows, the pages
+                           nothing reaches and the links to missing pages in red: OUT.dot is
+                           Graphviz text, OUT.svg a picture drawn by Graphviz's "dot" (needs the
+                           package graphviz); a file already at OUT is replaced only when it is
+                           such a graph
           --help           show this text
 
         Output: one line per finding, "error: FILE:LINE: message" or "warning: ...", then a summary
-        line "checked N documents in N languages: N errors, N warnings".
+        line "checked N documents in N languages: N errors, N warnings"; with --graph then
+        "graph: N pages, N links in OUT". With --fix-suggestions only the diff ("--- a/FILE",
+        "+++ b/FILE", "@@ -L,N +L,N @@" hunks), nothing when there is nothing to suggest.
         """ + "\n" + ExitCodes.Help(findings: "at least one error", couldNotRun: "no such folder, a mistake on the command line");
 
     public static int Run(string[] args, TextWriter output)
     {
-        string content = null;
-        bool json = false;
+        string content = null, graph = null;
+        bool json = false, fixes = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "check" when i == 0: break;
                 case "--json": json = true; break;
+                case "--fix-suggestions": fixes = true; break;
+                case "--graph" when i + 1 < args.Length: graph = args[++i]; break;
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--help": case "-h": output.WriteLine(Help); return 0;
                 default:
@@ -55,8 +71,38 @@ public static class CheckCommand
             output.WriteLine($"check: there is no content folder \"{content}\"");
             return 2;
         }
+        if (json && fixes)
+        {
+            output.WriteLine("check: --json and --fix-suggestions are two forms of output; choose one");
+            return ExitCodes.CouldNotRun;
+        }
+        if (graph != null && GraphFile.Refusal(graph) is string refused)
+        {
+            output.WriteLine($"check: {refused}");
+            return ExitCodes.CouldNotRun;
+        }
         var report = new ContentChecker(content).Run();
-        if (json) report.WriteJson(output); else report.WritePlain(output);
-        return report.Errors > 0 ? 1 : 0;
+        if (fixes) SuggestedEdits.WriteDiff(report.Edits, file => ReadContentFile(content, file), output);
+        else if (json) report.WriteJson(output);
+        else report.WritePlain(output);
+        if (graph != null)
+        {
+            if (GraphFile.Write(report.Links, graph, GraphFile.FindDot()) is string failed)
+            {
+                output.WriteLine($"check: {failed}");
+                return ExitCodes.CouldNotRun;
+            }
+            if (!fixes && !json) output.WriteLine($"graph: {report.Links.Pages} pages, {report.Links.Links} links in {graph}");
+        }
+        return report.Errors > 0 ? ExitCodes.Findings : ExitCodes.Ok;
+    }
+
+    /// <summary>A content file's text for the diff, read as the check reads it; null when it cannot be.</summary>
+    static string ReadContentFile(string content, string relative)
+    {
+        var file = Path.Combine(Path.GetFullPath(content), relative);
+        if (!ResourceStore.IsInside(Path.GetFullPath(content), file)) return null;
+        try { return ResourceStore.ReadTextBounded(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 }

@@ -107,7 +107,8 @@ public static class DocumentDumpCommand
             root = "scene";
             if (type == null)
             {
-                output.WriteLine($"unknown page type \"{kind}\" (page types: {string.Join(", ", KnownPageTypes())})");
+                var near = NearNames.DidYouMean(kind, KnownPageTypes());
+                output.WriteLine($"unknown page type \"{kind}\"{(near == null ? "" : $": did you mean \"{near}\"?")} (page types: {string.Join(", ", KnownPageTypes())})");
                 output.WriteLine(Usage);
                 return ExitCodes.CouldNotRun;
             }

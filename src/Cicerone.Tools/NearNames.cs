@@ -7,11 +7,16 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class NearNames
 {
-    /// <summary>The edit distance of two strings, letters compared without case; a case-only difference counts 1.</summary>
+    /// <summary>Names are compared up to this length: the cost grows with the product of the two lengths.</summary>
+    public const int MaxCompared = 256;
+
+    /// <summary>The edit distance of two strings (each cut to <see cref="MaxCompared"/>), letters compared without case; a case-only difference counts 1.</summary>
     public static int Distance(string a, string b)
     {
         a ??= ""; b ??= "";
         if (a == b) return 0;
+        if (a.Length > MaxCompared) a = a[..MaxCompared];
+        if (b.Length > MaxCompared) b = b[..MaxCompared];
         int d = Edits(a, b, ignoreCase: true);
         return d == 0 ? 1 : d;
     }
@@ -48,7 +53,7 @@ public static class NearNames
     /// </summary>
     public static IReadOnlyList<string> Nearest(string wanted, IEnumerable<string> names, int count = 5) =>
         names.Where(n => !string.IsNullOrEmpty(n)).Distinct(StringComparer.Ordinal)
-            .Select((n, i) => (n, i, d: Distance(wanted, n), exact: Edits(wanted ?? "", n, ignoreCase: false)))
+            .Select((n, i) => (n, i, d: Distance(wanted, n), exact: Distance(wanted, n) == 1 && string.Equals(wanted, n, StringComparison.OrdinalIgnoreCase) ? 0 : 1))
             .OrderBy(x => x.d).ThenBy(x => x.exact).ThenBy(x => x.i)
             .Take(count).Select(x => x.n).ToList();
 
@@ -58,7 +63,7 @@ public static class NearNames
     /// </summary>
     public static string DidYouMean(string wanted, IEnumerable<string> known)
     {
-        if (string.IsNullOrEmpty(wanted)) return null;
+        if (string.IsNullOrEmpty(wanted) || wanted.Length > MaxCompared) return null;
         var names = known.Where(n => !string.IsNullOrEmpty(n)).Distinct(StringComparer.Ordinal).ToList();
         if (names.Contains(wanted)) return null;
         // A name written in other case is the likeliest mistake of all.
@@ -70,6 +75,8 @@ public static class NearNames
         bool tie = false;
         foreach (var name in names)
         {
+            // Names whose lengths differ by more than the limit are further than it.
+            if (Math.Abs(name.Length - wanted.Length) > limit) continue;
             int d = Distance(wanted, name);
             if (d < bestDistance) { best = name; bestDistance = d; tie = false; }
             else if (d == bestDistance) tie = true;

@@ -2,7 +2,7 @@ namespace Cicerone.Tools;
 
 /// <summary>
 /// The content tools: "cicerone inspect ...", "cicerone check ...", "cicerone flow ...". The host adds
-/// the commands that need its back ends (sync, kiosk) and may replace one of these.
+/// the commands that need its back ends (kiosk stopped, sync with its pack sources) and may replace one of these.
 /// </summary>
 public sealed class ToolCommands
 {

@@ -1,4 +1,5 @@
 using Cicerone.Desktop;
+using Cicerone.Tools;
 
 namespace Cicerone.Fleet.Tests;
 
@@ -8,7 +9,7 @@ public sealed class SyncCommandTests
     static (int code, string output) Sync(params string[] args)
     {
         var w = new StringWriter();
-        return (SyncCommand.Run(args, w), w.ToString());
+        return (SyncCommand.Run(args, w, Program.PackSource), w.ToString());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Cicerone.Fleet;
 using Cicerone.Platform;
+using Cicerone.Tools;
 
 namespace Cicerone.Desktop;
 

@@ -44,6 +44,16 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>The component names layouts may use (for a "did you mean" when one names none).</summary>
+    public static IReadOnlyList<string> Names
+    {
+        get
+        {
+            Resolve("");
+            lock (gate) return byName.Keys.OrderBy(n => n, StringComparer.Ordinal).ToList();
+        }
+    }
+
     public static Type Find(string name)
     {
         var list = Resolve(name);

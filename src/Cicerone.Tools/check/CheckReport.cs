@@ -9,19 +9,30 @@ public sealed class CheckReport
     readonly HashSet<Finding> seen = new();
 
     public IReadOnlyList<Finding> Findings => findings;
+    /// <summary>The pages and the action links between them, as the check walked them (check --graph).</summary>
+    public LinkGraph Links { get; } = new();
     public int Documents { get; set; }
     public int Languages { get; set; }
     public int Errors => findings.Count(f => f.Severity == Severity.Error);
     public int Warnings => findings.Count(f => f.Severity == Severity.Warning);
 
-    /// <summary>Adds a finding once; the same problem met along two paths is reported one time.</summary>
-    public void Add(Finding f)
+    readonly List<(string file, Edit edit)> edits = new();
+
+    /// <summary>The edits the findings suggest, by file (relative to the content folder); --fix-suggestions shows them as a diff.</summary>
+    public IReadOnlyList<(string file, Edit edit)> Edits => edits;
+
+    /// <summary>Adds a finding once, with the edits that would mend it; the same problem met along two paths is reported one time.</summary>
+    public void Add(Finding f, params Edit[] fixes)
     {
-        if (seen.Add(f)) findings.Add(f);
+        if (!seen.Add(f)) return;
+        findings.Add(f);
+        foreach (var e in fixes) edits.Add((f.File, e));
     }
 
     public void Error(string file, int line, string message) => Add(new Finding(Severity.Error, file, line, message));
     public void Warning(string file, int line, string message) => Add(new Finding(Severity.Warning, file, line, message));
+    public void Error(string file, int line, string message, params Edit[] fixes) => Add(new Finding(Severity.Error, file, line, message), fixes);
+    public void Warning(string file, int line, string message, params Edit[] fixes) => Add(new Finding(Severity.Warning, file, line, message), fixes);
 
     /// <summary>Findings by file, then line, errors before warnings at the same place.</summary>
     public IEnumerable<Finding> Sorted() =>

@@ -12,7 +12,7 @@ public sealed partial class ContentChecker
         foreach (var name in FilesIn("Prefabs"))
         {
             try { LayoutFacts.Build(resources, reader => reader.ReadTemplate("Prefabs/" + name)); }
-            catch (LayoutException e) { report.Error(Relative(e.File), e.Line, $"template \"Prefabs/{name}\" cannot be built: {e.Problem}"); }
+            catch (LayoutException e) { report.Error(Relative(e.File), e.Line, $"template \"Prefabs/{name}\" cannot be built: {e.Problem}{LayoutHints.For(e.Problem)}"); }
         }
     }
 

@@ -11,7 +11,7 @@ public sealed partial class ContentChecker
         facts = LayoutFacts.Read(resources, type);
         layouts[type] = facts;
         if (facts.Broken is LayoutException e)
-            report.Error(Relative(e.File), e.Line, $"screen layout \"{type}\" cannot be built: {e.Problem}");
+            report.Error(Relative(e.File), e.Line, $"screen layout \"{type}\" cannot be built: {e.Problem}{LayoutHints.For(e.Problem)}");
         else if (type == "AR" && facts.Exists)
             foreach (var f in ARLayoutCheck.Check(resources))
                 (f.Error ? (Action<string, int, string>)report.Error : report.Warning)(Relative(f.File), f.Line, f.Message);

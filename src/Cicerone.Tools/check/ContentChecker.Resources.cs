@@ -47,7 +47,9 @@ public sealed partial class ContentChecker
         if (!ResourceStore.IsSafePath(path)) { report.Error(doc.Path, line, $"{what} \"{path}\" leaves the content folder"); return; }
         if (!Exists(path, kind))
         {
-            report.Error(doc.Path, line, RefusedEntry(path, kind) is string why ? $"{what} \"{path}\" is refused: {why}" : $"{what} \"{path}\" names nothing");
+            if (RefusedEntry(path, kind) is string why) { report.Error(doc.Path, line, $"{what} \"{path}\" is refused: {why}"); return; }
+            var (hint, edits) = ResourceHint(path, kind, line);
+            report.Error(doc.Path, line, $"{what} \"{path}\" names nothing{hint}", edits);
             return;
         }
         if (kind == ResourceKind.Picture && PictureProblem(path) is string problem)

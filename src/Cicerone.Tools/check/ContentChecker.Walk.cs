@@ -13,6 +13,7 @@ public sealed partial class ContentChecker
             var doc = Find(v.Lang, v.Name);
             if (doc == null) { Missing(v); continue; }
             if (markReached) reached.Add((v.Lang, v.Name));
+            report.Links.AddPage(v.Lang, v.Name, v.Type);
             if (!visited.Add((v.Lang, v.Name, v.Type))) continue;
             CheckDocument(v, doc);
         }
@@ -26,24 +27,30 @@ public sealed partial class ContentChecker
             report.Warning(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\"; the guide shows the \"{fallback}\" one and stays in \"{fallback}\"");
             queue.Enqueue(v with { Lang = fallback });
         }
-        else if (fallback == v.Lang || !languages.Contains(fallback))
-            report.Error(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\"");
         else
-            report.Error(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\" and in the fallback \"{fallback}\"");
+        {
+            var (hint, edits) = DocumentHint(v);
+            report.Links.MarkMissing(v.Lang, v.Name);
+            if (fallback == v.Lang || !languages.Contains(fallback))
+                report.Error(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\"{hint}", edits);
+            else
+                report.Error(v.FromFile, v.FromLine, $"document \"{v.Name}\" is missing in \"{v.Lang}\" and in the fallback \"{fallback}\"{hint}", edits);
+        }
     }
 
     void CheckDocument(Visit v, SourceDocument doc)
     {
         if (doc.Text == null) return;
         var layout = Layout(v.Type);
+        var cls = PageTypes.ClassFor(v.Type);
+        var (hint, edits) = cls == null ? WordHint(v) : ("", Array.Empty<Edit>());
         if (!layout.Exists)
         {
-            report.Error(v.FromFile, v.FromLine, $"page type \"{v.Type}\" has no screen layout (layouts/{v.Type}.xml)");
+            report.Error(v.FromFile, v.FromLine, $"page type \"{v.Type}\" has no screen layout (layouts/{v.Type}.xml){hint}", edits);
         }
-        var cls = PageTypes.ClassFor(v.Type);
         if (cls == null)
         {
-            if (layout.Exists) report.Error(v.FromFile, v.FromLine, $"page type \"{v.Type}\" is not one the guide can build");
+            if (layout.Exists) report.Error(v.FromFile, v.FromLine, $"page type \"{v.Type}\" is not one the guide can build{hint}", edits);
             CheckWellFormed(doc);
             return;
         }
@@ -57,6 +64,7 @@ public sealed partial class ContentChecker
         var facts = DocumentFacts.Of((Scene)result.Value);
         read[(v.Lang, v.Name, v.Type)] = facts;
         ReportNotes(doc.Path, result.Notes);
+        CheckElementNames(doc.Path, doc.Lines, cls, doc.Text.Split('\n'));
         if (result.Value is GalleryScene gallery)
             foreach (var (element, problem) in GalleryScene.ZoomProblems(gallery.minZoom, gallery.maxZoom))
                 report.Error(doc.Path, doc.Line(ElementPath.Root.Child(element)), problem);
@@ -145,8 +153,16 @@ public sealed partial class ContentChecker
         // Coming back from a page opened by a map marker returns to the document "map".
         if (word == "map" && site.Data != "map")
             report.Warning(doc.Path, line, $"the \"map\" page \"{site.Data}\" should be named \"map\": returning from a marker's page opens the document \"map\"");
-        var next = new Visit(v.Lang, site.Data, word, doc.Path, line);
+        var next = new Visit(v.Lang, site.Data, word, doc.Path, line) { ActionLine = doc.Line(site.Path.Child("action")) };
+        // A word that is no page type and has no layout is most likely a misspelt one: the page never opens.
+        if (PageTypes.ClassFor(word) == null && !Layout(word).Exists)
+        {
+            var (hint, edits) = WordHint(next);
+            report.Error(doc.Path, line, $"page type \"{word}\" has no screen layout (layouts/{word}.xml){hint}", edits);
+            return;
+        }
         queue.Enqueue(next);
+        report.Links.AddLink(v.Lang, v.Name, site.Data, word);
         if (word == "gallery") galleryOpeners.Add((next, site, doc.Path, doc.Line(site.Path)));
     }
 }

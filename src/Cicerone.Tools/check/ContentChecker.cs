@@ -27,7 +27,11 @@ public sealed partial class ContentChecker
     List<string> languages = new();
     string fallback = LoadData.DefaultFallbackLanguage;
 
-    sealed record Visit(string Lang, string Name, string Type, string FromFile, int FromLine);
+    sealed record Visit(string Lang, string Name, string Type, string FromFile, int FromLine)
+    {
+        /// <summary>The line of the action word that led here; 0 for the start pages and unreached documents.</summary>
+        public int ActionLine { get; init; }
+    }
 
     /// <summary>A document's file, its text and the same text with line information.</summary>
     sealed class SourceDocument
@@ -80,6 +84,7 @@ public sealed partial class ContentChecker
                 if (reached.Contains((lang, name))) continue;
                 var doc = Load(lang, name);
                 report.Warning(doc.Path, RootLine(doc), $"document \"{name}\" is not reached from \"main\"");
+                report.Links.MarkOrphan(lang, name);
                 var type = DeclaredType(doc);
                 if (type != null && PageTypes.ClassFor(type) != null) queue.Enqueue(new Visit(lang, name, type, doc.Path, 0));
                 else CheckWellFormed(doc);
@@ -122,6 +127,7 @@ public sealed partial class ContentChecker
         var result = DocumentReader.Read<Settings>(text, "settings");
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
         ReportNotes(rel, result.Notes);
+        CheckElementNames(rel, ElementPath.LoadWithLines(text), typeof(Settings), text.Split('\n'));
         fallback = LanguagePreference.Fallback(result.Value);
         if (string.IsNullOrWhiteSpace(result.Value.defaultLanguage))
             report.Error(rel, 1, "the settings name no <defaultLanguage>: the guide has no language to start in and shows nothing (unless run with --lang)");

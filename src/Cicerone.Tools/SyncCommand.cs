@@ -1,10 +1,12 @@
 using System.Globalization;
 using Cicerone.Fleet;
-using Cicerone.Tools;
 
-namespace Cicerone.Desktop;
+namespace Cicerone.Tools;
 
-/// <summary>"cicerone sync --from URL --key PUBLIC_KEY --into DIR" and "cicerone sync --rollback --into DIR".</summary>
+/// <summary>
+/// "cicerone sync --from URL --key PUBLIC_KEY --into DIR" and "cicerone sync --rollback --into DIR".
+/// Where a pack comes from (a web server, a folder) is a back end the host gives as <c>sources</c>.
+/// </summary>
 public static class SyncCommand
 {
     public const string Usage = "usage: cicerone sync --from URL --key PUBLIC_KEY --into DIR [--allow-older] [--max-size MB] [--max-files N]\n       cicerone sync --rollback --into DIR";
@@ -41,7 +43,7 @@ public static class SyncCommand
             findings: "refused: signature, hash, path, size, older version",
             couldNotRun: "the source could not be reached; the installed version is then unchanged");
 
-    public static int Run(string[] args, TextWriter output)
+    public static int Run(string[] args, TextWriter output, Func<string, TimeSpan, IPackSource> sources)
     {
         string from = null, keyText = null, into = null;
         bool rollback = false, allowOlder = false;
@@ -79,7 +81,7 @@ public static class SyncCommand
         try { key = ReadKey(keyText); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or SignatureFormatException) { output.WriteLine($"sync: the key \"{keyText}\" is not usable: {e.Message}"); return 2; }
         IPackSource source;
-        try { source = FolderPackSource.For(from, TimeSpan.FromSeconds(stall)); }
+        try { source = sources(from, TimeSpan.FromSeconds(stall)); }
         catch (ArgumentException e) { output.WriteLine($"sync: {e.Message}"); return 2; }
         var options = new SyncOptions { AllowOlder = allowOlder, Limits = new PackLimits { MaxTotalBytes = maxMb << 20, MaxFiles = maxFiles } };
         Say($"from {source.Description} with key {key.Id} into {Path.GetFullPath(into)}");
