@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Cicerone.Desktop.Audio;
+using Cicerone.Backends;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop;

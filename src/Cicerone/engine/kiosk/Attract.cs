@@ -24,7 +24,8 @@ public sealed class Attract
     VideoPlayer film;
     List<string> banners = new();
     int banner = -1, picture = -1;
-    double shownSince, wakeAt = double.NaN;
+    double shownSince;
+    readonly FrameWake wake = new();
     Picture slide;
 
     Attract(HostCore core, GuideOptions options, ClosedHours hours)
@@ -150,7 +151,7 @@ public sealed class Attract
         }
         double nextBanner = BannerSeconds - shown % BannerSeconds;
         double next = source.Kind == AttractSource.Kinds.Pictures ? Math.Min(nextBanner, PictureSeconds - shown % PictureSeconds) : nextBanner;
-        if (banners.Count > 1 || source.Kind == AttractSource.Kinds.Pictures) WakeBy(now, next + 0.01);
+        if (banners.Count > 1 || source.Kind == AttractSource.Kinds.Pictures) wake.By(now, next + 0.01);
     }
 
     void ShowPicture(int index)
@@ -169,14 +170,6 @@ public sealed class Attract
         {
             Log.RepeatedError(this, $"attract: the picture \"{file}\" cannot be read: {e.Message}");
         }
-    }
-
-    void WakeBy(double now, double seconds)
-    {
-        double at = now + seconds;
-        if (!double.IsNaN(wakeAt) && wakeAt > now && wakeAt <= at + 0.0005) return;
-        wakeAt = at;
-        Redraw.Within(seconds);
     }
 
     /// <summary>The first touch: the loop ends, and a page shown as the loop gives way to the start page.</summary>

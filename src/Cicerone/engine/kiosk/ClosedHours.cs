@@ -24,7 +24,7 @@ public sealed class ClosedHours
     View screen;
     bool closed, started;
     double awakeUntil = double.NegativeInfinity;
-    double wakeAt = double.NaN;
+    readonly FrameWake wake = new();
     DateTime? nextChange;
     DateTime computedAt;
 
@@ -57,13 +57,13 @@ public sealed class ClosedHours
         {
             if (closed || !started) Opened(local);
             started = true;
-            WakeBy(now, Math.Min(LookEvery, SecondsToChange(local)));
+            wake.By(now, Math.Min(LookEvery, SecondsToChange(local)));
             return;
         }
         if (now < awakeUntil)
         {
             if (input) awakeUntil = now + WakeSeconds;
-            WakeBy(now, Math.Min(awakeUntil - now, SecondsToChange(local)) + 0.01);
+            wake.By(now, Math.Min(awakeUntil - now, SecondsToChange(local)) + 0.01);
             return;
         }
         if (!closed) Close(local);
@@ -84,7 +84,7 @@ public sealed class ClosedHours
             return;
         }
         if (!Dark) Cover();
-        WakeBy(now, Math.Min(LookEvery, SecondsToChange(local)));
+        wake.By(now, Math.Min(LookEvery, SecondsToChange(local)));
     }
 
     /// <summary>Seconds until open or closed next changes; worked out again only when that time has come or the clock went back.</summary>
@@ -97,15 +97,6 @@ public sealed class ClosedHours
             computedAt = utc;
         }
         return Math.Max(0.01, (nextChange.Value - utc).TotalSeconds);
-    }
-
-    /// <summary>Asks the sleeping frame loop for a frame within <paramref name="seconds"/>, unless a wake as early is already asked for.</summary>
-    void WakeBy(double now, double seconds)
-    {
-        double at = now + seconds;
-        if (!double.IsNaN(wakeAt) && wakeAt > now && wakeAt <= at + 0.0005) return;
-        wakeAt = at;
-        Redraw.Within(seconds);
     }
 
     void Opened(DateTime local)

@@ -17,7 +17,7 @@ public sealed class IdleReset
     View notice;
     KioskTexts texts;
     int noticeShows;
-    double wakeAt = double.NaN;
+    readonly FrameWake wake = new();
 
     /// <summary>Raised on the UI thread right after every idle reset (content switching waits for such a moment).</summary>
     public static event Action Happened;
@@ -62,17 +62,8 @@ public sealed class IdleReset
                 clock.Restarted(now);
                 break;
         }
-        WakeFor(now, clock.NextChange(now));
-    }
-
-    /// <summary>Asks the frame loop for a frame when the countdown next changes (once per change, not every frame).</summary>
-    void WakeFor(double now, double seconds)
-    {
-        if (double.IsInfinity(seconds)) { wakeAt = double.NaN; return; }
-        double at = now + seconds;
-        if (!double.IsNaN(wakeAt) && Math.Abs(at - wakeAt) < 0.0005) return;
-        wakeAt = at;
-        Redraw.Within(seconds + 0.01);
+        // A frame when the countdown next changes, once per change.
+        wake.By(now, clock.NextChange(now));
     }
 
     void ShowNotice(int seconds)

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Cicerone.Platform;
 
-namespace Cicerone.Desktop;
+namespace Cicerone.Backends;
 
 /// <summary>
 /// Reads a Linux touch panel (multi-touch protocol B) on a background thread into a

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Cicerone.Platform;
 
-namespace Cicerone.Desktop.Tests;
+namespace Cicerone.Backends.Tests;
 
 /// <summary>What --touch-device opens: a recording standing in for a device plays; anything that is not a touch panel is a log line and no reader.</summary>
 public sealed class TouchDeviceTests
