@@ -35,7 +35,8 @@ fi
 # Everything the run starts carries this mark in its environment, so what outlives it is found below.
 RUN_MARK="$$-$(date +%s%N)"
 # A test host that hangs is ended (and reported) instead of holding the run until CI gives up.
-run=(env CICERONE_TEST_RUN="$RUN_MARK" dotnet test Cicerone.slnx --no-build --nologo --logger "trx" --results-directory "$RESULTS" --blame-hang-timeout 15m "$@")
+# The slowest namespaces run in test hosts of their own beside the rest (tests/shards.sh).
+run=(env CICERONE_TEST_RUN="$RUN_MARK" "$ROOT/tests/shards.sh" "$RESULTS" "$@")
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
     if ! command -v xvfb-run >/dev/null 2>&1; then
         echo "test.sh: no display and no xvfb-run; install xvfb (see setup/packages.txt)" >&2
@@ -68,7 +69,7 @@ fi
 
 passed=0 failed=0 skipped=0 files=0
 shopt -s nullglob
-for trx in "$RESULTS"/*.trx; do
+for trx in "$RESULTS"/*.trx "$RESULTS"/*/*.trx; do
     files=$((files + 1))
     while read -r outcome; do
         case "$outcome" in

@@ -169,13 +169,8 @@ public static class DocumentDumpCommand
 
     static string DefaultLanguage(string content)
     {
-        try
-        {
-            var file = Path.Combine(content, "data", "settings.xml");
-            if (!File.Exists(file)) return null;
-            return DocumentReader.Read<Settings>(File.ReadAllText(file), "settings").Value?.defaultLanguage;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // Through the store: a FIFO or a huge file where the settings should be is refused, not read.
+        return SettingsDocument.Read(new ResourceStore(content))?.Value?.defaultLanguage;
     }
 
     /// <summary>

@@ -84,8 +84,7 @@ public static class GuideApp
     static string MissingStartDocument(string document)
     {
         if (document.Contains("..") || document.StartsWith('/')) return "the name leaves the language folder";
-        var settingsText = Resources.LoadText(SettingsLoader.SettingsPath);
-        var settings = settingsText == null ? null : DocumentReader.Read<Settings>(settingsText, "settings").Value;
+        var settings = SettingsDocument.Read(Resources.Store)?.Value;
         var looked = new List<string>();
         looked.Add(LanguagePreference.AtStart(settings));
         if (settings != null) looked.Add(LanguagePreference.Fallback(settings));

@@ -110,7 +110,7 @@ public sealed partial class ContentChecker
 
     void ReadSettings()
     {
-        var file = documents.Resolve("data/settings", ResourceKind.Text);
+        var file = documents.Resolve(SettingsDocument.Path, ResourceKind.Text);
         if (file == null)
         {
             report.Error("data/settings.xml", 0, $"there is no settings document: the guide has no language to start in and shows nothing (unless run with --lang); write data/settings.xml with a <defaultLanguage>");
@@ -124,7 +124,7 @@ public sealed partial class ContentChecker
             report.Error(rel, 0, $"settings cannot be read: {e.Message}");
             return;
         }
-        var result = DocumentReader.Read<Settings>(text, "settings");
+        var result = SettingsDocument.Parse(text);
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
         ReportNotes(rel, result.Notes);
         CheckElementNames(rel, ElementPath.LoadWithLines(text), typeof(Settings), text.Split('\n'));

@@ -10,7 +10,7 @@ namespace Cicerone;
 [ExecutionOrder(-300)]
 public class SettingsLoader : Component
 {
-    public const string SettingsPath = "data/settings";
+    public const string SettingsPath = SettingsDocument.Path;
 
     /// <summary>The settings read most recently; kept when a later read fails.</summary>
     public static Settings settings;
@@ -43,13 +43,12 @@ public class SettingsLoader : Component
     /// <summary>Reads "data/settings" into <see cref="settings"/>; false (and the old settings kept) when it is missing or unreadable.</summary>
     public static bool Deserialization()
     {
-        var text = Resources.LoadText(SettingsPath);
-        if (text == null)
+        var result = SettingsDocument.Read(Resources.Store);
+        if (result == null)
         {
             Log.Warn($"Settings document \"{SettingsPath}\" is missing");
             return false;
         }
-        var result = DocumentReader.Read<Settings>(text, "settings");
         if (!result.Ok)
         {
             Log.Warn($"Settings document \"{SettingsPath}\" is unreadable: {result.Error}");

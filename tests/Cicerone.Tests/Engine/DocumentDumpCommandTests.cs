@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Cicerone.Testing;
 using Cicerone.Tests.Fixtures;
 using Cicerone.Tools;
 using Xunit;
@@ -118,5 +119,15 @@ public class DocumentDumpCommandTests : IDisposable
         Assert.Equal(2, Run("inspect", "list", Path.Combine(content.Root, "none.xml")).code);
         Assert.Equal(2, Run("inspect", "list").code);
         Assert.Equal(2, Run("inspect", "nosuchtype", "x.xml").code);
+    }
+
+    [Fact]
+    public void A_FIFO_where_the_settings_should_be_is_not_waited_on_when_a_page_name_is_looked_up()
+    {
+        content.Write("data/rs/main.xml", "<scene><type>main</type></scene>");
+        Hostile.Fifo(Path.Combine(content.Root, "data", "settings.xml"));
+        var (code, output) = Hostile.Within(10, () => Run("inspect", "main", "main", "--content", content.Root));
+        Assert.NotEqual(0, code);
+        Assert.DoesNotContain("\"type\"", output);
     }
 }
