@@ -20,7 +20,7 @@ namespace Cicerone.Platform;
 /// &lt;onClick target="/Canvas" call="Exit.OnClick" arg="..."/&gt;. View references are paths:
 /// "/A/B" from the document's roots, "./B" or "../B" from the view that holds the component.
 /// </summary>
-public sealed class LayoutReader
+public sealed partial class LayoutReader
 {
     readonly ResourceStore store;
 
@@ -296,32 +296,6 @@ public sealed class LayoutReader
         }
     }
 
-    public static object ConvertValue(string text, Type t) => ConvertValue(text, t, Resources.Store);
-
-    /// <summary>A layout attribute's text as a value of <paramref name="t"/>; pictures come from <paramref name="store"/>.</summary>
-    public static object ConvertValue(string text, Type t, ResourceStore store)
-    {
-        if (t == typeof(string)) return text;
-        if (t == typeof(float)) return ParseFloat(text);
-        if (t == typeof(double)) return double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (t == typeof(int)) return int.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        if (t == typeof(long)) return long.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        if (t == typeof(byte)) return byte.Parse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        if (t == typeof(bool)) return ParseBool(text);
-        if (t == typeof(Vector2)) return ParseVector2(text);
-        if (t == typeof(Vector3)) return ParseVector3(text);
-        if (t == typeof(Color)) return ParseColor(text);
-        if (t.IsEnum) return Enum.Parse(t, text.Trim(), ignoreCase: false);
-        if (t == typeof(Picture))
-        {
-            if (string.IsNullOrWhiteSpace(text)) return null;
-            return Resources.LoadPicture(store, text) ?? throw new FormatException($"no picture \"{text}\"");
-        }
-        if (t == typeof(List<string>)) return text.Split('|').ToList();
-        if (t == typeof(string[])) return text.Split('|');
-        throw new FormatException($"fields of type {t.Name} cannot be set in a layout");
-    }
-
     static View ResolvePath(string path, View from, BuildState state)
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -334,103 +308,5 @@ public sealed class LayoutReader
         }
         if (path == ".") return from;
         return from.FindChild(path);
-    }
-
-    void WireHandler(Component comp, MemberInfo member, XElement el, View holder, BuildState state)
-    {
-        var call = el.Attribute("call")?.Value;
-        if (string.IsNullOrEmpty(call)) throw Fail(state.File, el, $"handler \"{el.Name.LocalName}\" needs call=\"Component.Method\"");
-        var targetPath = el.Attribute("target")?.Value ?? ".";
-        var arg = el.Attribute("arg")?.Value;
-        foreach (var a in el.Attributes())
-            if (a.Name.LocalName is not ("call" or "target" or "arg"))
-                throw Fail(state.File, a, $"a handler has no attribute \"{a.Name.LocalName}\"");
-        int dot = call.LastIndexOf('.');
-        if (dot <= 0) throw Fail(state.File, el, $"call \"{call}\" must be Component.Method");
-        var typeName = call[..dot]; var methodName = call[(dot + 1)..];
-        var type = ComponentTypes.Find(typeName) ?? throw Fail(state.File, el, $"unknown component \"{typeName}\" in call \"{call}\"");
-        var evt = GetMember(comp, member);
-        if (evt == null) throw Fail(state.File, el, $"event \"{member.Name}\" is not set up on {comp.GetType().Name}");
-        var evtType = evt.GetType();
-        Type argType = evtType.IsGenericType ? evtType.GetGenericArguments()[0] : null;
-
-        var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static).Where(m => m.Name == methodName).ToList();
-        if (methods.Count == 0) throw Fail(state.File, el, $"{typeName} has no method \"{methodName}\"");
-        MethodInfo chosen = null; Func<object, object[]> args = null;
-        foreach (var m in methods)
-        {
-            var ps = m.GetParameters();
-            if (arg != null && ps.Length == 1)
-            {
-                try { var value = ConvertValue(arg, ps[0].ParameterType, store); chosen = m; args = _ => new[] { value }; break; }
-                catch (FormatException) { }
-            }
-            else if (arg == null && ps.Length == 1 && argType != null && ps[0].ParameterType.IsAssignableFrom(argType)) { chosen = m; args = x => new[] { x }; break; }
-            else if (arg == null && ps.Length == 0) { chosen = m; args = _ => Array.Empty<object>(); }
-        }
-        if (chosen == null) throw Fail(state.File, el, $"{typeName}.{methodName} cannot take this event's value{(arg != null ? $" or the argument \"{arg}\"" : "")}");
-
-        var line = ((IXmlLineInfo)el).LineNumber;
-        var file = state.File;
-        View target = null;
-        state.Pending.Add(() =>
-        {
-            target = ResolvePath(targetPath, holder, state) ?? throw Fail(file, el, $"no view at \"{targetPath}\"");
-            if (!chosen.IsStatic && target.GetComponent(type) == null) throw Fail(file, el, $"the view at \"{targetPath}\" has no {typeName}");
-        });
-        void Invoke(object value)
-        {
-            object instance = null;
-            if (!chosen.IsStatic)
-            {
-                instance = target?.GetComponent(type);
-                if (instance == null) { Log.Warn($"{file}:{line}: {typeName} is gone; {call} not called"); return; }
-            }
-            try { chosen.Invoke(instance, args(value)); }
-            catch (TargetInvocationException e) { Log.Error($"{call} failed: {e.InnerException}"); }
-        }
-        if (argType == null) ((UiEvent)evt).AddPersistent(() => Invoke(null));
-        else
-        {
-            var add = evtType.GetMethod(nameof(UiEvent<int>.AddPersistent))!;
-            var del = typeof(LayoutReader).GetMethod(nameof(MakeAction), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(argType)
-                .Invoke(null, new object[] { (Action<object>)Invoke });
-            add.Invoke(evt, new[] { del });
-        }
-    }
-
-    static Action<T> MakeAction<T>(Action<object> a) => x => a(x);
-
-    // ---- value parsing -----------------------------------------------------------------------
-
-    static bool ParseBool(string s) => s.Trim() switch
-    {
-        "true" or "1" or "yes" => true,
-        "false" or "0" or "no" => false,
-        _ => throw new FormatException("expected true or false"),
-    };
-
-    static float ParseFloat(string s) => float.Parse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
-
-    static float[] ParseFloatList(string s) =>
-        s.Split(new[] { ' ', ',', '\t' }, StringSplitOptions.RemoveEmptyEntries).Select(ParseFloat).ToArray();
-
-    static float[] ParseFloats(string s, int n)
-    {
-        var f = ParseFloatList(s);
-        if (f.Length != n) throw new FormatException($"expected {n} numbers");
-        return f;
-    }
-
-    static Vector2 ParseVector2(string s) { var f = ParseFloats(s, 2); return new Vector2(f[0], f[1]); }
-    static Vector3 ParseVector3(string s) { var f = ParseFloats(s, 3); return new Vector3(f[0], f[1], f[2]); }
-
-    static Color ParseColor(string s)
-    {
-        s = s.Trim();
-        if (s.StartsWith('#')) return Color.TryParseHex(s, out var c) ? c : throw new FormatException("expected #rgb, #rgba, #rrggbb or #rrggbbaa");
-        var f = ParseFloatList(s);
-        if (f.Length is 3 or 4) return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1);
-        throw new FormatException("expected a colour");
     }
 }

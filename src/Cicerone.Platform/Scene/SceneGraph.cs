@@ -12,7 +12,7 @@ namespace Cicerone.Platform;
 /// Update of every active component, routines, LateUpdate, then at the end of the frame the queued
 /// destroys and a pending layout load.
 /// </summary>
-public sealed class SceneGraph
+public sealed partial class SceneGraph
 {
     /// <summary>The graph the host is running (one per process).</summary>
     public static SceneGraph Current { get; set; }
@@ -193,67 +193,6 @@ public sealed class SceneGraph
         list.Clear(); list.AddRange(sorted);
     }
 
-    // ---- finding ---------------------------------------------------------------------------
-
-    /// <summary>First active view with exactly this name, depth-first over the loaded roots.</summary>
-    public View Find(string name)
-    {
-        foreach (var root in roots.ToArray())
-        {
-            var found = FindActive(root, name);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    static View FindActive(View v, string name)
-    {
-        if (!v.activeSelf || v.destroyed) return null;
-        if (v.name == name) return v;
-        foreach (var c in v.children)
-        {
-            var f = FindActive(c, name);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    public View FindWithTag(string tag) => FindAllWithTag(tag).FirstOrDefault();
-
-    /// <summary>Active views that carry the tag, depth-first.</summary>
-    public List<View> FindAllWithTag(string tag)
-    {
-        var result = new List<View>();
-        foreach (var root in roots.ToArray()) CollectTag(root, tag, result);
-        return result;
-    }
-
-    static void CollectTag(View v, string tag, List<View> result)
-    {
-        if (!v.activeSelf || v.destroyed) return;
-        if (v.tag == tag) result.Add(v);
-        foreach (var c in v.children) CollectTag(c, tag, result);
-    }
-
-    /// <summary>First active and enabled component of a kind among all loaded views.</summary>
-    public T FindComponent<T>() where T : class
-    {
-        foreach (var root in roots.ToArray())
-            foreach (var v in root.SelfAndDescendants())
-            {
-                if (!v.ActiveInHierarchy) continue;
-                foreach (var c in v.components)
-                    if (c is T t && c.enabled && !c.destroyed) return t;
-            }
-        return null;
-    }
-
-    public IEnumerable<View> AllViews()
-    {
-        foreach (var root in roots.ToArray())
-            foreach (var v in root.SelfAndDescendants()) yield return v;
-    }
-
     // ---- templates, destroy, survive ---------------------------------------------------------
 
     /// <summary>Instantiates a view template as the last child of <paramref name="parent"/> with local scale 1.</summary>
@@ -289,107 +228,6 @@ public sealed class SceneGraph
         var root = v;
         while (root.parent != null) root = root.parent;
         root.survivesLoad = true;
-    }
-
-    // ---- layouts ---------------------------------------------------------------------------
-
-    /// <summary>Asks for a layout load; it takes effect at the end of the current frame.</summary>
-    public void LoadLayout(string name) => pendingLayout = name;
-
-    /// <summary>Loads a layout at once (used by hosts for the first layout).</summary>
-    public bool LoadLayoutNow(string name)
-    {
-        var built = LayoutProvider?.Invoke(name);
-        if (built == null) { Log.Warn($"No screen layout \"{name}\""); return false; }
-        foreach (var r in roots.ToArray()) if (!r.survivesLoad) Destroy(r);
-        FlushDestroys();
-        CurrentLayoutName = name;
-        foreach (var root in built) { root.SetGraphRecursive(this); roots.Add(root); }
-        MarkHierarchyChanged();
-        AwakeTrees(built);
-        LayoutLoaded?.Invoke(name);
-        return true;
-    }
-
-    // ---- the frame -------------------------------------------------------------------------
-
-    public void RunStartStep()
-    {
-        while (pendingStart.Count > 0)
-        {
-            var batch = pendingStart.ToList();
-            pendingStart.Clear();
-            StableSort(batch);
-            foreach (var c in batch)
-            {
-                if (c.started || c.destroyed) continue;
-                if (!c.view.ActiveInHierarchy) { pendingStart.Add(c); continue; }
-                c.started = true;
-                SafeCall(c, static x => x.Start());
-            }
-            // Components added by these starts run in the same step; hidden ones wait until shown.
-            if (pendingStart.All(c => !c.view.ActiveInHierarchy)) break;
-        }
-    }
-
-    /// <summary>One whole frame of the scene graph.</summary>
-    public void Frame()
-    {
-        RunStartStep();
-        BeforeUpdate?.Invoke();
-        RunStartStep();
-        updates.ForEach(c => { if (RunsEveryFrame(c)) SafeCall(c, static x => x.Update()); });
-        routines.Tick();
-        lateUpdates.ForEach(c => { if (RunsEveryFrame(c)) SafeCall(c, static x => x.LateUpdate()); });
-        AfterLateUpdate?.Invoke();
-        EndOfFrame();
-    }
-
-    static bool RunsEveryFrame(Component c) => c.started && c.enabled && !c.destroyed && c.view.ActiveInHierarchy;
-
-    public void EndOfFrame()
-    {
-        FlushDestroys();
-        if (pendingLayout != null)
-        {
-            var name = pendingLayout;
-            pendingLayout = null;
-            if (!LoadLayoutNow(name))
-            {
-                try { LayoutLoadFailed?.Invoke(name); }
-                catch (Exception e) { Log.Error($"Handling the failed load of \"{name}\" failed: {e.Message}"); }
-            }
-        }
-    }
-
-    void FlushDestroys()
-    {
-        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
-        {
-            var comps = componentDestroyQueue.ToList();
-            componentDestroyQueue.Clear();
-            foreach (var c in comps)
-            {
-                if (c.awoken) SafeCall(c, static x => x.OnDestroy());
-                c.view?.components.Remove(c);
-                updates.Remove(c); lateUpdates.Remove(c);
-            }
-            var views = destroyQueue.ToList();
-            destroyQueue.Clear();
-            foreach (var v in views)
-            {
-                foreach (var d in v.SelfAndDescendants())
-                    foreach (var c in d.components.ToArray())
-                    {
-                        if (c.awoken && !c.destroyed) SafeCall(c, static x => x.OnDestroy());
-                        c.destroyed = true;
-                        updates.Remove(c); lateUpdates.Remove(c);
-                    }
-                v.DetachFromParent();
-                v.graph = null;
-            }
-            MarkHierarchyChanged();
-        }
     }
 
     // ---- component type info -------------------------------------------------------------

@@ -1,4 +1,5 @@
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 namespace Cicerone.Tools;
 

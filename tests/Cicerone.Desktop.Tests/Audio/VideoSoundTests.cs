@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
+using Cicerone.Backends;
 
 namespace Cicerone.Desktop.Tests.Audio;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cicerone.Platform;
 using static Cicerone.Desktop.Tests.Pixels;
+using Cicerone.Backends;
 
 namespace Cicerone.Desktop.Tests;
 

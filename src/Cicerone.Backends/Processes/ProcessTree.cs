@@ -1,4 +1,6 @@
-namespace Cicerone.Platform;
+using Cicerone.Platform;
+
+namespace Cicerone.Backends;
 
 /// <summary>
 /// A process and those below it (children, their children, ...) with the memory each uses, read

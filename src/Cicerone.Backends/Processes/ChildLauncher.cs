@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform;
+namespace Cicerone.Backends;
 
 /// <summary>
 /// Starts the guide's child processes so that they end with it, also when it is killed (kill -9)

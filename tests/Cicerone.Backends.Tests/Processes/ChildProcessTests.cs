@@ -1,6 +1,8 @@
+using Cicerone.Backends;
+using Cicerone.Platform;
 using Xunit;
 
-namespace Cicerone.Platform.Tests.Processes;
+namespace Cicerone.Backends.Tests.Processes;
 
 /// <summary>
 /// Children started by the guide: tied to its life by the kernel (a parent-death signal), also when

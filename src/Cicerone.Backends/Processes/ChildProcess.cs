@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.IO.Pipes;
 using System.Runtime.InteropServices;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform;
+namespace Cicerone.Backends;
 
 /// <summary>How a child is started: whether its standard input stays open for the guide to write, and whether its errors are logged.</summary>
 public sealed record ChildOptions
