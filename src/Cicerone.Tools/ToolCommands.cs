@@ -14,6 +14,7 @@ public sealed class ToolCommands
         ["track"] = TrackCommand.Run,
         ["pack"] = PackCommand.Run,
         ["kiosk"] = KioskCommand.Run,
+        ["preview"] = PreviewCommand.Run,
         ["translate"] = TranslateCommand.Run,
     };
 

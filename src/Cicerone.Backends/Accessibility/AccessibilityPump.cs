@@ -3,36 +3,49 @@ using Cicerone.Platform;
 namespace Cicerone.Backends.Accessibility;
 
 /// <summary>
-/// The UI thread's side of the bridge, run at the start of every frame: passes clients' clicks to
-/// the model, and makes a snapshot only when someone wants one (a listener, or a call waiting) and
-/// the page may have changed: the tree changed, focus moved, or half a second passed (texts that
-/// change in place). A changed tree is read one frame later, once the new page is laid out. When
-/// nobody listens this is two comparisons a frame.
+/// The UI thread's side of the accessibility bus and the guide's own voice, run at the start of
+/// every frame: passes clients' clicks to the model, and makes a snapshot only when someone wants
+/// one (a listener on the bus, a call waiting, or the voice) and the page may have changed: the
+/// tree changed, focus moved, or half a second passed (texts that change in place). A changed
+/// tree is read one frame later, once the new page is laid out. When nobody wants a snapshot this
+/// is a few comparisons a frame.
 /// </summary>
-public sealed class AccessibilityPump(AtspiBridge bridge, AccessibilityModel model, SceneGraph graph, Func<View> focus = null)
+public sealed class AccessibilityPump(AtspiBridge bridge, AccessibilityModel model, SceneGraph graph, Func<View> focus = null, SpokenAnnouncements voice = null)
 {
     const double RefreshSeconds = 0.5;
     const int MostFramesToWait = 10;
     int lastVersion = -1, framesWaited;
-    bool settled;
+    bool stale = true;
     View lastFocus;
     long lastRefresh;
 
     public void OnFrame()
     {
-        if (!bridge.Ready) return;
-        while (bridge.TryTakeClick(out long id)) model.Click(id);
+        bool onBus = bridge != null && bridge.Ready;
+        if (!onBus && voice == null) return;
+        if (onBus) while (bridge.TryTakeClick(out long id)) model.Click(id);
         int version = graph.HierarchyVersion;
-        settled = version == lastVersion;
-        if (!settled) { lastVersion = version; bridge.MarkStale(); }
+        bool settled = version == lastVersion;
+        if (!settled) { lastVersion = version; MarkStale(); }
         var focused = focus?.Invoke();
-        if (focused != lastFocus) { lastFocus = focused; bridge.MarkStale(); }
+        if (focused != lastFocus) { lastFocus = focused; MarkStale(); }
         long now = Environment.TickCount64;
-        if (now - lastRefresh > RefreshSeconds * 1000) { lastRefresh = now; bridge.MarkStale(); }
-        if (!bridge.IsStale || !bridge.WantsTree) return;
+        if (now - lastRefresh > RefreshSeconds * 1000) { lastRefresh = now; MarkStale(); }
+        bool forBus = onBus && bridge.IsStale && bridge.WantsTree;
+        bool forVoice = voice != null && stale;
+        if (!forBus && !forVoice) return;
         // A page built this frame is laid out at its end: read it at the next one (unless it never settles).
         if (!settled && ++framesWaited < MostFramesToWait) { Redraw.Request(); return; }
         framesWaited = 0;
-        bridge.Publish(model.Build(focused));
+        var snapshot = model.Build(focused);
+        stale = false;
+        if (onBus && bridge.WantsTree) bridge.Publish(snapshot);
+        voice?.Heard(snapshot);
+    }
+
+    void MarkStale()
+    {
+        stale = true;
+        bridge?.MarkStale();
     }
 }

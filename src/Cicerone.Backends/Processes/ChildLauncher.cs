@@ -79,7 +79,7 @@ static class ChildLauncher
     }
 
     /// <summary>The program's full path (a bare name looked up on the PATH), or null when no executable file is there.</summary>
-    static string Resolve(string program)
+    internal static string Resolve(string program)
     {
         if (string.IsNullOrEmpty(program)) return null;
         var candidates = program.Contains('/') ? new[] { Path.GetFullPath(program) }

@@ -1,35 +1,40 @@
 using Cicerone.Backends.Accessibility;
+using Cicerone.Backends.Speech;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop.Accessibility;
 
 /// <summary>
-/// The window's accessibility: one model of the page, read by the bridge to the accessibility
-/// bus (screen readers). Started with the window; when there is no bus the log says so once and
-/// nothing else changes.
+/// The window's accessibility: one model of the page, read by the bridge to the accessibility bus
+/// (screen readers) and, with --speak, by the guide's own voice. Started with the window; when
+/// there is no bus the log says so once and nothing else changes.
 /// </summary>
 public sealed class DesktopAccessibility : IDisposable
 {
     readonly DesktopHost host;
     readonly AtspiBridge bridge;
     readonly AccessibilityPump pump;
+    readonly ISpeech speech;
 
     public AccessibilityModel Model { get; }
 
-    DesktopAccessibility(HostCore core, DesktopHost host)
+    DesktopAccessibility(HostCore core, DesktopHost host, bool speak)
     {
         this.host = host;
-        Model = new AccessibilityModel(core.Graph, new AccessibleWords());
+        var words = new AccessibleWords();
+        Model = new AccessibilityModel(core.Graph, words);
         bridge = AtspiBridge.Start();
-        pump = new AccessibilityPump(bridge, Model, core.Graph);
+        speech = speak ? SpeechBackends.Open() : null;
+        pump = new AccessibilityPump(bridge, Model, core.Graph, voice: speech == null ? null : new SpokenAnnouncements(speech, words));
         host.FrameHook += pump.OnFrame;
     }
 
-    public static DesktopAccessibility Start(HostCore core, DesktopHost host) => new(core, host);
+    public static DesktopAccessibility Start(HostCore core, DesktopHost host, bool speak) => new(core, host, speak);
 
     public void Dispose()
     {
         host.FrameHook -= pump.OnFrame;
         bridge.Dispose();
+        speech?.Dispose();
     }
 }

@@ -66,7 +66,9 @@ public sealed class FlowWindowHost : IFlowHost
 
     void Frame() => host.Frame();
 
-    public void Settle()
+    public void Settle() => Settle(HeadlessFlowHost.SettleSeconds);
+
+    public void Settle(double animationSeconds)
     {
         int stableFor = 0, last = -1;
         var waited = System.Diagnostics.Stopwatch.StartNew();
@@ -81,7 +83,7 @@ public sealed class FlowWindowHost : IFlowHost
             else stableFor = 0;
             last = Graph.HierarchyVersion;
         }
-        for (int i = 0; i < (int)Math.Ceiling(HeadlessFlowHost.SettleSeconds / Step); i++) Frame();
+        for (int i = 0; i < (int)Math.Ceiling(Math.Clamp(animationSeconds, 0, 10) / Step); i++) Frame();
     }
 
     /// <summary>

@@ -123,8 +123,8 @@ public sealed class GuideRun(DesktopOptions options)
             using var touch = EvdevTouchDevice.Start(options.Frames > 0 && options.KioskSettings.TouchDevice == null ? "off" : options.KioskSettings.TouchDeviceFor(options.Kiosk), options.KioskSettings.Touch);
             host.Touch = touch?.Feed;
             fleet?.Attach(core, host, guide);
-            // Screen readers see the page on the accessibility bus, when there is one.
-            using var accessibility = Accessibility.DesktopAccessibility.Start(core, host);
+            // Screen readers see the page on the accessibility bus, when there is one; --speak reads it aloud.
+            using var accessibility = Accessibility.DesktopAccessibility.Start(core, host, options.Speak);
             // A kiosk's service manager stops the guide with SIGTERM: end the loop so the window and the sound device close cleanly.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);

@@ -15,6 +15,9 @@ public interface IFlowHost : IDisposable
     int Height { get; }
     /// <summary>Runs frames until the guide has settled after an input (page loaded, nothing pending).</summary>
     void Settle();
+    /// <summary>As <see cref="Settle()"/>, with <paramref name="animationSeconds"/> of guide time after the tree is
+    /// stable for what still moves (a host that cannot shorten it settles as usual).</summary>
+    void Settle(double animationSeconds) => Settle();
     /// <summary>Runs frames for this many seconds of guide time.</summary>
     void Advance(double seconds);
     void Tap(Vector2 point);

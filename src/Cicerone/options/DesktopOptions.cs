@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public string Camera;
     /// <summary>Presents every frame instead of sleeping while nothing changes.</summary>
     public bool AlwaysDraw;
+    /// <summary>Reads page changes and the focused item aloud (speech-dispatcher, else espeak-ng).</summary>
+    public bool Speak;
     /// <summary>Longest wait, in milliseconds, for the first page's pictures before the first frame is shown.</summary>
     public int FirstFrameWaitMs = 1000;
     /// <summary>Position source of the map pages (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none).</summary>

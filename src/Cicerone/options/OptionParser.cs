@@ -90,6 +90,7 @@ public static class OptionParser
                 case "--log": o.LogFile = Value(); break;
                 case "--camera": o.Camera = Value(); break;
                 case "--always-draw": NoValue(); o.AlwaysDraw = true; break;
+                case "--speak": NoValue(); o.Speak = true; break;
                 case "--first-frame-wait": o.FirstFrameWaitMs = ParseMilliseconds(Value(), arg); break;
                 case "--location": o.Location = Value(); break;
                 case "--directions": o.Directions = ParseDirections(Value(), "--directions"); break;
@@ -244,7 +245,7 @@ public static class OptionParser
 
     public const string Usage = """
         Usage: cicerone [options]
-               cicerone inspect|check|flow|track|pack|sync|kiosk|translate ... (tools; "cicerone TOOL --help" for theirs)
+               cicerone inspect|check|flow|track|pack|sync|kiosk|translate|preview (tools; "cicerone TOOL --help" for theirs)
 
         Runs the visitor guide in a window.
 
@@ -265,6 +266,9 @@ public static class OptionParser
           --always-draw         present every frame, even when nothing changed (for a display
                                 that loses the window's picture); by default a guide at rest
                                 draws nothing and sleeps until input or a timer
+          --speak               read each new page's title and the focused item aloud in the
+                                content's language (speech-dispatcher, else espeak-ng), for a
+                                kiosk without a screen reader
           --first-frame-wait MS longest wait for the first page's pictures before the first
                                 frame is shown (default 1000; 0 shows it at once)
           --picture-limit MP    most megapixels a picture may have to be shown (default 50)

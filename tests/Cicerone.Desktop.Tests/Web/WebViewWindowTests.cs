@@ -208,7 +208,8 @@ public sealed class WebViewWindowTests : IDisposable
         var frame = WindowFixture.Capture(host);
         AssertColor(frame, 20, 500, (0xf7, 0xf2, 0xea), tolerance: 8, what: "the loading panel over the page behind");
         Assert.True(PageShows(web, Red, seconds: 15), "the slow page never came");
-        Assert.False(web.LoadingPanel.ActiveInHierarchy);
+        // The page's first picture may come a little before the browser says the page has finished.
+        Assert.True(RunUntil(() => !web.LoadingPanel.ActiveInHierarchy, 10), "the loading panel stayed over the page");
         Assert.False(web.MessagePanel.ActiveInHierarchy);
 
         web.Close();
