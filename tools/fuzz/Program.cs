@@ -47,7 +47,7 @@ for (int i = 0; i < args.Length; i++)
         default: kinds.Add(args[i]); break;
     }
 }
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "translations", "texts", "fonts", "turns", "killed", "checker", "touches" });
+if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "translations", "texts", "fonts", "turns", "killed", "checker", "bus", "touches" });
 int N(int n) => Math.Max(1, (int)(n * scale));
 
 string repo = AppContext.BaseDirectory;
@@ -85,6 +85,7 @@ foreach (var kind in kinds)
         case "fonts": tallies.Add(TextInputs.Fonts(N(2_000), seed)); break;
         case "turns": tallies.Add(VideoInputs.TurnedAnswers(N(10_000), seed)); break;
         case "killed": tallies.Add(VideoInputs.KilledGuides(N(200), seed)); break;
+        case "bus": tallies.Add(BusInputs.Run(N(5_000), seed)); break;
         case "checker": tallies.Add(CheckerInputs.Run(bundled, N(300), seed)); break;
         case "touches": tallies.Add(TouchInputs.Run(N(10_000), seed, Path.Combine(repo, "tests", "Cicerone.Tests", "Touch", "Recordings", "pinch-apart.evemu"))); break;
         case "monkey":
