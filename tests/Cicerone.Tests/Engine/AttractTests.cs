@@ -114,7 +114,8 @@ public sealed class AttractTests : IDisposable
         Assert.Contains(run.Log.Lines, l => l.Contains($"attract: the film \"{film}\" cannot be played") && l.Contains("shows its banner only"));
         run.Host.RunFrames(3);
         Assert.NotNull(Overlay);
-        Assert.Equal("Touch to start", Banner);
+        // The guide's clock ran while the probe took its real time: the banner may be at any of its languages.
+        Assert.Contains(Banner, new[] { "Touch to start", "Zum Starten berühren" });
     }
 
     public static TheoryData<string, string> HostileSources() => new()
