@@ -30,14 +30,13 @@ public static class AtspiEvents
         if (before.Snapshot.Title != after.Snapshot.Title)
             list.Add(new Signal(AtspiTree.FramePath, ObjectEvents, "PropertyChange", "accessible-name", 0, Text: after.Snapshot.Title));
 
-        foreach (var old in before.Nodes)
-        {
-            if (old.Item == null || after.Find(old.Path) != null) continue;
-            // Only the top of a removed branch is told to its parent; every removed object leaves the cache.
-            if (old.Parent?.Item == null || after.Find(old.Parent.Path) != null)
-                list.Add(new Signal(old.Parent.Path, ObjectEvents, "ChildrenChanged", "remove", old.IndexInParent, old));
-            list.Add(new Signal(old.Path, AtspiCache.Interface, "RemoveAccessible", "", 0, old));
-        }
+        // Only the top of a removed branch is told to its parent, last child first, so each index is
+        // the child's place at the moment it goes; every removed object leaves the cache.
+        var removed = before.Nodes.Where(n => n.Item != null && after.Find(n.Path) == null).ToList();
+        foreach (var old in removed.Where(n => n.Parent.Item == null || after.Find(n.Parent.Path) != null)
+                     .OrderBy(n => n.Parent.Path, StringComparer.Ordinal).ThenByDescending(n => n.IndexInParent))
+            list.Add(new Signal(old.Parent.Path, ObjectEvents, "ChildrenChanged", "remove", old.IndexInParent, old));
+        foreach (var old in removed) list.Add(new Signal(old.Path, AtspiCache.Interface, "RemoveAccessible", "", 0, old));
         foreach (var now in after.Nodes)
         {
             if (now.Item == null) continue;
@@ -52,7 +51,7 @@ public static class AtspiEvents
             if (was.Item.Name != now.Item.Name)
                 list.Add(new Signal(now.Path, ObjectEvents, "PropertyChange", "accessible-name", 0, Text: now.Item.Name));
             foreach (var (state, name) in Watched)
-                if (was.Item.Has(state) != now.Item.Has(state) && state != AccessibleStates.Focused)
+                if (was.Item.Has(state) != now.Item.Has(state))
                     list.Add(new Signal(now.Path, ObjectEvents, "StateChanged", name, now.Item.Has(state) ? 1 : 0));
         }
         var lostFocus = before.Snapshot.Focused;
@@ -76,7 +75,7 @@ public static class AtspiEvents
     static readonly (AccessibleStates, string)[] Watched =
     {
         (AccessibleStates.Showing, "showing"), (AccessibleStates.Enabled, "enabled"),
-        (AccessibleStates.Selected, "selected"), (AccessibleStates.Focused, "focused"),
+        (AccessibleStates.Selected, "selected"),
     };
 
     /// <summary>Sends the signals; a connection that is gone just drops them.</summary>

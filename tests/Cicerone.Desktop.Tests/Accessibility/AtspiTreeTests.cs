@@ -60,6 +60,14 @@ public sealed class AtspiTreeTests
         Assert.Equal(new[] { "StateChanged focused 1 Uno", "Focus  0 Uno" }, Describe(AtspiEvents.Between(before, focused), focused));
         var unfocused = new AtspiTree(model.Build(), "Cicerone");
         Assert.Equal(new[] { "StateChanged focused 0 Uno" }, Describe(AtspiEvents.Between(focused, unfocused), unfocused));
+
+        // Children leaving together are told last first, so every index is right when it is read.
+        host.Graph.Destroy(host.Graph.Find("A"));
+        host.Graph.Destroy(host.Graph.Find("T"));
+        host.RunFrames(2);
+        var empty = new AtspiTree(model.Build(), "Cicerone");
+        Assert.Equal(new[] { "ChildrenChanged remove 1 Uno", "ChildrenChanged remove 0 Other" },
+            Describe(AtspiEvents.Between(unfocused, empty), empty).Where(d => d.StartsWith("ChildrenChanged")));
     }
 
     [Fact]
