@@ -37,23 +37,53 @@ static void PanFrames(string pack)
     for (int i = 0; i < 2000 && (map.TilesDrawn < map.VisibleTiles || map.VisibleTiles == 0 || map.CurrentLayer.Loading > 0); i++) { host.Frame(); Thread.Sleep(1); }
     var frames = new List<double>();
     var draws = new List<double>();
+    long bytes = 0;
     for (int pass = 0; pass < 2; pass++)
     {
-        frames.Clear(); draws.Clear();
+        frames.Clear(); draws.Clear(); bytes = 0;
         for (int i = 0; i < 1200; i++)
         {
-            map.PanBy(new Vector2(MathF.Sin(i * 0.02f) * 6, MathF.Cos(i * 0.017f) * 4));
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
+            map.PanBy(new Vector2(MathF.Sin(i * 0.02f) * 6, MathF.Cos(i * 0.017f) * 4));
             host.Frame();
             frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             var ctx = new DrawContext { Matrix = Matrix4x4.Identity, PixelScale = 1 };
             t = Stopwatch.GetTimestamp();
             map.Draw(ctx, v.rect);
             draws.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
     }
+    if (Environment.GetEnvironmentVariable("ALLOC_PARTS") != null)
+    {
+        var core = host.Core;
+        long a0 = 0, a1 = 0, a2 = 0, a3 = 0, a4 = 0, a5 = 0, a6 = 0;
+        var mctx = new DrawContext { Matrix = Matrix4x4.Identity, PixelScale = 1 };
+        var raw = new RawInput();
+        for (int i = 0; i < 1200; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            map.PanBy(new Vector2(MathF.Sin(i * 0.02f) * 6, MathF.Cos(i * 0.017f) * 4));
+            long c = GC.GetAllocatedBytesForCurrentThread(); a0 += c - b;
+            Time.Advance(1 / 60f); MainThread.Drain(); Input.BeginFrame(raw);
+            b = GC.GetAllocatedBytesForCurrentThread(); a1 += b - c;
+            core.Graph.Frame();
+            c = GC.GetAllocatedBytesForCurrentThread(); a2 += c - b;
+            core.Ui.Layout();
+            b = GC.GetAllocatedBytesForCurrentThread(); a3 += b - c;
+            var list = core.Ui.BuildDrawList();
+            c = GC.GetAllocatedBytesForCurrentThread(); a4 += c - b;
+            list.Scene3D = Frame3D.Collect(core.Graph);
+            b = GC.GetAllocatedBytesForCurrentThread(); a5 += b - c;
+            mctx.List.Clear();
+            map.Draw(mctx, v.rect);
+            c = GC.GetAllocatedBytesForCurrentThread(); a6 += c - b;
+        }
+        Console.WriteLine($"bytes a frame: pan {a0 / 1200.0:0} input {a1 / 1200.0:0} graph {a2 / 1200.0:0} layout {a3 / 1200.0:0} draw list {a4 / 1200.0:0} 3D {a5 / 1200.0:0} map draw alone {a6 / 1200.0:0}");
+    }
     frames.Sort(); draws.Sort();
-    Console.WriteLine($"pan frame: {map.VisibleTiles} tiles visible ({map.TilesDrawn} own, {map.StandInsDrawn} stand-ins), frame ms mean {frames.Average():0.000} / median {frames[frames.Count / 2]:0.000} / p95 {frames[(int)(frames.Count * 0.95)]:0.000}; map draw ms mean {draws.Average():0.000} / p95 {draws[(int)(draws.Count * 0.95)]:0.000}");
+    Console.WriteLine($"pan frame: {map.VisibleTiles} tiles visible ({map.TilesDrawn} own, {map.StandInsDrawn} stand-ins), frame ms mean {frames.Average():0.000} / median {frames[frames.Count / 2]:0.000} / p95 {frames[(int)(frames.Count * 0.95)]:0.000}; map draw ms mean {draws.Average():0.000} / p95 {draws[(int)(draws.Count * 0.95)]:0.000}; {bytes / 1200.0:0} bytes allocated a frame");
 }
 
 // Opening the bundled guide on the map page (portrait 1080x1920, offline pack), from the boot to the

@@ -8,7 +8,8 @@ using Cicerone.Backends;
 // picture at the new position. Makes its own clips with ffmpeg (kept in the temp folder). Run with:
 //   dotnet run -c Release --project bench/Cicerone.VideoBench [--seconds 60]
 // and, in a window (xvfb-run -a ... --window), the cost of updating a video picture's texture;
-// --seeks FILE times seeks in a clip of one's own.
+// --seeks FILE times seeks in a clip of one's own; --planar (in a window) compares a frame handed to
+// the window as RGBA with one handed over as I420 planes converted by a shader.
 // With a sound device (or ALSA's null device, see test.sh) the sound plays through it; otherwise on
 // the clock.
 Cicerone.Backends.SystemBackends.Install();
@@ -19,6 +20,7 @@ for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--seconds" && i + 1 < args.Length) seconds = int.Parse(args[++i]);
     else if (args[i] == "--window") window = true;
+    else if (args[i] == "--planar") { PlanarDraw.Run(1280, 800, 1280, 720); return; }
     else if (args[i] == "--seeks" && i + 1 < args.Length) only = args[++i];
 }
 if (only != null)

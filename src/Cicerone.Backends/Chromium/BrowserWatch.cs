@@ -75,6 +75,9 @@ sealed class BrowserWatch : IDisposable
 
     void LookAtMemory()
     {
+        // Resident sizes first: they are cheap to read and never below the proportional ones, so
+        // only a tree near the limit costs the walk of every mapping.
+        if (ProcessTree.Read(browser.Id, proportional: false).Sum(m => m.Bytes) <= limitBytes) return;
         var tree = ProcessTree.Read(browser.Id);
         long total = tree.Sum(m => m.Bytes);
         if (total <= limitBytes) return;

@@ -72,7 +72,7 @@ public sealed class FrameDecoder : IFrameDecoder
         args.AddRange(new[] { "-map", "0:v:0", "-an", "-sn", "-dn" });
         if (scale) filters.Add($"scale={width}:{height}:flags=bilinear");
         if (filters.Count > 0) args.AddRange(new[] { "-vf", string.Join(",", filters) });
-        args.AddRange(new[] { "-r", rate.ToString("0.######", CultureInfo.InvariantCulture), "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1" });
+        args.AddRange(new[] { "-r", rate.ToString("0.######", CultureInfo.InvariantCulture), "-pix_fmt", pool.Planar ? "yuv420p" : "rgba", "-f", "rawvideo", "pipe:1" });
 
         var ffmpeg = FFmpegTools.FFmpeg;
         child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg video", new ChildOptions { KeepInput = waiting });

@@ -11,9 +11,20 @@ public static class ProcessTree
 {
     public readonly record struct Member(int Pid, int ParentPid, long Bytes, string Command);
 
-    /// <summary>The root (when it runs) and everything below it.</summary>
-    public static List<Member> Read(int root)
+    /// <summary>
+    /// The root (when it runs) and everything below it. With <paramref name="proportional"/> off
+    /// each member's bytes are its resident size from statm (never below its proportional size),
+    /// which costs the kernel far less than walking every mapping for the proportional one.
+    /// </summary>
+    public static List<Member> Read(int root, bool proportional = true)
     {
+        var below = Below(root);
+        if (below != null)
+        {
+            var found = new List<Member>(below.Count);
+            foreach (var (pid, parent) in below) found.Add(new Member(pid, parent, proportional ? Bytes(pid) : Resident(pid), Command(pid)));
+            return found;
+        }
         var all = new List<(int pid, int parent)>();
         try
         {
@@ -31,8 +42,43 @@ public static class ProcessTree
         }
         var members = new List<Member>();
         foreach (var (pid, parent) in all)
-            if (inTree.Contains(pid)) members.Add(new Member(pid, parent, Bytes(pid), Command(pid)));
+            if (inTree.Contains(pid)) members.Add(new Member(pid, parent, proportional ? Bytes(pid) : Resident(pid), Command(pid)));
         return members;
+    }
+
+    /// <summary>
+    /// The root and its descendants from the kernel's lists of each thread's children, without
+    /// reading every process of the machine; null where the kernel keeps no such lists.
+    /// </summary>
+    static List<(int pid, int parent)> Below(int root)
+    {
+        if (!File.Exists($"/proc/{Environment.ProcessId}/task/{Environment.ProcessId}/children")) return null;
+        var found = new List<(int pid, int parent)>();
+        if (Parent(root) is not int rootParent) return found;
+        found.Add((root, rootParent));
+        var seen = new HashSet<int> { root };
+        for (int i = 0; i < found.Count && found.Count < 100_000; i++)
+        {
+            int pid = found[i].pid;
+            try
+            {
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+                    foreach (var word in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                        if (int.TryParse(word, out int child) && seen.Add(child) && Parent(child) == pid) found.Add((child, pid));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return found;
+    }
+
+    static long Resident(int pid)
+    {
+        try
+        {
+            var fields = File.ReadAllText($"/proc/{pid}/statm").Split(' ');
+            return fields.Length > 1 && long.TryParse(fields[1], out long pages) ? pages * Environment.SystemPageSize : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     static int? Parent(int pid)

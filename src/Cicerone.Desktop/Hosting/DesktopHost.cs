@@ -66,6 +66,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostCore core)
     {
         Core = core;
+        core.Services.DrawsPlanarPictures = true; // the window's renderer turns film planes into colour
         NativeJpeg.Install();
         Web = new ChromiumEngine(DesktopWeb.Options);
         WebEngine.Current = Web;

@@ -88,6 +88,7 @@ public sealed class GuideRun(DesktopOptions options)
             var sw = Stopwatch.StartNew();
             DesktopAudio.Start(DesktopAudio.SoundOn);
             var core = new HostCore(store, services);
+            core.Services.DrawsPlanarPictures = true; // as DesktopHost sets it, already while the first page boots
             GuideBoot.Boot(guide, core);
             DrawList first = null;
             try { first = DesktopHost.ComputeFirstFrame(core, options.Width, options.Height); }

@@ -96,6 +96,8 @@ public sealed class RaylibRenderer : IDisposable
 
     Vector2 ToWindow(Vector2 p) => new(p.X / scale.X, (renderHeight - p.Y) / scale.Y);
 
+    readonly PlanarShader planar = new();
+
     void DrawQuad(in DrawCommand c)
     {
         uint tex;
@@ -105,12 +107,29 @@ public sealed class RaylibRenderer : IDisposable
             tex = Textures.Get(c.picture);
             if (tex == 0) return; // not decoded yet: shows next frame
             if (!c.picture.IsFromFile) Textures.DrawnExactly(c.picture, PixelForPixel(c));
+            if (c.picture.IsPlanar)
+            {
+                var (u, v) = Textures.ChromaOf(c.picture);
+                if (u == 0 || v == 0 || !planar.Ready) return;
+                planar.Begin(u, v);
+                Rlgl.SetTexture(tex);
+                Corners(c);
+                PlanarShader.End();
+                currentTexture = uint.MaxValue;
+                return;
+            }
         }
         if (tex != currentTexture)
         {
             Rlgl.SetTexture(tex);
             currentTexture = tex;
         }
+        Corners(c);
+    }
+
+    /// <summary>The quad's four corners into the batch, with the texture already set.</summary>
+    void Corners(in DrawCommand c)
+    {
         Rlgl.CheckRenderBatchLimit(4);
         var (r, g, b, a) = c.color.ToBytes();
         var tl = ToWindow(c.tl); var bl = ToWindow(c.bl); var br = ToWindow(c.br); var tr = ToWindow(c.tr);
@@ -172,6 +191,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        planar.Dispose();
         Models.Dispose();
         Textures.Dispose();
     }

@@ -15,6 +15,9 @@ public sealed class TextureCache : IDisposable
     {
         public WeakReference<Picture> Picture;
         public Texture2D Texture;
+        /// <summary>A planar picture's chroma planes (its luma is <see cref="Texture"/>).</summary>
+        public Texture2D U, V;
+        public bool Planar;
         public int Version;
         public int Uploads;
         public bool Point;
@@ -65,8 +68,14 @@ public sealed class TextureCache : IDisposable
     {
         if (!byPicture.TryGetValue(picture, out var entry) || entry.Texture.Id == 0 || entry.Texture.Mipmaps != 1 || entry.Point == exact) return;
         entry.Point = exact;
-        Raylib.SetTextureFilter(entry.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+        var filter = exact ? TextureFilter.Point : TextureFilter.Bilinear;
+        Raylib.SetTextureFilter(entry.Texture, filter);
+        if (entry.Planar) { Raylib.SetTextureFilter(entry.U, filter); Raylib.SetTextureFilter(entry.V, filter); }
     }
+
+    /// <summary>The chroma textures of a planar picture uploaded by <see cref="Get"/> (zero ids otherwise).</summary>
+    public (uint u, uint v) ChromaOf(Picture picture) =>
+        byPicture.TryGetValue(picture, out var entry) && entry.Planar ? (entry.U.Id, entry.V.Id) : (0, 0);
 
     /// <summary>The texture id for a picture, or 0 when it cannot be drawn yet.</summary>
     public uint Get(Picture picture)
@@ -76,7 +85,8 @@ public sealed class TextureCache : IDisposable
         if (entry != null && entry.Version == picture.Version) return entry.Texture.Id;
 
         var pixels = picture.TryGetPixels();
-        if (pixels == null || pixels.Length < picture.Width * picture.Height * 4)
+        bool planar = picture.IsPlanar;
+        if (pixels == null || pixels.Length < Picture.BytesFor(picture.Width, picture.Height, planar))
         {
             if (!picture.Failed) PendingThisFrame++;
             return entry?.Texture.Id ?? 0;
@@ -89,6 +99,8 @@ public sealed class TextureCache : IDisposable
         }
         uploadedThisFrame += bytes;
         int version = picture.Version;
+
+        if (planar || entry?.Planar == true) return Planes(picture, pixels, planar, ref entry, version);
 
         if (entry == null)
         {
@@ -113,6 +125,64 @@ public sealed class TextureCache : IDisposable
             entry.Version = version;
         }
         return entry.Texture.Id;
+    }
+
+    /// <summary>
+    /// A film frame of I420 planes as three one-byte textures (luma, blue and red difference at
+    /// half size), updated in place while the size and the layout stay; the renderer's planar
+    /// shader turns them into colour. A picture that goes from planes back to RGBA gets its texture anew.
+    /// </summary>
+    unsafe uint Planes(Picture picture, byte[] pixels, bool planar, ref Entry entry, int version)
+    {
+        int w = picture.Width, h = picture.Height, cw = w / 2, ch = h / 2;
+        bool fits = entry != null && entry.Planar == planar && entry.Texture.Width == w && entry.Texture.Height == h && entry.Texture.Mipmaps == 1;
+        if (entry != null && !fits) { Unload(entry); entry.Texture = entry.U = entry.V = default; }
+        fixed (byte* p = pixels)
+        {
+            if (!planar)
+            {
+                entry.Texture = Upload(picture, pixels, mipmaps: false);
+                entry.Planar = entry.Point = false;
+            }
+            else if (fits)
+            {
+                Raylib.UpdateTexture(entry.Texture, p);
+                Raylib.UpdateTexture(entry.U, p + w * h);
+                Raylib.UpdateTexture(entry.V, p + w * h + cw * ch);
+            }
+            else
+            {
+                if (entry == null)
+                {
+                    entry = new Entry { Picture = new WeakReference<Picture>(picture) };
+                    byPicture.AddOrUpdate(picture, entry);
+                    entries.Add(entry);
+                }
+                entry.Texture = Plane(p, w, h);
+                entry.U = Plane(p + w * h, cw, ch);
+                entry.V = Plane(p + w * h + cw * ch, cw, ch);
+                entry.Planar = true;
+                entry.Point = false;
+                if (entry.Texture.Id == 0 || entry.U.Id == 0 || entry.V.Id == 0) Log.Warn($"Picture \"{picture.Path}\" ({w}x{h} planes) could not be made into textures");
+            }
+        }
+        entry.Uploads++;
+        entry.Version = version;
+        return entry.U.Id == 0 && entry.Planar ? 0 : entry.Texture.Id;
+    }
+
+    static unsafe Texture2D Plane(byte* data, int w, int h)
+    {
+        var tex = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+        if (tex.Id != 0) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    static void Unload(Entry e)
+    {
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        if (e.U.Id != 0) Raylib.UnloadTexture(e.U);
+        if (e.V.Id != 0) Raylib.UnloadTexture(e.V);
     }
 
     /// <summary>Largest texture side; larger pictures are shrunk to fit (common drivers take this much).</summary>
@@ -175,14 +245,14 @@ public sealed class TextureCache : IDisposable
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             if (entries[i].Picture.TryGetTarget(out _)) continue;
-            if (entries[i].Texture.Id != 0) Raylib.UnloadTexture(entries[i].Texture);
+            Unload(entries[i]);
             entries.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in entries) Unload(e);
         entries.Clear();
         byPicture.Clear();
     }

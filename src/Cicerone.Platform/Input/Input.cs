@@ -95,8 +95,10 @@ public static class Input
     public static void BeginFrame(RawInput raw)
     {
         ConsumedKeys.Clear();
-        previousKeys = keys;
-        keys = raw.keysDown != null ? new HashSet<Key>(raw.keysDown) : new HashSet<Key>();
+        // The two sets swap and are refilled, so a frame allocates nothing for keys.
+        (previousKeys, keys) = (keys, previousKeys);
+        keys.Clear();
+        if (raw.keysDown != null) foreach (var k in raw.keysDown) keys.Add(k);
         previousMouse = firstFrame ? raw.mousePosition : mouse;
         firstFrame = false;
         mouse = raw.mousePosition;

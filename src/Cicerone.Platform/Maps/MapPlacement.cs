@@ -14,22 +14,24 @@ public static class MapPlacement
     /// Groups points greedily in order: a point joins the first earlier leader that lies within
     /// <paramref name="reach"/> on both axes, or leads a group of its own. Points that are not
     /// <paramref name="eligible"/> get -1. <paramref name="leaderOf"/>[i] is the index of the point
-    /// that leads i's group (i itself for a leader). Returns the number of groups.
+    /// that leads i's group (i itself for a leader). Returns the number of groups. Leaders are filed
+    /// in <paramref name="grid"/> (one is made when none is given), so each point looks at the
+    /// leaders of one cell, not at every earlier point.
     /// </summary>
-    public static int Cluster(ReadOnlySpan<Vector2> points, ReadOnlySpan<bool> eligible, Vector2 reach, Span<int> leaderOf)
+    public static int Cluster(ReadOnlySpan<Vector2> points, ReadOnlySpan<bool> eligible, Vector2 reach, Span<int> leaderOf, RectGrid grid = null)
     {
+        grid ??= new RectGrid();
+        grid.Reset(2 * MathF.Max(reach.X, reach.Y), points.Length);
         int groups = 0;
         for (int i = 0; i < points.Length; i++)
         {
             leaderOf[i] = -1;
             if (!eligible[i]) continue;
-            for (int j = 0; j < i; j++)
-            {
-                if (leaderOf[j] != j) continue;
-                var d = points[i] - points[j];
-                if (MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y) { leaderOf[i] = j; break; }
-            }
-            if (leaderOf[i] < 0) { leaderOf[i] = i; groups++; }
+            int near = grid.FirstHolding(points[i]);
+            if (near >= 0) { leaderOf[i] = grid.TagOf(near); continue; }
+            leaderOf[i] = i;
+            groups++;
+            grid.Add(new Rect(points[i].X - reach.X, points[i].Y - reach.Y, 2 * reach.X, 2 * reach.Y), i);
         }
         return groups;
     }

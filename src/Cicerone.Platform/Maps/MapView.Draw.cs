@@ -57,10 +57,13 @@ public sealed partial class MapView
         var layer = CurrentLayer;
         VisibleTiles = TilesDrawn = StandInsDrawn = 0;
         if (layer != null) DrawTiles(ctx, rect, layer);
-        PlaceEverything(rect);
+        PlaceIfChanged(rect, ctx.PixelScale);
+        GatherCovers();
+        PlaceRouteCaptions(rect);
+        ShowFrame(rect);
         DrawLines(ctx);
-        DrawPlaceLabels(ctx);
-        DrawMarkers(ctx, rect);
+        DrawPlacedItems(ctx, rect, screenRect);
+        DrawDevice(ctx, rect, Color.White.WithAlpha(ctx.Alpha));
         DrawCaptions(ctx);
         if (layer != null) DrawAttribution(ctx, rect, layer.Attribution);
         ctx.List.PopClip();

@@ -14,32 +14,39 @@ public sealed partial class MapView
 
     float LineWidth(MapLine line, float width, float ps) => line.canvasUnits ? width * ps : width;
 
+    /// <summary>Each line's points in placement space, made when the placement runs.</summary>
+    readonly Dictionary<MapLine, Vector2[]> linePlaced = new();
+
+    Vector2[] PlacedPoints(MapLine line) => linePlaced.TryGetValue(line, out var p) && p.Length == line.points.Count ? p : null;
+
+    /// <summary>A line's points in the view's local space this frame (the whole line on the world copy of its first point).</summary>
+    Vector2 LinePoint(Vector2[] placed, int i) => placed[i] + frameCentre + frameOffset + new Vector2(WrapShift(placed[0].X), 0);
+
     void DrawLines(DrawContext ctx)
     {
         float ps = ctx.PixelScale > 1e-4f ? ctx.PixelScale : 1;
-        lastPixelScale = ps;
         for (int li = 0; li < Lines.All.Count; li++)
         {
             var line = Lines.All[li];
-            if (line.points.Count < 2 || !(line.width > 0)) continue;
+            if (line.points.Count < 2 || !(line.width > 0) || PlacedPoints(line) is not { } placed) continue;
             if (line.casingColor.a > 0 && line.casingWidth > line.width)
-                Stroke(ctx, line, LineWidth(line, line.casingWidth, ps), line.casingColor, ps);
-            Stroke(ctx, line, LineWidth(line, line.width, ps), line.color, ps);
+                Stroke(ctx, placed, LineWidth(line, line.casingWidth, ps), line.casingColor, ps);
+            Stroke(ctx, placed, LineWidth(line, line.width, ps), line.color, ps);
         }
         for (int li = 0; li < Lines.All.Count; li++)
-            if (Lines.All[li] is { ends: true } line && line.points.Count >= 2) DrawEnds(ctx, line, ps);
+            if (Lines.All[li] is { ends: true } line && line.points.Count >= 2 && PlacedPoints(line) is { } placed) DrawEnds(ctx, line, placed, ps);
     }
 
     /// <summary>One pass of a line: quads along each segment with a soft-edged profile, round joins between them.</summary>
-    void Stroke(DrawContext ctx, MapLine line, float pixels, Color color, float ps)
+    void Stroke(DrawContext ctx, Vector2[] placed, float pixels, Color color, float ps)
     {
         var stroke = MapPictures.Stroke(pixels, out float drawn);
         float half = drawn / 2 / ps;
         var col = color.WithAlpha(color.a * ctx.Alpha);
-        Vector2 prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
-        for (int i = 1; i < line.points.Count; i++)
+        Vector2 prev = LinePoint(placed, 0);
+        for (int i = 1; i < placed.Length; i++)
         {
-            var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
+            var p = LinePoint(placed, i);
             var d = p - prev;
             float len = d.Length();
             if (len > 1e-4f)
@@ -47,7 +54,7 @@ public sealed partial class MapView
                 var nrm = new Vector2(-d.Y, d.X) / len * half;
                 ctx.List.Quad(view, ctx.ToScreen(prev.X - nrm.X, prev.Y - nrm.Y), ctx.ToScreen(prev.X + nrm.X, prev.Y + nrm.Y),
                     ctx.ToScreen(p.X + nrm.X, p.Y + nrm.Y), ctx.ToScreen(p.X - nrm.X, p.Y - nrm.Y), stroke, new Vector2(0.5f, 0), new Vector2(0.5f, 1), col);
-                if (i < line.points.Count - 1 && pixels >= 2)
+                if (i < placed.Length - 1 && pixels >= 2)
                 {
                     float r = pixels / 2 / ps;
                     DrawShapes.Quad(ctx, new Rect(p.X - r, p.Y - r, 2 * r, 2 * r), col, MapPictures.Disc, Vector2.Zero, Vector2.One);
@@ -58,12 +65,12 @@ public sealed partial class MapView
     }
 
     /// <summary>The start as a white disc ringed in the casing's colour; the end as a disc of the line's colour with a white ring and centre.</summary>
-    void DrawEnds(DrawContext ctx, MapLine line, float ps)
+    void DrawEnds(DrawContext ctx, MapLine line, Vector2[] placed, float ps)
     {
         float d = EndSize(line, ps);
         var ring = (line.casingColor.a > 0 ? line.casingColor : line.color).WithAlpha(ctx.Alpha);
-        var start = LocalOf(line.points[0].longitude, line.points[0].latitude);
-        var end = LocalOf(line.points[^1].longitude, line.points[^1].latitude);
+        var start = LinePoint(placed, 0);
+        var end = LinePoint(placed, placed.Length - 1);
         Disc(ctx, start, d, ring);
         Disc(ctx, start, d * 0.62f, Color.White.WithAlpha(ctx.Alpha));
         Disc(ctx, end, d * 1.15f, Color.White.WithAlpha(ctx.Alpha));
@@ -71,22 +78,24 @@ public sealed partial class MapView
         Disc(ctx, end, d * 0.40f, Color.White.WithAlpha(ctx.Alpha));
     }
 
-    /// <summary>Keeps labels off the start and end markers of the lines that have them.</summary>
-    void TakeLineEnds()
+    /// <summary>Puts each line's points into placement space and keeps labels off the start and end markers of the lines that have them.</summary>
+    void PlaceLines(float pixelScale)
     {
+        linePlaced.Clear();
         for (int li = 0; li < Lines.All.Count; li++)
         {
             var line = Lines.All[li];
-            if (!line.ends || line.points.Count < 2) continue;
-            float d = EndSize(line, lastPixelScale) * 1.15f;
-            var a = LocalOf(line.points[0].longitude, line.points[0].latitude);
-            var b = LocalOf(line.points[^1].longitude, line.points[^1].latitude);
-            Take(new Rect(a.X - d / 2, a.Y - d / 2, d, d));
-            Take(new Rect(b.X - d / 2, b.Y - d / 2, d, d));
+            var placed = new Vector2[line.points.Count];
+            for (int i = 0; i < placed.Length; i++) placed[i] = Placed(line.points[i].longitude, line.points[i].latitude);
+            linePlaced[line] = placed;
+            if (!line.ends || placed.Length < 2) continue;
+            float d = EndSize(line, pixelScale > 1e-4f ? pixelScale : 1) * 1.15f;
+            var a = placed[0];
+            var b = placed[^1];
+            taken.Add(new Rect(a.X - d / 2, a.Y - d / 2, d, d));
+            taken.Add(new Rect(b.X - d / 2, b.Y - d / 2, d, d));
         }
     }
-
-    float lastPixelScale = 1;
 
     float EndSize(MapLine line, float ps) => MathF.Max(line.casingWidth, line.width) * (line.canvasUnits ? 1 : 1 / ps) * 1.9f;
 
@@ -104,58 +113,51 @@ public sealed partial class MapView
     }
 
     /// <summary>The point at <paramref name="fraction"/> of a line's length, in local units (its first point for a line of no length).</summary>
-    Vector2 PointAlong(MapLine line, float fraction)
+    Vector2 PointAlong(Vector2[] placed, float fraction)
     {
         float total = 0;
-        var prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
-        for (int i = 1; i < line.points.Count; i++)
-        {
-            var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
-            total += Vector2.Distance(prev, p);
-            prev = p;
-        }
+        for (int i = 1; i < placed.Length; i++) total += Vector2.Distance(placed[i - 1], placed[i]);
         float left = total * fraction;
-        prev = LocalOf(line.points[0].longitude, line.points[0].latitude);
-        for (int i = 1; i < line.points.Count; i++)
+        for (int i = 1; i < placed.Length; i++)
         {
-            var p = LocalOf(line.points[i].longitude, line.points[i].latitude);
-            float len = Vector2.Distance(prev, p);
-            if (len >= left && len > 0) return prev + (p - prev) * (left / len);
+            float len = Vector2.Distance(placed[i - 1], placed[i]);
+            if (len >= left && len > 0) return LinePoint(placed, i - 1) + (placed[i] - placed[i - 1]) * (left / len);
             left -= len;
-            prev = p;
         }
-        return prev;
+        return LinePoint(placed, placed.Length - 1);
     }
 
     /// <summary>Where along a line its caption is tried, nearest the middle first.</summary>
     static readonly float[] CaptionStops = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
 
     /// <summary>
-    /// Puts each line's caption bubble beside its middle, or beside a point nearer its ends, where it
-    /// meets no pin and nothing covering the map, before the labels are placed; a line whose bubble
-    /// finds no room keeps none.
+    /// Puts each line's caption bubble beside its middle, or beside a point nearer its ends, inside
+    /// the map where it meets no pin, badge, line end, earlier caption and nothing covering the map,
+    /// each frame (so it stays in view while the line does); the names give way to it. A line whose
+    /// bubble finds no room keeps none.
     /// </summary>
     void PlaceRouteCaptions(Rect rect)
     {
         captionRect.Clear();
+        var toPlaced = frameCentre + frameOffset;
         for (int li = 0; li < Lines.All.Count; li++)
         {
             var line = Lines.All[li];
-            if (string.IsNullOrEmpty(line.caption) || line.points.Count < 2) continue;
+            if (string.IsNullOrEmpty(line.caption) || line.points.Count < 2 || PlacedPoints(line) is not { } placed) continue;
             var label = CaptionLabel(line);
             var size = new Vector2(label.PreferredWidth + captionFontSize * 1.1f, captionFontSize * 1.7f);
-            bool placed = false;
-            for (int s = 0; s < CaptionStops.Length && !placed; s++)
+            bool found = false;
+            for (int s = 0; s < CaptionStops.Length && !found; s++)
             {
-                var at0 = PointAlong(line, CaptionStops[s]);
+                var at0 = PointAlong(placed, CaptionStops[s]);
                 var around = new Rect(at0.X - 1, at0.Y - 1, 2, 2);
                 for (int k = 0; k < MapPlacement.Candidates; k++)
                 {
                     var at = MapPlacement.Candidate(around, size, k, captionFontSize * 0.5f);
-                    if (!MapPlacement.Free(at, rect, Taken)) continue;
+                    if (!MapPlacement.Free(at, rect, ReadOnlySpan<Rect>.Empty) || Covered(at)
+                        || taken.Meets(new Rect(at.x - toPlaced.X, at.y - toPlaced.Y, at.width, at.height), shapesPlaced)) continue;
                     captionRect[line] = at;
-                    Take(at);
-                    placed = true;
+                    found = true;
                     break;
                 }
             }

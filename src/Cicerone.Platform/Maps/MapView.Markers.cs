@@ -19,14 +19,14 @@ public sealed partial class MapView
     public IReadOnlyList<MapLabel> PlaceLabels
     {
         get => placeLabels;
-        set { placeLabels = value; placeNames = null; Redraw.Request(); }
+        set { placeLabels = value; placeNames = null; namesVersion++; Redraw.Request(); }
     }
 
     /// <summary>Languages to name places in, the first that a label has wins (the visitor's, then the guide's default).</summary>
     public IReadOnlyList<string> LabelLanguages
     {
         get => labelLanguages;
-        set { labelLanguages = value; placeNames = null; Redraw.Request(); }
+        set { labelLanguages = value; placeNames = null; namesVersion++; Redraw.Request(); }
     }
 
     IReadOnlyList<MapLabel> placeLabels;
@@ -49,48 +49,28 @@ public sealed partial class MapView
         return label;
     }
 
-    void DrawMarkers(DrawContext ctx, Rect rect)
+    /// <summary>A cluster badge: its shadow, white ring, coloured disc and count.</summary>
+    void DrawBadge(DrawContext ctx, int leader, Rect r)
     {
-        var pin = markerPicture ?? MapPictures.Pin;
-        var tint = Color.White.WithAlpha(ctx.Alpha);
-        var all = Markers.All;
-        Grow(ref countText, all.Count);
-        for (int i = 0; i < all.Count; i++)
-        {
-            var m = all[i];
-            if (!m.visible || leaderOf[i] != i || clusterSize[i] >= 2) continue;
-            var r = MarkerRect(m);
-            if (!r.Overlaps(rect)) continue;
-            DrawShapes.Quad(ctx, r, tint, m.picture ?? pin, Vector2.Zero, Vector2.One);
-        }
-        // Clusters over the single pins, so a count is never hidden by a pin beside it.
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].visible && leaderOf[i] == i && clusterSize[i] >= 2) DrawBadge(ctx, i, rect);
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (!markerLabelShown[i]) continue;
-            var box = markerLabelRect[i];
-            DrawShapes.RoundedRect(ctx, box, box.height / 2, new Color(1, 1, 1, 0.92f * ctx.Alpha));
-            MarkerLabel(all[i]).Draw(ctx, box);
-        }
-        DrawDevice(ctx, rect, tint);
-    }
-
-    void DrawBadge(DrawContext ctx, int leader, Rect rect)
-    {
-        var r = badgeRect[leader];
-        if (!r.Overlaps(rect)) return;
         float ring = r.width * 0.09f;
         DrawShapes.RoundedRect(ctx, new Rect(r.x - 1, r.y - 3, r.width + 2, r.height + 2), r.width / 2 + 1, new Color(0, 0, 0, 0.18f * ctx.Alpha));
         DrawShapes.RoundedRect(ctx, r, r.width / 2, clusterRingColor.WithAlpha(clusterRingColor.a * ctx.Alpha));
         var inner = new Rect(r.x + ring, r.y + ring, r.width - 2 * ring, r.height - 2 * ring);
         DrawShapes.RoundedRect(ctx, inner, inner.width / 2, clusterColor.WithAlpha(clusterColor.a * ctx.Alpha));
+        Grow(ref countText, leader + 1);
         var label = countText[leader] ??= new TextLabel { fontStyle = FontStyle.Bold, alignment = TextAlign.MiddleCenter, wrap = false, color = Color.White };
         int count = clusterSize[leader];
         label.text = count < Counts.Length ? Counts[count] : "99+";
         label.fontSize = r.height * 0.46f;
         label.color = Color.White;
         label.Draw(ctx, r);
+    }
+
+    /// <summary>A marker's name on its white rounded box.</summary>
+    void DrawMarkerName(DrawContext ctx, int i, Rect box)
+    {
+        DrawShapes.RoundedRect(ctx, box, box.height / 2, new Color(1, 1, 1, 0.92f * ctx.Alpha));
+        MarkerLabel(Markers.All[i]).Draw(ctx, box);
     }
 
     void DrawDevice(DrawContext ctx, Rect rect, Color tint)
@@ -112,38 +92,6 @@ public sealed partial class MapView
 
     // ---- place names -------------------------------------------------------------------------------
 
-    void PlacePlaceLabels(Rect rect)
-    {
-        var labels = placeLabels;
-        if (labels == null || labels.Count == 0) return;
-        int n = labels.Count;
-        if (placeNames == null || placeNames.Length != n)
-        {
-            placeNames = new string[n];
-            for (int i = 0; i < n; i++) placeNames[i] = labels[i].NameFor(labelLanguages);
-        }
-        Grow(ref placeLabelRect, n); Grow(ref placeLabelShown, n); Grow(ref placeLabelText, n);
-        for (int i = 0; i < n; i++)
-        {
-            placeLabelShown[i] = false;
-            var l = labels[i];
-            var name = placeNames[i];
-            // Shown while the zoom, rounded to the tiles' whole zoom, lies within the label's zooms.
-            float whole = MathF.Round(zoom);
-            if (name == null || whole < l.MinZoom || whole > l.MaxZoom) continue;
-            var p = LocalOf(l.Longitude, l.Latitude);
-            if (!rect.Contains(p) || MarkerNamed(name, rect)) continue;
-            var text = PlaceLabelText(i, l, name);
-            float w = text.PreferredWidth, h = text.fontSize * 1.3f;
-            var box = new Rect(p.X - w / 2, p.Y - h / 2, w, h);
-            var bounds = l.Angle != 0 ? MapPlacement.Turned(box, l.Angle * MathF.PI / 180) : box;
-            if (!MapPlacement.Free(bounds, rect, Taken)) continue;
-            placeLabelRect[i] = box;
-            placeLabelShown[i] = true;
-            Take(bounds);
-        }
-    }
-
     TextLabel PlaceLabelText(int i, MapLabel l, string name)
     {
         var t = placeLabelText[i] ??= new TextLabel { alignment = TextAlign.MiddleCenter, wrap = false };
@@ -153,33 +101,26 @@ public sealed partial class MapView
         return t;
     }
 
-    void DrawPlaceLabels(DrawContext ctx)
+    /// <summary>A place name in its ink over a white halo (the name a little off in four directions), turned along its street.</summary>
+    void DrawPlaceLabel(DrawContext ctx, int i, Rect box)
     {
-        var labels = placeLabels;
-        if (labels == null || placeNames == null) return;
+        var l = placeLabels[i];
+        var text = placeLabelText[i];
         var saved = ctx.Matrix;
-        for (int i = 0; i < Math.Min(labels.Count, placeLabelShown.Length); i++)
+        if (l.Angle != 0)
         {
-            if (!placeLabelShown[i]) continue;
-            var l = labels[i];
-            var text = placeLabelText[i];
-            var box = placeLabelRect[i];
-            if (l.Angle != 0)
-            {
-                var c = box.center;
-                ctx.Matrix = Matrix4x4.CreateRotationZ(l.Angle * MathF.PI / 180, new Vector3(c.X, c.Y, 0)) * saved;
-            }
-            var ink = l.Kind switch { "water" => waterLabelColor, "street" => streetLabelColor, _ => placeLabelColor };
-            // A halo: the name in white a little off in four directions, then in its ink.
-            float o = MathF.Max(1.2f, text.fontSize * 0.07f);
-            text.color = haloColor;
-            text.Draw(ctx, new Rect(box.x - o, box.y - o, box.width, box.height));
-            text.Draw(ctx, new Rect(box.x + o, box.y - o, box.width, box.height));
-            text.Draw(ctx, new Rect(box.x - o, box.y + o, box.width, box.height));
-            text.Draw(ctx, new Rect(box.x + o, box.y + o, box.width, box.height));
-            text.color = ink;
-            text.Draw(ctx, box);
-            ctx.Matrix = saved;
+            var c = box.center;
+            ctx.Matrix = Matrix4x4.CreateRotationZ(l.Angle * MathF.PI / 180, new Vector3(c.X, c.Y, 0)) * saved;
         }
+        var ink = l.Kind switch { "water" => waterLabelColor, "street" => streetLabelColor, _ => placeLabelColor };
+        float o = MathF.Max(1.2f, text.fontSize * 0.07f);
+        text.color = haloColor;
+        text.Draw(ctx, new Rect(box.x - o, box.y - o, box.width, box.height));
+        text.Draw(ctx, new Rect(box.x + o, box.y - o, box.width, box.height));
+        text.Draw(ctx, new Rect(box.x - o, box.y + o, box.width, box.height));
+        text.Draw(ctx, new Rect(box.x + o, box.y + o, box.width, box.height));
+        text.color = ink;
+        text.Draw(ctx, box);
+        ctx.Matrix = saved;
     }
 }

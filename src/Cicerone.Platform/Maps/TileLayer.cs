@@ -100,8 +100,9 @@ public sealed class TileLayer : IDisposable
         {
             // A tile being fetched is not asked for again: a slow server would get one request a frame.
             if (fetching.Contains(id)) return;
-            int i = pending.FindIndex(p => p.id == id);
-            if (i >= 0) pending.RemoveAt(i);
+            // A loop, not FindIndex with a lambda: this runs for every tile still loading, every frame.
+            for (int i = pending.Count - 1; i >= 0; i--)
+                if (pending[i].id == id) { pending.RemoveAt(i); break; }
             pending.Add((id, frame));
             if (workers < MaxWorkers)
             {

@@ -39,6 +39,25 @@ public sealed class Picture
     }
 
     /// <summary>
+    /// True when the pixels are not RGBA but a film frame's three I420 planes (4:2:0, BT.601 limited
+    /// range): <see cref="Width"/> x <see cref="Height"/> luma bytes, then the blue and the red
+    /// difference at half the width and half the height; both sides even. Only a renderer that
+    /// draws them (the desktop window) is handed such pictures, and they are always opaque.
+    /// </summary>
+    public bool IsPlanar { get; private set; }
+
+    /// <summary>The bytes of a picture of that size in either layout.</summary>
+    public static int BytesFor(int width, int height, bool planar) => planar ? width * height + 2 * (width / 2) * (height / 2) : width * height * 4;
+
+    /// <summary>Replaces the pixels with a frame's I420 planes (same size, even sides), or RGBA when <paramref name="planar"/> is false.</summary>
+    public void SetFrame(byte[] data, bool planar)
+    {
+        if (planar && ((Width | Height) & 1) != 0) throw new ArgumentException("planar pictures have even sides");
+        lock (gate) { pixels = data; IsOpaque = true; IsPlanar = planar; Version++; }
+        Redraw.Request();
+    }
+
+    /// <summary>
     /// Most pixels a picture from a file may have: the running host's limit (a deployer setting,
     /// "--picture-limit"). The size comes from the header, so a picture above it is refused before
     /// anything is decoded: a header of a few bytes can claim gigabytes of pixels.
@@ -119,7 +138,7 @@ public sealed class Picture
     /// <summary>Replaces the pixels (same size), for pictures that change such as video frames.</summary>
     public void SetPixels(byte[] rgba, bool opaque = false)
     {
-        lock (gate) { pixels = rgba; IsOpaque = opaque; Version++; }
+        lock (gate) { pixels = rgba; IsOpaque = opaque; IsPlanar = false; Version++; }
         Redraw.Request();
     }
 

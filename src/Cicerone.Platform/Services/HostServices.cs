@@ -29,4 +29,10 @@ public sealed class HostServices
 
     /// <summary>Whether the network is there, and the browser outside the guide.</summary>
     public NetworkPolicy Network { get; set; } = new();
+
+    /// <summary>
+    /// The host's renderer draws pictures of I420 planes (<see cref="Picture.IsPlanar"/>), so a film
+    /// shown in an image is handed over that way; off where nothing draws them (headless).
+    /// </summary>
+    public bool DrawsPlanarPictures { get; set; }
 }

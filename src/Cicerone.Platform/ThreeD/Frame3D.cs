@@ -53,7 +53,7 @@ public sealed class Frame3D
     /// <summary>The 3D picture of the running scene graph's first active camera, or null without one.</summary>
     public static Frame3D Collect(SceneGraph graph)
     {
-        var camera = graph?.FindComponent<Camera>();
+        var camera = graph == null ? null : FirstCamera(graph);
         if (camera == null) return null;
         var f = new Frame3D
         {
@@ -70,6 +70,27 @@ public sealed class Frame3D
             Walk(root, Matrix4x4.Identity, f);
         }
         return f;
+    }
+
+    /// <summary>The first enabled camera in an active view, in tree order (the scene graph's own search, without its allocations: this runs every frame on every page).</summary>
+    static Camera FirstCamera(SceneGraph graph)
+    {
+        var roots = graph.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FirstCamera(roots[i]) is { } c) return c;
+        return null;
+    }
+
+    static Camera FirstCamera(View v)
+    {
+        if (!v.ActiveSelf) return null;
+        var comps = v.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Camera c && c.enabled && !c.destroyed) return c;
+        var children = v.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstCamera(children[i]) is { } found) return found;
+        return null;
     }
 
     static void Walk(View v, Matrix4x4 parent, Frame3D f)

@@ -32,6 +32,17 @@ public sealed partial class VideoPlayer
         return DecodeSize(Info.Video.Width, Info.Video.Height, maxFrameSide, shown.width, shown.height);
     }
 
+    /// <summary>
+    /// Buffers for frames of the current size: I420 planes when the picture goes to an image on a
+    /// window that draws planes (the film page; the conversion to colour then runs where the picture
+    /// is drawn, and a frame is 1.5 bytes a pixel instead of 4), RGBA otherwise.
+    /// </summary>
+    FramePool NewPool()
+    {
+        bool planar = targetImage != null && Services.DrawsPlanarPictures && ((width | height) & 1) == 0;
+        return new FramePool(Picture.BytesFor(width, height, planar), planar);
+    }
+
     /// <summary>Frames between looks at the size the picture is shown at (the window turned or was resized).</summary>
     const int SizeCheckFrames = 20;
     int sizeCheck;
@@ -48,7 +59,7 @@ public sealed partial class VideoPlayer
         if (w <= width * 1.1 && w * 1.5 >= width) return;
         Log.Info($"Video \"{Name}\": decoding at {w}x{h} instead of {width}x{height}, the size it is shown at");
         (width, height) = (w, h);
-        pool = new FramePool(width * height * 4);
+        pool = NewPool();
         EndReadyDecoder();
         Seek(clock);
     }

@@ -138,7 +138,7 @@ public sealed partial class VideoPlayer : Component
         Info = info;
         (width, height) = WantedSize();
         if (Scaled) Log.Info($"Video \"{Name}\": decoding its {info.Video.Width}x{info.Video.Height} pictures at {width}x{height}, the size they are shown at");
-        pool = new FramePool(width * height * 4);
+        pool = NewPool();
         var black = new byte[width * height * 4];
         for (int i = 3; i < black.Length; i += 4) black[i] = 255;
         texture = new Picture(Name + " video", width, height, black, opaque: true);
@@ -411,14 +411,14 @@ public sealed partial class VideoPlayer : Component
 
     void Show(VideoFrame frame)
     {
-        if (frame.Pixels.Length != width * height * 4) { pool.Return(frame.Pixels); return; } // of a size given up
-        if (frame.Pixels.Length != texture.Width * texture.Height * 4)
+        if (frame.Pixels.Length != Picture.BytesFor(width, height, pool.Planar)) { pool.Return(frame.Pixels); return; } // of a size given up
+        if (texture.Width != width || texture.Height != height)
         {
             // The first picture decoded at a new size (see FollowShownSize).
-            texture = new Picture(Name + " video", width, height, frame.Pixels, opaque: true);
+            texture = new Picture(Name + " video", width, height, null, opaque: true);
             if (targetImage != null && targetImage.IsAlive) targetImage.picture = texture;
         }
-        else texture.SetPixels(frame.Pixels, opaque: true); // decoded without alpha
+        texture.SetFrame(frame.Pixels, pool.Planar); // decoded without alpha
         if (shownBuffer != null) pool.Return(shownBuffer);
         shownBuffer = frame.Pixels;
         FrameTime = frame.Time;
