@@ -17,13 +17,13 @@ public static class NearNames
         if (a == b) return 0;
         if (a.Length > MaxCompared) a = a[..MaxCompared];
         if (b.Length > MaxCompared) b = b[..MaxCompared];
-        int d = Edits(a, b, ignoreCase: true);
+        int d = Edits(a, b);
         return d == 0 ? 1 : d;
     }
 
-    static char Fold(char c, bool ignoreCase) => ignoreCase ? char.ToLowerInvariant(c) : c;
+    static char Fold(char c) => char.ToLowerInvariant(c);
 
-    static int Edits(string a, string b, bool ignoreCase)
+    static int Edits(string a, string b)
     {
         // Optimal string alignment: three rows of the Damerau-Levenshtein table.
         var before = new int[b.Length + 1];
@@ -35,10 +35,10 @@ public static class NearNames
             current[0] = i;
             for (int j = 1; j <= b.Length; j++)
             {
-                int cost = Fold(a[i - 1], ignoreCase) == Fold(b[j - 1], ignoreCase) ? 0 : 1;
+                int cost = Fold(a[i - 1]) == Fold(b[j - 1]) ? 0 : 1;
                 int d = Math.Min(Math.Min(previous[j] + 1, current[j - 1] + 1), previous[j - 1] + cost);
-                if (i > 1 && j > 1 && Fold(a[i - 1], ignoreCase) == Fold(b[j - 2], ignoreCase)
-                    && Fold(a[i - 2], ignoreCase) == Fold(b[j - 1], ignoreCase))
+                if (i > 1 && j > 1 && Fold(a[i - 1]) == Fold(b[j - 2])
+                    && Fold(a[i - 2]) == Fold(b[j - 1]))
                     d = Math.Min(d, before[j - 2] + 1);
                 current[j] = d;
             }

@@ -35,11 +35,12 @@ for (int i = 0; i < args.Length; i++)
         case "--scale": scale = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--markdown": markdown = true; break;
         case "--help": case "-h":
-            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|translations|texts|fonts|turns|killed|checker|touches ...]");
+            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|tours|translations|texts|fonts|turns|killed|checker|touches ...]");
             Console.WriteLine("  --scale F  multiplies the number of inputs (1: 20,000 documents, 5,000 pictures, 5,000 audio files,");
             Console.WriteLine("             2,000 layouts, 10,000 path networks, 10,000 directions answers, 200 tool processes,");
             Console.WriteLine("             20,000 monkey steps, 10,000 tile packs, tile server answers, map coordinates and");
             Console.WriteLine("             camera inputs, 20,000 content-pack manifests, 5,000 map labels files, 5,000 caption files,");
+            Console.WriteLine("             5,000 tours, stop numbers and walks,");
             Console.WriteLine("             2,000 translation files,");
             Console.WriteLine("             2,000 label texts, 2,000 font files, 10,000 ffprobe answers with turns,");
             Console.WriteLine("             200 guides killed while decoding, 10,000 touch device streams)");
@@ -47,7 +48,7 @@ for (int i = 0; i < args.Length; i++)
         default: kinds.Add(args[i]); break;
     }
 }
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "translations", "texts", "fonts", "turns", "killed", "checker", "bus", "touches" });
+if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "tours", "translations", "texts", "fonts", "turns", "killed", "checker", "bus", "touches" });
 int N(int n) => Math.Max(1, (int)(n * scale));
 
 string repo = AppContext.BaseDirectory;
@@ -80,6 +81,7 @@ foreach (var kind in kinds)
         case "camera": tallies.Add(CameraInputs.Run(N(10_000), seed)); break;
         case "labels": tallies.Add(LabelInputs.Run(bundled, N(5_000), seed)); break;
         case "captions": tallies.Add(CaptionInputs.Run(N(5_000), seed)); break;
+        case "tours": tallies.Add(TourInputs.Run(bundled, N(5_000), seed)); break;
         case "translations": tallies.Add(TranslationInputs.Run(bundled, N(2_000), seed)); break;
         case "texts": tallies.Add(TextInputs.Texts(N(2_000), seed)); break;
         case "fonts": tallies.Add(TextInputs.Fonts(N(2_000), seed)); break;

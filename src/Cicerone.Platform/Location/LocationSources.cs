@@ -22,7 +22,8 @@ public static class LocationSources
     public static Func<string, int, ILocationSource> Gpsd { get; set; }
 
     /// <summary>Reads a source description; a wrong one is an <see cref="ArgumentException"/> with the reason.</summary>
-    public static ILocationSource Parse(string description, string baseFolder = null)
+    /// <param name="clock">seconds of the clock a recorded track is replayed by (the wall clock by default; the guide passes its own, so scripted runs replay in step)</param>
+    public static ILocationSource Parse(string description, string baseFolder = null, Func<double> clock = null)
     {
         description = description?.Trim() ?? "";
         if (description.Length == 0 || description.Equals("none", StringComparison.OrdinalIgnoreCase)) return null;
@@ -50,7 +51,7 @@ public static class LocationSources
         if (track || ext is ".gpx" or ".nmea" or ".log" or ".txt")
         {
             if (baseFolder != null && !Path.IsPathRooted(file)) file = Path.Combine(baseFolder, file);
-            try { return new TrackLocationSource(file, speed); }
+            try { return new TrackLocationSource(file, speed, clock); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             { throw new ArgumentException($"the track {file} cannot be read: {e.Message}"); }
         }

@@ -73,6 +73,7 @@ public sealed partial class ContentChecker
         foreach (var r in facts.Resources) CheckResource(doc, r.Path, r.Kind, doc.Line(r.At));
         CheckMarkers(doc, facts);
         if (result.Value is ModelScene modelPage) CheckModelPage(doc, modelPage);
+        if (result.Value is TourScene tourPage) CheckTour(v, doc, tourPage);
         if (facts.GalleryPictures == 0)
             report.Error(doc.Path, doc.Line(ElementPath.Root.Child("body").Child("images")), "gallery has no pictures");
         foreach (var site in facts.Actions) FollowAction(v, doc, site);

@@ -95,6 +95,7 @@ public sealed partial class ContentChecker
         if (PathNetworkCheck.Problem(contentDir, out _) is { } paths) report.Error(RouteServices.PathNetworkResource, 0, paths);
         CheckGalleryIndexes();
         CompareLanguages();
+        CheckStopNumbers();
         var fonts = Fonts;
         if (fonts == null)
         {

@@ -78,6 +78,9 @@ public static class FlowParser
         }
         if (content != null && !System.IO.Path.IsPathRooted(content))
             content = System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? ".", content));
+        // A recorded track is found beside the flow, like its content ("track:walk.gpx@20").
+        if (location != null && location.StartsWith("track:", StringComparison.OrdinalIgnoreCase) && !System.IO.Path.IsPathRooted(location[6..]))
+            location = "track:" + System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? ".", location[6..]));
 
         return new FlowFile
         {

@@ -25,6 +25,7 @@ public static class PageTypes
         "model" => typeof(ModelScene),
         "AR" => typeof(ARScene),
         "keypad" => typeof(KeypadScene),
+        "tour" => typeof(TourScene),
         _ => null,
     };
 }

@@ -16,7 +16,7 @@ public static class RouteServices
         LocationSources.Current = null;
         try
         {
-            var source = LocationSources.Parse(options.Location);
+            var source = LocationSources.Parse(options.Location, clock: () => Time.unscaledTime);
             if (source != null)
             {
                 source.Start();

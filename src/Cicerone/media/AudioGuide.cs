@@ -39,7 +39,8 @@ public static partial class AudioGuide
         playingLooks.Clear();
     }
 
-    public static void Toggle(string clipPath, View caller)
+    /// <param name="title">what the bar calls the narration; the page's title when none is given (a stop reached on a tour names the stop)</param>
+    public static void Toggle(string clipPath, View caller, string title = null)
     {
         var source = Views.FindComponent<AudioSource>();
         if (source == null)
@@ -76,7 +77,7 @@ public static partial class AudioGuide
         {
             if (barExists) Views.Destroy(bar);
             RestoreLooks();
-            current = new Narration(clipPath, PageTitle(), Undo.stack.Count, LoadData.Shown.action);
+            current = new Narration(clipPath, title ?? PageTitle(), Undo.stack.Count, LoadData.Shown.action);
             LoadData.audioControl = Views.Instantiate(LoadData.AudioBarTemplate);
             var body = Views.Find("body");
             if (LoadData.audioControl != null && body != null) LoadData.audioControl.SetParent(body, worldPositionStays: true);

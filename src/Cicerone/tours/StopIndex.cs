@@ -15,9 +15,12 @@ public sealed class StopIndex
 
     readonly Dictionary<int, StopPage> byNumber = new();
     readonly List<string> problems = new();
+    readonly List<(string document, string problem)> documentProblems = new();
 
     public IReadOnlyCollection<StopPage> Stops => byNumber.Values;
     public IReadOnlyList<string> Problems => problems;
+    /// <summary>The same problems by the document they are in (for the content check's places).</summary>
+    public IReadOnlyList<(string document, string problem)> DocumentProblems => documentProblems;
     public string Language { get; }
     /// <summary>The keypad document's answer to an unknown number in this language ("{0}" is the number), or null.</summary>
     public string UnknownText { get; private set; }
@@ -43,17 +46,23 @@ public sealed class StopIndex
             if (facts?.stop == null) continue;
             if (!StopNumbers.TryParse(facts.stop, out int number, out var problem))
             {
-                index.problems.Add($"\"{document}\": its stop number is not usable: {problem}");
+                index.Note(document, $"its stop number is not usable: {problem}");
                 continue;
             }
             if (index.byNumber.TryGetValue(number, out var first))
             {
-                index.problems.Add($"\"{document}\": stop {number} is already \"{first.Document}\"");
+                index.Note(document, $"stop {number} is already \"{first.Document}\"");
                 continue;
             }
             index.byNumber[number] = facts.ToStop(document, number);
         }
         return index;
+    }
+
+    void Note(string document, string problem)
+    {
+        documentProblems.Add((document, problem));
+        problems.Add($"\"{document}\": {problem}");
     }
 
     /// <summary>Reads the language folder "data/LANG/" of a store (every document, so call it off the UI thread).</summary>

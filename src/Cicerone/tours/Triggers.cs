@@ -1,0 +1,73 @@
+using Cicerone.Platform;
+
+namespace Cicerone;
+
+/// <summary>
+/// The trigger zones of the tour in progress, on every page: once a frame the newest position of
+/// the run's position source goes to <see cref="TriggerZones"/>; a stop reached is marked visited,
+/// a notice "You have reached: STOP" with its picture appears, and, unless the visitor turned it
+/// off, its narration starts. While a tour is in progress with a position source, the frame loop
+/// is asked for a frame every second, so a resting window still notices arrivals.
+/// </summary>
+public static class Triggers
+{
+    public const string DefaultReached = "You have reached: {0}";
+    public const string NoticeName = "StopReached";
+    const double PollSeconds = 1;
+
+    static TriggerZones zones;
+    static TourSession zonesOf;
+    static GeoFix? lastFix;
+
+    public static void Restart()
+    {
+        zones = null;
+        zonesOf = null;
+        lastFix = null;
+    }
+
+    /// <summary>The run's position source (none: no zones).</summary>
+    static ILocationSource Source => LocationSources.Current;
+
+    internal static void Frame()
+    {
+        var session = Tours.Session;
+        var source = Source;
+        if (session == null || source == null || session.Plan.Triggers == TourTriggers.None) return;
+        if (!session.Plan.Stops.Any(s => s.HasPosition)) return;
+        Redraw.Within(PollSeconds);
+        // An arrival shows the stop's title and picture and plays its narration: wait until they are read.
+        if (!session.PagesReady) return;
+        if (zonesOf != session)
+        {
+            // The same tour built again (back to its page) keeps what the visitor is inside.
+            if (zonesOf == null || zonesOf.Document != session.Document || zonesOf.Plan.Stops.Count != session.Plan.Stops.Count)
+                zones = new TriggerZones(session.Plan.Stops.Count);
+            zonesOf = session;
+        }
+        var fix = source.Latest;
+        if (fix is not { } f || (lastFix is { } l && l.Latitude == f.Latitude && l.Longitude == f.Longitude)) return;
+        lastFix = f;
+        var visited = TourProgress.Visited(session.Document);
+        int next = session.Next(visited);
+        bool any = session.Plan.Triggers == TourTriggers.Any;
+        int entered = zones.Update(f.Latitude, f.Longitude, Time.unscaledTime, session.Plan.Stops, i => any ? true : i == next, out var note);
+        if (note != null) Log.Info($"tour \"{session.Document}\": {note}");
+        if (entered >= 0) Reached(session, entered);
+    }
+
+    static void Reached(TourSession session, int index)
+    {
+        TourProgress.Mark(session.Document, index);
+        var title = session.Title(index);
+        var page = session.Page(index);
+        Log.Info($"tour \"{session.Document}\": reached stop {index + 1} \"{title}\"");
+        var notice = Noty.Show(TourSession.Say(session.Texts.reached, DefaultReached, title), 8, page?.Picture ?? "ui/Tour", 0, 0, 0);
+        if (notice != null) notice.name = NoticeName;
+        if (!Tours.AutoPlay || string.IsNullOrEmpty(page?.Narration)) return;
+        var source = Views.FindComponent<AudioSource>();
+        if (AudioGuide.Plays(page.Narration) && source is { isPlaying: true }) return;
+        if (source is { isPlaying: false } && source.time != 0) AudioGuide.Stop();
+        AudioGuide.Toggle(page.Narration, null, title);
+    }
+}
