@@ -69,8 +69,8 @@ public sealed class DesktopHost : IDisposable
         core.Services.DrawsPlanarPictures = true; // the window's renderer turns film planes into colour
         NativeJpeg.Install();
         Web = new ChromiumEngine(DesktopWeb.Options);
-        WebEngine.Current = Web;
-        Time.SetWallClock(() => DateTime.Now);
+        core.Services.Web = Web;
+        core.Services.WallClock = () => DateTime.Now;
         core.Services.Network = core.Services.Network with { BrowserLauncher = SystemBrowser.Open };
     }
 
@@ -308,7 +308,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (WebEngine.Current == Web) WebEngine.Current = null;
+        if (Core.Services.Web == Web) Core.Services.Web = null;
         Web.Dispose();
         Renderer.Dispose();
     }

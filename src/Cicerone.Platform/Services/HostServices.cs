@@ -9,6 +9,9 @@ namespace Cicerone.Platform;
 /// </summary>
 public sealed class HostServices
 {
+    /// <summary>The local wall clock the guide reads (<see cref="Time.Now"/>); the headless host runs its own.</summary>
+    public Func<DateTime> WallClock { get; set; } = () => DateTime.Now;
+
     /// <summary>The user's configuration, cache and state folders.</summary>
     public XdgPaths Paths { get; set; } = XdgPaths.FromEnvironment();
 
@@ -26,6 +29,9 @@ public sealed class HostServices
 
     /// <summary>How map tiles are fetched and kept.</summary>
     public TilePolicy Tiles { get; set; } = new();
+
+    /// <summary>The web view's engine; without one the web view shows its "cannot show" message.</summary>
+    public IWebEngine Web { get; set; }
 
     /// <summary>Whether the network is there, and the browser outside the guide.</summary>
     public NetworkPolicy Network { get; set; } = new();

@@ -14,12 +14,8 @@ public static class Time
     public static float timeScale { get; set; } = 1f;
     public static long frameCount { get; private set; }
 
-    static Func<DateTime> wallClock = () => DateTime.Now;
-
-    /// <summary>Local wall-clock time.</summary>
-    public static DateTime Now => wallClock();
-
-    public static void SetWallClock(Func<DateTime> clock) => wallClock = clock ?? (() => DateTime.Now);
+    /// <summary>Local wall-clock time, as the running host's clock tells it (<see cref="HostServices.WallClock"/>).</summary>
+    public static DateTime Now => SceneGraph.Current?.Services.WallClock?.Invoke() ?? DateTime.Now;
 
     /// <summary>Advances time by one frame of <paramref name="seconds"/>.</summary>
     public static void Advance(float seconds)
@@ -37,6 +33,5 @@ public static class Time
         time = unscaledTime = 0;
         timeScale = 1;
         frameCount = 0;
-        wallClock = () => DateTime.Now;
     }
 }

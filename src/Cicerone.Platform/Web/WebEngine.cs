@@ -71,11 +71,6 @@ public interface IWebStorageReset
     void ForgetStoredData();
 }
 
-/// <summary>The web engine of the running host; without one the web view shows its "cannot show" message.</summary>
-public static class WebEngine
-{
-    public static IWebEngine Current { get; set; }
-}
 
 /// <summary>A queue of page events that asks for a redraw whenever something is added (any thread).</summary>
 public sealed class WebEventQueue

@@ -4,7 +4,7 @@ namespace Cicerone.Platform;
 
 /// <summary>
 /// An in-app web view over a frame of the screen (pixels, y up from the bottom-left), drawn by the
-/// host's web engine (<see cref="WebEngine.Current"/>), in the manner of a phone's in-app browser: a
+/// host's web engine (<see cref="HostServices.Web"/>), in the manner of a phone's in-app browser: a
 /// bar as tall as the guide's header with back and forward, the page's title and address and a
 /// close button, and under it the page itself (WebView.Chrome.cs builds them).
 ///
@@ -86,7 +86,7 @@ public partial class WebView : Component
         }
         if (page == null && UnavailableReason == null)
         {
-            var engine = WebEngine.Current;
+            var engine = Services.Web;
             if (engine == null) { ShowUnavailable("no web browser is installed for the guide"); return; }
             try { page = engine.CreatePage(); }
             catch (Exception e) { ShowUnavailable(e.Message); return; }

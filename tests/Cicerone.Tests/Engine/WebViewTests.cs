@@ -131,7 +131,7 @@ public class WebViewTests : IDisposable
     public void Without_a_working_browser_the_message_shows_and_the_back_key_closes_it(string failure, string reason)
     {
         using var run = new GuideRun(content);
-        if (failure == null) WebEngine.Current = null;
+        if (failure == null) run.Host.Services.Web = null;
         else run.Web.FailWith = failure;
         run.Act("list", "sights");
         var web = Open(run, "https://example.org/visit");

@@ -17,12 +17,11 @@ public sealed class GuideRun : IDisposable
     public GuideRun(ContentFolder content, string language = null, string startPage = null, Action beforeBoot = null, string storedLanguage = null, bool watch = false, bool urlsInWebView = false, int idleReset = 0, Action<GuideOptions> configure = null, bool reachable = true)
     {
         GuideApp.ResetStatics();
-        WebEngine.Current = Web;
         PreferencesFile = Path.Combine(content.Root, "prefs.json");
         File.Delete(PreferencesFile);
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
         Reachable = reachable;
-        var services = new HostServices { Network = new NetworkPolicy { Reachability = () => Reachable, BrowserLauncher = OpenedUrls.Add } };
+        var services = new HostServices { Web = Web, Network = new NetworkPolicy { Reachability = () => Reachable, BrowserLauncher = OpenedUrls.Add } };
         Host = new HeadlessHost(new ResourceStore(), services: services);
         beforeBoot?.Invoke();
         var options = new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView, IdleResetSeconds = idleReset };
@@ -50,6 +49,5 @@ public sealed class GuideRun : IDisposable
         Host.Dispose();
         Log.Dispose();
         GuideApp.ResetStatics();
-        WebEngine.Current = null;
     }
 }

@@ -118,7 +118,7 @@ public sealed class ClosedHours
         Log.Info($"hours: closed now ({At(local)}); the screen is dark {(next == null ? "(never open)" : $"until {At(next.Value)}")}, a touch wakes it for {WakeSeconds:0} s");
         // Whoever used the guide last (before closing time, or woken by a touch) leaves nothing behind.
         if (visit) VisitReset.StartOver(core, options);
-        else (WebEngine.Current as IWebStorageReset)?.ForgetStoredData(); // a browser started ahead ends too
+        else (core.Services.Web as IWebStorageReset)?.ForgetStoredData(); // a browser started ahead ends too
     }
 
     static string At(DateTime t) => t.ToString("ddd HH:mm", System.Globalization.CultureInfo.InvariantCulture);

@@ -31,7 +31,7 @@ public static class VisitReset
             LoadData.backFromGallery = false;
             LoadData.lastCaller = null;
         }
-        (WebEngine.Current as IWebStorageReset)?.ForgetStoredData();
+        (core.Services.Web as IWebStorageReset)?.ForgetStoredData();
         core.Graph.LoadLayout(layout);
     }
 }
