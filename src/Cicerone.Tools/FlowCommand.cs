@@ -113,6 +113,7 @@ public static class FlowCommand
         options.Language = flow.Language ?? options.Language;
         options.StartPage = flow.StartPage ?? options.StartPage;
         options.Location = flow.Location ?? options.Location;
+        options.ClockStart = flow.Clock;
         return options;
     }
 }

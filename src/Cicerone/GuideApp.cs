@@ -57,6 +57,7 @@ public static class GuideApp
         if (!loaded) Log.Error($"The guide cannot start: there is no usable screen layout \"{firstLayout}\"");
         IdleReset.Attach(core, options);
         KioskLock.Attach(core, options);
+        Attract.Attach(core, options, ClosedHours.Attach(core, options));
         Tours.Attach(core);
         AttachDisplay(core, options.Display);
         if (options.Watch) ContentWatcher.Start(options.ContentDir ?? GuideOptions.BundledContentDir, core.Graph);
@@ -124,6 +125,7 @@ public static class GuideApp
         SettingsLoader.settings = null;
         LanguagePreference.RunOverride = null;
         KioskLock.Reset();
+        Attract.Reset();
         Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;

@@ -25,6 +25,12 @@ public sealed class GuideOptions
     public int IdleResetSeconds { get; set; }
     /// <summary>Text size, contrast, motion and switch scanning before a visitor chooses (see <see cref="VisitorDisplay"/>).</summary>
     public DisplayOptions Display { get; set; } = new();
+    /// <summary>Opening hours: outside them the screen is dark (see <see cref="ClosedHours"/>); null is always open.</summary>
+    public OpeningHours Hours { get; set; }
+    /// <summary>The attract loop's source (see <see cref="Cicerone.Attract"/>); null plays none.</summary>
+    public string Attract { get; set; }
+    /// <summary>A scripted run's wall clock (a flow's "clock"): local time at its start, running with the frame clock; null is the real clock.</summary>
+    public DateTime? ClockStart { get; set; }
     /// <summary>Most pixels a picture may have to be shown (a header can claim far more than its file holds).</summary>
     public long PictureLimit { get; set; } = Platform.Picture.DefaultMaxPixels;
 

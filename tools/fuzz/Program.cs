@@ -35,7 +35,7 @@ for (int i = 0; i < args.Length; i++)
         case "--scale": scale = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--markdown": markdown = true; break;
         case "--help": case "-h":
-            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|tours|translations|display|texts|fonts|turns|killed|checker ...]");
+            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|tours|translations|display|texts|fonts|turns|killed|checker|touches ...]");
             Console.WriteLine("  --scale F  multiplies the number of inputs (1: 20,000 documents, 5,000 pictures, 5,000 audio files,");
             Console.WriteLine("             2,000 layouts, 10,000 path networks, 10,000 directions answers, 200 tool processes,");
             Console.WriteLine("             20,000 monkey steps, 10,000 tile packs, tile server answers, map coordinates and");
@@ -43,12 +43,12 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine("             5,000 tours, stop numbers and walks,");
             Console.WriteLine("             2,000 translation files,");
             Console.WriteLine("             2,000 label texts, 2,000 font files, 10,000 ffprobe answers with turns,");
-            Console.WriteLine("             200 guides killed while decoding)");
+            Console.WriteLine("             200 guides killed while decoding, 10,000 touch device streams)");
             return 0;
         default: kinds.Add(args[i]); break;
     }
 }
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "tours", "translations", "display", "texts", "fonts", "turns", "killed", "checker", "bus" });
+if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "tours", "translations", "display", "texts", "fonts", "turns", "killed", "checker", "bus", "touches" });
 int N(int n) => Math.Max(1, (int)(n * scale));
 
 string repo = AppContext.BaseDirectory;
@@ -90,6 +90,7 @@ foreach (var kind in kinds)
         case "killed": tallies.Add(VideoInputs.KilledGuides(N(200), seed)); break;
         case "bus": tallies.Add(BusInputs.Run(N(5_000), seed)); break;
         case "checker": tallies.Add(CheckerInputs.Run(bundled, N(300), seed)); break;
+        case "touches": tallies.Add(TouchInputs.Run(N(10_000), seed, Path.Combine(repo, "tests", "Cicerone.Tests", "Touch", "Recordings", "pinch-apart.evemu"))); break;
         case "monkey":
             var (t, m) = Monkey.Run(N(20_000), seed);
             tallies.Add(t);

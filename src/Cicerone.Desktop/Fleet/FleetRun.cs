@@ -153,6 +153,7 @@ public sealed partial class FleetRun : IDisposable
         stop.Cancel();
         try { loop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         listener?.Dispose();
+        switcher?.Dispose();
         Log.RemoveSink(errorSink);
     }
 }

@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Input with no pointer over the window and no key down.</summary>
     public static RawInput NoInput => new() { mousePosition = new Vector2(-100000, -100000), keysDown = new HashSet<Key>() };
 
+    /// <summary>A touch panel read beside the window (--touch-device); null takes touches from the window's pointer only.</summary>
+    public TouchFeed Touch { get; set; }
+
     /// <summary>Keeps the display awake when the guide asks; null leaves the screen saver alone.</summary>
     public ScreenAwake Awake { get; set; }
 
@@ -100,6 +103,7 @@ public sealed class DesktopHost : IDisposable
         else
         {
             var input = InputSource?.Invoke() ?? RaylibInput.Read(rh, scale);
+            if (Touch != null) input = Touch.Merge(input, Time.unscaledTime + dt, rw, rh);
             lastInput = input;
             try { list = Core.Frame(dt, input); }
             catch (Exception e) { Report(e); }

@@ -46,6 +46,7 @@ public sealed class FlowWindowHost : IFlowHost
         ARKit.Lockstep = true;
         GuideApp.Boot(options, core);
         host = new DesktopHost(core) { FixedStep = Step, InputSource = NextInput };
+        if (options.ClockStart is DateTime start) host.Core.Services.WallClock = () => start.AddSeconds(Time.unscaledTime);
         Settle();
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Cicerone.Desktop.Audio;
+using Cicerone.Backends;
 using Cicerone.Platform;
 using Cicerone.Backends;
 
@@ -119,6 +120,9 @@ public sealed class GuideRun(DesktopOptions options)
             using var awake = options.Frames == 0 ? new ScreenAwake() : null;
             using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
+            // A kiosk's touch panel read directly: X gives the window one pointer, so pinches need the device.
+            using var touch = EvdevTouchDevice.Start(options.Frames > 0 && options.KioskSettings.TouchDevice == null ? "off" : options.KioskSettings.TouchDeviceFor(options.Kiosk), options.KioskSettings.Touch);
+            host.Touch = touch?.Feed;
             fleet?.Attach(core, host, guide);
             // Screen readers see the page on the accessibility bus, when there is one; --speak reads it aloud.
             using var accessibility = Accessibility.DesktopAccessibility.Start(core, host, options.Speak);
@@ -134,10 +138,15 @@ public sealed class GuideRun(DesktopOptions options)
 
             // A guide with web pages starts the browser once it shows, so the first tap need not wait for it.
             if (options.Frames == 0 && options.WebAhead)
-                host.FirstFramePresented += () => Task.Run(() =>
+                host.FirstFramePresented += () =>
                 {
-                    if (WebPagesAhead.InContent(store, guide.UrlsInWebView)) host.Web.StartAhead();
-                });
+                    // Outside the opening hours nothing runs behind the dark screen.
+                    if (Views.Find(ClosedHours.ScreenName) != null) return;
+                    Task.Run(() =>
+                    {
+                        if (WebPagesAhead.InContent(store, guide.UrlsInWebView)) host.Web.StartAhead();
+                    });
+                };
 
             if (options.Frames > 0)
                 return host.RunAndCapture(options.Frames, options.Screenshot) ? 0 : 1;

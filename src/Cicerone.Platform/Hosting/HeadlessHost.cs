@@ -39,11 +39,15 @@ public sealed class HeadlessHost : IDisposable
 
     public bool LoadLayout(string name) => Graph.LoadLayoutNow(name);
 
+    /// <summary>A touch panel's fingers, merged into the injected input (a recorded session played back).</summary>
+    public TouchFeed Touch { get; set; }
+
     /// <summary>Runs one frame with the current injected input.</summary>
     public void Frame()
     {
         var input = raw;
         input.keysDown = new HashSet<Key>(raw.keysDown);
+        if (Touch != null) input = Touch.Merge(input, Time.unscaledTime + Step, Device.ScreenWidth, Device.ScreenHeight);
         if (keyTaps.Count > 0)
         {
             var tapped = keyTaps.Dequeue();

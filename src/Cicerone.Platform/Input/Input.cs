@@ -23,6 +23,9 @@ public enum Key
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
 }
 
+/// <summary>A finger of a touch panel as a host reads it: the panel's id for it and its place in screen pixels (y up).</summary>
+public readonly record struct TouchPoint(int id, Vector2 position);
+
 /// <summary>What a host reads from its devices at the start of a frame (screen pixels, y up).</summary>
 public struct RawInput
 {
@@ -31,8 +34,8 @@ public struct RawInput
     public bool altDown;
     public float wheel;
     public HashSet<Key> keysDown;
-    /// <summary>Extra touch points (a touch screen); when set they replace the mouse.</summary>
-    public List<Vector2> touches;
+    /// <summary>The fingers on a touch screen, the first one down first; while any is down they replace the mouse's touches (the host puts the first one in the pointer's place).</summary>
+    public List<TouchPoint> touches;
     /// <summary>The pointer has left the window (hover looks end).</summary>
     public bool pointerOutside;
     /// <summary>Text typed this frame (characters, after the keyboard layout), or null.</summary>
@@ -53,6 +56,7 @@ public static class Input
     static bool mouseHeld, mouseDownThisFrame, mouseUpThisFrame, previousMouseHeld;
     static float wheel;
     static Vector2? pinchCentre;
+    static List<TouchPoint> previousFingers = new();
     static Vector2 previousMirror;
     static bool firstFrame = true;
 
@@ -111,6 +115,11 @@ public static class Input
     static void BuildTouches(RawInput raw)
     {
         touches.Clear();
+        if (raw.touches is { Count: > 0 } || previousFingers.Count > 0)
+        {
+            BuildFingers(raw.touches ?? new List<TouchPoint>());
+            return;
+        }
         bool pressed = mouseHeld || mouseUpThisFrame;
         if (pressed)
         {
@@ -136,8 +145,25 @@ public static class Input
         else { pinchCentre = null; previousMirror = default; }
     }
 
+    /// <summary>Touches from a touch screen's fingers: began, moved or stationary against the last frame, and ended for a finger that lifted.</summary>
+    static void BuildFingers(List<TouchPoint> fingers)
+    {
+        foreach (var f in fingers)
+        {
+            int was = previousFingers.FindIndex(p => p.id == f.id);
+            var delta = was < 0 ? Vector2.Zero : f.position - previousFingers[was].position;
+            var phase = was < 0 ? TouchPhase.Began : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new Touch { fingerId = f.id, position = f.position, deltaPosition = delta, phase = phase });
+        }
+        foreach (var p in previousFingers)
+            if (!fingers.Exists(f => f.id == p.id))
+                touches.Add(new Touch { fingerId = p.id, position = p.position, deltaPosition = Vector2.Zero, phase = TouchPhase.Ended });
+        previousFingers = new List<TouchPoint>(fingers);
+    }
+
     public static void Reset()
     {
+        previousFingers = new();
         touches.Clear(); keys = new(); previousKeys = new();
         mouse = previousMouse = default; mouseHeld = previousMouseHeld = mouseDownThisFrame = mouseUpThisFrame = false;
         wheel = 0; inputString = ""; pinchCentre = null; previousMirror = default; firstFrame = true; multiTouchEnabled = true;

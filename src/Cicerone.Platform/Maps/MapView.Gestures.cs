@@ -38,6 +38,15 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
 
     public void OnPointerUp(PointerEventData e)
     {
+        // A second finger turns the press into a pinch: the event system lets the press go, the
+        // fingers stay on the map, and nothing of it is a tap.
+        if (Input.touchCount >= 2 && Input.GetMouseButton(0))
+        {
+            dragged = true;
+            pressedMarker = null;
+            pressedCluster = -1;
+            return;
+        }
         pressedOnMap = false;
         var marker = pressedMarker;
         int cluster = pressedCluster;
@@ -146,6 +155,7 @@ public sealed partial class MapView : IInitializePotentialDragHandler, IPointerD
     /// <summary>Two fingers that went down on the map zoom it by their spread and move it by their midpoint.</summary>
     void Pinch()
     {
+        if (!Input.GetMouseButton(0)) pressedOnMap = false;
         if (!pressedOnMap || Input.touchCount < 2)
         {
             pinching = false;

@@ -54,6 +54,7 @@ public static class FlowParser
         if (steps == null) throw new FlowFormatException(Line(header), "the flow has no steps (a list of \"- step\" lines after \"---\")");
 
         string content = null, language = null, page = null, location = null;
+        DateTime? clock = null;
         int width = FlowFile.DefaultWidth, height = FlowFile.DefaultHeight;
         var options = new List<string>();
         DesktopOptions parsed = new();
@@ -70,7 +71,8 @@ public static class FlowParser
                     case "location": location = Scalar(value, "location"); break;
                     case "size": (width, height) = ParseSize(value); break;
                     case "options": (options, parsed) = ParseOptions(value, values); break;
-                    default: throw new FlowFormatException(Line(keyNode), $"unknown header entry \"{key}\" (known: content, language, size, page, location, options)");
+                    case "clock": clock = ParseClock(value); break;
+                    default: throw new FlowFormatException(Line(keyNode), $"unknown header entry \"{key}\" (known: content, language, size, page, location, options, clock)");
                 }
             }
         }
@@ -87,6 +89,7 @@ public static class FlowParser
             Language = language,
             StartPage = page,
             Location = location,
+            Clock = clock,
             Options = parsed,
             OptionList = options,
             Width = width,
@@ -118,6 +121,15 @@ public static class FlowParser
     static string Substitute(string arg, YamlNode node, IReadOnlyDictionary<string, string> values) =>
         Placeholder.Replace(arg, m => values != null && values.TryGetValue(m.Groups[1].Value, out var v) ? v
             : throw new FlowFormatException(Line(node), $"option \"{arg}\" needs a value for {m.Value}: run the flow with --set {m.Groups[1].Value}=VALUE"));
+
+    /// <summary>"2026-01-05 08:59": the local time the flow's wall clock starts at.</summary>
+    static DateTime ParseClock(YamlNode node)
+    {
+        var s = Scalar(node, "clock");
+        if (DateTime.TryParseExact(s, "yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeLocal, out var t))
+            return DateTime.SpecifyKind(t, DateTimeKind.Local);
+        throw new FlowFormatException(Line(node), $"clock \"{s}\" is not a local time YYYY-MM-DD HH:MM (for example 2026-01-05 08:59)");
+    }
 
     static (int, int) ParseSize(YamlNode node)
     {

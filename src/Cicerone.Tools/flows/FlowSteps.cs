@@ -115,6 +115,8 @@ public sealed class FlowFile
     public string StartPage { get; init; }
     /// <summary>Position source of the run (as --location), e.g. a fixed place in the town.</summary>
     public string Location { get; init; }
+    /// <summary>The local wall-clock time at the flow's start (header "clock"); the scripted clock runs from it.</summary>
+    public DateTime? Clock { get; init; }
     /// <summary>The header's command-line options as the guide's parser read them (defaults when there are none).</summary>
     public DesktopOptions Options { get; init; } = new();
     /// <summary>Those options as written, with the values of "${NAME}" put in.</summary>

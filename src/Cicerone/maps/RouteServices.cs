@@ -4,7 +4,7 @@ namespace Cicerone;
 
 /// <summary>
 /// Sets up the position source and the route sources of the map pages from the deployer's
-/// settings, once at start-up. The content's walking-path network is "maps/paths.geojson".
+/// settings at start-up; the route sources follow a switch of the content folder. The content's walking-path network is "maps/paths.geojson".
 /// </summary>
 public static class RouteServices
 {
@@ -25,7 +25,15 @@ public static class RouteServices
             }
         }
         catch (ArgumentException e) { Log.Error($"location: {e.Message}; the map pages show no device position"); }
+        UseContent(options, store);
+    }
 
+    /// <summary>
+    /// The route sources for the content of <paramref name="store"/>: at start-up and again when a
+    /// running guide switches to another content version (the old folder may be pruned later).
+    /// </summary>
+    public static void UseContent(GuideOptions options, ResourceStore store)
+    {
         // Only the content's own paths: the bundled town's network stands behind a deployer's maps
         // folder, but it would route nowhere near another town.
         string network = store?.Resolve(PathNetworkResource, ResourceKind.Text);

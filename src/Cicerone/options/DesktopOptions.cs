@@ -44,6 +44,8 @@ public sealed class DesktopOptions
     public string PinFile;
     /// <summary>Text size, contrast, motion and switch scanning before a visitor chooses.</summary>
     public DisplayOptions Display { get; } = new();
+    /// <summary>Opening hours and the other kiosk settings beyond the three above.</summary>
+    public KioskSettings KioskSettings { get; } = new();
     /// <summary>Settings that were given a bad value and keep their default, for the log (never fatal).</summary>
     public List<string> Warnings { get; } = new();
     /// <summary>The web view's browser starts in the background once the guide shows, when its pages have web links.</summary>
@@ -74,6 +76,8 @@ public sealed class DesktopOptions
         UrlsInWebView = Kiosk,
         Kiosk = Kiosk,
         PinFile = PinFile,
+        Hours = KioskSettings.Hours,
+        Attract = KioskSettings.Attract,
         IdleResetSeconds = KioskOptions.IdleResetSeconds(Kiosk, IdleResetSeconds),
         Display = Display,
         PictureLimit = PictureLimit,

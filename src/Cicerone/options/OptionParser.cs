@@ -37,6 +37,12 @@ public static class OptionParser
         ("CICERONE_HIGH_CONTRAST", "\"1\" shows the high-contrast theme (as --high-contrast)"),
         ("CICERONE_REDUCE_MOTION", "\"1\": no sliding or turning animations (as --reduce-motion)"),
         ("CICERONE_SWITCH_SCAN", "seconds between the focus's own steps for one-switch use (as --switch-scan)"),
+        ("CICERONE_HOURS", "the kiosk's opening hours (as --hours)"),
+        ("CICERONE_ATTRACT", "the kiosk's attract loop: a page, a video file or a folder of pictures (as --attract)"),
+        ("CICERONE_TOUCH_DEVICE", "the touch panel's input device, \"auto\" or \"off\" (as --touch-device)"),
+        ("CICERONE_TOUCH_ROTATE", "the touch panel's turn against the screen (as --touch-rotate)"),
+        ("CICERONE_TOUCH_FLIP", "the touch panel's mirroring (as --touch-flip)"),
+        ("CICERONE_TOUCH_AREA", "the part of the touch panel that covers the window (as --touch-area)"),
         ("CICERONE_WEB_AHEAD", "\"off\" starts the web view's browser only when a web page opens (default: in the background once the guide shows, when its pages have web links)"),
         ("CICERONE_OFFLINE", "\"1\" or \"true\": no network map tiles (as --offline)"),
         ("CICERONE_TILE_CACHE", "folder of downloaded map tiles (as --tile-cache)"),
@@ -112,7 +118,9 @@ public static class OptionParser
                 case "--sync-every": o.SyncEveryMinutes = ParseMinutes(Value(), arg); break;
                 case "--metrics": o.MetricsAddress = Value(); break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
-                default: throw new UsageException($"unknown option \"{args[i]}\"");
+                default:
+                    if (o.KioskSettings.TryOption(arg, Value, o.Warnings)) break;
+                    throw new UsageException($"unknown option \"{args[i]}\"");
             }
         }
 
@@ -158,6 +166,7 @@ public static class OptionParser
         o.Display.ReduceMotion = On("CICERONE_REDUCE_MOTION");
         var scan = Get("CICERONE_SWITCH_SCAN");
         if (scan != null) o.Display.SwitchScanSeconds = DisplayOptions.ParseScanSeconds(scan, "CICERONE_SWITCH_SCAN", o.Warnings) ?? 0;
+        o.KioskSettings.ApplyEnvironment(Get, o.Warnings);
         o.WebAhead = Get("CICERONE_WEB_AHEAD")?.ToLowerInvariant() is not ("off" or "0" or "false" or "no");
         var limit = Get("CICERONE_PICTURE_LIMIT");
         if (limit != null) o.PictureLimit = ParseMegapixels(limit, "CICERONE_PICTURE_LIMIT");
@@ -305,6 +314,20 @@ public static class OptionParser
           --reduce-motion       no sliding or turning animations until a visitor turns them on
           --switch-scan SECONDS for visitors who use one switch: the keyboard focus moves on by
                                 itself every SECONDS (0.5 to 60) and Space or Enter chooses
+          --hours HOURS         opening hours, e.g. "Mo-Fr 09:00-18:00; Sa 10:00-16:00" (a subset
+                                of OpenStreetMap's opening_hours, docs/kiosk.md): outside them the
+                                screen is dark and nothing plays; a touch wakes it for 60 s
+          --attract SOURCE      after every idle reset (and at start under --kiosk) play a page
+                                (TYPE:DOCUMENT), a video file or a folder of pictures with a
+                                "Touch to start" banner until the first touch
+          --touch-device DEV    read multi-touch from a Linux input device (/dev/input/eventN; the
+                                user in the group "input"), "auto" (the first with multi-touch;
+                                default under --kiosk) or "off" (default otherwise); a regular
+                                file plays a recorded evemu session instead
+          --touch-rotate DEG    the touch panel turned 0, 90, 180 or 270 degrees clockwise
+          --touch-flip AXES     the touch panel mirrored: none, x, y or xy
+          --touch-area L,T,R,B  the part of the panel's range that covers the window, as
+                                fractions (default 0,0,1,1)
           --offline             no network map tiles: maps show their offline packs and tiles
                                 already downloaded
           --tile-cache DIR      folder of downloaded map tiles

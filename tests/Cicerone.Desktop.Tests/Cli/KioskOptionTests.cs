@@ -1,3 +1,5 @@
+using Cicerone.Platform;
+
 namespace Cicerone.Desktop.Tests;
 
 /// <summary>The kiosk settings from the command line and the environment; a bad value is a warning and the default, never a stop.</summary>
@@ -44,6 +46,59 @@ public sealed class KioskOptionTests
         Assert.Contains("CICERONE_IDLE_RESET", Assert.Single(fromEnv.Warnings));
     }
 
+    [Theory]
+    [InlineData("Mo-Fr 24:61-18:00")]
+    [InlineData("Sa-Mo 10:00-16:00")]
+    [InlineData("open whenever")]
+    [InlineData("Mo-Fr 09:00-18:00; PH off")]
+    public void Bad_opening_hours_are_a_warning_and_no_hours(string value)
+    {
+        var o = OptionParser.Parse(new[] { "--kiosk", "--hours", value }, _ => null);
+        Assert.Null(o.ToGuideOptions().Hours);
+        Assert.Contains("--hours is not opening hours the guide reads", Assert.Single(o.Warnings));
+        var fromEnv = Parse("", new() { ["CICERONE_HOURS"] = value });
+        Assert.Null(fromEnv.ToGuideOptions().Hours);
+        Assert.Contains("CICERONE_HOURS", Assert.Single(fromEnv.Warnings));
+    }
+
+    [Fact]
+    public void Opening_hours_come_from_the_command_line_or_the_environment()
+    {
+        var o = OptionParser.Parse(new[] { "--hours", "Mo-Fr 09:00-18:00; Sa 10:00-16:00" }, _ => null);
+        Assert.True(o.ToGuideOptions().Hours.IsOpenAt(new DateTime(2026, 1, 10, 15, 0, 0)));
+        Assert.False(o.ToGuideOptions().Hours.IsOpenAt(new DateTime(2026, 1, 10, 16, 0, 0)));
+        Assert.NotNull(Parse("", new() { ["CICERONE_HOURS"] = "24/7" }).ToGuideOptions().Hours);
+        // A 10 kB value is refused without being echoed into the log.
+        var warning = Assert.Single(OptionParser.Parse(new[] { "--hours", new string('x', 10_000) }, _ => null).Warnings);
+        Assert.True(warning.Length < 300, warning);
+    }
+
+    [Theory]
+    [InlineData("--touch-rotate", "45", "wants 0, 90, 180 or 270")]
+    [InlineData("--touch-rotate", "-90", "wants 0, 90, 180 or 270")]
+    [InlineData("--touch-flip", "z", "wants none, x, y or xy")]
+    [InlineData("--touch-area", "0.9,0,0.1,1", "wants LEFT,TOP,RIGHT,BOTTOM")]
+    [InlineData("--touch-area", "0,0,1", "wants LEFT,TOP,RIGHT,BOTTOM")]
+    public void Bad_touch_calibration_is_a_warning_and_the_panel_as_it_is(string option, string value, string warning)
+    {
+        var o = OptionParser.Parse(new[] { "--kiosk", option, value }, _ => null);
+        Assert.Equal(TouchCalibration.None, o.KioskSettings.Touch);
+        Assert.Contains(warning, Assert.Single(o.Warnings));
+    }
+
+    [Fact]
+    public void Touch_device_defaults_to_auto_in_kiosk_mode_and_calibration_adds_up()
+    {
+        Assert.Equal("auto", Parse("--kiosk").KioskSettings.TouchDeviceFor(true));
+        Assert.Equal("off", Parse("").KioskSettings.TouchDeviceFor(false));
+        Assert.Equal("/dev/input/event3", Parse("", new() { ["CICERONE_TOUCH_DEVICE"] = "/dev/input/event3" }).KioskSettings.TouchDeviceFor(true));
+        var o = Parse("--touch-rotate 270 --touch-flip xy --touch-area 0.1,0.2,0.9,0.8");
+        Assert.Equal(new TouchCalibration(270, true, true, 0.1f, 0.2f, 0.9f, 0.8f), o.KioskSettings.Touch);
+        Assert.Empty(o.Warnings);
+        Assert.Equal("img", Parse("--attract img").ToGuideOptions().Attract);
+        Assert.Equal("info:welcome", Parse("", new() { ["CICERONE_ATTRACT"] = "info:welcome" }).ToGuideOptions().Attract);
+    }
+
     [Fact]
     public void Kiosk_keeps_opening_links_inside_the_guide_and_is_listed_in_the_help()
     {
@@ -52,6 +107,10 @@ public sealed class KioskOptionTests
         var help = OptionParser.HelpText();
         Assert.Contains("--idle-reset SECONDS", help);
         Assert.Contains("CICERONE_IDLE_RESET", help);
+        Assert.Contains("--hours HOURS", help);
+        Assert.Contains("CICERONE_HOURS", help);
+        foreach (var name in new[] { "--attract SOURCE", "--touch-device DEV", "--touch-rotate DEG", "--touch-flip AXES", "--touch-area L,T,R,B", "CICERONE_ATTRACT", "CICERONE_TOUCH_DEVICE" })
+            Assert.Contains(name, help);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
-    const string OnePixelPng = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAAC0lEQVR4nGP4DwQACfsD/fteaysAAAAASUVORK5CYII=";
+    public const string OnePixelPng = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAAC0lEQVR4nGP4DwQACfsD/fteaysAAAAASUVORK5CYII=";
 
     /// <summary>Writes one-pixel pictures at these resource paths ("ui/Back").</summary>
     public ContentFolder Pictures(params string[] paths)

@@ -17,7 +17,7 @@ public sealed class IdleReset
     View notice;
     KioskTexts texts;
     int noticeShows;
-    double wakeAt = double.NaN;
+    readonly FrameWake wake = new();
 
     /// <summary>Raised on the UI thread right after every idle reset (content switching waits for such a moment).</summary>
     public static event Action Happened;
@@ -62,17 +62,8 @@ public sealed class IdleReset
                 clock.Restarted(now);
                 break;
         }
-        WakeFor(now, clock.NextChange(now));
-    }
-
-    /// <summary>Asks the frame loop for a frame when the countdown next changes (once per change, not every frame).</summary>
-    void WakeFor(double now, double seconds)
-    {
-        if (double.IsInfinity(seconds)) { wakeAt = double.NaN; return; }
-        double at = now + seconds;
-        if (!double.IsNaN(wakeAt) && Math.Abs(at - wakeAt) < 0.0005) return;
-        wakeAt = at;
-        Redraw.Within(seconds + 0.01);
+        // A frame when the countdown next changes, once per change.
+        wake.By(now, clock.NextChange(now));
     }
 
     void ShowNotice(int seconds)
@@ -104,28 +95,7 @@ public sealed class IdleReset
     void StartOver()
     {
         Log.Info($"idle reset: nobody touched the guide for {clock.IdleSeconds + clock.CountdownSeconds:0} s; it starts over for the next visitor");
-        AudioGuide.Stop();
-        Prefs.DeleteKey(LanguagePreference.Key);
-        VisitorDisplay.Forget(core.Graph.Display, options.Display);
-        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
-        string layout = "main";
-        lock (LoadData.syncObj)
-        {
-            lock (Undo.syncObj) Undo.stack.Clear();
-            LoadData.action = LoadData.data = null;
-            if (!string.IsNullOrEmpty(options.StartPage))
-            {
-                var (type, document) = GuideApp.ParseStartPage(options.StartPage);
-                if (type.Length > 0 && document.Length > 0 && !PageTypes.IsNonPageWord(type)) (layout, LoadData.action, LoadData.data) = (type, type, document);
-            }
-            LoadData.language = LanguagePreference.AtStart(SettingsLoader.settings) ?? LoadData.language;
-            LoadData.lastSliderPosition = 0;
-            LoadData.imageIndex = 0;
-            LoadData.backFromGallery = false;
-            LoadData.lastCaller = null;
-        }
-        (core.Services.Web as IWebStorageReset)?.ForgetStoredData();
-        core.Graph.LoadLayout(layout);
+        VisitReset.StartOver(core, options);
         try { Happened?.Invoke(); }
         catch (Exception e) { Log.Error($"idle reset: a listener failed: {e.Message}"); }
     }
