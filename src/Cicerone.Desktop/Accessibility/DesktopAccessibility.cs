@@ -25,7 +25,9 @@ public sealed class DesktopAccessibility : IDisposable
         Model = new AccessibilityModel(core.Graph, words);
         bridge = AtspiBridge.Start();
         speech = speak ? SpeechBackends.Open() : null;
-        pump = new AccessibilityPump(bridge, Model, core.Graph, voice: speech == null ? null : new SpokenAnnouncements(speech, words));
+        // The keyboard focus is what a screen reader and the voice follow (a map marker as its map).
+        pump = new AccessibilityPump(bridge, Model, core.Graph, focus: () => core.Focus?.Current.View,
+                                     voice: speech == null ? null : new SpokenAnnouncements(speech, words));
         host.FrameHook += pump.OnFrame;
     }
 
