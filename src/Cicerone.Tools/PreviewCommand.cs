@@ -82,18 +82,9 @@ public static class PreviewCommand
     }
 
     /// <summary>The settings' title, else the content folder's name.</summary>
-    static string GuideTitle(string content)
-    {
-        var settings = Path.Combine(content, "data", "settings.xml");
-        try
-        {
-            if (FileNodes.Stat(settings, followLinks: true).Kind == NodeKind.Regular
-                && DocumentReader.Read<Settings>(ResourceStore.ReadTextBounded(settings), "settings").Value?.title is { Length: > 0 } title)
-                return title.Trim();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return Path.GetFileName(Path.GetFullPath(content).TrimEnd('/'));
-    }
+    static string GuideTitle(string content) =>
+        SettingsDocument.Read(new ResourceStore(content))?.Value?.title is { Length: > 0 } title
+            ? title.Trim() : Path.GetFileName(Path.GetFullPath(content).TrimEnd('/'));
 
     static int Bad(TextWriter output, string why)
     {

@@ -127,10 +127,8 @@ public static class TranslateCommand
 
     static string DefaultLanguage(string content)
     {
-        var file = Path.Combine(content, "data", "settings.xml");
-        if (!File.Exists(file)) return "en";
-        var settings = DocumentReader.Read<Settings>(Cicerone.Platform.ResourceStore.ReadTextBounded(file), "settings");
-        return string.IsNullOrWhiteSpace(settings.Value?.defaultLanguage) ? "en" : settings.Value.defaultLanguage.Trim();
+        var language = SettingsDocument.Read(new Cicerone.Platform.ResourceStore(content))?.Value?.defaultLanguage;
+        return string.IsNullOrWhiteSpace(language) ? "en" : language.Trim();
     }
 
     static int Bad(TextWriter output, string why)
