@@ -127,7 +127,8 @@ public class AccessibilityCheckTests
         switch (which)
         {
             case "label shown in the slot":
-                f.Replace(Fortress, "<icon>ui/Back</icon><action>none</action><data></data>", "<icon>ui/a</icon><action>none</action><data></data><label>Notes</label>");
+                foreach (var lang in new[] { "en", "de" })
+                    f.Replace($"data/{lang}/fortress.xml", "<icon>ui/Back</icon><action>none</action><data></data>", "<icon>ui/a</icon><action>none</action><data></data><label>Notes</label>");
                 f.Files["layouts/info.xml"] = ContentFixture.Layout(countText: false).Replace("<view name=\"f0\"/>", "<view name=\"f0\"><view name=\"i\"/><view name=\"l\"><TextLabel/></view></view>");
                 break;
             case "tile named by its icon":
