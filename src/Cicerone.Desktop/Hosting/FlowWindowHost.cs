@@ -42,7 +42,7 @@ public sealed class FlowWindowHost : IFlowHost
         DesktopAudio.Start(DesktopAudio.SoundOn);
         Time.Reset();
         Input.Reset();
-        var core = new HostCore(new ResourceStore());
+        var core = new HostCore(new ResourceStore(), DesktopServices.Make());
         ARKit.Lockstep = true;
         GuideApp.Boot(options, core);
         host = new DesktopHost(core) { FixedStep = Step, InputSource = NextInput };

@@ -16,7 +16,7 @@ namespace Cicerone.Desktop;
 public sealed class GuideRun(DesktopOptions options)
 {
     /// <summary>The services this run gives the guide.</summary>
-    readonly HostServices services = new();
+    readonly HostServices services = DesktopServices.Make();
 
     /// <summary>Milliseconds since the program was launched (by the run script, when it says so).</summary>
     static double SinceLaunch()

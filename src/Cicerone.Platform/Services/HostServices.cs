@@ -36,6 +36,12 @@ public sealed class HostServices
     /// <summary>Whether the network is there, and the browser outside the guide.</summary>
     public NetworkPolicy Network { get; set; } = new();
 
+    /// <summary>The run's position source and the gpsd client of the host's back ends.</summary>
+    public LocationServices Location { get; set; } = new();
+
+    /// <summary>The map pages' route requests: the web service unless the guide's options and content say otherwise.</summary>
+    public DirectionsClient Directions { get; set; } = new(new WebDirectionsSource());
+
     /// <summary>
     /// The host's renderer draws pictures of I420 planes (<see cref="Picture.IsPlanar"/>), so a film
     /// shown in an image is handed over that way; off where nothing draws them (headless).

@@ -13,9 +13,9 @@ public static class VisitReset
     public static void StartOver(HostCore core, GuideOptions options)
     {
         AudioGuide.Stop();
-        Prefs.DeleteKey(LanguagePreference.Key);
+        core.Services.Preferences.DeleteKey(LanguagePreference.Key);
         VisitorDisplay.Forget(core.Graph.Display, options.Display);
-        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
         string layout = "main";
         lock (LoadData.syncObj)
         {
