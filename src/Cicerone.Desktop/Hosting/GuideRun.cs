@@ -68,7 +68,7 @@ public sealed class GuideRun(DesktopOptions options)
         using var fleet = FleetRun.Prepare(options, guide);
         // Scripted runs repeat: the AR page's stand-in camera keeps in step with the even clock.
         ARKit.Lockstep = options.Frames > 0;
-        DesktopWeb.Options = DesktopWeb.For(options);
+        var web = DesktopWeb.For(options);
         var store = GuideApp.CreateStore(guide);
         var window = new WindowSettings
         {
@@ -118,7 +118,7 @@ public sealed class GuideRun(DesktopOptions options)
                 return 1;
             }
             using var awake = options.Frames == 0 ? new ScreenAwake() : null;
-            using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
+            using var host = new DesktopHost(core, web) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
             // A kiosk's touch panel read directly: X gives the window one pointer, so pinches need the device.
             using var touch = EvdevTouchDevice.Start(options.Frames > 0 && options.KioskSettings.TouchDevice == null ? "off" : options.KioskSettings.TouchDeviceFor(options.Kiosk), options.KioskSettings.Touch);
