@@ -23,7 +23,7 @@ public static class GuideApp
         };
 
         LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
-        ARKit.Camera = options.Camera ?? "";
+        core.Services.AR.Camera = options.Camera ?? "";
         RouteServices.Configure(options, core.Services, core.Store);
         LoadData.urlsInWebView = options.UrlsInWebView;
 
@@ -129,6 +129,5 @@ public static class GuideApp
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
-        ARKit.Reset();
     }
 }

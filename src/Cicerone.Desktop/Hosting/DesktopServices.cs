@@ -10,7 +10,7 @@ namespace Cicerone.Desktop;
 /// </summary>
 public static class DesktopServices
 {
-    public static HostServices Make() => SystemBackends.Fill(new HostServices());
+    public static HostServices Make() => DesktopAR.Fill(SystemBackends.Fill(new HostServices()));
 
     /// <summary>What the commands of "cicerone" are given by this program.</summary>
     public static readonly ToolHost Tools = new() { Services = Make, Window = FlowWindowHost.Open };

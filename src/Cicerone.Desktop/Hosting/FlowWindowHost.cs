@@ -44,7 +44,7 @@ public sealed class FlowWindowHost : IFlowHost
         Time.Reset();
         Input.Reset();
         var core = new HostCore(new ResourceStore(), DesktopServices.Make());
-        ARKit.Lockstep = true;
+        core.Services.AR.Lockstep = true;
         GuideApp.Boot(options, core);
         host = new DesktopHost(core, web) { FixedStep = Step, InputSource = NextInput };
         if (options.ClockStart is DateTime start) host.Core.Services.WallClock = () => start.AddSeconds(Time.unscaledTime);

@@ -67,7 +67,7 @@ public sealed class GuideRun(DesktopOptions options)
         });
         using var fleet = FleetRun.Prepare(options, guide);
         // Scripted runs repeat: the AR page's stand-in camera keeps in step with the even clock.
-        ARKit.Lockstep = options.Frames > 0;
+        services.AR.Lockstep = options.Frames > 0;
         var web = DesktopWeb.For(options);
         var store = GuideApp.CreateStore(guide);
         var window = new WindowSettings
