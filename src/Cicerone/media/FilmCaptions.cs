@@ -29,6 +29,8 @@ public class FilmCaptions : Component
     /// <summary>The caption file found (null when none).</summary>
     public string File { get; private set; }
     public bool CaptionsOn => captions;
+    /// <summary>The look-up for the film's captions has answered (with a file or without).</summary>
+    public bool LookedUp { get; private set; }
 
     protected override void Start()
     {
@@ -69,6 +71,7 @@ public class FilmCaptions : Component
         lookedUpFor = clip.File;
         track = null;
         File = null;
+        LookedUp = false;
         string film = clip.File, language = LoadData.language, resource = clip.Path;
         MainThread.RunInBackground(() =>
         {
@@ -79,6 +82,7 @@ public class FilmCaptions : Component
             if (!IsAlive || lookedUpFor != film) return;
             File = r.file;
             track = r.track;
+            LookedUp = true;
             if (r.file != null) Report(ShownName(resource, r.file), r.track);
         });
     }
