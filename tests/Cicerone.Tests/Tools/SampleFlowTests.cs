@@ -1,5 +1,4 @@
 using System.Text;
-using Cicerone.Platform.Tests;
 using Cicerone.Tools;
 using Xunit;
 
