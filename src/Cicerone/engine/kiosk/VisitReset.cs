@@ -4,9 +4,9 @@ namespace Cicerone;
 
 /// <summary>
 /// Ends a visit so that nothing of it survives: the narration stops, the history and the stored
-/// language are cleared (the settings' default or the run's --lang again), the web view closes and
-/// its browser forgets everything it stored, and the start page opens at its top (its load ends
-/// any video page and its decoders). The idle reset and the closing hour both use it.
+/// language are cleared (the settings' default or the run's --lang again) with the display and film
+/// choices, the web view closes and its browser forgets everything it stored, and the start page
+/// opens at its top (its load ends any video page and its decoders). The idle reset and the closing hour both use it.
 /// </summary>
 public static class VisitReset
 {
@@ -15,6 +15,7 @@ public static class VisitReset
         AudioGuide.Stop();
         core.Services.Preferences.DeleteKey(LanguagePreference.Key);
         VisitorDisplay.Forget(core.Graph.Display, options.Display);
+        FilmChoices.Forget();
         LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
         string layout = "main";
         lock (LoadData.syncObj)
