@@ -45,6 +45,8 @@ public sealed class AccessibleWords : IAccessibleWords
         ["map"] = new[] { "Map", "Karte", "Mapa", "الخريطة", "地图" },
         ["zoomIn"] = new[] { "Zoom in", "Vergrößern", "Uvećaj", "تكبير", "放大" },
         ["zoomOut"] = new[] { "Zoom out", "Verkleinern", "Umanji", "تصغير", "缩小" },
+        ["captions"] = new[] { "Captions", "Untertitel", "Titlovi", "الترجمة المرئية", "字幕" },
+        ["playbackSpeed"] = new[] { "Playback speed", "Wiedergabegeschwindigkeit", "Brzina reprodukcije", "سرعة التشغيل", "播放速度" },
     };
 
     // "picture 2 of 5" in each language; {0} the position, {1} the count.
@@ -64,6 +66,9 @@ public sealed class AccessibleWords : IAccessibleWords
 
     public string RoleWord(AccessibleRole role, string language)
         => roles.ContainsKey(role) ? ContentWords.Text("role/" + role, language) : null;
+
+    /// <summary>The interface pictures a button may show alone and still be named ("Back", "Home", ...).</summary>
+    public static IEnumerable<string> PictureNames => pictures.Keys;
 
     public string NameOfPicture(string pictureName, string language)
         => pictureName == null ? null : ContentWords.Text("picture/" + pictureName, language);
