@@ -75,7 +75,30 @@ public sealed class AudioSource : Component
         }
     }
 
-    IAudioVoice Voice => voice ??= Audio.Backend?.CreateVoice();
+    IAudioVoice Voice
+    {
+        get
+        {
+            if (voice != null) return voice;
+            voice = Audio.Backend?.CreateVoice();
+            if (voice is IVariableSpeedVoice v) v.Speed = speedValue;
+            return voice;
+        }
+    }
+
+    double speedValue = 1;
+
+    /// <summary>Playback speed with the pitch kept (content seconds per second; 1 is normal), on voices
+    /// that can (<see cref="IVariableSpeedVoice"/>); positions and lengths stay in the clip's own time.</summary>
+    public double speed
+    {
+        get => speedValue;
+        set
+        {
+            speedValue = double.IsFinite(value) ? Math.Clamp(value, TimeStretch.MinSpeed, TimeStretch.MaxSpeed) : 1;
+            if (voice is IVariableSpeedVoice v) v.Speed = speedValue;
+        }
+    }
 
     public bool isPlaying => voice != null && voice.IsPlaying;
 
