@@ -131,6 +131,16 @@ public sealed class AudioSource : Component
         Voice?.Play(clipValue, voice?.Position ?? 0f);
     }
 
+    /// <summary>Plays the clip from <paramref name="seconds"/> (kept within it once its length is known).</summary>
+    public void Play(float seconds)
+    {
+        paused = false;
+        if (clipValue == null) { voice?.Stop(); return; }
+        if (float.IsNaN(seconds) || seconds < 0) seconds = 0;
+        if (IsClipLoaded && seconds > clipValue.length) seconds = clipValue.length;
+        Voice?.Play(clipValue, seconds);
+    }
+
     public void Stop()
     {
         paused = false;

@@ -15,6 +15,9 @@ public static class VisitReset
         AudioGuide.Stop();
         Prefs.DeleteKey(LanguagePreference.Key);
         VisitorDisplay.Forget(core.Graph.Display, options.Display);
+        NarrationSpeed.Forget();
+        NarrationResume.Forget();
+        TranscriptPanel.Reset();
         LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
         string layout = "main";
         lock (LoadData.syncObj)
