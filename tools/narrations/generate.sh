@@ -71,7 +71,8 @@ content = body.findtext("content")
 paragraphs = [p.findtext("text") for p in body.iter("p")]
 items = [i.findtext("text") for i in body.iter("listItem")]
 if content or any(paragraphs):
-    parts = [title, content] + paragraphs
+    # A line of the content is a sentence of its own (a heading ends where its line does).
+    parts = [title] + (content or "").split("\n") + paragraphs
 elif items:
     parts = [root.findtext("header/title")] + items
 text = " ".join(sentence(p) for p in parts if p and clean(p))
@@ -79,7 +80,8 @@ text = " ".join(sentence(p) for p in parts if p and clean(p))
 out, length = [], 0
 # Chinese says more in a character: its clips take as long with a quarter as many.
 if re.search(r"[\u3400-\u9fff]", text): limit //= 4
-for s in re.split(r"(?<=[.!?؟])\s+|(?<=[。！？])", text):
+# Sentences end at . ! ? (not after an abbreviation such as "St.") and at Chinese full stops.
+for s in re.split(r"(?<!\bSt\.)(?<!\bMt\.)(?<!\bDr\.)(?<!\bNo\.)(?<=[.!?؟])\s+|(?<=[。！？])", text):
     s = s.strip()
     if not s: continue
     if out and length + len(s) + 1 > limit: break
