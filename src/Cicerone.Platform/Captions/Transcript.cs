@@ -19,11 +19,15 @@ public sealed record Transcript(string File, CaptionTrack Track, string Text, IR
     public bool Exists => Track is { Cues.Count: > 0 } || !string.IsNullOrWhiteSpace(Text);
 
     /// <summary>The transcript of the clip at <paramref name="mediaFile"/> in <paramref name="language"/>, or <see cref="None"/>
-    /// (with findings when a file was there but could not be read).</summary>
-    public static Transcript For(string mediaFile, string language)
+    /// (with findings when a file was there but could not be read). With <paramref name="within"/> (the
+    /// content folder), a transcript whose links lead out of that folder is not read.</summary>
+    public static Transcript For(string mediaFile, string language, string within = null)
     {
         var file = CaptionFiles.FirstExisting(CaptionFiles.ForNarration(mediaFile, language));
-        return file == null ? None : Read(file);
+        if (file == null) return None;
+        if (within != null && !FileNodes.IsWithin(within, file))
+            return new Transcript(file, null, null, new[] { new CaptionFinding(0, "it leads outside the content folder and is not read") });
+        return Read(file);
     }
 
     /// <summary>Reads one transcript file: WebVTT by its ".vtt" name, otherwise plain text.</summary>

@@ -77,8 +77,8 @@ public sealed class TranscriptPanel : Component
         string key = clip.File + "\n" + language;
         if (cache.key == key) { Show(cache.transcript); return; }
         wanted = key;
-        string file = clip.File;
-        MainThread.RunInBackground(() => Transcript.For(file, language), t =>
+        string file = clip.File, root = view.Graph?.Services.Resources.RootOf(file);
+        MainThread.RunInBackground(() => Transcript.For(file, language, root), t =>
         {
             if (t.LogLine() is { } line) Log.Warn(line);
             cache = (key, t);
