@@ -35,7 +35,7 @@ public sealed class SpeedButton : Component
     {
         string text = PlaybackSpeed.Label(speed);
         if (label != null) label.text = text;
-        var word = new AccessibleWords().Word("speed", LoadData.language);
+        var word = new AccessibleWords().Word("playbackSpeed", LoadData.language);
         if (accessible != null) accessible.label = string.IsNullOrEmpty(word) ? text : word + " " + text;
     }
 }

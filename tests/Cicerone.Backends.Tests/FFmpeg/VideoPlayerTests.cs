@@ -4,7 +4,6 @@ using System.Net;
 using System.Net.Sockets;
 using Cicerone.Platform;
 using Cicerone.Backends;
-using Cicerone.Platform.Tests;
 
 namespace Cicerone.Backends.Tests.FFmpeg;
 

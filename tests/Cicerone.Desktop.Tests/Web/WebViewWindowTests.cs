@@ -18,7 +18,7 @@ public sealed class WebViewWindowTests : IDisposable
     static readonly (int, int, int) Red = (0xd0, 0x20, 0x20), Green = (0x20, 0xc0, 0x20), Yellow = (0xe0, 0xe0, 0x20), RowA = (0x80, 0x80, 0x80), RowB = (0x40, 0x40, 0x40);
 
     readonly WindowFixture window;
-    readonly LocalWebServer server = new(Path.Combine(AppContext.BaseDirectory, "Web", "site"));
+    readonly LocalHttpServer server = new() { Handle = LocalHttpServer.Folder(Path.Combine(AppContext.BaseDirectory, "Web", "site"), slowMs: 2000) };
     readonly string cache = Directory.CreateTempSubdirectory("cicerone-cache-").FullName;
     readonly string savedCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
     readonly ContentFolder content = new ContentFolder().Layout("t", ContentFolder.Canvas(
@@ -37,7 +37,6 @@ public sealed class WebViewWindowTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        DesktopWeb.Options = new ChromiumOptions();
         Environment.SetEnvironmentVariable("XDG_CACHE_HOME", savedCache);
         log.Dispose();
         server.Dispose();
@@ -49,8 +48,7 @@ public sealed class WebViewWindowTests : IDisposable
     {
         Skip.IfNot(window.Available, window.Reason);
         Skip.If(browser == null && new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
-        DesktopWeb.Options = options ?? new ChromiumOptions { Executable = browser };
-        host = WindowFixture.Load(content, "t");
+        host = WindowFixture.Load(content, "t", options ?? new ChromiumOptions { Executable = browser, JpegDecoder = NativeJpeg.Find() });
         host.InputSource = () => raw;
         host.Frame();
         host.Core.Graph.Find("behind").GetComponent<Cicerone.Platform.Button>().onClick.AddListener(() => behindClicks++);
@@ -201,7 +199,6 @@ public sealed class WebViewWindowTests : IDisposable
     [SkippableFact]
     public void A_slow_page_shows_the_loading_panel_until_it_comes_and_a_page_that_never_answers_gets_the_error_panel()
     {
-        server.SlowSeconds = 2;
         var web = Open(server.Url("slow/index.html"));
         Assert.True(RunUntil(() => web.LoadingPanel.ActiveInHierarchy, 2));
         Assert.True(RunUntil(() => web.PagePicture != null, 1) || web.LoadingPanel.ActiveInHierarchy);
