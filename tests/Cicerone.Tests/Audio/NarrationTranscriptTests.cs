@@ -93,7 +93,7 @@ public sealed class NarrationTranscriptTests : IDisposable
         new object[] { "a.vtt", "link to /dev/zero", "outside the content folder" },
         new object[] { "a.vtt", "5 MB", "larger than 4 MB" },
         new object[] { "a.vtt", "100k-character cue", "longer than 4096 characters" },
-        new object[] { "a.vtt", "NUL bytes", "line 3" },
+        new object[] { "a.vtt", "NUL bytes", "line 4: the file holds NUL bytes" },
         new object[] { "a.txt", "invalid UTF-8", "not UTF-8" },
         new object[] { "a.txt", "5 MB", "longer than 64 KB" },
         new object[] { "a.txt", "fifo", "not a regular file" },
