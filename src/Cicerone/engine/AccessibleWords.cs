@@ -73,6 +73,9 @@ public sealed class AccessibleWords : IAccessibleWords
         return i < 0 ? 0 : i;
     }
 
+    /// <summary>The interface pictures a button may show alone and still be named ("Back", "Home", ...).</summary>
+    public static IEnumerable<string> PictureNames => pictures.Keys;
+
     public string NameOfPicture(string pictureName, string language)
         => pictureName != null && pictures.TryGetValue(pictureName, out var w) ? w[Column(language)] : null;
 
