@@ -7,7 +7,7 @@ public static class TranslateCommand
 {
     public const string Usage = "usage: cicerone translate export --lang CODE [--from CODE] [--content DIR] OUT.xlf\n" +
                                 "       cicerone translate import [--content DIR] [--new-language] IN.xlf\n" +
-                                "       cicerone translate status [--from CODE] [--content DIR]";
+                                "       cicerone translate status [--lang CODE] [--from CODE] [--content DIR]";
 
     public static readonly string Help = Usage + """
 
@@ -25,17 +25,21 @@ public static class TranslateCommand
                    lacks is made from the source's. The whole file is refused, and nothing written,
                    when a unit is stale (its source text changed since the export), names a text that
                    does not exist, or changes the placeholders. Units without a translation are listed.
-          status   for each language, how many texts are missing or stale.
+          status   for each language, how many texts are missing or stale, with the first few;
+                   with --lang, that language alone and every text missing or stale.
+                   Missing: no text, or still the source's text when it has letters and no import
+                   brought it (a name kept as it is counts once an import gave it back).
 
         Options:
-          --lang CODE       the language to translate into (export)
+          --lang CODE       the language to translate into (export), or to list (status)
           --from CODE       the language to translate from (default: the settings' defaultLanguage)
           --content DIR     the content folder (default: $CICERONE_CONTENT, else the bundled sample)
           --new-language    let import start a language the content does not have yet
           --help            show this text
 
         Output: export and import print one summary line (and import the untranslated units);
-        status prints "LANG: N texts, N missing, N stale" per language.
+        status prints "LANG: N texts, N missing, N stale" per language, then
+        "  LANG/DOCUMENT PATH (line N): missing|stale" per text listed.
         """ + "\n" + ExitCodes.Help(ok: "exported, imported, or status: nothing missing or stale",
                                     findings: "the translation file was refused, or texts are missing or stale",
                                     couldNotRun: "no such folder or file, a mistake on the command line");
@@ -72,7 +76,7 @@ public static class TranslateCommand
             {
                 "export" => Export(content, lang, from, file, output),
                 "import" => Import(content, file, newLanguage, output),
-                _ => Status(content, from, output),
+                _ => Status(content, lang, from, output),
             };
         }
         catch (ArgumentException e) { output.WriteLine($"translate: {e.Message}"); return ExitCodes.CouldNotRun; }
@@ -110,17 +114,23 @@ public static class TranslateCommand
         return ExitCodes.Ok;
     }
 
-    static int Status(string content, string from, TextWriter output)
+    static int Status(string content, string lang, string from, TextWriter output)
     {
         var source = new LanguageFolder(content, from ?? DefaultLanguage(content));
+        var languages = lang != null ? new[] { new LanguageFolder(content, lang).Language }
+            : Directory.EnumerateDirectories(Path.Combine(content, "data")).Select(Path.GetFileName)
+                .Where(d => d != source.Language && LanguageFolder.IsLanguageCode(d)).Order(StringComparer.Ordinal).ToArray();
+        if (lang == source.Language) return Bad(output, $"--lang and --from are both {lang}");
         bool complete = true;
-        foreach (var dir in Directory.EnumerateDirectories(Path.Combine(content, "data")).Select(Path.GetFileName).Order(StringComparer.Ordinal))
+        foreach (var dir in languages)
         {
-            if (dir == source.Language || !LanguageFolder.IsLanguageCode(dir)) continue;
-            var s = TranslationStatus.Of(source, new LanguageFolder(content, dir));
+            var target = new LanguageFolder(content, dir);
+            if (!target.Exists) { output.WriteLine($"translate: the content has no language {dir}"); return ExitCodes.CouldNotRun; }
+            var s = TranslationStatus.Of(source, target);
             output.WriteLine($"{s.Language}: {s.Texts} texts, {s.Missing} missing, {s.Stale} stale");
-            foreach (var e in s.Examples) output.WriteLine($"  {e}");
-            complete &= s.Missing == 0 && s.Stale == 0;
+            var listed = lang != null ? TranslationStatus.Each(source, target).Where(t => t.State != TextState.Translated) : s.Examples;
+            foreach (var e in listed) output.WriteLine($"  {e}");
+            complete &= s.Complete;
         }
         return complete ? ExitCodes.Ok : ExitCodes.Findings;
     }

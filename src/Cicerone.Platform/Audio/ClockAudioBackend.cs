@@ -73,7 +73,8 @@ public sealed class ClockAudioBackend : IAudioBackend
         {
             if (!playing || clip == null) return;
             if (clip.Failed) { playing = false; return; }
-            position += dt;
+            // A stretched stream covers more (or less) of its media per second.
+            position += dt * PcmStreamClip.TempoOf(clip);
             if (clip.IsLoaded && position >= clip.length)
             {
                 // Ran to its end: stopped and rewound, as a device stream does.

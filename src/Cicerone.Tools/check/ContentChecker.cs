@@ -96,6 +96,7 @@ public sealed partial class ContentChecker
         CheckGalleryIndexes();
         CompareLanguages();
         CheckStopNumbers();
+        CheckTranslations();
         var fonts = Fonts;
         if (fonts == null)
         {

@@ -6,7 +6,7 @@ namespace Cicerone.Tools.Translate;
 /// Writes the translatable texts of one language pair as XLIFF 1.2, the version the open
 /// translation tools read fully (OmegaT, Virtaal, Lokalize, Weblate): one &lt;file&gt; per page
 /// document, one &lt;trans-unit&gt; per text with the source language's text, the current translation
-/// when the target language has one, and a note of where the text is used. Markup and separators
+/// when the target language has one (a copy of the source's text counts as none), and a note of where the text is used. Markup and separators
 /// are &lt;ph&gt; placeholders that editors show as tags.
 /// </summary>
 public static class XliffExport
@@ -25,6 +25,7 @@ public static class XliffExport
         // Whitespace is written by hand between elements only: an indenting writer would put it into
         // texts that start with a placeholder.
         void Break(int depth) => w.WriteWhitespace("\n" + new string(' ', 2 * depth));
+        var record = TranslationRecord.Read(target);
         foreach (var name in source.DocumentNames())
         {
             var texts = DocumentTexts.Find(source.Read(name)).Where(t => t.Text.Trim().Length > 0).ToList();
@@ -51,7 +52,8 @@ public static class XliffExport
                 w.WriteStartElement("source", Namespace);
                 WriteInline(w, TextCodes.Split(t.Text, t.Element));
                 w.WriteEndElement();
-                if (current.TryGetValue(t.Path, out var now) && now.Trim().Length > 0)
+                // A copy of the source that no import brought is offered untranslated, so the tool asks for it.
+                if (current.TryGetValue(t.Path, out var now) && !TranslationStatus.IsUntranslated(t.Text, now, record.ContainsKey((name, t.Path))))
                 {
                     translated++;
                     Break(4);

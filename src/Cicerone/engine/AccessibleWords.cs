@@ -44,6 +44,8 @@ public sealed class AccessibleWords : IAccessibleWords
         ["map"] = new[] { "Map", "Karte", "Mapa", "الخريطة", "地图" },
         ["zoomIn"] = new[] { "Zoom in", "Vergrößern", "Uvećaj", "تكبير", "放大" },
         ["zoomOut"] = new[] { "Zoom out", "Verkleinern", "Umanji", "تصغير", "缩小" },
+        ["captions"] = new[] { "Captions", "Untertitel", "Titlovi", "الترجمة المرئية", "字幕" },
+        ["playbackSpeed"] = new[] { "Playback speed", "Wiedergabegeschwindigkeit", "Brzina reprodukcije", "سرعة التشغيل", "播放速度" },
     };
 
     // "picture 2 of 5" in each language; {0} the position, {1} the count.

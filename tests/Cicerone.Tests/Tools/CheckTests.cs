@@ -241,8 +241,11 @@ public class CheckTests
         var root = json.RootElement;
         Assert.Equal(15, root.GetProperty("documents").GetInt32());
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
-        Assert.Equal(1, root.GetProperty("warnings").GetInt32());
-        var finding = Assert.Single(root.GetProperty("findings").EnumerateArray());
+        Assert.Equal(2, root.GetProperty("warnings").GetInt32()); // the orphan, and its two texts missing in de
+        var translation = Assert.Single(root.GetProperty("translations").EnumerateArray());
+        Assert.Equal(("de", 29, 2, 0), (translation.GetProperty("language").GetString(), translation.GetProperty("texts").GetInt32(),
+                                        translation.GetProperty("missing").GetInt32(), translation.GetProperty("stale").GetInt32()));
+        var finding = Assert.Single(root.GetProperty("findings").EnumerateArray(), f => f.GetProperty("file").GetString() != "data/de");
         Assert.Equal("warning", finding.GetProperty("severity").GetString());
         Assert.Equal("data/en/orphan.xml", finding.GetProperty("file").GetString());
         Assert.Equal(1, finding.GetProperty("line").GetInt32());

@@ -1,3 +1,5 @@
+using Cicerone.Tools.Translate;
+
 namespace Cicerone.Tests.Tools;
 
 /// <summary>
@@ -199,7 +201,31 @@ public sealed class ContentFixture : IDisposable
             else File.WriteAllText(full, text);
         }
         foreach (var (path, bytes) in Bytes) File.WriteAllBytes(Path.Combine(Dir, path), bytes);
+        RecordKeptTexts();
         return Dir;
+    }
+
+    /// <summary>The fixture's German is its English: each German text is recorded as kept from an
+    /// English text like it, as an import would, so the fixture is a finished translation (also after
+    /// a test mends an English text to read as the German does). A test may write its own record.</summary>
+    void RecordKeptTexts()
+    {
+        var en = new LanguageFolder(Dir, "en");
+        foreach (var lang in Directory.GetDirectories(Path.Combine(Dir, "data")).Select(Path.GetFileName).Where(l => l != "en" && LanguageFolder.IsLanguageCode(l)))
+        {
+            if (Files.ContainsKey($"data/{lang}/{TranslationRecord.FileName}")) continue;
+            var target = new LanguageFolder(Dir, lang);
+            var lines = new System.Text.StringBuilder();
+            foreach (var name in target.DocumentNames())
+            {
+                IReadOnlyList<DocumentText> theirs, ours;
+                try { theirs = en.Read(name) is { } raw ? DocumentTexts.Find(raw) : new List<DocumentText>(); ours = DocumentTexts.Find(target.Read(name)); }
+                catch (System.Xml.XmlException) { continue; }
+                foreach (var t in ours.Where(o => !theirs.Any(t => t.Path == o.Path && t.Text != o.Text)))
+                    lines.Append(name).Append('\t').Append(t.Path).Append('\t').Append(TranslationRecord.Hash(t.Text)).Append('\n');
+            }
+            File.WriteAllText(Path.Combine(target.Folder, TranslationRecord.FileName), lines.ToString());
+        }
     }
 
     /// <summary>1-based number of the first line of <paramref name="file"/> that holds <paramref name="needle"/>.</summary>
