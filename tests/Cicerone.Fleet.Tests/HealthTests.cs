@@ -61,10 +61,8 @@ public sealed class HealthTests
     [Fact]
     public void The_listener_serves_metrics_and_status_and_nothing_else()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; }
-        using var listener = MetricsListener.Start(Busy(), $"127.0.0.1:{port}");
-        Assert.NotNull(listener);
+        var (listener, port) = OnFreePort(Busy());
+        using var _ = listener;
         using var http = new HttpClient();
         var metrics = http.GetAsync($"http://127.0.0.1:{port}/metrics").Result;
         Assert.Equal(MetricsText.ContentType, metrics.Content.Headers.ContentType!.ToString().Replace(" ", "").Replace(";", "; "));
@@ -77,6 +75,23 @@ public sealed class HealthTests
         using var capture = Platform.Log.Capture();
         Assert.Null(MetricsListener.Start(new FleetMetrics(), $"127.0.0.1:{port}"));
         Assert.Contains(capture.Lines, l => l.StartsWith("error: metrics: cannot listen on"));
+    }
+
+    /// <summary>
+    /// A listener on a port that was free a moment ago. HttpListener takes no port 0, so the port is
+    /// found first and bound after; when something else took it in between, another one is tried.
+    /// </summary>
+    static (MetricsListener, int) OnFreePort(FleetMetrics metrics)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            int port;
+            using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; }
+            using var capture = Platform.Log.Capture();
+            var listener = MetricsListener.Start(metrics, $"127.0.0.1:{port}");
+            if (listener != null) return (listener, port);
+            Assert.True(attempt < 20, string.Join("\n", capture.Lines));
+        }
     }
 
     [Theory]

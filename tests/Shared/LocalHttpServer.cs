@@ -1,38 +1,47 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Cicerone.Platform.Tests;
+namespace Cicerone.Testing;
 
 /// <summary>
-/// A tiny HTTP/1.1 server on 127.0.0.1 at a free port for the tests of tile sources, the directions
-/// client (also through flows) and network videos: each request path is answered by <see cref="Answer"/> (status, extra
-/// headers, body, delay before answering), and the paths asked for are kept in <see cref="Paths"/>.
+/// A small HTTP/1.1 server on 127.0.0.1 at a port the system picks, one request per connection, for
+/// the tests and the fuzzer. Every request is answered by <see cref="Handle"/> (by default
+/// <see cref="Answer"/>, given the request's target) with a <see cref="Reply"/>: an ordinary answer,
+/// or one of the faults a real server or network shows (a length that is not the body's, a body cut
+/// short, a pause, a connection reset, raw bytes, no answer at all). It keeps what it was asked.
 /// </summary>
-public sealed class LocalHttpServer : IDisposable
+public sealed partial class LocalHttpServer : IDisposable
 {
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
+    readonly ConcurrentDictionary<TcpClient, byte> open = new();
     int requests;
+    long bytesSent;
 
-    /// <summary>An answer: the body is sent <paramref name="Repeat"/> times over (a large answer from a small array).</summary>
-    public sealed record Reply(int Status, byte[] Body, string Headers = "", int DelayMs = 0, int Repeat = 1);
-
+    /// <summary>Answers a request's target ("/3/2/5.png?x=1"); used unless <see cref="Handle"/> is set.</summary>
     public Func<string, Reply> Answer { get; set; } = _ => new Reply(404, Array.Empty<byte>());
+    /// <summary>Answers a request as a whole (method, target, headers, body).</summary>
+    public Func<Request, Reply> Handle { get; set; }
+
     public int Requests => Volatile.Read(ref requests);
+    /// <summary>Body bytes written so far, over all answers.</summary>
+    public long BytesSent => Interlocked.Read(ref bytesSent);
     public string UserAgent { get; private set; }
     public int Port { get; }
     public string Template => $"http://127.0.0.1:{Port}/{{z}}/{{x}}/{{y}}.png";
     public string Address => $"http://127.0.0.1:{Port}";
     public string Url(string path) => $"{Address}/{path}";
+    /// <summary>Every request's target, in order.</summary>
     public List<string> Paths { get; } = new();
-    /// <summary>Every request's path with its Cookie header ("" without one), in order.</summary>
+    /// <summary>Every request's target with its Cookie header ("" without one), in order.</summary>
     public List<(string Path, string Cookie)> Cookies { get; } = new();
 
     public LocalHttpServer(Func<string, Reply> answer = null)
     {
         if (answer != null) Answer = answer;
-        listener.Start();
+        listener.Start(512);
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(Accept);
     }
@@ -44,42 +53,105 @@ public sealed class LocalHttpServer : IDisposable
             TcpClient client;
             try { client = await listener.AcceptTcpClientAsync(stop.Token); }
             catch { return; }
+            open[client] = 0;
             _ = Task.Run(() => Serve(client));
         }
     }
 
     async Task Serve(TcpClient client)
     {
-        using (client)
+        try
         {
-            try
-            {
-                var stream = client.GetStream();
-                var reader = new StreamReader(stream, Encoding.ASCII, false, 1024, leaveOpen: true);
-                var first = await reader.ReadLineAsync();
-                if (first == null) return;
-                string line, cookie = "";
-                while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync()))
-                {
-                    if (line.StartsWith("User-Agent:", StringComparison.OrdinalIgnoreCase)) UserAgent = line[11..].Trim();
-                    if (line.StartsWith("Cookie:", StringComparison.OrdinalIgnoreCase)) cookie = line[7..].Trim();
-                }
-                Interlocked.Increment(ref requests);
-                var path = first.Split(' ')[1];
-                lock (Paths) { Paths.Add(path); Cookies.Add((path, cookie)); }
-                var reply = Answer(path);
-                if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stop.Token);
-                var head = $"HTTP/1.1 {reply.Status} X\r\nContent-Length: {(long)reply.Body.Length * reply.Repeat}\r\nConnection: close\r\n{reply.Headers}\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-                for (int i = 0; i < reply.Repeat; i++) await stream.WriteAsync(reply.Body, stop.Token);
-            }
-            catch { }
+            var stream = client.GetStream();
+            var request = await ReadRequest(stream, stop.Token);
+            if (request == null) return;
+            Interlocked.Increment(ref requests);
+            UserAgent = request.Header("User-Agent") ?? UserAgent;
+            lock (Paths) { Paths.Add(request.Target); Cookies.Add((request.Target, request.Header("Cookie") ?? "")); }
+            Reply reply;
+            try { reply = Handle != null ? Handle(request) : Answer(request.Target); }
+            catch (Exception e) { reply = Reply.Text(500, "the test's handler failed: " + e.Message); }
+            await Send(client, stream, reply);
         }
+        catch { /* a client that hung up, or the server stopping */ }
+        finally
+        {
+            open.TryRemove(client, out _);
+            client.Dispose();
+        }
+    }
+
+    async Task Send(TcpClient client, NetworkStream stream, Reply reply)
+    {
+        if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stop.Token);
+        if (reply.Reset)
+        {
+            // Closing with a zero linger time sends RST instead of FIN.
+            client.Client.LingerState = new LingerOption(true, 0);
+            return;
+        }
+        if (reply.RawBytes != null) await stream.WriteAsync(reply.RawBytes, stop.Token);
+        else
+        {
+            await stream.WriteAsync(reply.Head(), stop.Token);
+            long total = reply.BodyLength, left = reply.SendOnly >= 0 ? Math.Min(reply.SendOnly, total) : total;
+            for (int copy = 0; copy < reply.Repeat && left > 0; copy++)
+            {
+                for (int at = 0; at < reply.Body.Length && left > 0; at += Reply.ChunkBytes)
+                {
+                    int n = (int)Math.Min(Math.Min(Reply.ChunkBytes, reply.Body.Length - at), left);
+                    await stream.WriteAsync(reply.Body.AsMemory(at, n), stop.Token);
+                    Interlocked.Add(ref bytesSent, n);
+                    left -= n;
+                    if (reply.ChunkDelayMs > 0) await Task.Delay(reply.ChunkDelayMs, stop.Token);
+                }
+            }
+        }
+        if (reply.HoldOpen) await Task.Delay(Timeout.Infinite, stop.Token);
+    }
+
+    /// <summary>The request line and headers (at most 16 KB) and a body as long as its Content-Length (at most 1 MB), or null.</summary>
+    static async Task<Request> ReadRequest(NetworkStream stream, CancellationToken token)
+    {
+        var buffer = new byte[16384];
+        int filled = 0, end;
+        while ((end = HeadEnd(buffer, filled)) < 0)
+        {
+            if (filled == buffer.Length) return null;
+            int n = await stream.ReadAsync(buffer.AsMemory(filled), token);
+            if (n == 0) return null;
+            filled += n;
+        }
+        var lines = Encoding.Latin1.GetString(buffer, 0, end).Split("\r\n");
+        var first = lines[0].Split(' ');
+        if (first.Length < 2) return null;
+        var headers = lines.Skip(1).Select(l => l.Split(':', 2)).Where(p => p.Length == 2).Select(p => (p[0].Trim(), p[1].Trim())).ToList();
+        var request = new Request(first[0], first[1], headers, Array.Empty<byte>());
+        // The body is read, so closing the connection does not reset it under a client still sending.
+        if (!long.TryParse(request.Header("Content-Length"), out long length) || length <= 0) return request;
+        var body = new byte[Math.Min(length, 1 << 20)];
+        int have = Math.Min(filled - end - 4, body.Length);
+        Array.Copy(buffer, end + 4, body, 0, have);
+        while (have < body.Length)
+        {
+            int n = await stream.ReadAsync(body.AsMemory(have), token);
+            if (n == 0) break;
+            have += n;
+        }
+        return request with { Body = body[..have] };
+    }
+
+    static int HeadEnd(byte[] buffer, int filled)
+    {
+        for (int i = 3; i < filled; i++)
+            if (buffer[i] == '\n' && buffer[i - 1] == '\r' && buffer[i - 2] == '\n' && buffer[i - 3] == '\r') return i - 3;
+        return -1;
     }
 
     public void Dispose()
     {
         stop.Cancel();
         listener.Stop();
+        foreach (var client in open.Keys) client.Dispose();
     }
 }

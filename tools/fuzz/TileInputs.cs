@@ -144,7 +144,8 @@ public static class TileInputs
         var dir = Directory.CreateTempSubdirectory("cicerone-fuzz-answers-").FullName;
         var policy = new TilePolicy { RequestTimeoutSeconds = 0.3 };
         var bigBody = new byte[ITileProvider.MaxTileBytes + 1024];
-        using var server = new RawHttpServer();
+        LocalHttpServer.Reply reply = null;
+        using var server = new LocalHttpServer(_ => Volatile.Read(ref reply));
         tally.Clock.Start();
         try
         {
@@ -152,21 +153,21 @@ public static class TileInputs
             {
                 var r = m.Random;
                 var tile = tiles[r.Next(tiles.Count)];
-                server.Reply = (i % 50) switch
+                Volatile.Write(ref reply, (i % 50) switch
                 {
                     0 => new(200, bigBody),
                     1 => new(200, Hostile.PngInflatingTo(20000, 20000, 4096)),
-                    2 => new(200, tile, ExtraHead: $"Content-Length: {ITileProvider.MaxTileBytes * 8L}\r\n", OmitLength: true),
-                    3 => new(200, tile[..(tile.Length / 2)], ExtraHead: $"Content-Length: {tile.Length}\r\n", OmitLength: true),
+                    2 => new(200, tile, $"Content-Length: {ITileProvider.MaxTileBytes * 8L}\r\n") { OmitLength = true },
+                    3 => new(200, tile[..(tile.Length / 2)], $"Content-Length: {tile.Length}\r\n") { OmitLength = true },
                     4 => new(200, tile, DelayMs: i % 100 == 4 ? 600 : 0),
-                    5 => new(200, tile, CutHeadAt: r.Next(1, 30)),
-                    6 => new(r.Next(2) == 0 ? 429 : 503, Array.Empty<byte>(), ExtraHead: "Retry-After: -1\r\n"),
+                    5 => LocalHttpServer.Reply.Raw(new LocalHttpServer.Reply(200, tile).Head()[..r.Next(1, 30)]),
+                    6 => new(r.Next(2) == 0 ? 429 : 503, Array.Empty<byte>(), "Retry-After: -1\r\n"),
                     7 => new(r.Next(2) == 0 ? 204 : 404, Array.Empty<byte>()),
                     8 => new(200, Hostile.JpegClaiming(r.Next(1, 65536), r.Next(1, 65536))),
-                    9 => new(200, m.Bytes(tile), ExtraHead: CacheHeaders[r.Next(CacheHeaders.Length)]),
-                    _ when i % 5 == 0 => new(r.Next(2) == 0 ? 302 : 301, Array.Empty<byte>(), ExtraHead: $"Location: {Locations[r.Next(Locations.Length)]}\r\n"),
-                    _ => new(200, m.Bytes(tile), ExtraHead: CacheHeaders[r.Next(CacheHeaders.Length)]),
-                };
+                    9 => new(200, m.Bytes(tile), CacheHeaders[r.Next(CacheHeaders.Length)]),
+                    _ when i % 5 == 0 => new(r.Next(2) == 0 ? 302 : 301, Array.Empty<byte>(), $"Location: {Locations[r.Next(Locations.Length)]}\r\n"),
+                    _ => new(200, m.Bytes(tile), CacheHeaders[r.Next(CacheHeaders.Length)]),
+                });
                 var cache = i % 10 == 9 ? new TileDiskCache(dir, 1 << 20) : null;
                 var id = new TileId(r.Next(0, 4), 0, 0);
                 var o = Trial.Run(() =>
@@ -182,7 +183,7 @@ public static class TileInputs
                     }
                     catch (TileFetchException e) { return !string.IsNullOrWhiteSpace(e.Message); }
                 }, out var error);
-                tally.Add(o, $"answer #{i} ({server.Reply.Status}): {error}");
+                tally.Add(o, $"answer #{i} ({reply.Status}): {error}");
                 if (o == Outcome.Hang) break;
             }
         }

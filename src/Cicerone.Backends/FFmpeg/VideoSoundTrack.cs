@@ -6,6 +6,8 @@ namespace Cicerone.Backends;
 /// The first sound track of a video as a clip for an <see cref="AudioSource"/>: one <c>ffmpeg</c>
 /// child writes 16-bit stereo PCM to its pipe from the position asked for; a reader thread keeps
 /// up to <see cref="BufferSeconds"/> of it. Decoding starts only when a sound device first reads.
+/// At a playback speed other than 1 (<see cref="VideoSound.Speed"/>) ffmpeg's <c>atempo</c> filter
+/// stretches the sound to it with its pitch kept.
 /// </summary>
 public sealed class VideoSoundTrack : VideoSound
 {
@@ -111,6 +113,10 @@ public sealed class VideoSoundTrack : VideoSound
         return true;
     }
 
+    /// <summary>The filter that plays the sound at <paramref name="speed"/> with its pitch kept; null at normal speed.</summary>
+    internal static string TempoFilter(double speed) =>
+        Math.Abs(speed - 1.0) < 1e-9 ? null : "atempo=" + speed.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
     sealed class Decoding
     {
         readonly VideoSoundTrack owner;
@@ -123,7 +129,10 @@ public sealed class VideoSoundTrack : VideoSound
             this.owner = owner;
             var args = new List<string> { "-v", "error", "-nostdin", "-hide_banner" };
             args.AddRange(owner.input.Arguments(from));
-            args.AddRange(new[] { "-map", "0:a:0", "-vn", "-sn", "-dn", "-ac", ChannelCount.ToString(), "-ar", Rate.ToString(), "-f", "s16le", "pipe:1" });
+            args.AddRange(new[] { "-map", "0:a:0", "-vn", "-sn", "-dn" });
+            // At another speed the sound is stretched in time with its pitch kept (ffmpeg's WSOLA filter).
+            if (TempoFilter(owner.Speed) is string tempo) args.AddRange(new[] { "-af", tempo });
+            args.AddRange(new[] { "-ac", ChannelCount.ToString(), "-ar", Rate.ToString(), "-f", "s16le", "pipe:1" });
             var ffmpeg = FFmpegTools.FFmpeg;
             child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg sound", pipeBytes: 256 << 10);
             if (child == null) { Done = true; return; }

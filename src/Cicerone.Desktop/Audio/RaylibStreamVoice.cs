@@ -110,7 +110,8 @@ internal sealed class RaylibStreamVoice : IAudioVoice
         {
             if (clip == null) return 0;
             double fed = clip.SampleRate > 0 ? (double)framesFed / clip.SampleRate : 0;
-            return (float)(start + Math.Min(played.Elapsed.TotalSeconds, fed));
+            // In seconds of the media: a sound stretched to a playback speed covers more of it per second.
+            return (float)(start + Math.Min(played.Elapsed.TotalSeconds, fed) * PcmStreamClip.TempoOf(clip));
         }
         set => Seek(value);
     }

@@ -27,4 +27,14 @@ public abstract class PcmStreamClip : AudioClip
 
     /// <summary>Ends the decoding (the player stops or goes away).</summary>
     public abstract void End();
+
+    /// <summary>
+    /// Seconds of the media that one second of this sound covers (1.5 while a film plays at 1.5x, its
+    /// sound stretched to fit). A voice counts its position in seconds of the media. It changes only
+    /// together with a <see cref="Begin"/>, so a voice's position never jumps.
+    /// </summary>
+    public virtual double Tempo => 1.0;
+
+    /// <summary>The tempo of <paramref name="clip"/> when it is a stream, else 1.</summary>
+    public static double TempoOf(AudioClip clip) => clip is PcmStreamClip { Tempo: var t } && double.IsFinite(t) && t > 0 ? t : 1.0;
 }

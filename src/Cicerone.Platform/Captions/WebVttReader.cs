@@ -40,6 +40,9 @@ public static class WebVttReader
         text ??= "";
         if (text.Length > MaxBytes) { Find(0, $"the captions are longer than {MaxBytes / (1024 * 1024)} MB"); return new CaptionTrack(cues, findings); }
         var lines = text.TrimStart('\uFEFF').Replace('\0', '\uFFFD').Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+        // NUL bytes are shown as U+FFFD, as browsers do; a file full of them was saved as UTF-16 or is not text.
+        if (IsSignature(lines[0]) && text.IndexOf('\0') is int nul and >= 0)
+            Find(LineOf(text, nul), "the file holds NUL bytes (shown as \uFFFD): it should be UTF-8 text");
         if (!IsSignature(lines[0]))
         {
             Find(1, "not a WebVTT file: the first line must be \"WEBVTT\"");
@@ -145,7 +148,14 @@ public static class WebVttReader
         return true;
     }
 
-    static bool AllDigits(string s) { foreach (char c in s) if (c is < '0' or > '9') return false; return s.Length > 0; }
+    static int LineOf(string text, int index)
+    {
+        int line = 1;
+        for (int i = 0; i < index; i++) if (text[i] == '\n' || text[i] == '\r' && (i + 1 >= text.Length || text[i + 1] != '\n')) line++;
+        return line;
+    }
+
+        static bool AllDigits(string s) { foreach (char c in s) if (c is < '0' or > '9') return false; return s.Length > 0; }
     static string Short(string s) => s.Length <= 40 ? s : s[..40] + "…";
     static string Stamp(double s)
     {

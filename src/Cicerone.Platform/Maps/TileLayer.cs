@@ -127,8 +127,11 @@ public sealed class TileLayer : IDisposable
                 pending.RemoveAt(pending.Count - 1);
                 fetching.Add(id);
             }
-            try { Fetch(id); }
-            finally { lock (queueGate) fetching.Remove(id); }
+            // The tile stays "being fetched" until the UI thread has taken its answer: between the
+            // fetch's end and that, a frame asking for the still-loading tile would fetch it again.
+            bool answered = false;
+            try { answered = Fetch(id); }
+            finally { if (!answered) lock (queueGate) fetching.Remove(id); }
         }
     }
 
@@ -138,24 +141,26 @@ public sealed class TileLayer : IDisposable
         return true;
     }
 
-    void Fetch(TileId id)
+    /// <summary>Fetches and decodes one tile; true when its answer was handed to the UI thread.</summary>
+    bool Fetch(TileId id)
     {
         byte[] bytes;
         try { bytes = Provider.Fetch(id, disposing.Token); }
-        catch (OperationCanceledException) { return; }
-        catch (TileFetchException e) { Finish(id, State.Failed, null, e.Message); return; }
-        catch (Exception e) { Finish(id, State.Failed, null, e.GetType().Name + ": " + e.Message); return; }
-        if (bytes == null) { Finish(id, State.Empty, null, null); return; }
+        catch (OperationCanceledException) { return false; }
+        catch (TileFetchException e) { return Finish(id, State.Failed, null, e.Message); }
+        catch (Exception e) { return Finish(id, State.Failed, null, e.GetType().Name + ": " + e.Message); }
+        if (bytes == null) return Finish(id, State.Empty, null, null);
         // Through the one picture decoder, with a tile's limit: a small file claiming a huge picture is refused from its header.
         var tile = PictureDecoder.Decode(bytes, PictureLimit.Tile, out var problem);
-        if (tile == null) { Finish(id, State.Failed, null, "a tile that " + problem); return; }
-        Finish(id, State.Ready, new Picture("tile " + id, tile.Width, tile.Height, tile.Rgba), null);
+        if (tile == null) return Finish(id, State.Failed, null, "a tile that " + problem);
+        return Finish(id, State.Ready, new Picture("tile " + id, tile.Width, tile.Height, tile.Rgba), null);
     }
 
-    void Finish(TileId id, State state, Picture picture, string fault)
+    bool Finish(TileId id, State state, Picture picture, string fault)
     {
         MainThread.Post(() =>
         {
+            lock (queueGate) fetching.Remove(id);
             if (fault != null) LogFault(id, fault);
             if (disposing.IsCancellationRequested) return;
             if (!slots.TryGetValue(id, out var slot)) { slot = new Slot(); slots[id] = slot; }
@@ -171,6 +176,7 @@ public sealed class TileLayer : IDisposable
                 Trim();
             }
         });
+        return true;
     }
 
     /// <summary>Kinds of fault logged for one layer; a source failing in ever new ways is then quiet.</summary>

@@ -60,6 +60,21 @@ public interface IFrameDecoder : IDisposable
 /// <summary>A video's sound as a clip for an <see cref="AudioSource"/>.</summary>
 public abstract class VideoSound : PcmStreamClip
 {
+    double speed = Captions.PlaybackSpeed.Normal;
+
+    /// <summary>
+    /// How fast the film plays (one of <see cref="Captions.PlaybackSpeed.Steps"/>): the sound is
+    /// stretched to it with its pitch kept. A decoding reads it when it starts, so a change takes
+    /// effect at the next <see cref="PcmStreamClip.Begin"/> (the player seeks to its own position).
+    /// </summary>
+    public double Speed
+    {
+        get => Volatile.Read(ref speed);
+        set => Volatile.Write(ref speed, Captions.PlaybackSpeed.Nearest(value));
+    }
+
+    public override double Tempo => Speed;
+
     /// <summary>
     /// Starts decoding at the position given by <see cref="PcmStreamClip.Begin"/> now rather than at
     /// the first read (a seek while playing); only where a sound device reads the samples.

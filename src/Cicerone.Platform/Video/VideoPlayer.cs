@@ -151,6 +151,7 @@ public sealed partial class VideoPlayer : Component
         if (info.Audio != null && Target is { } target)
         {
             sound = backend.SoundTrack(input, info.Duration, Name);
+            if (sound != null) sound.Speed = speed;
             target.clip = sound;
         }
         StartDecoder(0);
@@ -158,8 +159,12 @@ public sealed partial class VideoPlayer : Component
 
     string Name => input?.Name ?? "video";
 
-    /// <summary>Pictures per second decoded: the video's own rate, at most <see cref="MaxDecodeRate"/> (what a screen shows).</summary>
-    double DecodeRate => Math.Min(Info.Video.FrameRate, MaxDecodeRate);
+    /// <summary>
+    /// Pictures per second of the video decoded: its own rate, at most what a screen shows in a
+    /// second (<see cref="MaxDecodeRate"/>) at the playback speed, so a fast film is not decoded only
+    /// to be dropped.
+    /// </summary>
+    double DecodeRate => Math.Min(Info.Video.FrameRate, MaxDecodeRate / speed);
     public const double MaxDecodeRate = 60;
 
     bool Scaled => (width, height) != (Info.Video.Width, Info.Video.Height);
@@ -290,7 +295,7 @@ public sealed partial class VideoPlayer : Component
         if (ReplaceFailedDecoder()) return;
         var sound = SoundOut;
         if (sound != null && sound.isPlaying) clock = sound.time;
-        else clock += Time.unscaledDeltaTime;
+        else clock += Time.unscaledDeltaTime * speed;
         if (ReplaceHungSound(sound != null && sound.isPlaying)) return;
         if (clock > length) clock = length;
 

@@ -11,6 +11,8 @@ public sealed class CheckReport
     public IReadOnlyList<Finding> Findings => findings;
     /// <summary>The pages and the action links between them, as the check walked them (check --graph).</summary>
     public LinkGraph Links { get; } = new();
+    /// <summary>Each language's translation against the start language, as `translate status` counts it.</summary>
+    public List<Translate.TranslationStatus> Translations { get; } = new();
     public int Documents { get; set; }
     public int Languages { get; set; }
     public int Errors => findings.Count(f => f.Severity == Severity.Error);
@@ -60,6 +62,7 @@ public sealed class CheckReport
             languages = Languages,
             errors = Errors,
             warnings = Warnings,
+            translations = Translations.Select(t => new { language = t.Language, texts = t.Texts, missing = t.Missing, stale = t.Stale }),
         };
         output.WriteLine(JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
     }

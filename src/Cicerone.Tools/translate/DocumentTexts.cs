@@ -25,6 +25,10 @@ public static class DocumentTexts
 
     const int MaxDepth = 64;
 
+    /// <summary>A 3D model's &lt;name&gt; is the model's file ("models/cathedral"), not words.</summary>
+    static bool IsFileName(string element, List<string> path) =>
+        element == "name" && path.Count > 0 && path[^1].StartsWith("model[", StringComparison.Ordinal);
+
     public static IReadOnlyList<DocumentText> Find(string raw)
     {
         var lineStarts = LineStarts(raw);
@@ -58,7 +62,7 @@ public static class DocumentTexts
                     int tagEnd = StartTagEnd(raw, nameAt);
                     bool selfClosing = raw[tagEnd - 1] == '/';
                     string full = string.Join("/", path.Append(step)).Replace("[1]", "", StringComparison.Ordinal);
-                    if (Translatable.Contains(reader.Name) && reader.Depth > 0)
+                    if (Translatable.Contains(reader.Name) && reader.Depth > 0 && !IsFileName(reader.Name, path))
                     {
                         if (selfClosing) found.Add(new DocumentText(full, reader.Name, info.LineNumber, "", nameAt - 1, tagEnd + 1 - (nameAt - 1), true));
                         else { openPath = full; openName = reader.Name; openLine = info.LineNumber; contentStart = tagEnd + 1; text = new StringBuilder(); spoilt = false; }

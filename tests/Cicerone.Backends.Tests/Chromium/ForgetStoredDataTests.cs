@@ -1,6 +1,5 @@
 using System.Text;
 using Cicerone.Backends;
-using Cicerone.Platform.Tests;
 using Cicerone.Platform;
 using Xunit;
 

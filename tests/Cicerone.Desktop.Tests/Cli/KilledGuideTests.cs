@@ -17,7 +17,7 @@ public sealed class KilledGuideTests(WindowFixture window) : IDisposable
     static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Cicerone.Desktop");
     readonly (string name, string value) mark = MarkedProcesses.NewMark();
     readonly string dir = Directory.CreateTempSubdirectory("cicerone-killed-").FullName;
-    LocalWebServer server;
+    LocalHttpServer server;
 
     public void Dispose()
     {
@@ -49,7 +49,7 @@ public sealed class KilledGuideTests(WindowFixture window) : IDisposable
         else
         {
             Skip.If(new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
-            server = new LocalWebServer(Path.Combine(AppContext.BaseDirectory, "Web", "site"));
+            server = new LocalHttpServer { Handle = LocalHttpServer.Folder(Path.Combine(AppContext.BaseDirectory, "Web", "site")) };
             var content = Path.Combine(dir, "content");
             Directory.CreateDirectory(Path.Combine(content, "data", "en"));
             File.Copy(Path.Combine(GuideOptions.BundledContentDir, "data", "settings.xml"), Path.Combine(content, "data", "settings.xml"));

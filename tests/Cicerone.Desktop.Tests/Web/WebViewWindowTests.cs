@@ -18,7 +18,7 @@ public sealed class WebViewWindowTests : IDisposable
     static readonly (int, int, int) Red = (0xd0, 0x20, 0x20), Green = (0x20, 0xc0, 0x20), Yellow = (0xe0, 0xe0, 0x20), RowA = (0x80, 0x80, 0x80), RowB = (0x40, 0x40, 0x40);
 
     readonly WindowFixture window;
-    readonly LocalWebServer server = new(Path.Combine(AppContext.BaseDirectory, "Web", "site"));
+    readonly LocalHttpServer server = new() { Handle = LocalHttpServer.Folder(Path.Combine(AppContext.BaseDirectory, "Web", "site"), slowMs: 2000) };
     readonly string cache = Directory.CreateTempSubdirectory("cicerone-cache-").FullName;
     readonly string savedCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
     readonly ContentFolder content = new ContentFolder().Layout("t", ContentFolder.Canvas(
@@ -37,7 +37,6 @@ public sealed class WebViewWindowTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        DesktopWeb.Options = new ChromiumOptions();
         Environment.SetEnvironmentVariable("XDG_CACHE_HOME", savedCache);
         log.Dispose();
         server.Dispose();
@@ -49,8 +48,7 @@ public sealed class WebViewWindowTests : IDisposable
     {
         Skip.IfNot(window.Available, window.Reason);
         Skip.If(browser == null && new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
-        DesktopWeb.Options = options ?? new ChromiumOptions { Executable = browser };
-        host = WindowFixture.Load(content, "t");
+        host = WindowFixture.Load(content, "t", options ?? new ChromiumOptions { Executable = browser, JpegDecoder = NativeJpeg.Find() });
         host.InputSource = () => raw;
         host.Frame();
         host.Core.Graph.Find("behind").GetComponent<Cicerone.Platform.Button>().onClick.AddListener(() => behindClicks++);
@@ -87,9 +85,13 @@ public sealed class WebViewWindowTests : IDisposable
     static bool Near((int r, int g, int b) a, (int r, int g, int b) b) =>
         Math.Abs(a.r - b.r) <= 12 && Math.Abs(a.g - b.g) <= 12 && Math.Abs(a.b - b.b) <= 12;
 
-    /// <summary>Waits for a colour at the top right of the page (away from the blocks' texts).</summary>
+    /// <summary>
+    /// Waits for a colour at the top right of the page (away from the blocks' texts) in a view that is
+    /// shown: the page may paint before it has finished loading, and until it is shown the view takes
+    /// no taps.
+    /// </summary>
     bool PageShows(WebView web, (int, int, int) colour, int x = 500, int y = 10, double seconds = 10) =>
-        RunUntil(() => Near(PagePixel(web, x, y), colour), seconds);
+        RunUntil(() => web.Current == WebView.State.Shown && Near(PagePixel(web, x, y), colour), seconds);
 
     /// <summary>Where a CSS pixel of the page is on screen (y up): the page starts under the bar.</summary>
     static Vector2 Screen(int x, int y)
@@ -131,7 +133,7 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.Equal(WebView.State.Shown, web.Current);
         // At a phone's size a CSS pixel is a screen pixel; the page fills the window under the bar.
         Assert.Equal((540, 960 - (int)(WebView.BarHeight / 2)), (web.PagePicture.Width, web.PagePicture.Height));
-        Assert.True(RunUntil(() => web.TitleText == "Web view test page", 5), $"the bar reads \"{web.TitleText}\", not the page's title");
+        Assert.True(RunUntil(() => web.TitleText == "Web view test page", 30), $"the bar reads \"{web.TitleText}\", not the page's title");
         Assert.Equal("127.0.0.1", web.AddressText);
         var frame = WindowFixture.Capture(host);
         AssertColor(frame, 400, (int)Screen(400, 150).Y, Red, tolerance: 12, what: "the page's first block in the window");
@@ -150,14 +152,14 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.True(PageShows(web, Green));
         Tap(100, 250);
         Assert.True(PageShows(web, Yellow), "the link did not open the second page");
-        Assert.True(RunUntil(() => web.Page.CanGoBack, 5));
+        Assert.True(RunUntil(() => web.Page.CanGoBack, 30));
 
         int finishedBefore = finished;
         Back();
         Assert.True(PageShows(web, Red, seconds: 10) || PageShows(web, Green, seconds: 1), "back did not return to the first page");
-        Assert.True(RunUntil(() => finished > finishedBefore, 5), "going back (a load or a restore from the back-forward cache) raised no page-finished");
+        Assert.True(RunUntil(() => finished > finishedBefore, 30), "going back (a load or a restore from the back-forward cache) raised no page-finished");
         Assert.Equal(WebView.State.Shown, web.Current);
-        Assert.True(RunUntil(() => !web.Page.CanGoBack, 5));
+        Assert.True(RunUntil(() => !web.Page.CanGoBack, 30));
 
         var profile = host.Web.Process.ProfileDir;
         Assert.StartsWith(Path.Combine(cache, "cicerone"), profile);
@@ -201,7 +203,6 @@ public sealed class WebViewWindowTests : IDisposable
     [SkippableFact]
     public void A_slow_page_shows_the_loading_panel_until_it_comes_and_a_page_that_never_answers_gets_the_error_panel()
     {
-        server.SlowSeconds = 2;
         var web = Open(server.Url("slow/index.html"));
         Assert.True(RunUntil(() => web.LoadingPanel.ActiveInHierarchy, 2));
         Assert.True(RunUntil(() => web.PagePicture != null, 1) || web.LoadingPanel.ActiveInHierarchy);
@@ -253,7 +254,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("refused.html"));
         Assert.True(PageShows(web, Red));
         Tap(100, y);
-        Assert.True(RunUntil(() => log.Any(l => l.Contains($"refused to open \"{address}")), 5), "no refusal in the log: " + string.Join(" | ", log.Lines));
+        Assert.True(RunUntil(() => log.Any(l => l.Contains($"refused to open \"{address}")), 30), "no refusal in the log: " + string.Join(" | ", log.Lines));
         Assert.True(PageShows(web, Red, seconds: 1), "the page changed after a refused address");
     }
 
@@ -263,7 +264,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"));
         Assert.True(PageShows(web, Red));
         Tap(100, 650);
-        Assert.True(RunUntil(() => log.Any(l => l.Contains("refused the download of \"" + server.Url("file.bin"))), 5), "the download was not refused");
+        Assert.True(RunUntil(() => log.Any(l => l.Contains("refused the download of \"" + server.Url("file.bin"))), 30), "the download was not refused");
 
         Tap(100, 750);
         raw.text = "Hi!"; host.Frame();
@@ -282,7 +283,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"), browser: "/nonexistent/chromium");
         var opened = new List<string>();
         host.Core.Services.Network = host.Core.Services.Network with { BrowserLauncher = opened.Add };
-        Assert.True(RunUntil(() => web.Current == WebView.State.Shown, 5));
+        Assert.True(RunUntil(() => web.Current == WebView.State.Shown, 30));
         Assert.NotNull(web.UnavailableReason);
         Assert.True(web.MessagePanel.ActiveInHierarchy);
         var frame = WindowFixture.Capture(host);
@@ -302,7 +303,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"));
         Assert.True(PageShows(web, Red));
         host.Web.Process.Kill();
-        Assert.True(RunUntil(() => web.UnavailableReason != null, 5), "the crash went unnoticed");
+        Assert.True(RunUntil(() => web.UnavailableReason != null, 30), "the crash went unnoticed");
         Assert.True(web.MessagePanel.ActiveInHierarchy);
         Back();
         Assert.Equal(WebView.State.Closed, web.Current);

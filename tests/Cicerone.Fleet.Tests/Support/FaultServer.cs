@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
-using System.Text;
+using Reply = Cicerone.Testing.LocalHttpServer.Reply;
+using Request = Cicerone.Testing.LocalHttpServer.Request;
 
 namespace Cicerone.Fleet.Tests;
 
@@ -24,16 +23,13 @@ public abstract record Fault
 /// <summary>
 /// A static HTTP server on 127.0.0.1 for a pack folder, with the behaviours of an ordinary one
 /// (strong ETag, Last-Modified, 304 to either validator, Range with 206 and 416) and faults a test
-/// injects per request. It counts requests and bytes sent per path. One request per connection.
+/// injects per request. It counts requests per path and logs each answer before sending it.
 /// </summary>
 public sealed class FaultServer : IDisposable
 {
-    readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource stop = new();
-    readonly ConcurrentBag<TcpClient> open = new();
+    readonly LocalHttpServer http = new();
     public string Root { get; }
-    public int Port { get; }
-    public string Url => $"http://127.0.0.1:{Port}/";
+    public string Url => http.Address + "/";
     /// <summary>Chooses a fault for a request (path, Range offset or -1, the request's number for this path counting from 1).</summary>
     public Func<string, long, int, Fault> Faults { get; set; } = (_, _, _) => null;
     public bool SupportsRange { get; set; } = true;
@@ -44,136 +40,61 @@ public sealed class FaultServer : IDisposable
 
     readonly ConcurrentDictionary<string, int> requests = new();
     readonly ConcurrentQueue<string> log = new();
-    long bytesSent;
-    public int Requests(string path) => requests.GetValueOrDefault(path);
-    public int TotalRequests => requests.Values.Sum();
-    public long BytesSent => Interlocked.Read(ref bytesSent);
-    /// <summary>"GET path status [range]" lines, in order.</summary>
+    /// <summary>"GET path status [from offset]" lines, in order.</summary>
     public IReadOnlyList<string> Log => log.ToList();
-    public void ResetCounts() { requests.Clear(); log.Clear(); Interlocked.Exchange(ref bytesSent, 0); }
+    public void ResetCounts() { requests.Clear(); log.Clear(); }
 
     public FaultServer(string root)
     {
         Root = Path.GetFullPath(root);
-        listener.Start(512);
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptLoop);
+        http.Handle = Answer;
     }
 
-    async Task AcceptLoop()
+    Reply Answer(Request request)
     {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch { return; }
-            open.Add(client);
-            _ = Task.Run(() => Serve(client));
-        }
+        var path = request.Path;
+        long offset = -1;
+        var range = request.Header("Range");
+        if (range != null && range.StartsWith("bytes=") && range.EndsWith('-') && long.TryParse(range[6..^1], out long o)) offset = o;
+        int n = requests.AddOrUpdate(path, 1, (_, c) => c + 1);
+        var reply = Choose(path, offset, request.Header("If-None-Match"), request.Header("If-Modified-Since"), Faults(path, offset, n)) with { ChunkDelayMs = ChunkDelayMs };
+        // Logged before it is sent, so a client that has its answer finds it in the log.
+        log.Enqueue($"GET {path} {reply.Status}{(offset >= 0 ? $" from {offset}" : "")}");
+        return reply;
     }
 
-    async Task Serve(TcpClient client)
+    Reply Choose(string path, long offset, string ifNoneMatch, string ifModifiedSince, Fault fault)
     {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var head = await ReadHead(stream);
-                if (head == null) return;
-                var lines = head.Split("\r\n");
-                var parts = lines[0].Split(' ');
-                var path = parts.Length > 1 ? Uri.UnescapeDataString(parts[1].Split('?')[0].TrimStart('/')) : "";
-                string Header(string name) => lines.Skip(1).Where(l => l.StartsWith(name + ":", StringComparison.OrdinalIgnoreCase)).Select(l => l[(name.Length + 1)..].Trim()).FirstOrDefault();
-                long offset = -1;
-                var range = Header("Range");
-                if (range != null && range.StartsWith("bytes=") && range.EndsWith('-') && long.TryParse(range[6..^1], out long o)) offset = o;
-                int n = requests.AddOrUpdate(path, 1, (_, c) => c + 1);
-                var fault = Faults(path, offset, n);
-                await Answer(stream, path, offset, Header("If-None-Match"), Header("If-Modified-Since"), fault);
-            }
-            catch (IOException) { }
-            catch (SocketException) { }
-            catch (ObjectDisposedException) { }
-        }
-    }
-
-    static async Task<string> ReadHead(NetworkStream stream)
-    {
-        var sb = new StringBuilder();
-        var one = new byte[1];
-        while (sb.Length < 16384)
-        {
-            if (await stream.ReadAsync(one) == 0) return null;
-            sb.Append((char)one[0]);
-            if (sb.Length >= 4 && sb[^1] == '\n' && sb[^2] == '\r' && sb[^3] == '\n' && sb[^4] == '\r') return sb.ToString(0, sb.Length - 4);
-        }
-        return null;
-    }
-
-    async Task Answer(NetworkStream stream, string path, long offset, string ifNoneMatch, string ifModifiedSince, Fault fault)
-    {
-        async Task Send(string status, string headers, byte[] body, long count)
-        {
-            var h = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\n{headers}Connection: close\r\n\r\n");
-            await stream.WriteAsync(h);
-            int send = (int)Math.Min(count, body.Length);
-            for (int at = 0; at < send; at += 32768)
-            {
-                await stream.WriteAsync(body.AsMemory(at, Math.Min(32768, send - at)));
-                if (ChunkDelayMs > 0) await Task.Delay(ChunkDelayMs);
-            }
-            Interlocked.Add(ref bytesSent, send);
-            log.Enqueue($"GET {path} {status.Split(' ')[0]}{(offset >= 0 ? $" from {offset}" : "")}");
-        }
-        if (fault is Fault.Status s)
-        {
-            await Send($"{s.Code} Fault", (s.RetryAfter != null ? $"Retry-After: {s.RetryAfter}\r\n" : "") + "Content-Length: 5\r\n", "fault"u8.ToArray(), 5);
-            return;
-        }
+        if (fault is Fault.Status s) return new(s.Code, "fault"u8.ToArray(), s.RetryAfter != null ? $"Retry-After: {s.RetryAfter}\r\n" : "");
         var file = Path.GetFullPath(Path.Combine(Root, path));
-        if (!file.StartsWith(Root + "/") || !File.Exists(file))
-        {
-            await Send("404 Not Found", "Content-Length: 9\r\n", "not found"u8.ToArray(), 9);
-            return;
-        }
+        if (!file.StartsWith(Root + "/") || !File.Exists(file)) return new(404, "not found"u8.ToArray());
         var bytes = File.ReadAllBytes(file);
         var etag = "\"" + Convert.ToHexStringLower(SHA256.HashData(bytes))[..16] + "\"";
         var modified = File.GetLastWriteTimeUtc(file);
-        var lastModified = modified.ToString("R");
-        var validators = (SendETag ? $"ETag: {etag}\r\n" : "") + $"Last-Modified: {lastModified}\r\nDate: {DateTime.UtcNow:R}\r\n";
+        var validators = (SendETag ? $"ETag: {etag}\r\n" : "") + $"Last-Modified: {modified:R}\r\nDate: {DateTime.UtcNow:R}\r\n";
         bool notModified = ifNoneMatch != null ? SendETag && ifNoneMatch == etag
             : ifModifiedSince != null && DateTime.TryParse(ifModifiedSince, null, System.Globalization.DateTimeStyles.AdjustToUniversal, out var since) && modified < since.AddSeconds(1);
-        if (notModified) { await Send("304 Not Modified", validators, [], 0); return; }
+        if (notModified) return new(304, [], validators) { OmitLength = true };
         if (fault is Fault.WrongByte w && w.At < bytes.Length) { bytes = (byte[])bytes.Clone(); bytes[w.At] ^= 0x5a; }
-        string status = "200 OK";
-        byte[] body = bytes;
+        int status = 200;
+        var body = bytes;
         string extra = "";
         if (offset >= 0 && SupportsRange)
         {
-            if (offset >= bytes.Length) { await Send("416 Range Not Satisfiable", $"Content-Range: bytes */{bytes.Length}\r\nContent-Length: 0\r\n", [], 0); return; }
-            status = "206 Partial Content";
+            if (offset >= bytes.Length) return new(416, [], $"Content-Range: bytes */{bytes.Length}\r\n");
+            status = 206;
             body = bytes[(int)offset..];
             extra = $"Content-Range: bytes {offset}-{bytes.Length - 1}/{bytes.Length}\r\n";
         }
-        long claimed = fault is Fault.ClaimLength c ? c.Length : body.Length;
-        var headers = $"{validators}{extra}Content-Length: {claimed}\r\n";
-        switch (fault)
+        var reply = new Reply(status, body, validators + extra);
+        return fault switch
         {
-            case Fault.DropAfter d: await Send(status, headers, body, d.Bytes); return;
-            case Fault.ClaimLength: await Send(status, headers, body, Math.Min(body.Length, 100)); return;
-            case Fault.Stall st:
-                await Send(status, headers, body, st.Bytes);
-                try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
-                return;
-            default: await Send(status, headers, body, body.Length); return;
-        }
+            Fault.DropAfter d => reply with { SendOnly = d.Bytes },
+            Fault.ClaimLength c => reply with { OmitLength = true, Headers = reply.Headers + $"Content-Length: {c.Length}\r\n", SendOnly = 100 },
+            Fault.Stall st => reply with { SendOnly = st.Bytes, HoldOpen = true },
+            _ => reply,
+        };
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        foreach (var c in open) c.Dispose();
-    }
+    public void Dispose() => http.Dispose();
 }

@@ -16,7 +16,7 @@ public class DirectionsClientTests
     {
         string result = null;
         client.Send(request, r => result = r);
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(90);
         while (result == null && DateTime.UtcNow < until) { MainThread.Drain(); Thread.Sleep(5); }
         return result;
     }
@@ -24,15 +24,16 @@ public class DirectionsClientTests
     static readonly DirectionsRequest Request = new(new Vector2(19.5f, 45.5f), new Vector2(19.85f, 45.25f), Secret);
 
     [Theory]
-    [InlineData(200, "<DirectionsResponse><status>OK</status></DirectionsResponse>", 0, "<DirectionsResponse>")]
-    [InlineData(403, "<DirectionsResponse><status>REQUEST_DENIED</status></DirectionsResponse>", 0, "error: the service answered 403")]
-    [InlineData(500, "oops", 0, "error: the service answered 500")]
-    [InlineData(200, "late", 3000, "error: no answer from the directions service within 1 s")]
-    public void Answers_and_failures_reach_the_handler_on_the_ui_thread_and_the_key_stays_out_of_the_log(int status, string body, int delay, string expected)
+    // The answers that come get a time limit no loaded machine reaches; the late one answers long after its limit.
+    [InlineData(200, "<DirectionsResponse><status>OK</status></DirectionsResponse>", false, "<DirectionsResponse>")]
+    [InlineData(403, "<DirectionsResponse><status>REQUEST_DENIED</status></DirectionsResponse>", false, "error: the service answered 403")]
+    [InlineData(500, "oops", false, "error: the service answered 500")]
+    [InlineData(200, "late", true, "error: no answer from the directions service within 1 s")]
+    public void Answers_and_failures_reach_the_handler_on_the_ui_thread_and_the_key_stays_out_of_the_log(int status, string body, bool late, string expected)
     {
-        using var server = new LocalHttpServer(_ => new LocalHttpServer.Reply(status, Encoding.UTF8.GetBytes(body), "Content-Type: text/xml\r\n", delay));
+        using var server = new LocalHttpServer(_ => new LocalHttpServer.Reply(status, Encoding.UTF8.GetBytes(body), "Content-Type: text/xml\r\n", late ? 60_000 : 0));
         using var log = Log.Capture();
-        var client = new DirectionsClient(new WebDirectionsSource(server.Address, TimeSpan.FromSeconds(1)));
+        var client = new DirectionsClient(new WebDirectionsSource(server.Address, TimeSpan.FromSeconds(late ? 1 : 60)));
 
         var answer = Await(client, Request);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Xunit;
 
@@ -121,6 +122,47 @@ public class TileLayerTests : IDisposable
     MapView Map(ITileProvider provider, double lon, double lat, float zoom) => MapFixtures.Map(host, provider, lon, lat, zoom);
 
     void Settle(MapView map) => MapFixtures.Settle(host, map);
+
+    sealed class Counting(Func<TileId, byte[]> answer) : ITileProvider
+    {
+        public int Calls;
+        public string Name => "counting";
+        public int MinZoom => 0;
+        public int MaxZoom => 18;
+        public string Attribution => "";
+        public byte[] Fetch(TileId id, CancellationToken token) { Interlocked.Increment(ref Calls); return answer(id); }
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData("failed")]
+    [InlineData("empty")]
+    [InlineData("ready")]
+    public void A_tile_whose_answer_has_not_reached_the_ui_thread_yet_is_not_fetched_again(string answer)
+    {
+        var provider = new Counting(_ => answer switch
+        {
+            "failed" => throw new TileFetchException("HTTP 500"),
+            "empty" => null,
+            _ => MapFixtures.Png(),
+        });
+        using var layer = new TileLayer(provider);
+        var id = new TileId(0, 0, 0);
+        void Until(Func<bool> done) { var c = Stopwatch.StartNew(); while (!done() && c.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(1); }
+
+        layer.BeginFrame();
+        Assert.Null(layer.Get(id, request: true));
+        // The fetch is over and its answer waits for the UI thread, which has not run since.
+        Until(() => provider.Calls == 1 && layer.Loading == 0);
+        layer.BeginFrame();
+        Assert.Null(layer.Get(id, request: true));
+        Until(() => layer.Loading == 0);
+        MainThread.Drain();
+
+        Assert.Equal(1, provider.Calls);
+        Assert.True(layer.IsSettled(id));
+        Assert.Equal(answer == "ready", layer.Get(id, request: true) != null);
+    }
 
     [Fact]
     public void Tiles_that_are_not_pictures_log_once_and_leave_the_background()

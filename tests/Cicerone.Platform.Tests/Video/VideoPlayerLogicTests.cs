@@ -1,5 +1,6 @@
 using Xunit;
 using System.Diagnostics;
+using Cicerone.Testing;
 
 namespace Cicerone.Platform.Tests.Video;
 

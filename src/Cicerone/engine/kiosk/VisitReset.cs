@@ -4,18 +4,22 @@ namespace Cicerone;
 
 /// <summary>
 /// Ends a visit so that nothing of it survives: the narration stops, the history and the stored
-/// language are cleared (the settings' default or the run's --lang again), the web view closes and
-/// its browser forgets everything it stored, and the start page opens at its top (its load ends
-/// any video page and its decoders). The idle reset and the closing hour both use it.
+/// language are cleared (the settings' default or the run's --lang again) with the display and film
+/// choices, the web view closes and its browser forgets everything it stored, and the start page
+/// opens at its top (its load ends any video page and its decoders). The idle reset and the closing hour both use it.
 /// </summary>
 public static class VisitReset
 {
     public static void StartOver(HostCore core, GuideOptions options)
     {
         AudioGuide.Stop();
-        Prefs.DeleteKey(LanguagePreference.Key);
+        core.Services.Preferences.DeleteKey(LanguagePreference.Key);
         VisitorDisplay.Forget(core.Graph.Display, options.Display);
-        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        FilmChoices.Forget();
+        NarrationSpeed.Forget();
+        NarrationResume.Forget();
+        TranscriptPanel.Reset();
+        LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
         string layout = "main";
         lock (LoadData.syncObj)
         {

@@ -1,12 +1,13 @@
 using System.Collections.Concurrent;
+using Cicerone.Platform;
 
-namespace Cicerone.Platform.Tests.Video;
+namespace Cicerone.Testing;
 
 /// <summary>
 /// A video back end whose decoders give the frames a test hands them, so the player's own rules
 /// (which frame is due, what is dropped, when a decoder is replaced) are seen without processes.
 /// </summary>
-sealed class ScriptedVideo : IVideoBackend
+public sealed class ScriptedVideo : IVideoBackend
 {
     public VideoInfo Info { get; set; } = new("mp4", 1.0, new VideoStreamInfo("h264", 4, 2, 10, 10), null);
     public string Problem { get; set; }
@@ -26,7 +27,15 @@ sealed class ScriptedVideo : IVideoBackend
     public IFrameDecoder StartWaiting(VideoInput input, int width, int height, double rate, FramePool pool, bool scale) =>
         Waiting ? Make(0, rate, pool, waiting: true) : null;
 
-    public VideoSound SoundTrack(VideoInput input, double seconds, string name) => null;
+    /// <summary>The sound tracks made (a video whose <see cref="Info"/> has sound gets one).</summary>
+    public List<ScriptedSound> Sounds { get; } = new();
+
+    public VideoSound SoundTrack(VideoInput input, double seconds, string name)
+    {
+        var sound = new ScriptedSound(seconds);
+        Sounds.Add(sound);
+        return sound;
+    }
 
     ScriptedDecoder Make(double start, double rate, FramePool pool, bool waiting)
     {
@@ -39,7 +48,7 @@ sealed class ScriptedVideo : IVideoBackend
     public ScriptedDecoder Last => Made.LastOrDefault(d => !d.IsWaiting);
 }
 
-sealed class ScriptedDecoder(double start, double rate, FramePool pool, bool waiting) : IFrameDecoder
+public sealed class ScriptedDecoder(double start, double rate, FramePool pool, bool waiting) : IFrameDecoder
 {
     readonly ConcurrentQueue<VideoFrame> queue = new();
     volatile bool ended, begun, disposed;
@@ -47,6 +56,8 @@ sealed class ScriptedDecoder(double start, double rate, FramePool pool, bool wai
     int given;
 
     public double Start { get; private set; } = start;
+    /// <summary>Pictures per second of the video it was asked to decode.</summary>
+    public double Rate => rate;
     public int FramesRead => given;
     public bool Finished => ended && queue.IsEmpty;
     public bool HasPictureOrEnded => ended || !queue.IsEmpty;
@@ -77,4 +88,20 @@ sealed class ScriptedDecoder(double start, double rate, FramePool pool, bool wai
     public bool TryPeek(out VideoFrame frame) => queue.TryPeek(out frame);
     public bool TryTake(out VideoFrame frame) => queue.TryDequeue(out frame);
     public void Dispose() => disposed = true;
+}
+
+/// <summary>A video's sound that decodes nothing: on the clock back end its voice only keeps time, at the sound's tempo.</summary>
+public sealed class ScriptedSound(double seconds) : VideoSound
+{
+    public override float length => (float)seconds;
+    public override bool IsLoaded => true;
+    public override int SampleRate => 48000;
+    public override int Channels => 2;
+    public override void Begin(double from) { }
+    public override int Read(Span<short> samples) => 0;
+    public override int Buffered => 0;
+    public override bool Complete => false;
+    public override bool AtEnd => false;
+    public override void End() { }
+    public override void DecodeAhead() { }
 }

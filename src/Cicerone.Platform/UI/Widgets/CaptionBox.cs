@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Cicerone.Platform;
+
+/// <summary>
+/// A caption over a film: the words of the moment in a text view (<see cref="label"/>, a child
+/// view) on this view's dark backdrop, centred along the foot of the parent, wrapped at
+/// <see cref="maxWidth"/> of the parent's width and as high as its lines. The label keeps its own
+/// font, so right-to-left and Chinese captions shape as any text does, and grows with the visitor's
+/// text size; the box follows. With no text the box is hidden, so flows and screen readers find
+/// exactly the caption shown.
+/// </summary>
+public sealed class CaptionBox : Component
+{
+    /// <summary>The caption's text view (a child stretched over the box less the padding).</summary>
+    public TextLabel label;
+    /// <summary>The widest the box gets, as a fraction of the parent's width.</summary>
+    public float maxWidth = 0.86f;
+    /// <summary>Room around the text on the backdrop, in canvas units.</summary>
+    public float paddingX = 28, paddingY = 14;
+    /// <summary>Distance from the parent's foot while the controls are hidden and while they are shown.</summary>
+    public float bottom = 64, bottomOverControls = 280;
+
+    /// <summary>The player's controls are on screen (the caption rises above them).</summary>
+    public bool controlsShown;
+
+    string shown = "";
+
+    /// <summary>The text shown; empty hides the box.</summary>
+    public string text
+    {
+        get => shown;
+        set
+        {
+            value ??= "";
+            if (value == shown) return;
+            shown = value;
+            if (label != null) label.text = value;
+            bool any = value.Length > 0;
+            if (view.ActiveSelf != any) view.SetActive(any);
+            if (any) Fit();
+            Redraw.Request();
+        }
+    }
+
+    protected internal override void Start()
+    {
+        if (label != null) label.text = shown;
+        view.SetActive(shown.Length > 0);
+    }
+
+    protected internal override void LateUpdate() => Fit();
+
+    /// <summary>Sizes the box to the wrapped text and places it above the foot (or above the controls).</summary>
+    public void Fit()
+    {
+        if (label == null || view.Parent == null) return;
+        var parent = view.ParentRect;
+        if (parent.width <= 0) return;
+        float widest = Math.Max(1, parent.width * Math.Clamp(maxWidth, 0.1f, 1f));
+        float textWidth = Math.Min(label.PreferredWidth, widest - 2 * paddingX);
+        textWidth = Math.Max(textWidth, Math.Min(label.WidestUnbreakableWidth, widest - 2 * paddingX));
+        // A little slack so the width asked for is never a hair short of the line it measured.
+        float width = Math.Min(widest, textWidth + 2 * paddingX + 1);
+        float height = label.PreferredHeightFor(width - 2 * paddingX) + 2 * paddingY;
+        var size = new Vector2(width, Math.Min(height, parent.height));
+        float lift = controlsShown ? bottomOverControls : bottom;
+        view.anchorMin = view.anchorMax = new Vector2(0.5f, 0);
+        view.pivot = new Vector2(0.5f, 0);
+        var position = new Vector2(0, Math.Max(0, Math.Min(lift, parent.height - size.Y)));
+        if (size != view.sizeDelta || position != view.anchoredPosition)
+        {
+            view.sizeDelta = size;
+            view.anchoredPosition = position;
+            Redraw.Request();
+        }
+        var lv = label.view;
+        if (lv != null && lv != view)
+        {
+            lv.anchorMin = Vector2.Zero;
+            lv.anchorMax = Vector2.One;
+            lv.offsetMin = new Vector2(paddingX, paddingY);
+            lv.offsetMax = new Vector2(-paddingX, -paddingY);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Cicerone.Tools;
+using Xunit;
+
+namespace Cicerone.Tests.Tools;
+
+/// <summary>Missing and stale translations as `check` and `translate status` count them (one rule).</summary>
+public sealed class TranslationCheckTests : IDisposable
+{
+    // A kept name, a text to translate, a copy nobody translated, a number, and a model's file name.
+    const string En = "<scene>\n  <type>main</type>\n  <header>\n    <title>Varenta</title>\n  </header>\n  <body>\n    <tiles><tilegroup>\n" +
+        "      <tile><icon>ui/Map</icon><text>Fortress</text><action>none</action></tile>\n" +
+        "      <tile><icon>ui/Map</icon><text>Harbour</text><action>none</action></tile>\n" +
+        "      <tile><icon>ui/Map</icon><text>1566</text><action>none</action></tile>\n" +
+        "    </tilegroup></tiles>\n    <model><name>models/ship</name></model>\n  </body>\n</scene>\n";
+
+    readonly string content = Directory.CreateTempSubdirectory("translation-check-").FullName;
+    string Xlf => Path.Combine(content, "de.xlf");
+
+    public TranslationCheckTests()
+    {
+        Directory.CreateDirectory(Path.Combine(content, "data", "en"));
+        Directory.CreateDirectory(Path.Combine(content, "data", "de"));
+        File.WriteAllText(Path.Combine(content, "data", "settings.xml"), "<settings><defaultLanguage>en</defaultLanguage></settings>");
+        File.WriteAllText(Path.Combine(content, "data", "en", "main.xml"), En);
+        File.WriteAllText(Path.Combine(content, "data", "de", "main.xml"), En.Replace(">Fortress<", ">Festung<"));
+    }
+
+    public void Dispose() => Directory.Delete(content, true);
+
+    static readonly int Texts = 4 + Cicerone.BuiltInWords.All.Count; // the page's and the application's own
+
+    string Tool(int expected, params string[] args)
+    {
+        var output = new StringWriter();
+        int code = TranslateCommand.Run(args.Concat(new[] { "--content", content }).ToArray(), output);
+        Assert.True(code == expected, output.ToString());
+        return output.ToString().Replace("\r", "");
+    }
+
+    [Fact]
+    public void CheckAndStatusReportOneMissingAndOneStaleText()
+    {
+        // The first export offers the copies without a target, so a tool asks for them; a file name is no text.
+        Tool(0, "export", "--lang", "de", Xlf);
+        var xlf = File.ReadAllText(Xlf);
+        Assert.Contains("<source>Fortress</source>\n        <target state=\"translated\">Festung</target>", xlf);
+        Assert.Contains("<source>Varenta</source>\n        <note>", xlf);
+        Assert.Contains("<source>1566</source>\n        <target", xlf);
+        Assert.DoesNotContain("models/ship", xlf);
+
+        // The translator keeps the name and leaves the harbour; then the English fortress text changes.
+        File.WriteAllText(Xlf, xlf.Replace("<source>Varenta</source>", "<source>Varenta</source><target>Varenta</target>"));
+        Tool(0, "import", Xlf);
+        File.WriteAllText(Path.Combine(content, "data", "en", "main.xml"), En.Replace(">Fortress<", ">Fortress and keep<"));
+
+        var report = new ContentChecker(content).Run();
+        var finding = Assert.Single(report.Findings, f => f.File == "data/de");
+        Assert.Equal($"warning: data/de: 1 of {Texts} texts missing, 1 stale (translate status --lang de lists them)", finding.ToString());
+        var counted = Assert.Single(report.Translations);
+        Assert.Equal(("de", Texts, 1, 1), (counted.Language, counted.Texts, counted.Missing, counted.Stale));
+
+        var status = Tool(1, "status", "--lang", "de");
+        Assert.Equal($"de: {Texts} texts, 1 missing, 1 stale\n" +
+                     "  de/main.xml scene/body/tiles/tilegroup/tile/text (en/main.xml line 8): stale\n" +
+                     "  de/main.xml scene/body/tiles/tilegroup/tile[2]/text (en/main.xml line 9): missing\n", status);
+        // A re-export offers the kept name as translated.
+        Tool(0, "export", "--lang", "de", Xlf);
+        Assert.Contains("<source>Varenta</source>\n        <target state=\"translated\">Varenta</target>", File.ReadAllText(Xlf));
+    }
+
+    [Fact]
+    public void AFinishedTranslationGivesNoFinding()
+    {
+        File.WriteAllText(Path.Combine(content, "data", "de", "main.xml"), En.Replace(">Fortress<", ">Festung<").Replace(">Harbour<", ">Hafen<").Replace(">Varenta<", ">Warenta<"));
+        var report = new ContentChecker(content).Run();
+        Assert.DoesNotContain(report.Findings, f => f.File == "data/de");
+        Assert.Equal(0, report.Translations.Single().Missing);
+        Assert.Equal($"de: {Texts} texts, 0 missing, 0 stale\n", Tool(0, "status", "--lang", "de"));
+    }
+}
