@@ -4,8 +4,8 @@ using Cicerone.Platform;
 namespace Cicerone.Backends;
 
 /// <summary>
-/// Gives the platform this machine's implementations of its interfaces. A host calls
-/// <see cref="Install"/> once at start, before it boots a guide; the web engine, which takes the
+/// Gives the platform this machine's implementations of its interfaces: <see cref="Fill"/> puts
+/// them into the services a host makes, before it boots a guide; the web engine, which takes the
 /// run's browser settings, is made by the host itself (<see cref="ChromiumEngine"/>).
 /// </summary>
 public static class SystemBackends
@@ -13,6 +13,12 @@ public static class SystemBackends
     public static void Install()
     {
         VideoBackend.Current = new FFmpegVideoBackend();
-        LocationSources.Gpsd = (host, port) => new GpsdLocationSource(host, port);
+    }
+
+    /// <summary>Puts this machine's back ends into <paramref name="services"/> (and gives them back).</summary>
+    public static HostServices Fill(HostServices services)
+    {
+        services.Location.Gpsd = (host, port) => new GpsdLocationSource(host, port);
+        return services;
     }
 }

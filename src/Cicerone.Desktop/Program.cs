@@ -10,7 +10,6 @@ public static class Program
     public static int Main(string[] args)
     {
         SystemBackends.Install();
-        FlowCommand.WindowRunner = FlowWindowHost.Open;
         DesktopAR.Install();
         var tools = Tools();
         if (args.Length > 0 && tools.IsTool(args[0]))
@@ -45,9 +44,9 @@ public static class Program
     public static Cicerone.Fleet.IPackSource PackSource(string from, TimeSpan stall) => FolderPackSource.For(from, stall);
 
     /// <summary>The commands of "cicerone", with the ones that need the desktop's back ends.</summary>
-    public static ToolCommands Tools() => new(new Dictionary<string, Func<string[], TextWriter, int>>
+    public static ToolCommands Tools() => new(DesktopServices.Tools, new Dictionary<string, Func<string[], TextWriter, int>>
     {
         ["sync"] = (args, output) => SyncCommand.Run(args, output, PackSource),
-        ["kiosk"] = KioskCli.Run,
+        ["kiosk"] = (args, output) => KioskCli.Run(args, output, DesktopServices.Tools),
     });
 }

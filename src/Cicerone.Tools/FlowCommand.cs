@@ -1,6 +1,6 @@
 namespace Cicerone.Tools;
 
-/// <summary>Opens the guide for a flow in a window: set by the desktop program, which owns windows. <paramref name="options"/> are the flow's command-line options (the browser's among them).</summary>
+/// <summary>Opens the guide for a flow in a window: given by the desktop program, which owns windows (<see cref="ToolHost.Window"/>). <paramref name="options"/> are the flow's command-line options (the browser's among them).</summary>
 public delegate IFlowHost FlowWindowFactory(GuideOptions guide, DesktopOptions options, int width, int height);
 
 /// <summary>
@@ -40,11 +40,10 @@ public static class FlowCommand
         the flow stops there. The last line is "N passed, N failed".
         """ + "\n" + ExitCodes.Help(ok: "every step passed", findings: "a step failed", couldNotRun: "the flow could not be read or run");
 
-    /// <summary>The desktop program sets this so that --window can open a window.</summary>
-    public static FlowWindowFactory WindowRunner { get; set; }
-
-    public static int Run(string[] args, TextWriter output)
+    /// <param name="host">the program's back ends and window (<see cref="ToolHost.Plain"/>: none, so --window is refused)</param>
+    public static int Run(string[] args, TextWriter output, ToolHost host = null)
     {
+        host ??= ToolHost.Plain;
         string file = null, outDir = null;
         bool window = false;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -81,12 +80,12 @@ public static class FlowCommand
             output.WriteLine($"flow: {file}: there is no content folder \"{content}\"");
             return 2;
         }
-        if (window && WindowRunner == null)
+        if (window && host.Window == null)
         {
             output.WriteLine("flow: --window needs the desktop program (cicerone flow FILE --window)");
             return 2;
         }
-        try { return Run(flow, output, window, outDir).Ok ? 0 : 1; }
+        try { return Run(flow, output, host, window, outDir).Ok ? 0 : 1; }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             output.WriteLine($"flow: the guide could not be started: {e.Message}");
@@ -95,14 +94,15 @@ public static class FlowCommand
     }
 
     /// <summary>Runs a parsed flow on a fresh guide.</summary>
-    public static FlowResult Run(FlowFile flow, TextWriter output, bool window = false, string screenshotDir = null)
+    public static FlowResult Run(FlowFile flow, TextWriter output, ToolHost host, bool window = false, string screenshotDir = null)
     {
         var options = GuideOptionsOf(flow);
         output.WriteLine($"flow {Path.GetFileName(flow.Path)}: {flow.Steps.Count} steps on {options.ContentDir ?? "the bundled guide"}" +
                          $"{(options.Language != null ? $", language {options.Language}" : "")}, {flow.Width}x{flow.Height}{(window ? ", in a window" : "")}" +
                          $"{(flow.OptionList.Count > 0 ? ", options " + string.Join(' ', flow.OptionList) : "")}");
-        using IFlowHost host = window ? WindowRunner(options, flow.Options, flow.Width, flow.Height) : new HeadlessFlowHost(options, flow.Width, flow.Height);
-        return new FlowRunner(host, output, screenshotDir ?? Path.Combine(Path.GetDirectoryName(flow.Path) ?? ".", "screenshots")).Run(flow.Steps);
+        using IFlowHost guide = window ? host.Window(options, flow.Options, flow.Width, flow.Height)
+            : new HeadlessFlowHost(options, flow.Width, flow.Height, host.Services());
+        return new FlowRunner(guide, output, screenshotDir ?? Path.Combine(Path.GetDirectoryName(flow.Path) ?? ".", "screenshots")).Run(flow.Steps);
     }
 
     /// <summary>The guide's settings for a flow: its options, and the header's entries over them.</summary>

@@ -30,11 +30,10 @@ public static class KioskCommand
         """ + "\n" + ExitCodes.Help(ok: "the PIN is set",
             findings: "the PIN was refused (not 4 to 12 digits, the two differ) or the file could not be written");
 
-    /// <summary>Reads one secret line after a prompt; the default reads the terminal without echo.</summary>
-    public static Func<string, string> ReadSecret { get; set; } = ReadFromTerminal;
-
-    public static int Run(string[] args, TextWriter output)
+    /// <param name="host">how the PIN is read (<see cref="ToolHost.ReadSecret"/>)</param>
+    public static int Run(string[] args, TextWriter output, ToolHost host = null)
     {
+        var readSecret = (host ?? ToolHost.Plain).ReadSecret;
         if (args.Length == 0 || args[0] is "--help" or "-h") { output.WriteLine(Help); return args.Length == 0 ? 2 : 0; }
         if (args[0] != "set-pin") { output.WriteLine($"cicerone kiosk: unknown command \"{args[0]}\"\n{Help}"); return 2; }
         string file = Environment.GetEnvironmentVariable("CICERONE_PIN_FILE") is { Length: > 0 } env ? env : null;
@@ -48,9 +47,9 @@ public static class KioskCommand
             }
         }
         file = Path.GetFullPath(file ?? PinFile.DefaultPath(Platform.XdgPaths.FromEnvironment()));
-        var pin = ReadSecret($"New exit PIN ({PinHash.MinDigits} to {PinHash.MaxDigits} digits): ");
+        var pin = readSecret($"New exit PIN ({PinHash.MinDigits} to {PinHash.MaxDigits} digits): ");
         if (PinHash.Problem(pin) is string problem) { output.WriteLine($"cicerone kiosk set-pin: {problem}; nothing was changed"); return 1; }
-        var again = ReadSecret("The same PIN again: ");
+        var again = readSecret("The same PIN again: ");
         if (again != pin) { output.WriteLine("cicerone kiosk set-pin: the two PINs differ; nothing was changed"); return 1; }
         try { PinFile.Write(file, pin); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -62,7 +61,8 @@ public static class KioskCommand
         return 0;
     }
 
-    static string ReadFromTerminal(string prompt)
+    /// <summary>Reads one line without showing it (from standard input when that is no terminal).</summary>
+    public static string ReadFromTerminal(string prompt)
     {
         if (Console.IsInputRedirected) return Console.In.ReadLine()?.Trim();
         Console.Error.Write(prompt);

@@ -31,8 +31,10 @@ public static class PreviewCommand
         """ + "\n" + ExitCodes.Help(ok: "every page was drawn", findings: "some pages could not be drawn (they are marked on the sheet)",
                                     couldNotRun: "no window, no such content folder, a mistake on the command line");
 
-    public static int Run(string[] args, TextWriter output)
+    /// <param name="host">the program's window (<see cref="ToolHost.Window"/>), without which nothing can be drawn</param>
+    public static int Run(string[] args, TextWriter output, ToolHost host = null)
     {
+        var window = (host ?? ToolHost.Plain).Window;
         string content = null, langs = "all", sizesText = "540x960,1280x800", outDir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -62,7 +64,7 @@ public static class PreviewCommand
         var unknown = languages.Where(l => !all.Contains(l)).ToList();
         if (unknown.Count > 0) return Bad(output, $"the content has no language {string.Join(", ", unknown)} (it has {string.Join(", ", all)})");
         if (languages.Count == 0 || sizes.Count == 0) return Bad(output, "no language or no size to draw");
-        if (FlowCommand.WindowRunner == null) { output.WriteLine("preview: drawing pages needs the desktop program's window"); return ExitCodes.CouldNotRun; }
+        if (window == null) { output.WriteLine("preview: drawing pages needs the desktop program's window"); return ExitCodes.CouldNotRun; }
         if (File.Exists(outDir) || FileNodes.Stat(outDir).Kind == NodeKind.Link) { output.WriteLine($"preview: \"{outDir}\" is not a folder"); return ExitCodes.CouldNotRun; }
 
         var pages = GuidePages.Of(content, languages);
@@ -71,7 +73,7 @@ public static class PreviewCommand
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { findings = Array.Empty<Finding>(); output.WriteLine($"preview: the check could not run: {e.Message}"); }
 
         var clock = Stopwatch.StartNew();
-        var shots = new PreviewRun(content, outDir, output).Draw(pages, languages, sizes);
+        var shots = new PreviewRun(content, outDir, output, window).Draw(pages, languages, sizes);
         var sheet = ContactSheet.Html($"{GuideTitle(content)}: every page", pages, languages,
                                       sizes.Select(s => $"{s.W}x{s.H}").ToList(), shots, findings);
         var index = Path.Combine(outDir, "index.html");

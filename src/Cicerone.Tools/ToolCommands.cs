@@ -2,24 +2,27 @@ namespace Cicerone.Tools;
 
 /// <summary>
 /// The content tools: "cicerone inspect ...", "cicerone check ...", "cicerone flow ...". The host adds
-/// the commands that need its back ends (kiosk stopped, sync with its pack sources) and may replace one of these.
+/// the commands that need its back ends (kiosk stopped, sync with its pack sources) and may replace one of these;
+/// its <see cref="ToolHost"/> gives the commands that boot a guide its services and window.
 /// </summary>
 public sealed class ToolCommands
 {
-    readonly Dictionary<string, Func<string[], TextWriter, int>> commands = new()
-    {
-        ["inspect"] = DocumentDumpCommand.Run,
-        ["check"] = CheckCommand.Run,
-        ["flow"] = FlowCommand.Run,
-        ["track"] = TrackCommand.Run,
-        ["pack"] = PackCommand.Run,
-        ["kiosk"] = KioskCommand.Run,
-        ["preview"] = PreviewCommand.Run,
-        ["translate"] = TranslateCommand.Run,
-    };
+    readonly Dictionary<string, Func<string[], TextWriter, int>> commands;
 
-    public ToolCommands(IReadOnlyDictionary<string, Func<string[], TextWriter, int>> hostCommands = null)
+    public ToolCommands(ToolHost host = null, IReadOnlyDictionary<string, Func<string[], TextWriter, int>> hostCommands = null)
     {
+        host ??= ToolHost.Plain;
+        commands = new()
+        {
+            ["inspect"] = DocumentDumpCommand.Run,
+            ["check"] = CheckCommand.Run,
+            ["flow"] = (args, output) => FlowCommand.Run(args, output, host),
+            ["track"] = TrackCommand.Run,
+            ["pack"] = PackCommand.Run,
+            ["kiosk"] = (args, output) => KioskCommand.Run(args, output, host),
+            ["preview"] = (args, output) => PreviewCommand.Run(args, output, host),
+            ["translate"] = TranslateCommand.Run,
+        };
         foreach (var (word, run) in hostCommands ?? new Dictionary<string, Func<string[], TextWriter, int>>())
             commands[word] = run;
     }

@@ -22,9 +22,9 @@ public static class GuideApp
             CacheMaxBytes = options.TileCacheMegabytes is long mb ? Math.Max(0, mb) << 20 : TilePolicy.DefaultCacheMaxBytes,
         };
 
-        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
-        ARKit.Camera = options.Camera ?? "";
-        RouteServices.Configure(options, core.Store);
+        LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
+        core.Services.AR.Camera = options.Camera ?? "";
+        RouteServices.Configure(options, core.Services, core.Store);
         LoadData.urlsInWebView = options.UrlsInWebView;
 
         string firstLayout = "main";
@@ -123,16 +123,11 @@ public static class GuideApp
         AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;
-        LanguagePreference.RunOverride = null;
         KioskLock.Reset();
         Attract.Reset();
         Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;
-        MapViewAccess.Reset();
-        ARKit.Reset();
-        LocationSources.Current?.Dispose();
-        LocationSources.Current = null;
     }
 }

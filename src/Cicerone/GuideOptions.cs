@@ -13,7 +13,7 @@ public sealed class GuideOptions
     public string StartPage { get; set; }
     /// <summary>Rebuilds the page shown when its files change.</summary>
     public bool Watch { get; set; }
-    /// <summary>The AR page's camera (see <see cref="Platform.ARKit.Camera"/>); null means "auto".</summary>
+    /// <summary>The AR page's camera (see <see cref="Platform.ARServices.Camera"/>); null means "auto".</summary>
     public string Camera { get; set; }
     /// <summary>"url" opens inside the guide's web view instead of the system browser (a kiosk).</summary>
     public bool UrlsInWebView { get; set; }

@@ -41,7 +41,47 @@ public static class CaptionInputs
             tally.Add(outcome, $"input {i}: {error}");
             if (outcome == Outcome.Hang) break;
         }
+        FromDisk(tally, mutator, Math.Max(8, count / 50));
         tally.Clock.Stop();
         return tally;
+    }
+
+    /// <summary>
+    /// The same texts as files beside a film, and what a folder may hold there instead: a FIFO, a link
+    /// to a device or to nowhere, a sparse file past the size limit. Reading must refuse these with a
+    /// finding, never block or throw.
+    /// </summary>
+    static void FromDisk(Tally tally, Mutator mutator, int count)
+    {
+        var dir = Directory.CreateTempSubdirectory("cicerone-fuzz-captions-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "film.vtt");
+            for (int i = 0; i < count; i++)
+            {
+                if (File.Exists(file) || new FileInfo(file).LinkTarget != null) File.Delete(file);
+                switch (i % 5)
+                {
+                    case 0: Mkfifo(file); break;
+                    case 1: File.CreateSymbolicLink(file, i % 2 == 0 ? "/dev/zero" : Path.Combine(dir, "nowhere")); break;
+                    case 2: using (var s = File.Create(file)) s.SetLength(WebVttReader.MaxBytes + 1 + i); break;
+                    default: Mutator.Write(file, mutator.Text(Sample)); break;
+                }
+                var outcome = Trial.Run(() =>
+                {
+                    var track = WebVttReader.ReadFile(file);
+                    return i % 5 > 2 || track.Cues.Count == 0 && track.Findings.Count == 1;
+                }, out var error);
+                tally.Add(outcome, $"file {i}: {error}");
+                if (outcome == Outcome.Hang) break;
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    static void Mkfifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path });
+        p?.WaitForExit();
     }
 }

@@ -21,6 +21,12 @@ public static class CheckerInputs
         "<scene>\r\n<type>info</type>\r\n<body><titel>\r\nx</titel></body>\r\n</scene>",
     };
 
+    const string Narrated = "<scene><type>list</type><header><buttons><button><icon>ui/x</icon><action>back</action></button></buttons></header>" +
+        "<footer><buttons/></footer><body><list><listItem><text>Told</text><action>audio</action><data>audio/told</data></listItem></list></body></scene>";
+    const string Transcript = "WEBVTT\n\n00:00.000 --> 00:02.000\n<v Guide>Welcome</v>\n\n00:01.000 --> 00:03.000\nOverlap &amp; more\n";
+    const string Settings = "<settings><defaultLanguage>en</defaultLanguage><theme><text><r>120</r><g>120</g><b>120</b><a>200</a></text>" +
+        "<background><r>255</r><g>255</g><b>255</b><a>255</a></background><icon><r>1</r><g>2</g><b>3</b></icon><foreground><r>9</r></foreground></theme></settings>";
+
     public static Tally Run(string bundled, int count, int seed)
     {
         var tally = new Tally("checker names, suggestions and link graph");
@@ -33,10 +39,16 @@ public static class CheckerInputs
         {
             Directory.CreateDirectory(Path.Combine(root, "data", "en"));
             Mutator.Write(Path.Combine(root, "data", "settings.xml"), "<settings><defaultLanguage>en</defaultLanguage></settings>");
+            // A page nothing links to is still checked: its narration's transcript is mutated beside it.
+            Mutator.Write(Path.Combine(root, "data", "en", "narrated.xml"), Narrated);
+            Directory.CreateDirectory(Path.Combine(root, "audio"));
+            File.WriteAllBytes(Path.Combine(root, "audio", "told.ogg"), new byte[] { 0x4F, 0x67, 0x67, 0x53 });
             for (int i = 0; i < count; i++)
             {
                 var text = i < Hostile.Length ? Hostile[i] : m.Text(samples[m.Random.Next(samples.Count)]);
                 Mutator.Write(Path.Combine(root, "data", "en", "main.xml"), text);
+                Mutator.Write(Path.Combine(root, "audio", "told.en.vtt"), m.Text(Transcript));
+                Mutator.Write(Path.Combine(root, "data", "settings.xml"), m.Random.Next(4) == 0 ? m.Text(Settings) : Settings);
                 var outcome = Trial.Run(() => Sound(root), out var error);
                 tally.Add(outcome, $"input {i}: {error}");
                 if (outcome == Outcome.Hang) break;

@@ -8,15 +8,16 @@ namespace Cicerone.Backends.Accessibility;
 /// one (a listener on the bus, a call waiting, or the voice) and the page may have changed: the
 /// tree changed, focus moved, or half a second passed (texts that change in place). A changed
 /// tree is read one frame later, once the new page is laid out. When nobody wants a snapshot this
-/// is a few comparisons a frame.
+/// is a few comparisons a frame. The focus may rest on a part a view draws itself (a map's marker):
+/// that part, not its view, is the focused item a screen reader and the voice are told of.
 /// </summary>
-public sealed class AccessibilityPump(AtspiBridge bridge, AccessibilityModel model, SceneGraph graph, Func<View> focus = null, SpokenAnnouncements voice = null)
+public sealed class AccessibilityPump(AtspiBridge bridge, AccessibilityModel model, SceneGraph graph, Func<FocusItem> focus = null, SpokenAnnouncements voice = null)
 {
     const double RefreshSeconds = 0.5;
     const int MostFramesToWait = 10;
     int lastVersion = -1, framesWaited;
     bool stale = true;
-    View lastFocus;
+    FocusItem lastFocus;
     long lastRefresh;
 
     public void OnFrame()
@@ -27,8 +28,8 @@ public sealed class AccessibilityPump(AtspiBridge bridge, AccessibilityModel mod
         int version = graph.HierarchyVersion;
         bool settled = version == lastVersion;
         if (!settled) { lastVersion = version; MarkStale(); }
-        var focused = focus?.Invoke();
-        if (focused != lastFocus) { lastFocus = focused; MarkStale(); }
+        var focused = focus?.Invoke() ?? FocusItem.None;
+        if (!focused.Equals(lastFocus)) { lastFocus = focused; MarkStale(); }
         long now = Environment.TickCount64;
         if (now - lastRefresh > RefreshSeconds * 1000) { lastRefresh = now; MarkStale(); }
         bool forBus = onBus && bridge.IsStale && bridge.WantsTree;
@@ -37,7 +38,7 @@ public sealed class AccessibilityPump(AtspiBridge bridge, AccessibilityModel mod
         // A page built this frame is laid out at its end: read it at the next one (unless it never settles).
         if (!settled && ++framesWaited < MostFramesToWait) { Redraw.Request(); return; }
         framesWaited = 0;
-        var snapshot = model.Build(focused);
+        var snapshot = model.Build(focused.View, focused.Target as MapMarker);
         stale = false;
         if (onBus && bridge.WantsTree) bridge.Publish(snapshot);
         voice?.Heard(snapshot);

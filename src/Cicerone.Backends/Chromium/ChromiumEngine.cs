@@ -64,7 +64,7 @@ public sealed class ChromiumEngine : IWebEngine, IWebStorageReset, IDisposable
             if (disposed) throw new ObjectDisposedException(nameof(ChromiumEngine));
             browser = Browser();
         }
-        var page = new ChromiumPage(browser);
+        var page = new ChromiumPage(browser, options.JpegDecoder);
         lock (gate) pages.Add(page);
         page.Disposed += () => { lock (gate) pages.Remove(page); };
         return page;

@@ -25,6 +25,13 @@ public sealed class ChromiumOptions
     /// <summary>Seconds the browser may take to answer before it counts as hung and is ended.</summary>
     public double AnswerSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// Decodes the pixels of one screencast JPEG faster than the managed decoder (decoding is most of
+    /// a moving page's cost); a host with a native decoder at hand gives it here, null keeps the
+    /// managed one. Every frame passes the guarded picture decoder's checks first, whichever decodes its pixels.
+    /// </summary>
+    public Func<byte[], WebFrame> JpegDecoder { get; set; }
+
     /// <summary>Names tried on PATH when no program is set.</summary>
     public static readonly string[] DefaultNames = { "chromium", "chromium-browser", "google-chrome", "google-chrome-stable" };
 

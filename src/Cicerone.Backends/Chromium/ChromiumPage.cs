@@ -37,25 +37,22 @@ public sealed partial class ChromiumPage : IWebPage
     /// <summary>Time spent decoding pictures, in stopwatch ticks (benchmarks read it).</summary>
     public long DecodeTicks;
 
-    /// <summary>
-    /// Decodes the pixels of one screencast JPEG faster than the managed decoder (decoding is most of
-    /// a moving page's cost); a host with a native decoder at hand installs it here. Every frame
-    /// passes the guarded picture decoder's checks first, whichever decodes its pixels.
-    /// </summary>
-    public static Func<byte[], WebFrame> JpegDecoder { get; set; }
+    /// <summary>The engine's native JPEG decoder (<see cref="ChromiumOptions.JpegDecoder"/>), or null.</summary>
+    readonly Func<byte[], WebFrame> jpegDecoder;
 
-    static WebFrame DecodeFrame(byte[] jpeg)
+    WebFrame DecodeFrame(byte[] jpeg)
     {
-        var native = JpegDecoder;
+        var native = jpegDecoder;
         var pic = PictureDecoder.Decode(jpeg, PictureLimit.Content, out var problem,
             native == null ? null : (data, header) => native(data) is { } f && f.Width == header.Width && f.Height == header.Height ? f.Rgba : null);
         if (pic == null) throw new InvalidDataException("the picture " + problem);
         return new WebFrame(pic.Width, pic.Height, pic.Rgba);
     }
 
-    public ChromiumPage(Task<ChromiumProcess> browser)
+    public ChromiumPage(Task<ChromiumProcess> browser, Func<byte[], WebFrame> jpegDecoder = null)
     {
         this.browser = browser;
+        this.jpegDecoder = jpegDecoder;
         browser.ContinueWith(t => Open(t));
     }
 

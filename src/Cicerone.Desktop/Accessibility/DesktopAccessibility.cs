@@ -25,8 +25,8 @@ public sealed class DesktopAccessibility : IDisposable
         Model = new AccessibilityModel(core.Graph, words);
         bridge = AtspiBridge.Start();
         speech = speak ? SpeechBackends.Open() : null;
-        // The keyboard focus is what a screen reader and the voice follow (a map marker as its map).
-        pump = new AccessibilityPump(bridge, Model, core.Graph, focus: () => core.Focus?.Current.View,
+        // The keyboard focus is what a screen reader and the voice follow (a map marker by its own name).
+        pump = new AccessibilityPump(bridge, Model, core.Graph, focus: () => core.Focus?.Current ?? FocusItem.None,
                                      voice: speech == null ? null : new SpokenAnnouncements(speech, words));
         host.FrameHook += pump.OnFrame;
     }

@@ -5,7 +5,7 @@ namespace Cicerone.Desktop;
 /// <summary>"cicerone kiosk ...": set-pin (the application's tool) and stopped (the service unit's ExecStopPost).</summary>
 public static class KioskCli
 {
-    public static int Run(string[] args, TextWriter output)
+    public static int Run(string[] args, TextWriter output, ToolHost host)
     {
         if (args.Length > 0 && args[0] == "stopped")
         {
@@ -13,6 +13,6 @@ public static class KioskCli
             new RunRecord(RunRecord.DefaultDir(Platform.XdgPaths.FromEnvironment())).Stopped(Environment.GetEnvironmentVariable, DateTime.Now);
             return 0;
         }
-        return KioskCommand.Run(args, output);
+        return KioskCommand.Run(args, output, host);
     }
 }

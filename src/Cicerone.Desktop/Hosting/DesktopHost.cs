@@ -63,12 +63,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The browser behind the web view; it starts when the first web page opens and ends with the host.</summary>
     public ChromiumEngine Web { get; }
 
-    public DesktopHost(HostCore core)
+    /// <param name="web">the browser's settings (null: those of the environment, <see cref="DesktopWeb.FromEnvironment"/>)</param>
+    public DesktopHost(HostCore core, ChromiumOptions web = null)
     {
         Core = core;
         core.Services.DrawsPlanarPictures = true; // the window's renderer turns film planes into colour
-        NativeJpeg.Install();
-        Web = new ChromiumEngine(DesktopWeb.Options);
+        Web = new ChromiumEngine(web ?? DesktopWeb.FromEnvironment(Environment.GetEnvironmentVariable));
         core.Services.Web = Web;
         core.Services.WallClock = () => DateTime.Now;
         core.Services.Network = core.Services.Network with { BrowserLauncher = SystemBrowser.Open };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cicerone.Backends;
 using Cicerone.Desktop.Audio;
 using Cicerone.Platform;
 using Cicerone.Tools;
@@ -22,12 +23,12 @@ public sealed class FlowWindowHost : IFlowHost
     /// <summary>Opens the window and boots the guide in it; throws when no display can be opened.</summary>
     public static IFlowHost Open(GuideOptions guide, DesktopOptions options, int width, int height)
     {
-        if (options.Browser != null || options.WebProfile != null || options.WebMemoryMegabytes != null)
-            DesktopWeb.Options = DesktopWeb.For(options);
-        return new FlowWindowHost(guide, width, height);
+        var web = options.Browser != null || options.WebProfile != null || options.WebMemoryMegabytes != null
+            ? DesktopWeb.For(options) : null;
+        return new FlowWindowHost(guide, width, height, web);
     }
 
-    FlowWindowHost(GuideOptions options, int width, int height)
+    FlowWindowHost(GuideOptions options, int width, int height, ChromiumOptions web)
     {
         GuideApp.ResetStatics();
         if (options.PreferencesFile == null)
@@ -42,10 +43,10 @@ public sealed class FlowWindowHost : IFlowHost
         DesktopAudio.Start(DesktopAudio.SoundOn);
         Time.Reset();
         Input.Reset();
-        var core = new HostCore(new ResourceStore());
-        ARKit.Lockstep = true;
+        var core = new HostCore(new ResourceStore(), DesktopServices.Make());
+        core.Services.AR.Lockstep = true;
         GuideApp.Boot(options, core);
-        host = new DesktopHost(core) { FixedStep = Step, InputSource = NextInput };
+        host = new DesktopHost(core, web) { FixedStep = Step, InputSource = NextInput };
         if (options.ClockStart is DateTime start) host.Core.Services.WallClock = () => start.AddSeconds(Time.unscaledTime);
         Settle();
     }

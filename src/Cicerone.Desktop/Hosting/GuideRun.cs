@@ -16,7 +16,7 @@ namespace Cicerone.Desktop;
 public sealed class GuideRun(DesktopOptions options)
 {
     /// <summary>The services this run gives the guide.</summary>
-    readonly HostServices services = new();
+    readonly HostServices services = DesktopServices.Make();
 
     /// <summary>Milliseconds since the program was launched (by the run script, when it says so).</summary>
     static double SinceLaunch()
@@ -67,8 +67,8 @@ public sealed class GuideRun(DesktopOptions options)
         });
         using var fleet = FleetRun.Prepare(options, guide);
         // Scripted runs repeat: the AR page's stand-in camera keeps in step with the even clock.
-        ARKit.Lockstep = options.Frames > 0;
-        DesktopWeb.Options = DesktopWeb.For(options);
+        services.AR.Lockstep = options.Frames > 0;
+        var web = DesktopWeb.For(options);
         var store = GuideApp.CreateStore(guide);
         var window = new WindowSettings
         {
@@ -118,7 +118,7 @@ public sealed class GuideRun(DesktopOptions options)
                 return 1;
             }
             using var awake = options.Frames == 0 ? new ScreenAwake() : null;
-            using var host = new DesktopHost(core) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
+            using var host = new DesktopHost(core, web) { FixedStep = options.Frames > 0 ? 1f / 60f : 0, InputSource = options.Frames > 0 ? () => DesktopHost.NoInput : null, Awake = awake, AlwaysPresent = options.AlwaysDraw };
             if (first != null) host.UseFirstFrame(first, options.Width, options.Height);
             // A kiosk's touch panel read directly: X gives the window one pointer, so pinches need the device.
             using var touch = EvdevTouchDevice.Start(options.Frames > 0 && options.KioskSettings.TouchDevice == null ? "off" : options.KioskSettings.TouchDeviceFor(options.Kiosk), options.KioskSettings.Touch);

@@ -6,8 +6,6 @@ namespace Cicerone.Desktop;
 /// <summary>The web view's browser settings for this run: the environment first, the command line over it.</summary>
 public static class DesktopWeb
 {
-    public static ChromiumOptions Options { get; set; } = FromEnvironment(Environment.GetEnvironmentVariable);
-
     /// <summary>
     /// The browser settings of a run. A guide that resets for each visitor gives every visitor a
     /// fresh profile, removed at the reset, so a profile folder kept between runs is not used.
@@ -25,12 +23,13 @@ public static class DesktopWeb
             Executable = options.Browser,
             ProfileDir = profile,
             MemoryLimitMegabytes = options.WebMemoryMegabytes ?? ChromiumOptions.DefaultMemoryLimitMegabytes,
+            JpegDecoder = NativeJpeg.Find(),
         };
     }
 
     public static ChromiumOptions FromEnvironment(Func<string, string> env)
     {
         string Get(string name) { var v = env(name); return string.IsNullOrWhiteSpace(v) ? null : v.Trim(); }
-        return new ChromiumOptions { Executable = Get("CICERONE_BROWSER"), ProfileDir = Get("CICERONE_WEB_PROFILE") };
+        return new ChromiumOptions { Executable = Get("CICERONE_BROWSER"), ProfileDir = Get("CICERONE_WEB_PROFILE"), JpegDecoder = NativeJpeg.Find() };
     }
 }

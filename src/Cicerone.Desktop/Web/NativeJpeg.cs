@@ -24,20 +24,27 @@ public static unsafe partial class NativeJpeg
 
     [ThreadStatic] static nint handle;
     static int installed;
+    static bool available;
+    static readonly object gate = new();
 
-    public static void Install()
+    /// <summary>The native decoder when libjpeg-turbo loads, else null (the portable one is used); logged once.</summary>
+    public static Func<byte[], WebFrame> Find()
     {
-        if (Interlocked.Exchange(ref installed, 1) == 1) return;
-        try
+        if (Volatile.Read(ref installed) != 0) return available ? Decode : null;
+        lock (gate)
         {
-            if (!NativeLibrary.TryLoad(Library, typeof(NativeJpeg).Assembly, null, out _))
+            if (installed == 0)
             {
-                Log.Info("web view: libjpeg-turbo (package \"libturbojpeg0\") is not installed; pictures use the portable decoder");
-                return;
+                try
+                {
+                    available = NativeLibrary.TryLoad(Library, typeof(NativeJpeg).Assembly, null, out _);
+                    if (!available) Log.Info("web view: libjpeg-turbo (package \"libturbojpeg0\") is not installed; pictures use the portable decoder");
+                }
+                catch (Exception e) { Log.Info($"web view: no native JPEG decoder ({e.Message}); using the portable one"); }
+                Volatile.Write(ref installed, 1);
             }
-            ChromiumPage.JpegDecoder = Decode;
         }
-        catch (Exception e) { Log.Info($"web view: no native JPEG decoder ({e.Message}); using the portable one"); }
+        return available ? Decode : null;
     }
 
     public static WebFrame Decode(byte[] jpeg)

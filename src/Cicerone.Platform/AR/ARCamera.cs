@@ -55,11 +55,12 @@ public class ARCamera : Graphic
                 targets.Add(t);
                 entries.Add(new ARTargetEntry(t.Name, file, t.width));
             }
-        string cam = string.IsNullOrWhiteSpace(camera) ? ARKit.Camera : camera;
-        if (ARKit.Backend == null) lastProblem = "this host has no camera support";
+        var kit = Services.AR;
+        string cam = string.IsNullOrWhiteSpace(camera) ? kit.Camera : camera;
+        if (kit.Backend == null) lastProblem = "this host has no camera support";
         else
         {
-            try { session = ARKit.Backend.Start(cam, entries); }
+            try { session = kit.Backend.Start(cam, entries, kit.Lockstep); }
             catch (Exception e) { lastProblem = $"the camera could not be started: {e.Message}"; }
         }
         if (lastProblem != null) Log.Warn($"AR camera: {lastProblem}");

@@ -43,33 +43,16 @@ public interface IARSession : IDisposable
     void AdvanceTo(double seconds);
 }
 
-/// <summary>Starts camera sessions; the host installs one (the desktop's is built on OpenCV).</summary>
+/// <summary>Starts camera sessions; the host gives one in its services (the desktop's is built on OpenCV).</summary>
 public interface IARBackend
 {
-    IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets);
+    /// <param name="lockstep">a stand-in camera keeps in step with the page's clock (<see cref="ARServices.Lockstep"/>)</param>
+    IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets, bool lockstep);
 }
 
-/// <summary>The image-tracking kit's settings and back end.</summary>
+/// <summary>The image-tracking kit's fixed names.</summary>
 public static class ARKit
 {
-    /// <summary>Null on hosts without one: AR pages then show that there is no camera.</summary>
-    public static IARBackend Backend { get; set; }
-
-    /// <summary>
-    /// The camera: empty or "auto" for the first V4L2 device that opens, else the bundled stand-in
-    /// clip; "none" for no camera; a device ("/dev/video2" or "2"), a video file or a folder of pictures.
-    /// </summary>
-    public static string Camera { get; set; } = "";
-
     /// <summary>Resource path of the stand-in clip played when no camera device opens.</summary>
     public const string StandInClip = "ar/camera";
-
-    /// <summary>
-    /// Scripted runs and tests: a stand-in camera delivers every frame of the page's clock before the
-    /// frame is shown, and recognition runs in step, so runs repeat. Never set for a live window: the
-    /// frame would wait for the camera.
-    /// </summary>
-    public static bool Lockstep { get; set; }
-
-    public static void Reset() { Camera = ""; Lockstep = false; }
 }

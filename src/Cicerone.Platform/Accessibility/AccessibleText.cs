@@ -37,6 +37,13 @@ public static class AccessibleText
         foreach (var c in v.Children) Append(c, sb);
     }
 
+    /// <summary>
+    /// What a screen reader reads for a picture of a document: the caption or title the document gives
+    /// it (its description, shown under a paragraph picture and on the gallery's bar), on one line;
+    /// "" when the document gives none, and the picture then has no name of its own.
+    /// </summary>
+    public static string OfPicture(string description) => OneLine(description);
+
     /// <summary>The text on one line: line ends and runs of whitespace become one space.</summary>
     public static string OneLine(string text)
     {

@@ -12,11 +12,11 @@ public sealed class DirectionsClient
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
-    /// <summary>The client of the running guide, made from the deployer's settings at start-up.</summary>
-    public static DirectionsClient Current { get; set; } = new(new WebDirectionsSource());
-
     public IDirectionsSource Source { get; }
     public TimeSpan Timeout { get; }
+
+    /// <summary>The deployer's key for the web service, used where a map layout names none.</summary>
+    public string DefaultKey { get; init; } = "";
 
     public DirectionsClient(IDirectionsSource source, TimeSpan? timeout = null)
     {

@@ -201,6 +201,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // The position source the guide started ends with its host.
+        Services.Location.Stop();
         if (SceneGraph.Current == Graph) SceneGraph.Current = null;
     }
 }

@@ -12,31 +12,24 @@ namespace Cicerone.Platform;
 /// </summary>
 public static class LocationSources
 {
-    /// <summary>The source of the running guide (null: none configured). Set by the host at start-up.</summary>
-    public static ILocationSource Current { get; set; }
-
-    /// <summary>
-    /// Makes the source for "gpsd[:HOST[:PORT]]" from the host (null: the local daemon) and the port
-    /// (0: gpsd's own). The host installs it with its back ends; without it such a description is refused.
-    /// </summary>
-    public static Func<string, int, ILocationSource> Gpsd { get; set; }
-
     /// <summary>Reads a source description; a wrong one is an <see cref="ArgumentException"/> with the reason.</summary>
     /// <param name="clock">seconds of the clock a recorded track is replayed by (the wall clock by default; the guide passes its own, so scripted runs replay in step)</param>
-    public static ILocationSource Parse(string description, string baseFolder = null, Func<double> clock = null)
+    /// <param name="gpsd">makes the gpsd client for "gpsd[:HOST[:PORT]]" (<see cref="LocationServices.Gpsd"/>); without it such a description is refused</param>
+    public static ILocationSource Parse(string description, string baseFolder = null, Func<double> clock = null,
+        Func<string, int, ILocationSource> gpsd = null)
     {
         description = description?.Trim() ?? "";
         if (description.Length == 0 || description.Equals("none", StringComparison.OrdinalIgnoreCase)) return null;
         if (description.StartsWith("fixed:", StringComparison.OrdinalIgnoreCase)) return Fixed(description[6..]);
-        if (description.Equals("gpsd", StringComparison.OrdinalIgnoreCase)) return MakeGpsd(null, 0);
+        if (description.Equals("gpsd", StringComparison.OrdinalIgnoreCase)) return MakeGpsd(gpsd, null, 0);
         if (description.StartsWith("gpsd:", StringComparison.OrdinalIgnoreCase))
         {
             var rest = description[5..];
             int colon = rest.LastIndexOf(':');
-            if (colon < 0) return MakeGpsd(rest, 0);
+            if (colon < 0) return MakeGpsd(gpsd, rest, 0);
             if (!int.TryParse(rest[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
                 throw new ArgumentException($"\"{rest[(colon + 1)..]}\" is not a port number");
-            return MakeGpsd(rest[..colon], port);
+            return MakeGpsd(gpsd, rest[..colon], port);
         }
         string file = description; double speed = 1;
         bool track = description.StartsWith("track:", StringComparison.OrdinalIgnoreCase);
@@ -59,8 +52,8 @@ public static class LocationSources
         throw new ArgumentException($"\"{description}\" is not a position source (LAT,LON | gpsd[:HOST[:PORT]] | track:FILE[@SPEED] | none)");
     }
 
-    static ILocationSource MakeGpsd(string host, int port) =>
-        Gpsd is { } make ? make(string.IsNullOrEmpty(host) ? null : host, port)
+    static ILocationSource MakeGpsd(Func<string, int, ILocationSource> make, string host, int port) =>
+        make != null ? make(string.IsNullOrEmpty(host) ? null : host, port)
             : throw new ArgumentException("this program has no gpsd client");
 
     static ILocationSource Fixed(string latLon)

@@ -19,8 +19,8 @@ public sealed class DeviceLocation : Component
 
     protected internal override void Awake()
     {
-        if (LocationSources.Current == null) return;
-        Service = new DeviceLocationService(LocationSources.Current)
+        if (Services.Location.Source is not { } source) return;
+        Service = new DeviceLocationService(source)
         {
             createMarker = createMarker, markerLabel = markerLabel, markerScale = markerScale, showAccuracy = showAccuracy,
         };

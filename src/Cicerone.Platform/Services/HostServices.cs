@@ -27,6 +27,9 @@ public sealed class HostServices
     /// </summary>
     public long PictureLimit { get; set; } = Picture.DefaultMaxPixels;
 
+    /// <summary>What one model file of the 3D pages may ask for.</summary>
+    public ModelLimits Models { get; set; } = ModelLimits.Default;
+
     /// <summary>How map tiles are fetched and kept.</summary>
     public TilePolicy Tiles { get; set; } = new();
 
@@ -35,6 +38,15 @@ public sealed class HostServices
 
     /// <summary>Whether the network is there, and the browser outside the guide.</summary>
     public NetworkPolicy Network { get; set; } = new();
+
+    /// <summary>The camera and tracking of the AR pages.</summary>
+    public ARServices AR { get; set; } = new();
+
+    /// <summary>The run's position source and the gpsd client of the host's back ends.</summary>
+    public LocationServices Location { get; set; } = new();
+
+    /// <summary>The map pages' route requests: the web service unless the guide's options and content say otherwise.</summary>
+    public DirectionsClient Directions { get; set; } = new(new WebDirectionsSource());
 
     /// <summary>
     /// The host's renderer draws pictures of I420 planes (<see cref="Picture.IsPlanar"/>), so a film

@@ -11,6 +11,7 @@ public sealed class PreferenceStore
 {
     readonly string file;
     readonly Dictionary<string, string> values = new();
+    readonly Dictionary<string, string> forRun = new();
 
     public PreferenceStore(string file)
     {
@@ -89,6 +90,15 @@ public sealed class PreferenceStore
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) Save();
+    }
+
+    /// <summary>A value given for this run only (a run's --lang), or null: kept in memory, never written.</summary>
+    public string RunValue(string key) => forRun.GetValueOrDefault(key);
+
+    /// <summary>Gives (or, with null, takes back) a value for this run only; the stored value is left as it is.</summary>
+    public void SetRunValue(string key, string value)
+    {
+        if (value == null) forRun.Remove(key); else forRun[key] = value;
     }
 
     void Save()

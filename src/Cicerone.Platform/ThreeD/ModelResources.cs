@@ -21,7 +21,8 @@ public static class ModelResources
             MainThread.Post(() => failed?.Invoke(reason));
             return;
         }
-        MainThread.RunInBackground(() => TryRead(file, path), r =>
+        var limits = SceneGraph.Current?.Services.Models;
+        MainThread.RunInBackground(() => TryRead(file, path, limits), r =>
         {
             if (r.model != null) loaded?.Invoke(r.model);
             else failed?.Invoke(r.error);
@@ -29,12 +30,12 @@ public static class ModelResources
     }
 
     /// <summary>Reads a model file now, on the calling thread; logs and returns the reason when it is refused.</summary>
-    public static (ModelData model, string error) TryRead(string file, string path)
+    public static (ModelData model, string error) TryRead(string file, string path, ModelLimits limits = null)
     {
         try
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
-            var m = ModelFile.Read(file, path);
+            var m = ModelFile.Read(file, path, limits);
             Log.Info($"Model \"{path}\" read in {started.ElapsedMilliseconds} ms: {m.Meshes.Count} meshes, {m.TriangleCount} triangles");
             return (m, null);
         }

@@ -70,6 +70,7 @@ public sealed partial class ContentChecker
                 report.Error(doc.Path, doc.Line(ElementPath.Root.Child(element)), problem);
 
         CheckBars(v, doc, facts, layout);
+        CheckAccessibility(v, doc, (Scene)result.Value, layout);
         foreach (var r in facts.Resources) CheckResource(doc, r.Path, r.Kind, doc.Line(r.At));
         CheckMarkers(doc, facts);
         if (result.Value is ModelScene modelPage) CheckModelPage(doc, modelPage);
@@ -125,6 +126,7 @@ public sealed partial class ContentChecker
                 return;
             case ActionKind.Audio:
                 CheckResource(doc, site.Data, ResourceKind.Audio, line);
+                NoteCaptions(v.Lang, site.Data, ResourceKind.Audio);
                 return;
             case ActionKind.Language:
                 if (string.IsNullOrEmpty(site.Data) || !ResourceStore.IsSafePath(site.Data) || site.Data.Contains('/') || site.Data.Contains('\\')
@@ -138,6 +140,7 @@ public sealed partial class ContentChecker
             case ActionKind.Video:
                 if (!Layout("video").Exists) report.Error(doc.Path, doc.Line(site.Path), "page type \"video\" has no screen layout (layouts/video.xml)");
                 CheckVideo(doc, site.Data, line);
+                if (!VideoController.IsNetworkAddress(site.Data)) NoteCaptions(v.Lang, site.Data, ResourceKind.Video);
                 return;
         }
         // Every other word is a page type; its data names the document.

@@ -97,6 +97,8 @@ public sealed partial class ContentChecker
         CompareLanguages();
         CheckStopNumbers();
         CheckTranslations();
+        CheckContrast();
+        ReportMissingCaptions();
         var fonts = Fonts;
         if (fonts == null)
         {
@@ -129,7 +131,9 @@ public sealed partial class ContentChecker
         var result = SettingsDocument.Parse(text);
         if (!result.Ok) { report.Error(rel, result.Line, $"settings cannot be read: {result.Error}"); return; }
         ReportNotes(rel, result.Notes);
-        CheckElementNames(rel, ElementPath.LoadWithLines(text), typeof(Settings), text.Split('\n'));
+        settingsLines = new SourceDocument { Path = rel, Text = text, Lines = ElementPath.LoadWithLines(text) };
+        theme = result.Value.theme;
+        CheckElementNames(rel, settingsLines.Lines, typeof(Settings), text.Split('\n'));
         fallback = LanguagePreference.Fallback(result.Value);
         if (string.IsNullOrWhiteSpace(result.Value.defaultLanguage))
             report.Error(rel, 1, "the settings name no <defaultLanguage>: the guide has no language to start in and shows nothing (unless run with --lang)");

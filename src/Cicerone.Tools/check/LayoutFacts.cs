@@ -16,6 +16,9 @@ public sealed class LayoutFacts
     public int? HeaderSlots { get; init; }
     /// <summary>Footer button slots (the footer's children); null without a footer.</summary>
     public int? FooterSlots { get; init; }
+    /// <summary>Whether the bar's first slot shows a button's label (a text label as its second child, as the guide fills it).</summary>
+    public bool HeaderShowsLabels { get; init; }
+    public bool FooterShowsLabels { get; init; }
     /// <summary>What a map layout lacks that its page needs (map view, marker component, route-finder panel, usable map packs and labels files).</summary>
     public IReadOnlyList<string> MapProblems { get; init; } = Array.Empty<string>();
 
@@ -39,9 +42,14 @@ public sealed class LayoutFacts
             Exists = true,
             HeaderSlots = header == null ? null : Math.Max(0, Scene.HeaderSlots(header, countText)),
             FooterSlots = footer?.ChildCount,
+            HeaderShowsLabels = ShowsLabels(header),
+            FooterShowsLabels = ShowsLabels(footer),
             MapProblems = PageTypes.IsMap(name) ? MapLayoutProblems(roots, store) : Array.Empty<string>(),
         };
     }
+
+    static bool ShowsLabels(View bar) =>
+        bar?.ChildCount > 0 && bar.GetChild(0) is { ChildCount: > 1 } slot && slot.GetChild(1).GetComponent<TextLabel>() != null;
 
     static List<string> MapLayoutProblems(IReadOnlyList<View> roots, ResourceStore store)
     {

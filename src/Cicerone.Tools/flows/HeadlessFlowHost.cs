@@ -24,7 +24,7 @@ public sealed class HeadlessFlowHost : IFlowHost
         host = new HeadlessHost(new ResourceStore(), width, height, services);
         if (options.ClockStart is DateTime start) host.Core.Services.WallClock = () => start.AddSeconds(Time.unscaledTime);
         // Flows repeat: the AR page's stand-in camera keeps in step with the flow's clock.
-        ARKit.Lockstep = true;
+        host.Services.AR.Lockstep = true;
         GuideApp.Boot(options, host.Core);
         Settle();
     }

@@ -8,7 +8,7 @@ namespace Cicerone.Tools.Preview;
 /// layout done), and saved. A page the guide cannot show gives a problem instead of a picture, and
 /// the next page is drawn.
 /// </summary>
-sealed class PreviewRun(string content, string outDir, TextWriter output)
+sealed class PreviewRun(string content, string outDir, TextWriter output, FlowWindowFactory window)
 {
     /// <summary>Guide time a page gets after it is built and its pictures are read: pages open without
     /// a transition, so a few frames let the last fade-ins end.</summary>
@@ -22,7 +22,7 @@ sealed class PreviewRun(string content, string outDir, TextWriter output)
         foreach (var (w, h) in sizes)
         {
             string size = $"{w}x{h}";
-            using var host = FlowCommand.WindowRunner(options, new DesktopOptions(), w, h);
+            using var host = window(options, new DesktopOptions(), w, h);
             host.Settle();
             foreach (var lang in languages)
             {
@@ -50,7 +50,7 @@ sealed class PreviewRun(string content, string outDir, TextWriter output)
             LoadData.language = lang;
         }
         // As --lang does: the language acts as the stored choice for the run without being stored.
-        LanguagePreference.RunOverride = lang;
+        LanguagePreference.SetRunOverride(host.Graph.Services.Preferences, lang);
         LoadData.ChangeScene(page.Type, page.Document, null, 0);
         host.Settle(AnimationSeconds);
         string problem = null;

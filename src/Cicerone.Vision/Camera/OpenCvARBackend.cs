@@ -9,17 +9,17 @@ public sealed class OpenCvARBackend : IARBackend
 {
     public TrackerOptions Options { get; init; } = new();
 
-    public IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets)
+    public IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets, bool lockstep)
     {
         camera = camera?.Trim() ?? "";
         string standIn = null;
         if (camera.Length == 0 || camera == "auto") standIn = Platform.Resources.ResolveVideo(ARKit.StandInClip);
-        var options = ARKit.Lockstep ? new TrackerOptions
+        var options = lockstep ? new TrackerOptions
         {
             BackgroundDetection = false, DetectEvery = 3, RedetectEvery = Options.RedetectEvery, FoundAfter = Options.FoundAfter,
             LostAfter = Options.LostAfter, FieldOfViewDegrees = Options.FieldOfViewDegrees,
         } : Options;
-        return new OpenCvARSession(camera, standIn, targets, options, ARKit.Lockstep);
+        return new OpenCvARSession(camera, standIn, targets, options, lockstep);
     }
 }
 

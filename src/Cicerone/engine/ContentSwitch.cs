@@ -92,7 +92,7 @@ public sealed class ContentSwitch : IDisposable
         options.ContentDir = folder;
         core.UseStore(GuideApp.CreateStore(options));
         // The route finder's path network was read from the folder shown before; the new one may differ, and the old may be pruned.
-        RouteServices.UseContent(options, core.Store);
+        RouteServices.UseContent(options, core.Services, core.Store);
         lock (LoadData.syncObj)
         {
             lock (Undo.syncObj) Undo.stack.Clear();

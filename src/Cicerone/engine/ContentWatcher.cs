@@ -29,7 +29,8 @@ public sealed class ContentWatcher : IDisposable
     /// <summary>The banner's text while an edit keeps the page from reloading, else null.</summary>
     public string Problem => banner.Text;
 
-    public static TimeSpan Delay { get; set; } = TimeSpan.FromMilliseconds(200);
+    /// <summary>How long the folder must be quiet before the page is rebuilt.</summary>
+    public static readonly TimeSpan Delay = TimeSpan.FromMilliseconds(200);
 
     /// <summary>Rebuilds done so far.</summary>
     public int Reloads { get; private set; }

@@ -11,8 +11,12 @@ public static class LanguagePreference
 {
     public const string Key = "language";
 
-    /// <summary>Language for this run only; null when none was given.</summary>
-    public static string RunOverride { get; set; }
+    /// <summary>Language for this run only (kept by the host's preference store); null when none was given.</summary>
+    public static string RunOverride => Prefs.Store.RunValue(Key);
+
+    /// <summary>Gives <paramref name="store"/> a language for this run (null or empty: none).</summary>
+    public static void SetRunOverride(PreferenceStore store, string language) =>
+        store.SetRunValue(Key, string.IsNullOrEmpty(language) ? null : language);
 
     public static bool Exists => RunOverride != null || Prefs.HasKey(Key);
 
@@ -29,7 +33,8 @@ public static class LanguagePreference
 
     public static void Store(string language)
     {
-        RunOverride = null;
-        Prefs.SetString(Key, language);
+        var store = Prefs.Store;
+        store.SetRunValue(Key, null);
+        store.SetString(Key, language);
     }
 }

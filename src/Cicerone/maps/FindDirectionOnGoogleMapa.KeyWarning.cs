@@ -16,8 +16,9 @@ public partial class FindDirectionOnGoogleMapa
     {
         if (keyLookedAt) return;
         keyLookedAt = true;
-        if (string.IsNullOrEmpty(googleAPIKey) && string.IsNullOrEmpty(RouteServices.DefaultKey)
-            && AsksWebService(navigationData, DirectionsClient.Current))
+        var client = Services.Directions;
+        if (string.IsNullOrEmpty(googleAPIKey) && string.IsNullOrEmpty(client?.DefaultKey)
+            && AsksWebService(navigationData, client))
             Log.Warn("Please specify Google API Key");
     }
 

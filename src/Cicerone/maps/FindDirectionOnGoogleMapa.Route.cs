@@ -68,9 +68,9 @@ public partial class FindDirectionOnGoogleMapa
             Say(NoDestinationMessage, failure: true);
             return;
         }
-        string key = !string.IsNullOrEmpty(googleAPIKey) ? googleAPIKey : RouteServices.DefaultKey;
-        var client = DirectionsClient.Current;
+        var client = Services.Directions;
         if (client == null) { Log.Warn("Route finder: no directions source is configured; nothing was sent"); return; }
+        string key = !string.IsNullOrEmpty(googleAPIKey) ? googleAPIKey : client.DefaultKey;
         var call = client.Send(new DirectionsRequest(startValue, endValue, key), OnFindDirectionComplete);
         if (!call.Done)
         {

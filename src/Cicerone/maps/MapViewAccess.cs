@@ -25,24 +25,14 @@ public sealed class MapViewControl(MapView map) : IMapViewControl
 /// <summary>How the dispatcher reaches the map view and the device-location service of the layout shown now.</summary>
 public static class MapViewAccess
 {
-    static IMapViewControl FindDefault() =>
+    /// <summary>The map view of the loaded layout (a component of the layout that stands for one first), or null.</summary>
+    public static IMapViewControl Find() =>
         Views.FindComponent<IMapViewControl>() ?? (Views.FindComponent<MapView>() is { } map ? new MapViewControl(map) : null);
 
-    /// <summary>The map view of the loaded layout, or null.</summary>
-    public static Func<IMapViewControl> Find = FindDefault;
-
-    /// <summary>Last known device position (longitude, latitude); (0, 0) until the first fix.</summary>
-    public static Func<(double longitude, double latitude)> LastKnownPosition = DevicePosition;
-
-    static (double longitude, double latitude) DevicePosition()
+    /// <summary>Last known device position (longitude, latitude) of the map view shown; (0, 0) until the first fix.</summary>
+    public static (double longitude, double latitude) LastKnownPosition()
     {
         var service = Views.FindComponent<MapView>()?.LocationService;
         return service == null ? (0, 0) : (service.position.X, service.position.Y);
-    }
-
-    public static void Reset()
-    {
-        Find = FindDefault;
-        LastKnownPosition = DevicePosition;
     }
 }

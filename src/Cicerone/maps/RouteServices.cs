@@ -3,36 +3,35 @@ using Cicerone.Platform;
 namespace Cicerone;
 
 /// <summary>
-/// Sets up the position source and the route sources of the map pages from the deployer's
+/// Sets up the host's position source and the route sources of the map pages from the deployer's
 /// settings at start-up; the route sources follow a switch of the content folder. The content's walking-path network is "maps/paths.geojson".
 /// </summary>
 public static class RouteServices
 {
     public const string PathNetworkResource = "maps/paths.geojson";
 
-    public static void Configure(GuideOptions options, ResourceStore store)
+    public static void Configure(GuideOptions options, HostServices services, ResourceStore store)
     {
-        LocationSources.Current?.Dispose();
-        LocationSources.Current = null;
+        services.Location.Stop();
         try
         {
-            var source = LocationSources.Parse(options.Location, clock: () => Time.unscaledTime);
+            var source = services.Location.Parse(options.Location, clock: () => Time.unscaledTime);
             if (source != null)
             {
                 source.Start();
-                LocationSources.Current = source;
+                services.Location.Source = source;
                 Log.Info($"location: using {source.Description}");
             }
         }
         catch (ArgumentException e) { Log.Error($"location: {e.Message}; the map pages show no device position"); }
-        UseContent(options, store);
+        UseContent(options, services, store);
     }
 
     /// <summary>
     /// The route sources for the content of <paramref name="store"/>: at start-up and again when a
     /// running guide switches to another content version (the old folder may be pruned later).
     /// </summary>
-    public static void UseContent(GuideOptions options, ResourceStore store)
+    public static void UseContent(GuideOptions options, HostServices services, ResourceStore store)
     {
         // Only the content's own paths: the bundled town's network stands behind a deployer's maps
         // folder, but it would route nowhere near another town.
@@ -55,15 +54,12 @@ public static class RouteServices
             try { sources.Add(new WebDirectionsSource(options.DirectionsUrl)); }
             catch (ArgumentException e) { Log.Error("directions: " + e.Message); }
         }
-        DirectionsClient.Current = sources.Count switch
+        var source = sources.Count switch
         {
-            0 => new DirectionsClient(new ChainedDirectionsSource()),
-            1 => new DirectionsClient(sources[0]),
-            _ => new DirectionsClient(new ChainedDirectionsSource(sources.ToArray())),
+            0 => new ChainedDirectionsSource(),
+            1 => sources[0],
+            _ => new ChainedDirectionsSource(sources.ToArray()),
         };
-        DefaultKey = options.DirectionsKey ?? "";
+        services.Directions = new DirectionsClient(source) { DefaultKey = options.DirectionsKey ?? "" };
     }
-
-    /// <summary>The deployer's key for the directions web service, used when a map layout names none.</summary>
-    public static string DefaultKey { get; private set; } = "";
 }

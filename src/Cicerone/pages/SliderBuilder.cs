@@ -38,8 +38,8 @@ internal static class SliderBuilder
             {
                 PageViews.SetPicture(element, image.Icon);
                 // A screen reader names the picture by its description, else by where it stands.
-                element.AddComponent<Accessible>().label = string.IsNullOrWhiteSpace(image.Description)
-                    ? words.Position(n + 1, list.Count, LoadData.language) : image.Description;
+                var text = AccessibleText.OfPicture(image.Description);
+                element.AddComponent<Accessible>().label = text.Length == 0 ? words.Position(n + 1, list.Count, LoadData.language) : text;
                 string action = image.Action, data = image.Data;
                 var caller = element;
                 element.GetComponent<UiButton>()?.onClick.AddListener(() => LoadData.ChangeScene(action, data, caller, 0));

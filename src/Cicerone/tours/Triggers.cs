@@ -27,7 +27,7 @@ public static class Triggers
     }
 
     /// <summary>The run's position source (none: no zones).</summary>
-    static ILocationSource Source => LocationSources.Current;
+    static ILocationSource Source => SceneGraph.Current?.Services.Location.Source;
 
     internal static void Frame()
     {

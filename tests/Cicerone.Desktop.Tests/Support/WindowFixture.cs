@@ -1,3 +1,4 @@
+using Cicerone.Backends;
 using Cicerone.Platform;
 
 namespace Cicerone.Desktop.Tests;
@@ -33,13 +34,13 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>A window host on a layout of a content folder, with the clock, input and device state reset.</summary>
-    public static DesktopHost Load(ContentFolder content, string layout)
+    public static DesktopHost Load(ContentFolder content, string layout, ChromiumOptions web = null)
     {
         Time.Reset(); Input.Reset(); Device.Reset(); MainThread.Drain();
         var core = new HostCore(new ResourceStore(content.Path));
         using (var log = Log.Capture())
             Assert.True(core.Graph.LoadLayoutNow(layout), $"layout {layout} did not load: {string.Join("; ", log.Lines)}");
-        return new DesktopHost(core) { FixedStep = 1f / 60f };
+        return new DesktopHost(core, web) { FixedStep = 1f / 60f };
     }
 
     /// <summary>Runs frames until every picture on screen is uploaded (bounded), then grabs the next frame.</summary>

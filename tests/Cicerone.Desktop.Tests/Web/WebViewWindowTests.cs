@@ -37,7 +37,6 @@ public sealed class WebViewWindowTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        DesktopWeb.Options = new ChromiumOptions();
         Environment.SetEnvironmentVariable("XDG_CACHE_HOME", savedCache);
         log.Dispose();
         server.Dispose();
@@ -49,8 +48,7 @@ public sealed class WebViewWindowTests : IDisposable
     {
         Skip.IfNot(window.Available, window.Reason);
         Skip.If(browser == null && new ChromiumOptions().ResolveExecutable() == null, "Chromium is not installed");
-        DesktopWeb.Options = options ?? new ChromiumOptions { Executable = browser };
-        host = WindowFixture.Load(content, "t");
+        host = WindowFixture.Load(content, "t", options ?? new ChromiumOptions { Executable = browser, JpegDecoder = NativeJpeg.Find() });
         host.InputSource = () => raw;
         host.Frame();
         host.Core.Graph.Find("behind").GetComponent<Cicerone.Platform.Button>().onClick.AddListener(() => behindClicks++);

@@ -119,14 +119,10 @@ public class LocationSourceTests
     [InlineData("", null, null)]
     public void Source_descriptions_name_their_kind(string description, Type kind, string made)
     {
-        LocationSources.Gpsd = (host, port) => new GpsdStandIn(host, port);
-        try
-        {
-            using var source = LocationSources.Parse(description);
-            Assert.Equal(kind, source?.GetType());
-            if (made != null) Assert.Equal(made, source.Description);
-        }
-        finally { LocationSources.Gpsd = null; }
+        var services = new LocationServices { Gpsd = (host, port) => new GpsdStandIn(host, port) };
+        using var source = services.Parse(description);
+        Assert.Equal(kind, source?.GetType());
+        if (made != null) Assert.Equal(made, source.Description);
     }
 
     [Fact]

@@ -79,13 +79,19 @@ public class ModelFileTests : IDisposable
     [Fact]
     public void ObjWithMaterialsAndTextureIsRead()
     {
-        File.WriteAllText(Path.Combine(Model, "q.mtl"), "newmtl red\nKd 1 0 0\nmap_Kd t.png\n");
-        File.WriteAllBytes(Path.Combine(Model, "t.png"), TinyPng());
-        var m = ModelFile.Read(Write("q.obj", Encoding.UTF8.GetBytes("mtllib q.mtl\nv 0 0 1\nv 4 0 1\nv 4 2 1\nv 0 2 1\nvt 0 0\nusemtl red\nf 1/1 2/1 3/1 4/1\n")));
+        var m = ModelFile.Read(QuadObj());
         Assert.Equal(("obj", 2, 1, 1), (m.Format, m.TriangleCount, m.Materials.Count, m.Textures.Count));
         Assert.Equal(1f, m.Materials[0].BaseColor.r);
         Assert.Equal(new Bounds3(new Vector3(0, 0, -1), new Vector3(4, 2, -1)), m.Bounds);
         Assert.Equal(1f, m.Meshes[0].TexCoords[1]); // v grows upward in OBJ, downward here
+    }
+
+    /// <summary>A quad of two triangles on four vertices, with a material and its 1x1 texture.</summary>
+    string QuadObj()
+    {
+        File.WriteAllText(Path.Combine(Model, "q.mtl"), "newmtl red\nKd 1 0 0\nmap_Kd t.png\n");
+        File.WriteAllBytes(Path.Combine(Model, "t.png"), TinyPng());
+        return Write("q.obj", Encoding.UTF8.GetBytes("mtllib q.mtl\nv 0 0 1\nv 4 0 1\nv 4 2 1\nv 0 2 1\nvt 0 0\nusemtl red\nf 1/1 2/1 3/1 4/1\n"));
     }
 
     static byte[] TinyPng() => Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
@@ -142,6 +148,24 @@ public class ModelFileTests : IDisposable
         var file = make(this);
         var e = Assert.Throws<ModelFileException>(() => ModelFile.Read(file));
         Assert.False(string.IsNullOrWhiteSpace(e.Message), name);
+        Assert.Contains(reason, e.Message);
+    }
+
+    public static TheoryData<string, ModelLimits, string> TightLimits => new()
+    {
+        { "tri.glb", new ModelLimits { MaxTriangles = 0 }, "more than the limit" },
+        { "tri.glb", new ModelLimits { MaxFileBytes = 16 }, "larger than" },
+        { "q.obj", new ModelLimits { MaxVertices = 3 }, "more than 3 vertices" },
+        { "q.obj", new ModelLimits { MaxTextureSize = 0 }, "larger than 0 pixels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TightLimits))]
+    public void A_model_the_default_limits_pass_is_refused_under_a_hosts_tighter_ones(string name, ModelLimits limits, string reason)
+    {
+        var file = name == "tri.glb" ? Write("tri.glb", Glb(Json(), Bin())) : QuadObj();
+        Assert.NotNull(ModelFile.Read(file));
+        var e = Assert.Throws<ModelFileException>(() => ModelFile.Read(file, limits: limits));
         Assert.Contains(reason, e.Message);
     }
 }

@@ -56,7 +56,7 @@ public sealed class FakeBackend : IARBackend
 {
     public FakeSession Session { get; } = new();
     public List<ARTargetEntry> Targets { get; } = new();
-    public IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets) { Targets.AddRange(targets); return Session; }
+    public IARSession Start(string camera, IReadOnlyList<ARTargetEntry> targets, bool lockstep) { Targets.AddRange(targets); return Session; }
 }
 
 /// <summary>The bundled AR page in the headless host with a test camera and test videos; "video" opens a bare layout.</summary>
@@ -68,7 +68,6 @@ public sealed class ARPageFixture : IDisposable
     public GuideRun Run { get; }
     public HeadlessHost Host => Run.Host;
 
-    readonly IARBackend savedBackend = ARKit.Backend;
     readonly Func<ISurfaceVideo> savedVideos = SurfaceVideos.Factory;
 
     public ARPageFixture(bool network = true)
@@ -83,7 +82,7 @@ public sealed class ARPageFixture : IDisposable
         Content.Write("layouts/video.xml", "<layout><view name=\"Canvas\"><Canvas/></view></layout>");
         Run = new GuideRun(Content, language: "en", startPage: "AR:ar", reachable: network, beforeBoot: () =>
         {
-            ARKit.Backend = Backend;
+            SceneGraph.Current.Services.AR.Backend = Backend;
             SurfaceVideos.Factory = () => { var v = new FakeVideo(); Videos.Add(v); return v; };
         });
         Host.RunFrames(3);
@@ -96,7 +95,6 @@ public sealed class ARPageFixture : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        ARKit.Backend = savedBackend;
         SurfaceVideos.Factory = savedVideos;
         Content.Dispose();
     }

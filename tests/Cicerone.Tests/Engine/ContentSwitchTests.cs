@@ -126,7 +126,7 @@ public sealed class ContentSwitchTests : IDisposable
             }
 
             string answer = null;
-            DirectionsClient.Current.Send(new DirectionsRequest(new Vector2(19.96f, 44.601f), new Vector2(19.96f, 44.609f), ""), t => answer = t);
+            run.Host.Services.Directions.Send(new DirectionsRequest(new Vector2(19.96f, 44.601f), new Vector2(19.96f, 44.609f), ""), t => answer = t);
             for (int i = 0; i < 500 && answer == null; i++) { Thread.Sleep(5); run.Host.RunFrames(1); }
             Assert.Contains("<status>OK</status>", answer);
             Assert.Contains("Quay", answer);

@@ -128,27 +128,22 @@ public sealed class KioskLockTests : IDisposable
     public void Set_pin_reads_the_pin_twice_and_stores_only_a_private_salted_hash(string first, string second, int code, string said)
     {
         var answers = new Queue<string>(new[] { first, second });
-        var saved = KioskCommand.ReadSecret;
-        KioskCommand.ReadSecret = _ => answers.Dequeue();
-        try
-        {
-            var output = new StringWriter();
-            Assert.Equal(code, KioskCommand.Run(new[] { "set-pin", "--pin-file", pinFile }, output));
-            Assert.Contains(said, output.ToString());
-            Assert.DoesNotContain(first.Length > 0 ? first : "\0", output.ToString().Replace(pinFile, ""));
-            Assert.Equal(code == 0, File.Exists(pinFile));
-            if (code != 0) return;
-            var text = File.ReadAllText(pinFile);
-            Assert.DoesNotContain(first, text);
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(pinFile));
-            var (stored, error) = PinFile.Read(pinFile);
-            Assert.Null(error);
-            Assert.True(stored.Matches("2468"));
-            Assert.False(stored.Matches("2469"));
-            PinFile.Write(pinFile, "2468");
-            Assert.NotEqual(text, File.ReadAllText(pinFile)); // a fresh salt every time
-        }
-        finally { KioskCommand.ReadSecret = saved; }
+        var terminal = new ToolHost { ReadSecret = _ => answers.Dequeue() };
+        var output = new StringWriter();
+        Assert.Equal(code, KioskCommand.Run(new[] { "set-pin", "--pin-file", pinFile }, output, terminal));
+        Assert.Contains(said, output.ToString());
+        Assert.DoesNotContain(first.Length > 0 ? first : "\0", output.ToString().Replace(pinFile, ""));
+        Assert.Equal(code == 0, File.Exists(pinFile));
+        if (code != 0) return;
+        var text = File.ReadAllText(pinFile);
+        Assert.DoesNotContain(first, text);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(pinFile));
+        var (stored, error) = PinFile.Read(pinFile);
+        Assert.Null(error);
+        Assert.True(stored.Matches("2468"));
+        Assert.False(stored.Matches("2469"));
+        PinFile.Write(pinFile, "2468");
+        Assert.NotEqual(text, File.ReadAllText(pinFile)); // a fresh salt every time
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class LanguageRuleTests
         try
         {
             if (stored != null) Prefs.SetString(LanguagePreference.Key, stored);
-            LanguagePreference.RunOverride = run;
+            LanguagePreference.SetRunOverride(host.Services.Preferences, run);
             var settings = new Settings { defaultLanguage = defaultLanguage };
             Assert.Equal((start, fallback), (LanguagePreference.AtStart(settings), LanguagePreference.Fallback(settings)));
         }

@@ -125,12 +125,16 @@ public class WebViewAndMapTests : IDisposable
     [Fact]
     public void Move_to_marker_waits_for_a_position_fix()
     {
+        content.Layout("map", canvasComponents: "<MarkerClick/><MapView/><DeviceLocation/>");
         using var run = new GuideRun(content);
+        var position = new ManualSource();
+        run.Host.Services.Location.Source = position;
         run.Act("map", "map");
         var gps = Views.Find("Canvas").AddComponent<FakeGps>();
         run.Act("movetomarker");
         Assert.Equal(0, gps.calls);
-        MapViewAccess.LastKnownPosition = () => (20.46, 44.81);
+        position.Fix = new GeoFix(44.81, 20.46, 5, default);
+        run.Host.RunFrames(1);
         run.Act("movetomarker");
         Assert.Equal(1, gps.calls);
     }

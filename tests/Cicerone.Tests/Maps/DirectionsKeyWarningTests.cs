@@ -41,7 +41,7 @@ public class DirectionsKeyWarningTests : IDisposable
         using var log = Log.Capture();
         using var run = new GuideRun(content);
         var web = new WebDirectionsSource("http://127.0.0.1:9");
-        DirectionsClient.Current = new DirectionsClient(sources switch
+        run.Host.Services.Directions = new DirectionsClient(sources switch
         {
             "web" => web,
             "offline" => new Offline(),

@@ -161,7 +161,7 @@ public class MapPageTests : IDisposable
     {
         content.Page("en", "map", "Map", "<body><directions>" + words + "<uppertext>Od</uppertext><upperdropdown>" + Waypoints("Stanica") +
             "</upperdropdown><lowertext>Do</lowertext><lowerdropdown>" + Waypoints("Luka") + "</lowerdropdown></directions><markers></markers></body>");
-        using var run = new GuideRun(content, startPage: "map:map");
+        using var run = new GuideRun(content, startPage: "map:map", configure: o => o.Location = "44.65,19.95");
         var panel = Views.Find("Canvas").GetChild(0);
         Assert.Equal(title, panel.GetChild(0).GetChild(0).GetComponent<TextLabel>().text);
         Assert.Equal(button, panel.GetChild(2).GetChild(0).GetComponent<TextLabel>().text);
@@ -171,7 +171,7 @@ public class MapPageTests : IDisposable
     public void The_route_finder_lists_the_waypoints_and_navigation_shows_and_hides_it()
     {
         MapDoc("", Waypoints("Trenutna lokacija", "Station"), Waypoints("Harbour"));
-        using var run = new GuideRun(content, startPage: "map:map");
+        using var run = new GuideRun(content, startPage: "map:map", configure: o => o.Location = "44.65,19.95");
         var panel = Views.Find("Canvas").GetChild(0);
         var controls = panel.GetChild(1);
         Assert.Equal(new[] { "Trenutna lokacija", "Station" }, controls.GetChild(0).GetComponent<Dropdown>().options);
@@ -181,7 +181,6 @@ public class MapPageTests : IDisposable
 
         run.Act("navigation");
         Assert.True(panel.ActiveSelf);
-        MapViewAccess.LastKnownPosition = () => (19.95, 44.65);
         controls.GetChild(0).GetComponent<Dropdown>().value = 1;
         var finder = Views.FindComponent<FindDirectionOnGoogleMapa>();
         Assert.Equal(new Vector2(19.91f, 44.61f), finder.startValue);

@@ -12,15 +12,6 @@ public class PositionAndRouteTests : IDisposable
     readonly ContentFolder content = new();
 
     /// <summary>A position source the test moves by hand.</summary>
-    sealed class ManualSource : ILocationSource
-    {
-        public GeoFix? Fix;
-        public string Description => "the test's position";
-        public void Start() { }
-        public GeoFix? Latest => Fix;
-        public void Dispose() { }
-    }
-
     /// <summary>A directions source that records the requests and answers with the test's text.</summary>
     sealed class RecordingSource : IDirectionsSource
     {
@@ -57,8 +48,8 @@ public class PositionAndRouteTests : IDisposable
         content.Page("en", "map", "Map", "<body><directions><uppertext>From</uppertext><upperdropdown>" + upper +
             "</upperdropdown><lowertext>To</lowertext><lowerdropdown>" + lower + "</lowerdropdown></directions><markers></markers></body>");
         var run = new GuideRun(content);
-        LocationSources.Current = withSource ? gps : null;
-        DirectionsClient.Current = new DirectionsClient(directions);
+        run.Host.Services.Location.Source = withSource ? gps : null;
+        run.Host.Services.Directions = new DirectionsClient(directions);
         run.Act("map", "map");
         return run;
     }
@@ -68,7 +59,7 @@ public class PositionAndRouteTests : IDisposable
 
     static void Settle(GuideRun run)
     {
-        for (int i = 0; i < 200 && DirectionsClient.Current.Pending > 0; i++) { Thread.Sleep(2); run.Host.RunFrames(1); }
+        for (int i = 0; i < 200 && run.Host.Services.Directions.Pending > 0; i++) { Thread.Sleep(2); run.Host.RunFrames(1); }
         run.Host.RunFrames(1);
     }
 
@@ -281,7 +272,7 @@ public class PositionAndRouteTests : IDisposable
     {
         using var run = Open(upper: Waypoint("Station", 44.6135, 19.9015), lower: Waypoint("Park", 44.6297, 19.9045));
         var held = new HeldSource();
-        DirectionsClient.Current = new DirectionsClient(held, TimeSpan.FromSeconds(15));
+        run.Host.Services.Directions = new DirectionsClient(held, TimeSpan.FromSeconds(15));
         run.Act("navigation");
         run.Host.RunFrames(2);
         Finder.UpperDropDownValueChanged(0);
@@ -291,7 +282,7 @@ public class PositionAndRouteTests : IDisposable
         run.Host.RunSeconds(1);
         Assert.StartsWith("The route service did not answer in time.", Finder.ShownMessage);
         Assert.Contains("error: " + DirectionsClient.NoAnswerText(TimeSpan.FromSeconds(15)), run.Log.Lines);
-        Assert.Equal(0, DirectionsClient.Current.Pending);
+        Assert.Equal(0, run.Host.Services.Directions.Pending);
 
         // The answer that comes after all is dropped: the visitor was told, and may press again.
         held.Answer.SetResult(OneRoute);
@@ -304,7 +295,7 @@ public class PositionAndRouteTests : IDisposable
     {
         using var run = Open(upper: Waypoint("Station", 44.6135, 19.9015), lower: Waypoint("Park", 44.6297, 19.9045));
         var held = new HeldSource();
-        DirectionsClient.Current = new DirectionsClient(held);
+        run.Host.Services.Directions = new DirectionsClient(held);
         Finder.UpperDropDownValueChanged(0);
         Finder.StartNavigation();
         run.Act("map", "map");
@@ -315,7 +306,7 @@ public class PositionAndRouteTests : IDisposable
         Assert.Empty(Map.Lines.All);
         Assert.NotNull(Views.Find("body"));
         Assert.DoesNotContain("Go", run.Log.Lines);
-        Assert.Equal(0, DirectionsClient.Current.Pending);
+        Assert.Equal(0, run.Host.Services.Directions.Pending);
     }
 
     sealed class ApproxPair : IEqualityComparer<(double, double)>

@@ -86,8 +86,8 @@ public class CheckTests
             Severity.Error, "data/en/pictures.xml", At("data/en/pictures.xml", "<images>"), "gallery has no pictures"),
         ["paragraph index"] = new(f => f.Replace("data/en/stories.xml", "<index>2</index>", "<index>3</index>"),
             Severity.Error, "data/en/stories.xml", At("data/en/stories.xml", "<index>3</index>"), "opens gallery \"pictures\" at index 3, but the gallery has 3 pictures"),
-        ["slider position"] = new(f => f.Replace("data/en/fortress.xml", "<data>pictures</data></image>\n",
-                "<data>pictures</data></image>\n      <image><icon>img/fort</icon><action>none</action></image>\n      <image><icon>img/fort</icon><action>gallery</action><data>pictures</data></image>\n"),
+        ["slider position"] = new(f => f.Replace("data/en/fortress.xml", "<data>pictures</data><description>Gate</description></image>\n",
+                "<data>pictures</data><description>Gate</description></image>\n      <image><icon>img/fort</icon><action>none</action></image>\n      <image><icon>img/fort</icon><action>gallery</action><data>pictures</data></image>\n"),
             Severity.Error, "data/en/fortress.xml", f => f.LineOf("data/en/fortress.xml", "<images>") + 4, "slider picture 4 opens gallery \"pictures\""),
         ["unreached"] = new(f => f.Files["data/en/orphan.xml"] = ContentFixture.Doc("info", "<title>Alone</title>"),
             Severity.Warning, "data/en/orphan.xml", f => 1, "document \"orphan\" is not reached from \"main\""),
@@ -243,7 +243,7 @@ public class CheckTests
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(2, root.GetProperty("warnings").GetInt32()); // the orphan, and its two texts missing in de
         var translation = Assert.Single(root.GetProperty("translations").EnumerateArray());
-        Assert.Equal(("de", 29, 2, 0), (translation.GetProperty("language").GetString(), translation.GetProperty("texts").GetInt32(),
+        Assert.Equal(("de", 33 + Cicerone.BuiltInWords.All.Count, 2, 0), (translation.GetProperty("language").GetString(), translation.GetProperty("texts").GetInt32(),
                                         translation.GetProperty("missing").GetInt32(), translation.GetProperty("stale").GetInt32()));
         var finding = Assert.Single(root.GetProperty("findings").EnumerateArray(), f => f.GetProperty("file").GetString() != "data/de");
         Assert.Equal("warning", finding.GetProperty("severity").GetString());
@@ -280,11 +280,15 @@ public class CheckTests
         Assert.Contains("usage: cicerone check", output.ToString());
     }
 
+    /// <summary>The sample has no errors; what it lacks for visitors who cannot see or hear is told once per language, and nothing else.</summary>
     [Fact]
     public void SampleContentIsClean()
     {
         var report = new ContentChecker(GuideOptions.BundledContentDir).Run();
-        Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
+        Assert.True(report.Errors == 0, string.Join("\n", report.Findings));
+        var other = report.Findings.Where(f => !(f.File.StartsWith("data/", StringComparison.Ordinal) && f.Line == 0 && f.File.Count(c => c == '/') == 1
+            && (f.Message.Contains("without a <description>") || f.Message.Contains("without a transcript") || f.Message.Contains("without captions"))));
+        Assert.Empty(other);
         Assert.True(report.Documents > 0);
     }
 }

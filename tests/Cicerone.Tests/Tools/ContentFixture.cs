@@ -13,7 +13,7 @@ public sealed class ContentFixture : IDisposable
     public Dictionary<string, byte[]> Bytes { get; } = new(StringComparer.Ordinal);
     public string Dir { get; private set; }
 
-    const string Bar = "ui/a";
+    const string Bar = "ui/Back";
 
     public ContentFixture()
     {
@@ -25,10 +25,13 @@ public sealed class ContentFixture : IDisposable
         Files["layouts/gallery.xml"] = Layout(countText: true);
         // The model page rewires five footer controls, so its layout has a fifth slot.
         Files["layouts/model.xml"] = Layout(countText: false).Replace("<view name=\"f3\"/>", "<view name=\"f3\"/><view name=\"f4\"/>");
-        foreach (var res in new[] { "ui/a.png", "img/fort.png", "audio/tour.ogg", "ui/ListArrow.png", "ui/Minus.png", "ui/Plus.png", "ui/Reset.png" })
+        foreach (var res in new[] { "ui/a.png", "ui/Back.png", "img/fort.png", "audio/tour.ogg", "ui/ListArrow.png", "ui/Minus.png", "ui/Plus.png", "ui/Reset.png" })
             Files[res] = "";
         // The check reads video clips, so this one is a real (tiny) video.
         Binary["video/walk.mp4"] = TinyVideo.Value;
+        // Captions of the film and a transcript of the narration, for both languages.
+        Files["video/walk.vtt"] = "WEBVTT\n\n00:00.000 --> 00:01.000\nA walk\n";
+        Files["audio/tour.vtt"] = "WEBVTT\n\n00:00.000 --> 00:01.000\nWelcome\n";
         // Models are read by the check, so the fixture's is a real (tiny) one.
         Files["models/ship.obj"] = "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3\n";
     }
@@ -51,8 +54,8 @@ public sealed class ContentFixture : IDisposable
             """);
         Files[$"data/{lang}/fortress.xml"] = Doc("info", """
             <images>
-              <image><icon>img/fort</icon><action>none</action></image>
-              <image><icon>img/fort</icon><action>gallery</action><data>pictures</data></image>
+              <image><icon>img/fort</icon><action>none</action><description>Walls</description></image>
+              <image><icon>img/fort</icon><action>gallery</action><data>pictures</data><description>Gate</description></image>
             </images>
             <title>Fortress</title>
             <content>[b]Old[/b] walls</content>
@@ -83,10 +86,10 @@ public sealed class ContentFixture : IDisposable
             """);
         Files[$"data/{lang}/stories.xml"] = Doc("infoFinal", """
             <images>
-              <image><icon>img/fort</icon><action>none</action></image>
+              <image><icon>img/fort</icon><action>none</action><description>Walls</description></image>
             </images>
             <pList>
-              <p><text>First</text><image><icon>img/fort</icon><action>gallery</action><data>pictures</data><index>2</index></image></p>
+              <p><text>First</text><image><icon>img/fort</icon><action>gallery</action><data>pictures</data><index>2</index><description>Three</description></image></p>
             </pList>
             """);
         Files[$"data/{lang}/ship.xml"] = Doc("model", """

@@ -1,5 +1,6 @@
 using Cicerone.Platform;
 using Cicerone.Tests.Fixtures;
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -149,10 +150,10 @@ public class FlowOptionTests
             var file = Path.Combine(dir, "f.yaml");
             File.WriteAllText(file, "options: [--location, \"${where}\"]\n---\n- assertPage: {type: main}\n");
             var output = new StringWriter();
-            Assert.Equal(2, FlowCommand.Run(new[] { file }, output));
+            Assert.Equal(2, FlowCommand.Run(new[] { file }, output, TestTools.Host));
             Assert.Contains("--set where=VALUE", output.ToString());
             output = new StringWriter();
-            Assert.True(FlowCommand.Run(new[] { file, "--set", "where=44.6226,19.899" }, output) == 0, output.ToString());
+            Assert.True(FlowCommand.Run(new[] { file, "--set", "where=44.6226,19.899" }, output, TestTools.Host) == 0, output.ToString());
             Assert.Contains("options --location 44.6226,19.899", output.ToString());
         }
         finally { Directory.Delete(dir, true); }
@@ -176,7 +177,7 @@ public class FlowRunTests
         var file = Path.Combine(content.Root, "visit.yaml");
         File.WriteAllText(file, "content: .\nlanguage: en\n---\n" + steps);
         var output = new StringWriter();
-        int code = FlowCommand.Run(new[] { file }, output);
+        int code = FlowCommand.Run(new[] { file }, output, TestTools.Host);
         return (code, output.ToString().Replace("\r", "").TrimEnd().Split('\n'));
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -60,19 +61,19 @@ public class SampleFlowTests
             try
             {
                 PinFile.Write(Path.Combine(dir, "kiosk-pin"), "2468");
-                Assert.True(FlowCommand.Run(new[] { file, "--set", "pinfile=" + Path.Combine(dir, "kiosk-pin") }, output) == 0, output.ToString());
+                Assert.True(FlowCommand.Run(new[] { file, "--set", "pinfile=" + Path.Combine(dir, "kiosk-pin") }, output, TestTools.Host) == 0, output.ToString());
             }
             finally { Directory.Delete(dir, true); }
             return;
         }
         if (!File.ReadAllText(file).Contains("${server}"))
         {
-            Assert.True(FlowCommand.Run(new[] { file }, output) == 0, output.ToString());
+            Assert.True(FlowCommand.Run(new[] { file }, output, TestTools.Host) == 0, output.ToString());
             return;
         }
         Assert.True(Services.TryGetValue(name, out var reply), $"{name} asks for a service; the table of stand-in services has none for it");
         using var server = new LocalHttpServer(_ => reply);
-        int code = FlowCommand.Run(new[] { file, "--set", "server=" + server.Address }, output);
+        int code = FlowCommand.Run(new[] { file, "--set", "server=" + server.Address }, output, TestTools.Host);
         Assert.True(code == 0, output.ToString());
         Assert.Contains(server.Paths, p => p.StartsWith("/maps/api/directions/xml?", StringComparison.Ordinal));
     }

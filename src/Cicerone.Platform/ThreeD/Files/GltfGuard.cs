@@ -13,7 +13,7 @@ namespace Cicerone.Platform;
 static class GltfGuard
 {
     /// <summary>The JSON chunk and the binary chunk of a GLB file.</summary>
-    public static (byte[] json, ArraySegment<byte> bin) SplitGlb(byte[] data)
+    public static (byte[] json, ArraySegment<byte> bin) SplitGlb(byte[] data, ModelLimits limits)
     {
         if (data.Length < 20) throw new ModelFileException("the GLB file is shorter than its header");
         if (BitConverter.ToUInt32(data, 0) != 0x46546C67) throw new ModelFileException("the file does not start with the GLB magic \"glTF\"");
@@ -34,7 +34,7 @@ static class GltfGuard
             if (chunk == 0)
             {
                 if (type != 0x4E4F534A) throw new ModelFileException("the first GLB chunk is not JSON");
-                if (length > ModelLimits.MaxJsonBytes) throw new ModelFileException("the GLB's JSON chunk is too large");
+                if (length > limits.MaxJsonBytes) throw new ModelFileException("the GLB's JSON chunk is too large");
                 json = data.AsSpan((int)at + 8, (int)length).ToArray();
             }
             else if (type == 0x004E4942 && bin.Array == null) bin = new ArraySegment<byte>(data, (int)at + 8, (int)length);
@@ -48,7 +48,7 @@ static class GltfGuard
 
     static readonly HashSet<string> KnownRequired = new(StringComparer.Ordinal) { "KHR_materials_unlit", "KHR_texture_transform" };
 
-    public static void Check(byte[] json, int binLength, string folder, bool isGlb)
+    public static void Check(byte[] json, int binLength, string folder, bool isGlb, ModelLimits limits)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 64, AllowTrailingCommas = false }); }
@@ -71,7 +71,7 @@ static class GltfGuard
             {
                 long len = Int(buffers[i], "byteLength", -1);
                 if (len < 0) throw new ModelFileException($"buffer {i} has no valid byteLength");
-                if (len > ModelLimits.MaxFileBytes) throw new ModelFileException($"buffer {i} claims {len} bytes, more than the limit");
+                if (len > limits.MaxFileBytes) throw new ModelFileException($"buffer {i} claims {len} bytes, more than the limit");
                 bufferLengths[i] = len;
                 if (buffers[i].TryGetProperty("uri", out var uri))
                 {
@@ -83,7 +83,7 @@ static class GltfGuard
                         if (comma < 0 || !u[..comma].EndsWith(";base64", StringComparison.OrdinalIgnoreCase)) throw new ModelFileException($"buffer {i} has a data address that is not base64");
                         have = (u.Length - comma - 1) / 4 * 3;
                     }
-                    else have = new FileInfo(ModelFile.Neighbour(folder, u, $"buffer {i}")).Length;
+                    else have = new FileInfo(ModelFile.Neighbour(folder, u, $"buffer {i}", limits)).Length;
                     if (have + 2 < len) throw new ModelFileException($"buffer {i} claims {len} bytes but holds {have}");
                 }
                 else if (!isGlb || i != 0) throw new ModelFileException($"buffer {i} has no address");
@@ -109,7 +109,7 @@ static class GltfGuard
                 var a = accessors[i];
                 long count = Int(a, "count", -1);
                 if (count < 1) throw new ModelFileException($"accessor {i} has no valid count");
-                if (count > (long)ModelLimits.MaxTriangles * 3) throw new ModelFileException($"accessor {i} claims {count} elements, more than the limit");
+                if (count > (long)limits.MaxTriangles * 3) throw new ModelFileException($"accessor {i} claims {count} elements, more than the limit");
                 if (a.TryGetProperty("sparse", out _)) throw new ModelFileException($"accessor {i} is sparse, which is not supported");
                 int comp = ComponentSize((int)Int(a, "componentType", 0));
                 int n = Components(a.TryGetProperty("type", out var t) ? t.GetString() : null);
@@ -126,13 +126,13 @@ static class GltfGuard
             }
 
             var images = Array(root, "images");
-            if (images.Count > ModelLimits.MaxTextures) throw new ModelFileException($"the model has {images.Count} images, more than {ModelLimits.MaxTextures}");
+            if (images.Count > limits.MaxTextures) throw new ModelFileException($"the model has {images.Count} images, more than {limits.MaxTextures}");
             for (int i = 0; i < images.Count; i++)
             {
                 if (images[i].TryGetProperty("uri", out var uri))
                 {
                     var u = uri.GetString() ?? "";
-                    if (!u.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) ModelFile.Neighbour(folder, u, $"image {i}");
+                    if (!u.StartsWith("data:", StringComparison.OrdinalIgnoreCase)) ModelFile.Neighbour(folder, u, $"image {i}", limits);
                 }
                 else Index(images[i], "bufferView", views.Count, $"image {i}", required: true);
             }
@@ -151,12 +151,12 @@ static class GltfGuard
                         if (pbr.TryGetProperty(name, out var tref)) Index(tref, "index", textures.Count, $"material {i}", required: true);
 
             var meshes = Array(root, "meshes");
-            if (meshes.Count > ModelLimits.MaxMeshes) throw new ModelFileException($"the model has {meshes.Count} meshes, more than {ModelLimits.MaxMeshes}");
+            if (meshes.Count > limits.MaxMeshes) throw new ModelFileException($"the model has {meshes.Count} meshes, more than {limits.MaxMeshes}");
             long vertices = 0, triangles = 0;
             for (int i = 0; i < meshes.Count; i++)
             {
                 var prims = Array(meshes[i], "primitives");
-                if (prims.Count > ModelLimits.MaxMeshes) throw new ModelFileException($"mesh {i} has too many primitives");
+                if (prims.Count > limits.MaxMeshes) throw new ModelFileException($"mesh {i} has too many primitives");
                 for (int p = 0; p < prims.Count; p++)
                 {
                     string where = $"mesh {i} primitive {p}";
@@ -180,11 +180,11 @@ static class GltfGuard
                     if (prims[p].TryGetProperty("targets", out _)) throw new ModelFileException($"{where} has morph targets, which are not supported");
                 }
             }
-            if (vertices > ModelLimits.MaxVertices) throw new ModelFileException($"the model has {vertices} vertices, more than {ModelLimits.MaxVertices}");
-            if (triangles > ModelLimits.MaxTriangles) throw new ModelFileException($"the model has {triangles} triangles, more than {ModelLimits.MaxTriangles}");
+            if (vertices > limits.MaxVertices) throw new ModelFileException($"the model has {vertices} vertices, more than {limits.MaxVertices}");
+            if (triangles > limits.MaxTriangles) throw new ModelFileException($"the model has {triangles} triangles, more than {limits.MaxTriangles}");
 
             var nodes = Array(root, "nodes");
-            if (nodes.Count > ModelLimits.MaxNodes) throw new ModelFileException($"the model has {nodes.Count} nodes, more than {ModelLimits.MaxNodes}");
+            if (nodes.Count > limits.MaxNodes) throw new ModelFileException($"the model has {nodes.Count} nodes, more than {limits.MaxNodes}");
             var parent = new int[nodes.Count];
             System.Array.Fill(parent, -1);
             for (int i = 0; i < nodes.Count; i++)

@@ -12,7 +12,7 @@ namespace Cicerone.Platform;
 /// </summary>
 static class GltfModelReader
 {
-    public static ModelData Read(string file, string resourcePath)
+    public static ModelData Read(string file, string resourcePath, ModelLimits limits)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
         var data = File.ReadAllBytes(file);
@@ -23,31 +23,31 @@ static class GltfModelReader
         int binLength = 0;
         if (glb)
         {
-            var (j, bin) = GltfGuard.SplitGlb(data);
+            var (j, bin) = GltfGuard.SplitGlb(data, limits);
             json = j;
             binLength = bin.Count;
         }
         else
         {
-            if (data.Length > ModelLimits.MaxJsonBytes) throw new ModelFileException("the glTF JSON is too large");
+            if (data.Length > limits.MaxJsonBytes) throw new ModelFileException("the glTF JSON is too large");
             json = data;
         }
-        GltfGuard.Check(json, binLength, folder, glb);
+        GltfGuard.Check(json, binLength, folder, glb, limits);
 
         // Only files that the guard passed are handed over; anything else the library asks for is refused.
         var context = ReadContext.Create(name =>
         {
-            var path = ModelFile.Neighbour(folder, name, "buffer or image");
+            var path = ModelFile.Neighbour(folder, name, "buffer or image", limits);
             return new ArraySegment<byte>(File.ReadAllBytes(path));
         });
         context.Validation = SharpGLTF.Validation.ValidationMode.TryFix;
         ModelRoot root;
         using (var ms = new MemoryStream(data, false))
             root = glb ? context.ReadBinarySchema2(ms) : context.ReadTextSchema2(ms);
-        return Convert(root, resourcePath, glb ? "glb" : "gltf");
+        return Convert(root, resourcePath, glb ? "glb" : "gltf", limits);
     }
 
-    static ModelData Convert(ModelRoot root, string path, string format)
+    static ModelData Convert(ModelRoot root, string path, string format, ModelLimits limits)
     {
         var textures = new List<Picture>();
         var textureOfImage = new Dictionary<int, Picture>();
@@ -61,7 +61,7 @@ static class GltfModelReader
             if (image != null && !textureOfImage.TryGetValue(image.LogicalIndex, out pic))
             {
                 var bytes = image.Content.Content.ToArray();
-                pic = ModelFile.Texture($"{path}#image{image.LogicalIndex}", bytes);
+                pic = ModelFile.Texture($"{path}#image{image.LogicalIndex}", bytes, limits);
                 textureOfImage[image.LogicalIndex] = pic;
                 textures.Add(pic);
             }

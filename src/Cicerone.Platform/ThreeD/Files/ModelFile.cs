@@ -9,9 +9,11 @@ namespace Cicerone.Platform;
 /// </summary>
 public static class ModelFile
 {
-    public static ModelData Read(string file, string resourcePath = null)
+    /// <param name="limits">what the file may ask for (null: <see cref="ModelLimits.Default"/>)</param>
+    public static ModelData Read(string file, string resourcePath = null, ModelLimits limits = null)
     {
         resourcePath ??= file;
+        limits ??= ModelLimits.Default;
         FileInfo info;
         try { info = new FileInfo(file); }
         catch (Exception e) { throw new ModelFileException($"the file name is unusable ({e.Message})"); }
@@ -19,14 +21,14 @@ public static class ModelFile
         if ((info.Attributes & FileAttributes.Directory) != 0) throw new ModelFileException("it is a folder");
         if (info.Length == 0 && info.LinkTarget == null) throw new ModelFileException("the file is empty or not a regular file");
         if (!IsRegularFile(file)) throw new ModelFileException("it is not a regular file with content");
-        if (info.Length > ModelLimits.MaxFileBytes) throw new ModelFileException($"the file is larger than {ModelLimits.MaxFileBytes >> 20} MB");
+        if (info.Length > limits.MaxFileBytes) throw new ModelFileException($"the file is larger than {limits.MaxFileBytes >> 20} MB");
         string ext = Path.GetExtension(file).ToLowerInvariant();
         try
         {
             return ext switch
             {
-                ".glb" or ".gltf" => GltfModelReader.Read(file, resourcePath),
-                ".obj" => ObjModelReader.Read(file, resourcePath),
+                ".glb" or ".gltf" => GltfModelReader.Read(file, resourcePath, limits),
+                ".obj" => ObjModelReader.Read(file, resourcePath, limits),
                 _ => throw new ModelFileException($"\"{ext}\" is not a model format (glb, gltf, obj)"),
             };
         }
@@ -49,7 +51,7 @@ public static class ModelFile
     /// without scheme, drive, "..", or backslashes, that stays inside <paramref name="folder"/> with
     /// every link followed, and is a regular file.
     /// </summary>
-    public static string Neighbour(string folder, string reference, string what)
+    public static string Neighbour(string folder, string reference, string what, ModelLimits limits)
     {
         if (string.IsNullOrWhiteSpace(reference)) throw new ModelFileException($"the {what} has an empty address");
         string name;
@@ -62,17 +64,17 @@ public static class ModelFile
         if (!File.Exists(full)) throw new ModelFileException($"the {what} file \"{reference}\" is missing");
         if (!ResourceStore.IsInside(folder, full)) throw new ModelFileException($"the {what} file \"{reference}\" leads outside the model's folder");
         if (!IsRegularFile(full)) throw new ModelFileException($"the {what} file \"{reference}\" is not a regular file");
-        if (new FileInfo(full).Length > ModelLimits.MaxFileBytes) throw new ModelFileException($"the {what} file \"{reference}\" is too large");
+        if (new FileInfo(full).Length > limits.MaxFileBytes) throw new ModelFileException($"the {what} file \"{reference}\" is too large");
         return full;
     }
 
     /// <summary>A texture from encoded PNG or JPEG bytes, refused when it is unreadable or too large.</summary>
-    public static Picture Texture(string name, byte[] bytes)
+    public static Picture Texture(string name, byte[] bytes, ModelLimits limits)
     {
         var pic = Picture.FromEncoded(name, bytes);
         if (pic == null) throw new ModelFileException($"the texture \"{name}\" is not a readable PNG or JPEG");
-        if (pic.Width > ModelLimits.MaxTextureSize || pic.Height > ModelLimits.MaxTextureSize)
-            throw new ModelFileException($"the texture \"{name}\" is {pic.Width}x{pic.Height}, larger than {ModelLimits.MaxTextureSize} pixels a side");
+        if (pic.Width > limits.MaxTextureSize || pic.Height > limits.MaxTextureSize)
+            throw new ModelFileException($"the texture \"{name}\" is {pic.Width}x{pic.Height}, larger than {limits.MaxTextureSize} pixels a side");
         return pic;
     }
 }

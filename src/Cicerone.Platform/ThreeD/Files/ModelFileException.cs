@@ -5,17 +5,20 @@ public sealed class ModelFileException(string reason) : Exception(reason);
 
 /// <summary>
 /// Bounds on what one model file may ask for, checked before anything is allocated for it. The
-/// defaults hold the sample models many times over and keep a hostile file from taking gigabytes.
+/// defaults hold the sample models many times over and keep a hostile file from taking gigabytes;
+/// a host may give others (<see cref="HostServices.Models"/>).
 /// </summary>
-public static class ModelLimits
+public sealed record ModelLimits
 {
-    public static long MaxFileBytes = 256L << 20;
-    public static int MaxVertices = 4_000_000;
-    public static int MaxTriangles = 4_000_000;
-    public static int MaxNodes = 20_000;
-    public static int MaxMeshes = 20_000;
-    public static int MaxTextures = 64;
+    public static readonly ModelLimits Default = new();
+
+    public long MaxFileBytes { get; init; } = 256L << 20;
+    public int MaxVertices { get; init; } = 4_000_000;
+    public int MaxTriangles { get; init; } = 4_000_000;
+    public int MaxNodes { get; init; } = 20_000;
+    public int MaxMeshes { get; init; } = 20_000;
+    public int MaxTextures { get; init; } = 64;
     /// <summary>Largest texture side in pixels.</summary>
-    public static int MaxTextureSize = 8192;
-    public static int MaxJsonBytes = 64 << 20;
+    public int MaxTextureSize { get; init; } = 8192;
+    public int MaxJsonBytes { get; init; } = 64 << 20;
 }

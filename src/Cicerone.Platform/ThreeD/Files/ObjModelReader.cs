@@ -21,7 +21,7 @@ static class ObjModelReader
         public bool AnyNormal;
     }
 
-    public static ModelData Read(string file, string resourcePath)
+    public static ModelData Read(string file, string resourcePath, ModelLimits limits)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
         var v = new List<Vector3>(); var vt = new List<Vector2>(); var vn = new List<Vector3>();
@@ -39,15 +39,15 @@ static class ObjModelReader
             {
                 case "v":
                     v.Add(new Vector3(Num(f, 1, lineNo), Num(f, 2, lineNo), Num(f, 3, lineNo)));
-                    if (v.Count > ModelLimits.MaxVertices) throw new ModelFileException($"the model has more than {ModelLimits.MaxVertices} vertices");
+                    if (v.Count > limits.MaxVertices) throw new ModelFileException($"the model has more than {limits.MaxVertices} vertices");
                     break;
                 case "vt":
                     vt.Add(new Vector2(Num(f, 1, lineNo), f.Length > 2 ? Num(f, 2, lineNo) : 0));
-                    if (vt.Count > ModelLimits.MaxVertices) throw new ModelFileException("the model has too many texture coordinates");
+                    if (vt.Count > limits.MaxVertices) throw new ModelFileException("the model has too many texture coordinates");
                     break;
                 case "vn":
                     vn.Add(new Vector3(Num(f, 1, lineNo), Num(f, 2, lineNo), Num(f, 3, lineNo)));
-                    if (vn.Count > ModelLimits.MaxVertices) throw new ModelFileException("the model has too many normals");
+                    if (vn.Count > limits.MaxVertices) throw new ModelFileException("the model has too many normals");
                     break;
                 case "o":
                 case "g":
@@ -60,7 +60,7 @@ static class ObjModelReader
                     break;
                 case "mtllib":
                     foreach (var lib in f.Skip(1))
-                        ReadMtl(ModelFile.Neighbour(folder, lib, "material library"), folder, resourcePath, materials, materialList, textures);
+                        ReadMtl(ModelFile.Neighbour(folder, lib, "material library", limits), folder, resourcePath, materials, materialList, textures, limits);
                     break;
                 case "f":
                     if (f.Length < 4) throw new ModelFileException($"line {lineNo}: a face needs at least three corners");
@@ -68,14 +68,14 @@ static class ObjModelReader
                     {
                         current = new Part { Name = objectName, Material = materialName };
                         parts.Add(current);
-                        if (parts.Count > ModelLimits.MaxMeshes) throw new ModelFileException("the model has too many objects");
+                        if (parts.Count > limits.MaxMeshes) throw new ModelFileException("the model has too many objects");
                     }
                     var corners = new int[f.Length - 1];
                     for (int k = 1; k < f.Length; k++) corners[k - 1] = Corner(current, f[k], v, vt, vn, lineNo);
                     for (int k = 1; k + 1 < corners.Length; k++)
                     {
                         current.Indices.Add(corners[0]); current.Indices.Add(corners[k]); current.Indices.Add(corners[k + 1]);
-                        if (++triangles > ModelLimits.MaxTriangles) throw new ModelFileException($"the model has more than {ModelLimits.MaxTriangles} triangles");
+                        if (++triangles > limits.MaxTriangles) throw new ModelFileException($"the model has more than {limits.MaxTriangles} triangles");
                     }
                     break;
             }
@@ -157,7 +157,7 @@ static class ObjModelReader
         return x;
     }
 
-    static void ReadMtl(string file, string folder, string resourcePath, Dictionary<string, (Material3D, int)> materials, List<Material3D> list, List<Picture> textures)
+    static void ReadMtl(string file, string folder, string resourcePath, Dictionary<string, (Material3D, int)> materials, List<Material3D> list, List<Picture> textures, ModelLimits limits)
     {
         string name = null; Vector4 colour = Vector4.One; Picture tex = null;
         void Flush()
@@ -182,13 +182,13 @@ static class ObjModelReader
                     colour.W = Math.Clamp(Num(f, 1, lineNo), 0, 1);
                     break;
                 case "map_Kd":
-                    if (textures.Count >= ModelLimits.MaxTextures) throw new ModelFileException("the materials name too many textures");
-                    var texFile = ModelFile.Neighbour(folder, f[^1], "texture");
-                    tex = ModelFile.Texture($"{resourcePath}#{f[^1]}", File.ReadAllBytes(texFile));
+                    if (textures.Count >= limits.MaxTextures) throw new ModelFileException("the materials name too many textures");
+                    var texFile = ModelFile.Neighbour(folder, f[^1], "texture", limits);
+                    tex = ModelFile.Texture($"{resourcePath}#{f[^1]}", File.ReadAllBytes(texFile), limits);
                     textures.Add(tex);
                     break;
             }
-            if (materials.Count > ModelLimits.MaxMeshes) throw new ModelFileException("the material library has too many materials");
+            if (materials.Count > limits.MaxMeshes) throw new ModelFileException("the material library has too many materials");
         }
         Flush();
     }

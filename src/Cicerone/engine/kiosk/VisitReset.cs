@@ -13,10 +13,10 @@ public static class VisitReset
     public static void StartOver(HostCore core, GuideOptions options)
     {
         AudioGuide.Stop();
-        Prefs.DeleteKey(LanguagePreference.Key);
+        core.Services.Preferences.DeleteKey(LanguagePreference.Key);
         VisitorDisplay.Forget(core.Graph.Display, options.Display);
         FilmChoices.Forget();
-        LanguagePreference.RunOverride = string.IsNullOrEmpty(options.Language) ? null : options.Language;
+        LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
         string layout = "main";
         lock (LoadData.syncObj)
         {
