@@ -14,24 +14,17 @@ static class PlacementBench
     public static void Run()
     {
         using var host = new HeadlessHost(new ResourceStore(), 1080, 1920);
-        var canvas = new View("Canvas") { IsRect = true };
-        canvas.AddComponent<Canvas>();
-        var v = new View("Map") { IsRect = true };
-        v.Stretch();
-        var map = v.AddComponent<MapView>();
-        map.tileSize = 512;
-        map.SetCenter(19.9, 44.6225);
-        map.zoom = 16.5f;
-        map.labelMinZoom = 0;
-        var labels = MapLabelFile.Parse(File.ReadAllText(Path.Combine(GuideOptions.BundledContentDir, "maps", "varenta-labels.geojson")), new List<string>());
-        map.PlaceLabels = labels;
-        map.LabelLanguages = new[] { "de", "rs" };
-        for (int i = 0; i < 30; i++) map.Markers.Create(19.894 + (i % 10) * 0.0014 + (i / 20) * 0.00004, 44.619 + (i / 10 % 2) * 0.004, "Marker number " + i);
         var route = new MapLine(Enumerable.Range(0, 60).Select(i => (19.895 + i * 0.0002, 44.620 + Math.Sin(i * 0.2) * 0.001)), new Color(0.2f, 0.5f, 0.9f, 1), 13)
         { canvasUnits = true, casingColor = new Color(0.1f, 0.3f, 0.6f, 1), casingWidth = 21, ends = true, caption = "25 min · 1,9 km" };
-        map.Lines.Add(route);
-        host.Graph.Attach(canvas, null);
-        v.SetParent(canvas, false);
+        var map = BenchMap.Show(host, 512, 19.9, 44.6225, 16.5f, map =>
+        {
+            map.labelMinZoom = 0;
+            map.PlaceLabels = MapLabelFile.Parse(File.ReadAllText(Path.Combine(GuideOptions.BundledContentDir, "maps", "varenta-labels.geojson")), new List<string>());
+            map.LabelLanguages = new[] { "de", "rs" };
+            for (int i = 0; i < 30; i++) map.Markers.Create(19.894 + (i % 10) * 0.0014 + (i / 20) * 0.00004, 44.619 + (i / 10 % 2) * 0.004, "Marker number " + i);
+            map.Lines.Add(route);
+        });
+        var v = map.view;
         host.RunFrames(3);
         Measure(map, v, "all");
         if (Environment.GetEnvironmentVariable("PLACEMENT_PARTS") == null) return;

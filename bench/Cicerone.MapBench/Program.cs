@@ -20,19 +20,12 @@ return;
 static void PanFrames(string pack)
 {
     using var host = new HeadlessHost(new ResourceStore(), 1080, 1920);
-    var canvas = new View("Canvas") { IsRect = true };
-    canvas.AddComponent<Canvas>();
-    var v = new View("Map") { IsRect = true };
-    v.Stretch();
-    var map = v.AddComponent<MapView>();
-    map.tileSize = 256;
-    map.SetCenter(19.9035, 44.6215);
-    map.zoom = 16;
-    map.mapType = "streets";
-    map.AddStyle("streets", MbtilesPack.Open(pack));
-    for (int i = 0; i < 6; i++) map.Markers.Create(19.9 + i * 0.002, 44.62 + i * 0.001, "Marker " + i);
-    host.Graph.Attach(canvas, null);
-    v.SetParent(canvas, false);
+    var map = BenchMap.Show(host, 256, 19.9035, 44.6215, 16, map =>
+    {
+        map.mapType = "streets";
+        map.AddStyle("streets", MbtilesPack.Open(pack));
+        for (int i = 0; i < 6; i++) map.Markers.Create(19.9 + i * 0.002, 44.62 + i * 0.001, "Marker " + i);
+    });
     // load every tile the pan will cross
     for (int i = 0; i < 2000 && (map.TilesDrawn < map.VisibleTiles || map.VisibleTiles == 0 || map.CurrentLayer.Loading > 0); i++) { host.Frame(); Thread.Sleep(1); }
     var frames = new List<double>();
@@ -51,7 +44,7 @@ static void PanFrames(string pack)
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             var ctx = new DrawContext { Matrix = Matrix4x4.Identity, PixelScale = 1 };
             t = Stopwatch.GetTimestamp();
-            map.Draw(ctx, v.rect);
+            map.Draw(ctx, map.view.rect);
             draws.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
     }
@@ -77,7 +70,7 @@ static void PanFrames(string pack)
             list.Scene3D = Frame3D.Collect(core.Graph);
             b = GC.GetAllocatedBytesForCurrentThread(); a5 += b - c;
             mctx.List.Clear();
-            map.Draw(mctx, v.rect);
+            map.Draw(mctx, map.view.rect);
             c = GC.GetAllocatedBytesForCurrentThread(); a6 += c - b;
         }
         Console.WriteLine($"bytes a frame: pan {a0 / 1200.0:0} input {a1 / 1200.0:0} graph {a2 / 1200.0:0} layout {a3 / 1200.0:0} draw list {a4 / 1200.0:0} 3D {a5 / 1200.0:0} map draw alone {a6 / 1200.0:0}");

@@ -31,23 +31,6 @@ static class PlanarDraw
         }
         """;
 
-    /// <summary>The same with the three planes as three textures sampled at the same place (no index arithmetic, three fetches).</summary>
-    const string ThreeShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform sampler2D texture2;
-        out vec4 finalColor;
-        void main()
-        {
-            float y = 1.1644 * (texture(texture0, fragTexCoord).r - 0.0627);
-            float u = texture(texture1, fragTexCoord).r - 0.5;
-            float v = texture(texture2, fragTexCoord).r - 0.5;
-            finalColor = vec4(y + 1.5960 * v, y - 0.3918 * u - 0.8130 * v, y + 2.0172 * u, 1.0);
-        }
-        """;
-
     public static unsafe void Run(int windowWidth, int windowHeight, int w, int h, int frames = 300)
     {
         if (!Cicerone.Desktop.DesktopWindow.IsOpen && !Cicerone.Desktop.DesktopWindow.Open(new Cicerone.Desktop.WindowSettings { Width = windowWidth, Height = windowHeight, VSync = false, TargetFps = 0 }))
@@ -76,8 +59,9 @@ static class PlanarDraw
         var yTexture = Make(yPlane, w, h, PixelFormat.UncompressedGrayscale);
         var uTexture = Make(cPlane, w / 2, h / 2, PixelFormat.UncompressedGrayscale);
         var vTexture = Make(cPlane, w / 2, h / 2, PixelFormat.UncompressedGrayscale);
-        var three = Raylib.LoadShaderFromMemory(null, ThreeShader);
-        int uAt = Raylib.GetShaderLocation(three, "texture1"), vAt = Raylib.GetShaderLocation(three, "texture2");
+        // The three planes as three textures sampled at the same place, through the window's own film shader.
+        using var three = new Cicerone.Desktop.PlanarShader();
+        if (!three.Ready) return;
 
         double MeasureThree()
         {
@@ -92,11 +76,9 @@ static class PlanarDraw
                     Raylib.UpdateTexture(yTexture, yPlane); Raylib.UpdateTexture(uTexture, cPlane); Raylib.UpdateTexture(vTexture, cPlane);
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Color.Black);
-                    Raylib.BeginShaderMode(three);
-                    Raylib.SetShaderValueTexture(three, uAt, uTexture);
-                    Raylib.SetShaderValueTexture(three, vAt, vTexture);
+                    three.Begin(uTexture.Id, vTexture.Id);
                     Raylib.DrawTextureRec(yTexture, new Rectangle(0, 0, w, h), at, Color.White);
-                    Raylib.EndShaderMode();
+                    Cicerone.Desktop.PlanarShader.End();
                     Raylib.EndDrawing();
                 }
                 me.Refresh();

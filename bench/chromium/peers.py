@@ -34,7 +34,6 @@ import re
 import shutil
 import signal
 import sqlite3
-import statistics
 import subprocess
 import sys
 import tempfile
@@ -44,7 +43,7 @@ from pathlib import Path
 
 sys.path.insert(0, str(Path(__file__).resolve().parent))
 import run  # noqa: E402  (the harness's processes, display and DevTools client)
-from run import Lines, cpu_seconds, pss_mb, stop, now_ms  # noqa: E402
+from run import Lines, cpu_seconds, pss_mb, now_ms  # noqa: E402
 
 ROOT = Path(__file__).resolve().parents[2]
 W, H = 1280, 800
@@ -189,7 +188,7 @@ def guide_content(site, film, resources):
 
 # ---- the two programs ----------------------------------------------------------------------------
 
-class Guide:
+class Guide(run.Launched):
     name = "guide"
 
     def __init__(self, display, content):
@@ -246,16 +245,8 @@ class Guide:
         _, m, _ = self.out.wait_for(r"frame loop: \d+ frames run, (\d+) presented", 15)
         return int(m.group(1))
 
-    def pid(self):
-        return self.proc.pid
 
-    def close(self):
-        if getattr(self, "proc", None):
-            stop(self.proc)
-        shutil.rmtree(getattr(self, "tmp", ""), ignore_errors=True)
-
-
-class Peer:
+class Peer(run.Launched):
     name = "chromium"
 
     def start(self, url, ready="document.readyState === 'complete'"):
@@ -293,14 +284,6 @@ class Peer:
             mouse(type="mouseMoved", x=x, y=y, button="left", buttons=1)
             time.sleep(max(0, start + (i + 1) / 60.0 - time.time()))
         mouse(type="mouseReleased", x=path[-1][0], y=path[-1][1], button="left", buttons=0, clickCount=1)
-
-    def pid(self):
-        return self.proc.pid
-
-    def close(self):
-        if getattr(self, "proc", None):
-            stop(self.proc)
-        shutil.rmtree(getattr(self, "tmp", ""), ignore_errors=True)
 
 
 def cpu_over(app, seconds, action=None):
@@ -489,21 +472,8 @@ def main():
         shutil.rmtree(content, ignore_errors=True)
         shutil.rmtree(work, ignore_errors=True)
 
-    rows = []
-    for key in results["guide"]:
-        if key not in results["chromium"]:
-            continue
-        g, c = statistics.median(results["guide"][key]), statistics.median(results["chromium"][key])
-        rows.append((key[0], key[1], g, c, g / c if c else float("inf")))
-    if args.markdown:
-        print("| measure | guide | peer | guide / peer |")
-        print("|---|---:|---:|---:|")
-        for label, unit, g, c, r in rows:
-            print(f"| {label} | {g:,.1f} {unit} | {c:,.1f} {unit} | {r:.2f}x |")
-    else:
-        print(f"{'measure':48} {'guide':>14} {'peer':>14} {'ratio':>8}")
-        for label, unit, g, c, r in rows:
-            print(f"{label:48} {g:>9.1f} {unit:<4} {c:>9.1f} {unit:<4} {r:>7.2f}x")
+    run.print_table([(key[0], key[1], values, results["chromium"][key]) for key, values in results["guide"].items() if key in results["chromium"]],
+                    "peer", args.markdown)
     print(f"medians of {args.runs} interleaved runs, {W}x{H}, {time.strftime('%Y-%m-%d')}")
 
 

@@ -178,7 +178,30 @@ class Display:
 
 # ---- the guide ---------------------------------------------------------------------------------
 
-class Guide:
+class Launched:
+    """A program the bench starts: its process (the root of the tree that is measured) and a folder of
+    its own, both gone when it is closed."""
+    name = "program"
+    proc = None
+    tmp = ""
+
+    def pid(self):
+        return self.proc.pid
+
+    def close(self):
+        if self.proc:
+            stop(self.proc)
+        shutil.rmtree(self.tmp, ignore_errors=True)
+
+    def __enter__(self):
+        self.tmp = tempfile.mkdtemp(prefix=f"bench-{self.name}-")
+        return self
+
+    def __exit__(self, *exc):
+        self.close()
+
+
+class Guide(Launched):
     name = "guide"
 
     def __init__(self, display):
@@ -195,15 +218,6 @@ class Guide:
         self.out = Lines(self.proc.stderr)
         _, m, self.seen = self.out.wait_for(r"first frame after (\d+) ms")
         return float(m.group(1))
-
-    def __enter__(self):
-        self.tmp = tempfile.mkdtemp(prefix="bench-guide-")
-        return self
-
-    def __exit__(self, *exc):
-        if getattr(self, "proc", None):
-            stop(self.proc)
-        shutil.rmtree(self.tmp, ignore_errors=True)
 
     def cold_start(self):
         ms = self.start(frames=1)
@@ -237,9 +251,6 @@ class Guide:
             self.display.button(button, True)
             self.display.button(button, False)
             time.sleep(max(0, start + (i + 1) / 60.0 - time.time()))
-
-    def pid(self):
-        return self.proc.pid
 
 
 # ---- Chromium ------------------------------------------------------------------------------------
@@ -313,20 +324,11 @@ class DevTools:
                 self.sock.settimeout(None)
 
 
-class Chromium:
+class Chromium(Launched):
     name = "chromium"
 
     def __init__(self, site):
         self.site = site
-
-    def __enter__(self):
-        self.tmp = tempfile.mkdtemp(prefix="bench-chromium-")
-        return self
-
-    def __exit__(self, *exc):
-        if getattr(self, "proc", None):
-            stop(self.proc)
-        shutil.rmtree(self.tmp, ignore_errors=True)
 
     def start(self, page):
         launched = now_ms()
@@ -394,9 +396,6 @@ class Chromium:
             self.cdp.send("Input.dispatchMouseEvent", self.session, type="mouseWheel", x=x, y=y, deltaX=0, deltaY=dy)
             time.sleep(max(0, start + (i + 1) / 60.0 - time.time()))
 
-    def pid(self):
-        return self.proc.pid
-
 
 # ---- the measurements ----------------------------------------------------------------------------
 
@@ -439,6 +438,24 @@ MEASURES = [
 ]
 
 
+def print_table(measured, peer, markdown):
+    """Prints the medians of (label, unit, the guide's values, the peer's values) and their ratio, as Markdown or plain text."""
+    rows = []
+    for label, unit, guide, other in measured:
+        g, c = statistics.median(guide), statistics.median(other)
+        rows.append((label, unit, g, c, g / c if c else float("inf")))
+    if markdown:
+        print(f"| measure | guide | {peer} | guide / {peer} |")
+        print("|---|---:|---:|---:|")
+        for label, unit, g, c, r in rows:
+            print(f"| {label} | {g:,.1f} {unit} | {c:,.1f} {unit} | {r:.2f}x |")
+    else:
+        width = max([len("measure")] + [len(r[0]) for r in rows]) + 1
+        print(f"{'measure':{width}} {'guide':>14} {peer:>14} {'ratio':>8}")
+        for label, unit, g, c, r in rows:
+            print(f"{label:{width}} {g:>9.1f} {unit:<4} {c:>9.1f} {unit:<4} {r:>7.2f}x")
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--runs", type=int, default=3, help="runs of each measure for each program (default 3; cold starts 3 times as many, page changes twice)")
@@ -470,20 +487,7 @@ def main():
         display.close()
         shutil.rmtree(site, ignore_errors=True)
 
-    rows = []
-    for label, unit, _, _ in measures:
-        g = statistics.median(results[(label, "guide")])
-        c = statistics.median(results[(label, "chromium")])
-        rows.append((label, unit, g, c, g / c if c else float("inf")))
-    if args.markdown:
-        print("| measure | guide | Chromium | guide / Chromium |")
-        print("|---|---:|---:|---:|")
-        for label, unit, g, c, r in rows:
-            print(f"| {label} | {g:.1f} {unit} | {c:.1f} {unit} | {r:.2f}x |")
-    else:
-        print(f"{'measure':34} {'guide':>12} {'Chromium':>12} {'ratio':>8}")
-        for label, unit, g, c, r in rows:
-            print(f"{label:34} {g:>8.1f} {unit:<4}{c:>8.1f} {unit:<4}{r:>7.2f}x")
+    print_table([(label, unit, results[(label, "guide")], results[(label, "chromium")]) for label, unit, _, _ in measures], "Chromium", args.markdown)
     print(f"medians of interleaved runs ({args.runs * 3} cold starts, {args.runs * 2} page changes, {args.runs} of the rest), {W}x{H}, {time.strftime('%Y-%m-%d')}")
 
 

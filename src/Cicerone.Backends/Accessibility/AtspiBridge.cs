@@ -18,6 +18,11 @@ public sealed partial class AtspiBridge : IAtspiSource, IDisposable
     public const string ApplicationName = "Cicerone";
     /// <summary>How long a method call waits for the UI thread's fresh snapshot before it answers from the last one.</summary>
     static readonly TimeSpan FreshWait = TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// How long a call waits for the first snapshot of all: there is no last one to answer from, and
+    /// an empty application would be kept by a client's cache. Below D-Bus's own 25 s call time-out.
+    /// </summary>
+    public static readonly TimeSpan FirstWait = TimeSpan.FromSeconds(20);
 
     readonly BlockingCollection<Action> work = new();
     readonly Thread worker;
@@ -113,7 +118,7 @@ public sealed partial class AtspiBridge : IAtspiSource, IDisposable
         if (t != null && !stale) return t;
         Volatile.Write(ref requested, 1);
         MainThread.Post(static () => { });
-        var done = await Task.WhenAny(waiter.Task, Task.Delay(FreshWait, stopping.Token)).ConfigureAwait(false);
+        var done = await Task.WhenAny(waiter.Task, Task.Delay(t == null ? FirstWait : FreshWait, stopping.Token)).ConfigureAwait(false);
         return done == waiter.Task ? waiter.Task.Result : tree ?? new AtspiTree(AccessibilitySnapshot.Empty, ApplicationName);
     }
 

@@ -9,7 +9,7 @@ namespace Cicerone.Desktop;
 /// a software rasteriser samples three textures instead of one for about what one RGBA upload
 /// costs it (bench/Cicerone.VideoBench --planar). Loaded on first use, inside the window's context.
 /// </summary>
-sealed class PlanarShader : IDisposable
+public sealed class PlanarShader : IDisposable
 {
     const string Fragment = """
         #version 330

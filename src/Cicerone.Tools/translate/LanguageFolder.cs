@@ -22,11 +22,14 @@ public sealed partial class LanguageFolder
 
     public string Language { get; }
     public string Folder { get; }
+    /// <summary>The content folder the language belongs to.</summary>
+    public string Content { get; }
 
     public LanguageFolder(string content, string language)
     {
         if (!IsLanguageCode(language)) throw new ArgumentException($"\"{Short(language)}\" is not a language code (two or three letters, e.g. de or pt-BR)");
         Language = language;
+        Content = content;
         Folder = Path.Combine(content, "data", language);
     }
 
@@ -60,13 +63,17 @@ public sealed partial class LanguageFolder
         WriteFile(name, text);
     }
 
-    internal void WriteFile(string name, string text)
+    internal void WriteFile(string name, string text) => WriteByRename(Folder, name, text, $"{Language}/{name}");
+
+    /// <summary>Writes a file of a folder by a new file renamed over it; a link or anything but a
+    /// regular file in its place is left alone.</summary>
+    internal static void WriteByRename(string folder, string name, string text, string what)
     {
-        Directory.CreateDirectory(Folder);
-        var path = Path.Combine(Folder, name);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
         var node = FileNodes.Stat(path);
-        if (node.Kind is not (NodeKind.Missing or NodeKind.Regular)) throw new InvalidDataException($"{Language}/{name} is a link or not a regular file; it is left alone");
-        var temp = Path.Combine(Folder, $".{name}.{Environment.ProcessId}.new");
+        if (node.Kind is not (NodeKind.Missing or NodeKind.Regular)) throw new InvalidDataException($"{what} is a link or not a regular file; it is left alone");
+        var temp = Path.Combine(folder, $".{name}.{Environment.ProcessId}.new");
         try
         {
             using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))

@@ -25,9 +25,27 @@ public static class TranslationImport
         var notInTarget = new List<string>();
         var plans = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         var sources = new Dictionary<string, IReadOnlyList<DocumentText>>(StringComparer.Ordinal);
+        IReadOnlyList<OwnText> own = null;
+        var ownPlan = new Dictionary<(string File, string Key), string>();
+        var ownSources = new Dictionary<(string File, string Key), string>();
         foreach (var unit in file.Units)
         {
             string where = $"{unit.Document} {unit.Path} (line {unit.Line})";
+            if (OwnTexts.IsOwnFile(unit.Document))
+            {
+                own ??= OwnTexts.For(content, source.Language, target.Language);
+                var text = own.FirstOrDefault(o => o.File == unit.Document && o.Key == unit.Path);
+                if (text == null) { problems.Add($"{where}: the guide has no such text of its own in {source.Language}"); continue; }
+                if (text.Source != unit.Source) { problems.Add($"{where}: stale, the {source.Language} text changed since the file was made"); continue; }
+                if (unit.Target == null) { untranslated.Add(where); continue; }
+                var mine = Rebuild(unit, text.Source, OwnTexts.Element, out string problem);
+                if (mine == null) { problems.Add($"{where}: {problem}"); continue; }
+                // The application's own word given back unchanged stays the application's: nothing to write or record.
+                if (!text.InContent && mine == text.Target) continue;
+                ownPlan[(unit.Document, unit.Path)] = mine;
+                ownSources[(unit.Document, unit.Path)] = text.Source;
+                continue;
+            }
             if (!sources.TryGetValue(unit.Document, out var texts))
             {
                 var raw = source.Read(unit.Document);
@@ -38,7 +56,7 @@ public static class TranslationImport
             if (now == null) { problems.Add($"{where}: the document has no such text"); continue; }
             if (now.Text != unit.Source) { problems.Add($"{where}: stale, the {source.Language} text changed since the file was made"); continue; }
             if (unit.Target == null) { untranslated.Add(where); continue; }
-            var translated = Rebuild(unit, now, out string why);
+            var translated = Rebuild(unit, now.Text, now.Element, out string why);
             if (translated == null) { problems.Add($"{where}: {why}"); continue; }
             if (!plans.TryGetValue(unit.Document, out var plan)) plans[unit.Document] = plan = new(StringComparer.Ordinal);
             plan[unit.Path] = translated;
@@ -65,16 +83,18 @@ public static class TranslationImport
             written += changed.Count;
             outputs.Add((name, DocumentTexts.Replace(baseText, spots, plan)));
         }
+        var ownOutputs = OwnTextsWriter.Plan(content, target.Language, ownPlan);
         foreach (var (name, text) in outputs) target.Write(name, text);
-        TranslationRecord.Update(target, source, plans, sources);
-        return new Result(written, outputs.Count, untranslated, notInTarget);
+        OwnTextsWriter.Write(content, ownOutputs);
+        TranslationRecord.Update(target, source, plans, sources, ownSources);
+        return new Result(written + ownPlan.Count(p => ownOutputs.ContainsKey(p.Key.File)), outputs.Count + ownOutputs.Count, untranslated, notInTarget);
     }
 
     /// <summary>The translated text with the document's own codes where the placeholders stand, or
     /// null with the reason when the placeholders do not match the source's.</summary>
-    static string Rebuild(XliffUnit unit, DocumentText now, out string why)
+    static string Rebuild(XliffUnit unit, string sourceText, string element, out string why)
     {
-        var codes = TextCodes.Split(now.Text, now.Element).Where(p => p.IsCode).ToDictionary(p => p.Code, p => p.Value);
+        var codes = TextCodes.Split(sourceText, element).Where(p => p.IsCode).ToDictionary(p => p.Code, p => p.Value);
         var seen = new HashSet<int>();
         var sb = new System.Text.StringBuilder();
         foreach (var piece in unit.Target)
@@ -87,7 +107,7 @@ public static class TranslationImport
             }
             else
             {
-                if (TextCodes.LooksLikeMarkup(piece.Value, now.Element)) { why = "the translation holds markup of its own; use the placeholders of the source"; return null; }
+                if (TextCodes.LooksLikeMarkup(piece.Value, element)) { why = "the translation holds markup of its own; use the placeholders of the source"; return null; }
                 sb.Append(piece.Value);
             }
         }

@@ -27,21 +27,23 @@ public static class TranslationRecord
         foreach (var line in text.Split('\n'))
         {
             var f = line.Split('\t');
-            if (f.Length == 3 && LanguageFolder.IsDocumentName(f[0])) record[(f[0], f[1])] = f[2];
+            if (f.Length == 3 && (LanguageFolder.IsDocumentName(f[0]) || OwnTexts.IsOwnFile(f[0]))) record[(f[0], f[1])] = f[2];
         }
         return record;
     }
 
+    /// <param name="own">The own texts translated, by (file, key), with their source text.</param>
     internal static void Update(LanguageFolder target, LanguageFolder source, Dictionary<string, Dictionary<string, string>> plans,
-                                Dictionary<string, IReadOnlyList<DocumentText>> sources)
+                                Dictionary<string, IReadOnlyList<DocumentText>> sources, IReadOnlyDictionary<(string File, string Key), string> own)
     {
-        if (plans.Count == 0) return;
+        if (plans.Count == 0 && own.Count == 0) return;
         var record = Read(target);
         foreach (var (name, plan) in plans)
         {
             foreach (var t in sources[name] ?? Array.Empty<DocumentText>())
                 if (plan.ContainsKey(t.Path)) record[(name, t.Path)] = Hash(t.Text);
         }
+        foreach (var ((file, key), sourceText) in own) record[(file, key)] = Hash(sourceText);
         var sb = new StringBuilder();
         foreach (var ((doc, path), hash) in record.OrderBy(r => r.Key.Item1, StringComparer.Ordinal).ThenBy(r => r.Key.Item2, StringComparer.Ordinal))
             sb.Append(doc).Append('\t').Append(path).Append('\t').Append(hash).Append('\n');

@@ -6,7 +6,11 @@ public enum TextState { Translated, Missing, Stale }
 /// path, and the source document with the line the text is on there.</summary>
 public sealed record TextStatus(string Document, string Path, string SourceDocument, int Line, TextState State)
 {
-    public override string ToString() => $"{Document} {Path} ({SourceDocument} line {Line}): {(State == TextState.Stale ? "stale" : "missing")}";
+    public override string ToString() => Line > 0
+        ? $"{Document} {Path} ({SourceDocument} line {Line}): {Word}"
+        : $"{Document} {Path}: {Word}";
+
+    string Word => State == TextState.Stale ? "stale" : "missing";
 }
 
 /// <summary>How far a language's translation is: of the source language's texts, how many the
@@ -57,6 +61,21 @@ public sealed record TranslationStatus(string Language, int Texts, int Missing, 
                 yield return new TextStatus($"{target.Language}/{name}", t.Path, $"{source.Language}/{name}", t.Line, state);
             }
         }
+        foreach (var own in TryOwn(source, target))
+        {
+            bool recorded = record.TryGetValue((own.File, own.Key), out var hash);
+            // The application's built-in word of the language is a translation; the content's follows the record.
+            var state = own.Target == null || (own.InContent && IsUntranslated(own.Source, own.Target, recorded)) ? TextState.Missing
+                : own.InContent && recorded && hash != TranslationRecord.Hash(own.Source) ? TextState.Stale
+                : TextState.Translated;
+            yield return new TextStatus($"{own.File} ({target.Language})", own.Key, own.File, 0, state);
+        }
+    }
+
+    static IReadOnlyList<OwnText> TryOwn(LanguageFolder source, LanguageFolder target)
+    {
+        try { return OwnTexts.For(source.Content, source.Language, target.Language); }
+        catch (Exception e) when (e is System.Xml.XmlException or IOException or InvalidDataException or UnauthorizedAccessException) { return Array.Empty<OwnText>(); }
     }
 
     /// <summary>True when <paramref name="target"/> is no translation of <paramref name="source"/>:

@@ -3,9 +3,9 @@ using System.Xml;
 namespace Cicerone.Tools.Translate;
 
 /// <summary>
-/// Writes the translatable texts of one language pair as XLIFF 1.2, the version the open
+/// Writes the translatable texts of one language pair (<see cref="TranslationUnits"/>) as XLIFF 1.2, the version the open
 /// translation tools read fully (OmegaT, Virtaal, Lokalize, Weblate): one &lt;file&gt; per page
-/// document, one &lt;trans-unit&gt; per text with the source language's text, the current translation
+/// document (and one each for the kiosk's and the application's own texts), one &lt;trans-unit&gt; per text with the source language's text, the current translation
 /// when the target language has one (a copy of the source's text counts as none), and a note of where the text is used. Markup and separators
 /// are &lt;ph&gt; placeholders that editors show as tags.
 /// </summary>
@@ -25,45 +25,40 @@ public static class XliffExport
         // Whitespace is written by hand between elements only: an indenting writer would put it into
         // texts that start with a placeholder.
         void Break(int depth) => w.WriteWhitespace("\n" + new string(' ', 2 * depth));
-        var record = TranslationRecord.Read(target);
-        foreach (var name in source.DocumentNames())
+        foreach (var file in TranslationUnits.Of(source, target).GroupBy(u => u.File))
         {
-            var texts = DocumentTexts.Find(source.Read(name)).Where(t => t.Text.Trim().Length > 0).ToList();
-            if (texts.Count == 0) continue;
-            var current = Current(target, name);
             documents++;
             Break(1);
             w.WriteStartElement("file", Namespace);
-            w.WriteAttributeString("original", name);
+            w.WriteAttributeString("original", file.Key);
             w.WriteAttributeString("source-language", source.Language);
             w.WriteAttributeString("target-language", target.Language);
             w.WriteAttributeString("datatype", "xml");
             Break(2);
             w.WriteStartElement("body", Namespace);
-            foreach (var t in texts)
+            foreach (var t in file)
             {
                 units++;
                 Break(3);
                 w.WriteStartElement("trans-unit", Namespace);
-                w.WriteAttributeString("id", t.Path);
-                w.WriteAttributeString("resname", t.Path);
+                w.WriteAttributeString("id", t.Id);
+                w.WriteAttributeString("resname", t.Id);
                 w.WriteAttributeString("xml", "space", null, "preserve");
                 Break(4);
                 w.WriteStartElement("source", Namespace);
-                WriteInline(w, TextCodes.Split(t.Text, t.Element));
+                WriteInline(w, TextCodes.Split(t.Source, t.Element));
                 w.WriteEndElement();
-                // A copy of the source that no import brought is offered untranslated, so the tool asks for it.
-                if (current.TryGetValue(t.Path, out var now) && !TranslationStatus.IsUntranslated(t.Text, now, record.ContainsKey((name, t.Path))))
+                if (t.Target != null)
                 {
                     translated++;
                     Break(4);
                     w.WriteStartElement("target", Namespace);
                     w.WriteAttributeString("state", "translated");
-                    WriteInline(w, TextCodes.Split(now, t.Element));
+                    WriteInline(w, TextCodes.SplitLike(t.Target, t.Source, t.Element));
                     w.WriteEndElement();
                 }
                 Break(4);
-                w.WriteElementString("note", Namespace, $"{source.Language}/{name}, line {t.Line}: <{t.Element}> at {t.Path}");
+                w.WriteElementString("note", Namespace, t.Note);
                 Break(3);
                 w.WriteEndElement();
             }
@@ -76,12 +71,6 @@ public static class XliffExport
         w.WriteEndElement();
         w.WriteEndDocument();
         return new Summary(documents, units, translated);
-    }
-
-    static Dictionary<string, string> Current(LanguageFolder target, string name)
-    {
-        string raw = target.Exists ? target.Read(name) : null;
-        return raw == null ? new() : DocumentTexts.Find(raw).ToDictionary(t => t.Path, t => t.Text);
     }
 
     static void WriteInline(XmlWriter w, IReadOnlyList<TextPiece> pieces)

@@ -65,7 +65,7 @@ public static class XliffFile
             {
                 case "file":
                     document = r.GetAttribute("original");
-                    if (!LanguageFolder.IsDocumentName(document)) throw Refused(info, $"a <file> names \"{Short(document)}\", which is not a page document's name");
+                    if (!LanguageFolder.IsDocumentName(document) && !OwnTexts.IsOwnFile(document)) throw Refused(info, $"a <file> names \"{Short(document)}\", which is not a page document's name");
                     sourceLanguage = Same(sourceLanguage, r.GetAttribute("source-language"), "source-language", info);
                     targetLanguage = Same(targetLanguage, r.GetAttribute("target-language"), "target-language", info);
                     break;

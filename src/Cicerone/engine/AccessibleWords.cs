@@ -5,7 +5,8 @@ namespace Cicerone;
 /// <summary>
 /// What screen readers call the guide's icon buttons, and how a picture slider says where it is, in
 /// the sample guide's languages with English for any other. Buttons are known by the interface
-/// picture they show (ui/Back is "Back" wherever it appears).
+/// picture they show (ui/Back is "Back" wherever it appears). The content's data/words overrides
+/// any of them and adds languages (<see cref="ContentWords"/>).
 /// </summary>
 public sealed class AccessibleWords : IAccessibleWords
 {
@@ -64,23 +65,35 @@ public sealed class AccessibleWords : IAccessibleWords
     };
 
     public string RoleWord(AccessibleRole role, string language)
-        => roles.TryGetValue(role, out var w) ? w[Column(language)] : null;
-
-    static int Column(string language)
-    {
-        int i = language == null ? -1 : Array.IndexOf(Languages, language);
-        return i < 0 ? 0 : i;
-    }
+        => roles.ContainsKey(role) ? ContentWords.Text("role/" + role, language) : null;
 
     /// <summary>The interface pictures a button may show alone and still be named ("Back", "Home", ...).</summary>
     public static IEnumerable<string> PictureNames => pictures.Keys;
 
     public string NameOfPicture(string pictureName, string language)
-        => pictureName != null && pictures.TryGetValue(pictureName, out var w) ? w[Column(language)] : null;
+        => pictureName == null ? null : ContentWords.Text("picture/" + pictureName, language);
 
     public string Word(string key, string language)
-        => key != null && keys.TryGetValue(key, out var w) ? w[Column(language)] : null;
+        => key == null ? null : ContentWords.Text("word/" + key, language);
 
+    /// <summary>The position in words; the placeholders are put in by hand, so a content's text with
+    /// other braces cannot break it.</summary>
     public string Position(int position, int count, string language)
-        => string.Format(System.Globalization.CultureInfo.InvariantCulture, positions[Column(language)], position, count);
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return (ContentWords.Text("position", language) ?? positions[0])
+            .Replace("{0}", position.ToString(inv), StringComparison.Ordinal).Replace("{1}", count.ToString(inv), StringComparison.Ordinal);
+    }
+
+    /// <summary>The tables as keyed words for <see cref="BuiltInWords"/>.</summary>
+    internal static IEnumerable<BuiltInWords.Entry> Entries()
+    {
+        foreach (var (name, texts) in pictures)
+            yield return new($"picture/{name}", $"What a screen reader calls a button that shows only the interface picture \"{name}\".", BuiltInWords.Row(Languages, texts));
+        foreach (var (key, texts) in keys)
+            yield return new($"word/{key}", $"A screen reader's name on the map page: \"{texts[0]}\".", BuiltInWords.Row(Languages, texts));
+        yield return new("position", "A screen reader's words for a picture slider's place: {0} is the picture's number, {1} how many there are.", BuiltInWords.Row(Languages, positions));
+        foreach (var (role, texts) in roles)
+            yield return new($"role/{role}", $"Said after an item's name to tell what it is ({texts[0]}).", BuiltInWords.Row(Languages, texts));
+    }
 }

@@ -13,26 +13,16 @@ namespace Cicerone.Backends.Tests.FFmpeg;
 /// over http, and the broken inputs it survives.
 /// </summary>
 [Collection("video decoders")] // they count the decoder children, which are shared by the process
-public sealed class VideoPlayerTests : IClassFixture<VideoFiles>, IDisposable
+public sealed class VideoPlayerTests : VideoHostTests
 {
-    readonly VideoFiles files;
-    readonly HeadlessHost host;
-    readonly LogCapture log = Log.Capture();
+    public VideoPlayerTests(VideoFiles files) : base(files) { }
+
     View view;
 
-    public VideoPlayerTests(VideoFiles files)
-    {
-        this.files = files;
-        host = new HeadlessHost(new ResourceStore(files.Dir));
-        FFmpegTools.Folder = null;
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         if (view != null && view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }
-        host.Dispose();
-        FFmpegTools.Folder = null;
-        log.Dispose();
+        base.Dispose();
     }
 
     VideoPlayer Player(string file = null, string url = null, bool sound = false)

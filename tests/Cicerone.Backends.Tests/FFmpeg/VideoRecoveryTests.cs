@@ -11,30 +11,20 @@ namespace Cicerone.Backends.Tests.FFmpeg;
 /// with the reason, never a frozen or crashed page.
 /// </summary>
 [Collection("video decoders")]
-public sealed class VideoRecoveryTests : IClassFixture<VideoFiles>, IDisposable
+public sealed class VideoRecoveryTests : VideoHostTests
 {
-    readonly VideoFiles files;
-    readonly HeadlessHost host;
-    readonly LogCapture log = Log.Capture();
     readonly View view = new("VideoCamera");
     readonly List<int> stopped = new();
 
     static int ChildOf(VideoPlayer player) => (player.CurrentDecoder as FrameDecoder)?.ChildId ?? 0;
 
-    public VideoRecoveryTests(VideoFiles files)
-    {
-        this.files = files;
-        host = new HeadlessHost(new ResourceStore(files.Dir));
-        FFmpegTools.Folder = null;
-        host.Graph.Attach(view);
-    }
+    public VideoRecoveryTests(VideoFiles files) : base(files) => host.Graph.Attach(view);
 
-    public void Dispose()
+    public override void Dispose()
     {
         foreach (var pid in stopped) Signal("CONT", pid);
         if (view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }
-        host.Dispose();
-        log.Dispose();
+        base.Dispose();
     }
 
     static void Signal(string signal, int pid)

@@ -11,24 +11,9 @@ namespace Cicerone.Backends.Tests.FFmpeg;
 /// rotations ffprobe may report, hostile ones included.
 /// </summary>
 [Collection("video decoders")]
-public sealed class VideoRotationTests : IClassFixture<VideoFiles>, IDisposable
+public sealed class VideoRotationTests : VideoHostTests
 {
-    readonly VideoFiles files;
-    readonly HeadlessHost host;
-    readonly LogCapture log = Log.Capture();
-
-    public VideoRotationTests(VideoFiles files)
-    {
-        this.files = files;
-        host = new HeadlessHost(new ResourceStore(files.Dir));
-        FFmpegTools.Folder = null;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-    }
+    public VideoRotationTests(VideoFiles files) : base(files) { }
 
     public static TheoryData<string, int, int, int> Streams => new()
     {

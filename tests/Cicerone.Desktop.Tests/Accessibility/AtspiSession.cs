@@ -17,6 +17,7 @@ public sealed class AtspiSession : IDisposable
     readonly List<JsonElement> lines = new();
     readonly List<string> errors = new();
     readonly object gate = new();
+    readonly TaskCompletionSource outputEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Null when everything the test needs is there, else what is missing (the packages to install).</summary>
     public static string Missing()
@@ -50,7 +51,7 @@ public sealed class AtspiSession : IDisposable
         psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         psi.Environment.Remove("AT_SPI_BUS_ADDRESS");
         process = Process.Start(psi)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 } d) Add(d); };
+        process.OutputDataReceived += (_, e) => { if (e.Data == null) outputEnded.TrySetResult(); else if (e.Data.Length > 0) Add(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) errors.Add(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -64,7 +65,11 @@ public sealed class AtspiSession : IDisposable
         lock (gate) lines.Add(json);
     }
 
-    public bool Finished => process.HasExited;
+    /// <summary>
+    /// The client has ended and its last lines have been read: the process can end before the
+    /// reader has handed them over (its children may hold the pipe a little longer; not for ever).
+    /// </summary>
+    public bool Finished => process.HasExited && outputEnded.Task.Wait(TimeSpan.FromSeconds(10));
 
     /// <summary>The findings of one kind so far.</summary>
     public List<JsonElement> Events(string kind)

@@ -130,6 +130,28 @@ public sealed class AtspiTreeTests
         => Assert.Equal(expected, AtspiText.Slice(AtspiText.CodePoints("héllo"), start, end));
 
     [Fact]
+    public void A_call_before_the_first_snapshot_waits_for_it_however_late_the_ui_thread_is()
+    {
+        var (host, model, content) = Page();
+        using var _ = content;
+        using var __ = host;
+        var missing = Path.Combine(Path.GetTempPath(), $"cicerone-no-bus-{Guid.NewGuid():N}");
+        using var bridge = AtspiBridge.Start(sessionAddress: $"unix:path={missing}");
+        var call = bridge.CurrentAsync().AsTask();
+        // A UI thread busier than the wait for a fresh snapshot: the call still gets the page, not an empty application.
+        Assert.False(call.Wait(TimeSpan.FromSeconds(1.5)));
+        bridge.Publish(model.Build());
+        Assert.True(call.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(new[] { "Title", "One", "Two" }, call.Result.Frame.Children.Select(c => c.Item.Name));
+
+        // Once there is a page, a stale one is answered from the last snapshot after a short wait.
+        bridge.MarkStale();
+        var later = bridge.CurrentAsync().AsTask();
+        Assert.True(later.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Same(call.Result, later.Result);
+    }
+
+    [Fact]
     public void Without_a_bus_the_bridge_logs_one_line_and_stays_out_of_the_way()
     {
         using var log = Log.Capture();

@@ -7,25 +7,9 @@ namespace Cicerone.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class CommandLineRunTests(WindowFixture window)
 {
-    static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Cicerone.Desktop");
+    static (int code, string stdout, string stderr) Run(params string[] args) => GuideProgram.Run(args);
 
-    static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
-
-    static (int code, string stdout, string stderr) RunWith(Dictionary<string, string> env, params string[] args)
-    {
-        var psi = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-state");
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "cicerone-test-config");
-        foreach (var name in new[] { "CICERONE_CONTENT", "CICERONE_LANG", "CICERONE_SIZE", "CICERONE_PREFS", "CICERONE_LOG" }) psi.Environment.Remove(name);
-        psi.Environment["CICERONE_SOUND"] = "off";
-        foreach (var (k, v) in env ?? new()) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("cicerone did not finish within a minute"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    static (int code, string stdout, string stderr) RunWith(Dictionary<string, string> env, params string[] args) => GuideProgram.Run(args, env);
 
     static ContentFolder DemoContent() => new ContentFolder()
         .Write("data/settings.xml", "<settings><title>Fixture Guide</title></settings>")

@@ -1,13 +1,9 @@
-using System.Diagnostics;
-
 namespace Cicerone.Desktop.Tests;
 
 /// <summary>The contact sheet drawn by the real program in one window: every page a picture, a broken one marked.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class PreviewWindowTests(WindowFixture window)
 {
-    static readonly string Program = Path.Combine(AppContext.BaseDirectory, "Cicerone.Desktop");
-
     [SkippableFact]
     public void Preview_draws_every_page_and_marks_the_broken_one()
     {
@@ -20,14 +16,9 @@ public sealed class PreviewWindowTests(WindowFixture window)
             var about = Path.Combine(content, "data", "en", "about.xml");
             var whole = File.ReadAllText(about);
             File.WriteAllText(about, whole[..(whole.Length / 2)]);
-            var psi = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "preview", "--content", content, "--lang", "en", "--size", "360x640", "--out", Path.Combine(dir, "sheet") }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException("the preview did not finish within five minutes"); }
-            Assert.True(p.ExitCode == 1, stdout.Result + stderr.Result); // the broken page is a finding
-            Assert.Contains("could not be drawn", stdout.Result);
+            var (code, stdout, stderr) = GuideProgram.Run(new[] { "preview", "--content", content, "--lang", "en", "--size", "360x640", "--out", Path.Combine(dir, "sheet") }, seconds: 300);
+            Assert.True(code == 1, stdout + stderr); // the broken page is a finding
+            Assert.Contains("could not be drawn", stdout);
             var html = File.ReadAllText(Path.Combine(dir, "sheet", "index.html"));
             Assert.Contains("<td class=\"broken\"", html);
             Assert.Equal((360, 640), Png.ReadSize(File.ReadAllBytes(Path.Combine(dir, "sheet", "360x640", "en", "cathedral.png"))));

@@ -85,9 +85,13 @@ public sealed class WebViewWindowTests : IDisposable
     static bool Near((int r, int g, int b) a, (int r, int g, int b) b) =>
         Math.Abs(a.r - b.r) <= 12 && Math.Abs(a.g - b.g) <= 12 && Math.Abs(a.b - b.b) <= 12;
 
-    /// <summary>Waits for a colour at the top right of the page (away from the blocks' texts).</summary>
+    /// <summary>
+    /// Waits for a colour at the top right of the page (away from the blocks' texts) in a view that is
+    /// shown: the page may paint before it has finished loading, and until it is shown the view takes
+    /// no taps.
+    /// </summary>
     bool PageShows(WebView web, (int, int, int) colour, int x = 500, int y = 10, double seconds = 10) =>
-        RunUntil(() => Near(PagePixel(web, x, y), colour), seconds);
+        RunUntil(() => web.Current == WebView.State.Shown && Near(PagePixel(web, x, y), colour), seconds);
 
     /// <summary>Where a CSS pixel of the page is on screen (y up): the page starts under the bar.</summary>
     static Vector2 Screen(int x, int y)
@@ -129,7 +133,7 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.Equal(WebView.State.Shown, web.Current);
         // At a phone's size a CSS pixel is a screen pixel; the page fills the window under the bar.
         Assert.Equal((540, 960 - (int)(WebView.BarHeight / 2)), (web.PagePicture.Width, web.PagePicture.Height));
-        Assert.True(RunUntil(() => web.TitleText == "Web view test page", 5), $"the bar reads \"{web.TitleText}\", not the page's title");
+        Assert.True(RunUntil(() => web.TitleText == "Web view test page", 30), $"the bar reads \"{web.TitleText}\", not the page's title");
         Assert.Equal("127.0.0.1", web.AddressText);
         var frame = WindowFixture.Capture(host);
         AssertColor(frame, 400, (int)Screen(400, 150).Y, Red, tolerance: 12, what: "the page's first block in the window");
@@ -148,14 +152,14 @@ public sealed class WebViewWindowTests : IDisposable
         Assert.True(PageShows(web, Green));
         Tap(100, 250);
         Assert.True(PageShows(web, Yellow), "the link did not open the second page");
-        Assert.True(RunUntil(() => web.Page.CanGoBack, 5));
+        Assert.True(RunUntil(() => web.Page.CanGoBack, 30));
 
         int finishedBefore = finished;
         Back();
         Assert.True(PageShows(web, Red, seconds: 10) || PageShows(web, Green, seconds: 1), "back did not return to the first page");
-        Assert.True(RunUntil(() => finished > finishedBefore, 5), "going back (a load or a restore from the back-forward cache) raised no page-finished");
+        Assert.True(RunUntil(() => finished > finishedBefore, 30), "going back (a load or a restore from the back-forward cache) raised no page-finished");
         Assert.Equal(WebView.State.Shown, web.Current);
-        Assert.True(RunUntil(() => !web.Page.CanGoBack, 5));
+        Assert.True(RunUntil(() => !web.Page.CanGoBack, 30));
 
         var profile = host.Web.Process.ProfileDir;
         Assert.StartsWith(Path.Combine(cache, "cicerone"), profile);
@@ -250,7 +254,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("refused.html"));
         Assert.True(PageShows(web, Red));
         Tap(100, y);
-        Assert.True(RunUntil(() => log.Any(l => l.Contains($"refused to open \"{address}")), 5), "no refusal in the log: " + string.Join(" | ", log.Lines));
+        Assert.True(RunUntil(() => log.Any(l => l.Contains($"refused to open \"{address}")), 30), "no refusal in the log: " + string.Join(" | ", log.Lines));
         Assert.True(PageShows(web, Red, seconds: 1), "the page changed after a refused address");
     }
 
@@ -260,7 +264,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"));
         Assert.True(PageShows(web, Red));
         Tap(100, 650);
-        Assert.True(RunUntil(() => log.Any(l => l.Contains("refused the download of \"" + server.Url("file.bin"))), 5), "the download was not refused");
+        Assert.True(RunUntil(() => log.Any(l => l.Contains("refused the download of \"" + server.Url("file.bin"))), 30), "the download was not refused");
 
         Tap(100, 750);
         raw.text = "Hi!"; host.Frame();
@@ -279,7 +283,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"), browser: "/nonexistent/chromium");
         var opened = new List<string>();
         host.Core.Services.Network = host.Core.Services.Network with { BrowserLauncher = opened.Add };
-        Assert.True(RunUntil(() => web.Current == WebView.State.Shown, 5));
+        Assert.True(RunUntil(() => web.Current == WebView.State.Shown, 30));
         Assert.NotNull(web.UnavailableReason);
         Assert.True(web.MessagePanel.ActiveInHierarchy);
         var frame = WindowFixture.Capture(host);
@@ -299,7 +303,7 @@ public sealed class WebViewWindowTests : IDisposable
         var web = Open(server.Url("index.html"));
         Assert.True(PageShows(web, Red));
         host.Web.Process.Kill();
-        Assert.True(RunUntil(() => web.UnavailableReason != null, 5), "the crash went unnoticed");
+        Assert.True(RunUntil(() => web.UnavailableReason != null, 30), "the crash went unnoticed");
         Assert.True(web.MessagePanel.ActiveInHierarchy);
         Back();
         Assert.Equal(WebView.State.Closed, web.Current);

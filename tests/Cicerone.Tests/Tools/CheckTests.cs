@@ -243,7 +243,7 @@ public class CheckTests
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(2, root.GetProperty("warnings").GetInt32()); // the orphan, and its two texts missing in de
         var translation = Assert.Single(root.GetProperty("translations").EnumerateArray());
-        Assert.Equal(("de", 33, 2, 0), (translation.GetProperty("language").GetString(), translation.GetProperty("texts").GetInt32(),
+        Assert.Equal(("de", 33 + Cicerone.BuiltInWords.All.Count, 2, 0), (translation.GetProperty("language").GetString(), translation.GetProperty("texts").GetInt32(),
                                         translation.GetProperty("missing").GetInt32(), translation.GetProperty("stale").GetInt32()));
         var finding = Assert.Single(root.GetProperty("findings").EnumerateArray(), f => f.GetProperty("file").GetString() != "data/de");
         Assert.Equal("warning", finding.GetProperty("severity").GetString());

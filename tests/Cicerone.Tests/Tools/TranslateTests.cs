@@ -134,11 +134,12 @@ public sealed class TranslateTests : IDisposable
     {
         var (code, output) = Tool("status");
         Assert.Equal(1, code);
-        Assert.Contains("de: 8 texts, 5 missing, 0 stale", output.Replace("\r", "")); // the empty label and the tower's four texts
+        // The empty label and the tower's four texts; the application's words have their built-in German.
+        Assert.Contains($"de: {8 + Cicerone.BuiltInWords.All.Count} texts, 5 missing, 0 stale", output.Replace("\r", ""));
 
         File.WriteAllText(Xlf, Export().Replace("<source>Audio guide</source>", "<source>Audio guide</source><target>Audioführer</target>"));
         Assert.Equal(0, Tool("import", Xlf).Code);
         File.WriteAllText(Path.Combine(content, "data", "en", "bridge.xml"), EnInfo.Replace("<label>Audio guide</label>", "<label>Listen</label>"));
-        Assert.Contains("de: 8 texts, 3 missing, 1 stale", Tool("status").Output);
+        Assert.Contains($"de: {8 + Cicerone.BuiltInWords.All.Count} texts, 3 missing, 1 stale", Tool("status").Output);
     }
 }

@@ -27,6 +27,8 @@ public sealed class TranslationCheckTests : IDisposable
 
     public void Dispose() => Directory.Delete(content, true);
 
+    static readonly int Texts = 4 + Cicerone.BuiltInWords.All.Count; // the page's and the application's own
+
     string Tool(int expected, params string[] args)
     {
         var output = new StringWriter();
@@ -53,12 +55,12 @@ public sealed class TranslationCheckTests : IDisposable
 
         var report = new ContentChecker(content).Run();
         var finding = Assert.Single(report.Findings, f => f.File == "data/de");
-        Assert.Equal("warning: data/de: 1 of 4 texts missing, 1 stale (translate status --lang de lists them)", finding.ToString());
+        Assert.Equal($"warning: data/de: 1 of {Texts} texts missing, 1 stale (translate status --lang de lists them)", finding.ToString());
         var counted = Assert.Single(report.Translations);
-        Assert.Equal(("de", 4, 1, 1), (counted.Language, counted.Texts, counted.Missing, counted.Stale));
+        Assert.Equal(("de", Texts, 1, 1), (counted.Language, counted.Texts, counted.Missing, counted.Stale));
 
         var status = Tool(1, "status", "--lang", "de");
-        Assert.Equal("de: 4 texts, 1 missing, 1 stale\n" +
+        Assert.Equal($"de: {Texts} texts, 1 missing, 1 stale\n" +
                      "  de/main.xml scene/body/tiles/tilegroup/tile/text (en/main.xml line 8): stale\n" +
                      "  de/main.xml scene/body/tiles/tilegroup/tile[2]/text (en/main.xml line 9): missing\n", status);
         // A re-export offers the kept name as translated.
@@ -73,6 +75,6 @@ public sealed class TranslationCheckTests : IDisposable
         var report = new ContentChecker(content).Run();
         Assert.DoesNotContain(report.Findings, f => f.File == "data/de");
         Assert.Equal(0, report.Translations.Single().Missing);
-        Assert.Equal("de: 4 texts, 0 missing, 0 stale\n", Tool(0, "status", "--lang", "de"));
+        Assert.Equal($"de: {Texts} texts, 0 missing, 0 stale\n", Tool(0, "status", "--lang", "de"));
     }
 }

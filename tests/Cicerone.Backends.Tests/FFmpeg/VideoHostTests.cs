@@ -1,0 +1,29 @@
+using Cicerone.Platform;
+
+namespace Cicerone.Backends.Tests.FFmpeg;
+
+/// <summary>
+/// What the tests of the video player on real decoders start from: a headless host over the test
+/// films' folder, ffmpeg found on the PATH, and the log captured. A test class of them also carries
+/// [Collection("video decoders")]: they count the decoder children, which the process shares.
+/// </summary>
+public abstract class VideoHostTests : IClassFixture<VideoFiles>, IDisposable
+{
+    protected readonly VideoFiles files;
+    protected readonly HeadlessHost host;
+    protected readonly LogCapture log = Log.Capture();
+
+    protected VideoHostTests(VideoFiles files)
+    {
+        this.files = files;
+        host = new HeadlessHost(new ResourceStore(files.Dir));
+        FFmpegTools.Folder = null;
+    }
+
+    public virtual void Dispose()
+    {
+        host.Dispose();
+        FFmpegTools.Folder = null;
+        log.Dispose();
+    }
+}

@@ -1,0 +1,46 @@
+using Cicerone.Platform;
+using Cicerone.Tests.Fixtures;
+using Xunit;
+
+namespace Cicerone.Tests.Engine;
+
+/// <summary>The application's own words: the content's data/words over the built-in tables.</summary>
+public class ContentWordsTests
+{
+    const string German = "<words><language><code>de</code><word><key>picture/Back</key><text>Zur Übersicht</text></word>" +
+                          "<word><key>position</key><text>{1} Bilder, dieses {0} {x}</text></word>" +
+                          "<word><key>display/close</key><text>Fertig</text></word></language>" +
+                          "<language><code>FR</code><word><key>picture/Back</key><text>Retour</text></word></language></words>";
+
+    [Theory]
+    [InlineData(null, "de", "Zurück", "Bild 2 von 5", "Schließen", false)]
+    [InlineData(German, "de", "Zur Übersicht", "5 Bilder, dieses 2 {x}", "Fertig", false)]
+    // A language the application lacks: the content's words, English for the rest.
+    [InlineData(German, "fr", "Retour", "picture 2 of 5", "Close", false)]
+    [InlineData("<words><language><code>de</code><word><key>picture/Back</key><text> </text></word></language></words>", "de", "Zurück", "Bild 2 von 5", "Schließen", false)]
+    [InlineData("<!DOCTYPE words [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><words><language><code>de</code><word><key>picture/Back</key><text>&x;</text></word></language></words>", "de", "Zurück", "Bild 2 von 5", "Schließen", true)]
+    [InlineData("<words><language><code>de</code>", "de", "Zurück", "Bild 2 von 5", "Schließen", true)]
+    public void Content_words_stand_in_for_the_built_in_ones(string document, string language, string back, string position, string close, bool logged)
+    {
+        using var content = new ContentFolder();
+        if (document != null) content.Write("data/words.xml", document);
+        using var log = Log.Capture();
+        using var host = new HeadlessHost(new ResourceStore(content.Root));
+        var words = new AccessibleWords();
+        Assert.Equal(back, words.NameOfPicture("Back", language));
+        Assert.Equal(position, words.Position(2, 5, language));
+        Assert.Equal(close, DisplayWords.For(language).Close);
+        Assert.Null(words.NameOfPicture("NoSuchPicture", language));
+        Assert.Equal(logged, log.Lines.Any(l => l.Contains("application words")));
+    }
+
+    [Fact]
+    public void Another_content_folder_brings_its_own_words()
+    {
+        using var first = new ContentFolder();
+        using var second = new ContentFolder();
+        first.Write("data/words.xml", German);
+        using (new HeadlessHost(new ResourceStore(first.Root))) Assert.Equal("Zur Übersicht", new AccessibleWords().NameOfPicture("Back", "de"));
+        using (new HeadlessHost(new ResourceStore(second.Root))) Assert.Equal("Zurück", new AccessibleWords().NameOfPicture("Back", "de"));
+    }
+}
