@@ -125,6 +125,7 @@ public class AudioControl : Component
             SetClickAction(Pause);
             // A clip whose length arrived after the bar was made gets its full seek range now.
             if (sliderComponent.maxValue != player.clipLength) sliderComponent.maxValue = player.clipLength;
+            AudioGuide.LengthKnown(player);
             buttonChangedOnce = true;
         }
 
@@ -138,7 +139,10 @@ public class AudioControl : Component
         }
 
         if (!player.isPlaying && (EndsWithinLastSecond() || RanToItsEnd()))
+        {
+            AudioGuide.RanToEnd();
             EndOfClip();
+        }
     }
 
     bool EndsWithinLastSecond() => MathF.Floor(sliderComponent.value) == MathF.Floor(player.clipLength);
@@ -150,6 +154,7 @@ public class AudioControl : Component
     /// <summary>The close button: the narration stops and the bar goes, as at the end of the clip.</summary>
     public void Close()
     {
+        AudioGuide.Remember(player);
         if (player != null && player.IsAlive) player.Stop();
         EndOfClip();
     }
@@ -230,6 +235,7 @@ public class AudioControl : Component
     public void Pause()
     {
         player?.Pause();
+        AudioGuide.Remember(player);
         ShowPlay();
     }
 
