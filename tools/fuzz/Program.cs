@@ -80,7 +80,7 @@ foreach (var kind in kinds)
         case "coordinates": tallies.Add(CoordinateInputs.Run(bundled, N(10_000), seed)); break;
         case "camera": tallies.Add(CameraInputs.Run(N(10_000), seed)); break;
         case "labels": tallies.Add(LabelInputs.Run(bundled, N(5_000), seed)); break;
-        case "captions": tallies.Add(CaptionInputs.Run(N(5_000), seed)); break;
+        case "captions": tallies.Add(CaptionInputs.Run(N(5_000), seed)); tallies.Add(FilmCaptionInputs.Run(N(1_000), seed)); break;
         case "tours": tallies.Add(TourInputs.Run(bundled, N(5_000), seed)); break;
         case "translations": tallies.Add(TranslationInputs.Run(bundled, N(2_000), seed)); break;
         case "display": tallies.Add(DisplayInputs.Run(N(5_000), seed)); break;
