@@ -5,21 +5,24 @@ namespace Cicerone.Tools;
 /// <summary>"cicerone translate export|import|status": translators' files of a content folder's texts.</summary>
 public static class TranslateCommand
 {
-    public const string Usage = "usage: cicerone translate export --lang CODE [--from CODE] [--content DIR] OUT.xlf\n" +
-                                "       cicerone translate import [--content DIR] [--new-language] IN.xlf\n" +
+    public const string Usage = "usage: cicerone translate export --lang CODE [--from CODE] [--format xliff|po] [--content DIR] OUT.xlf|OUT.po\n" +
+                                "       cicerone translate import [--format xliff|po] [--content DIR] [--new-language] IN.xlf|IN.po\n" +
                                 "       cicerone translate status [--lang CODE] [--from CODE] [--content DIR]";
 
     public static readonly string Help = Usage + """
 
 
         Translators' files for the texts of the page documents (titles, paragraphs, labels, captions,
-        descriptions, names, addresses, the route finder's words, toasts), in XLIFF 1.2, which the
-        open translation tools read and write (OmegaT, Virtaal, Lokalize, Weblate).
+        descriptions, names, addresses, the route finder's words, toasts), the kiosk's words
+        (data/kiosk.xml) and the application's own words (screen-reader names, the display panel,
+        the web view; written to data/words.xml, which overrides the built-in ones), in XLIFF 1.2
+        (OmegaT, Virtaal, Lokalize, Weblate) or gettext PO (Poedit, Lokalize, Virtaal, Weblate).
 
           export   writes every text of the source language (--from, default the settings'
                    defaultLanguage) with the target language's current text where it has one and a
-                   note of where the text is used. Paragraph markup ([b], [size=46] ...) and the "~"
-                   are <ph> placeholders; a list entry's "~" (title~line below) stays text.
+                   note of where the text is used. Paragraph markup ([b], [size=46] ...) and the own
+                   texts' {seconds}, {0} are <ph> placeholders in XLIFF and stand as they are in PO
+                   (msgctxt FILE|ID, msgid the source, msgstr the translation, #: the source line).
           import   writes the translated texts into data/LANG (LANG is the file's target-language):
                    only the texts change, never structure, actions or files; a document the language
                    lacks is made from the source's. The whole file is refused, and nothing written,
@@ -34,6 +37,7 @@ public static class TranslateCommand
           --lang CODE       the language to translate into (export), or to list (status)
           --from CODE       the language to translate from (default: the settings' defaultLanguage)
           --content DIR     the content folder (default: $CICERONE_CONTENT, else the bundled sample)
+          --format F        xliff or po (default: po for a file ending in .po, else xliff)
           --new-language    let import start a language the content does not have yet
           --help            show this text
 
@@ -46,7 +50,7 @@ public static class TranslateCommand
 
     public static int Run(string[] args, TextWriter output)
     {
-        string verb = null, lang = null, from = null, content = null, file = null;
+        string verb = null, lang = null, from = null, content = null, file = null, format = null;
         bool newLanguage = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -59,6 +63,7 @@ public static class TranslateCommand
                 case "--from" when i + 1 < args.Length: from = args[++i]; break;
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--new-language": newLanguage = true; break;
+                case "--format" when i + 1 < args.Length: format = args[++i]; break;
                 case "export" or "import" or "status" when verb == null: verb = a; break;
                 default:
                     if (a.StartsWith('-') || file != null || verb == null) return Bad(output, $"unknown argument \"{a}\"");
@@ -67,6 +72,8 @@ public static class TranslateCommand
             }
         }
         if (verb == null) return Bad(output, "say export, import or status");
+        if (format is not (null or "xliff" or "po")) return Bad(output, $"--format is xliff or po, not \"{format}\"");
+        bool po = format == "po" || format == null && file != null && file.EndsWith(".po", StringComparison.OrdinalIgnoreCase);
         content ??= Environment.GetEnvironmentVariable("CICERONE_CONTENT");
         if (string.IsNullOrEmpty(content)) content = GuideOptions.BundledContentDir;
         if (!Directory.Exists(Path.Combine(content, "data"))) { output.WriteLine($"translate: \"{content}\" is no content folder (it has no data/)"); return ExitCodes.CouldNotRun; }
@@ -74,8 +81,8 @@ public static class TranslateCommand
         {
             return verb switch
             {
-                "export" => Export(content, lang, from, file, output),
-                "import" => Import(content, file, newLanguage, output),
+                "export" => Export(content, lang, from, file, po, output),
+                "import" => Import(content, file, po, newLanguage, output),
                 _ => Status(content, lang, from, output),
             };
         }
@@ -88,25 +95,33 @@ public static class TranslateCommand
         }
     }
 
-    static int Export(string content, string lang, string from, string file, TextWriter output)
+    static int Export(string content, string lang, string from, string file, bool po, TextWriter output)
     {
         if (lang == null || file == null) return Bad(output, "export needs --lang CODE and an output file");
         var source = new LanguageFolder(content, from ?? DefaultLanguage(content));
         var target = new LanguageFolder(content, lang);
         if (!source.Exists) { output.WriteLine($"translate: the content has no language {source.Language}"); return ExitCodes.CouldNotRun; }
         if (source.Language == target.Language) return Bad(output, $"--lang and --from are both {lang}");
-        var temp = file + ".part";
+        var temp = $"{file}.{Environment.ProcessId}.part";
         XliffExport.Summary summary;
-        using (var w = new StreamWriter(temp, false, new System.Text.UTF8Encoding(false))) summary = XliffExport.Write(source, target, w);
+        bool made = false;
+        try
+        {
+            using var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
+            made = true;
+            using var w = new StreamWriter(f, new System.Text.UTF8Encoding(false));
+            summary = po ? PoExport.Write(source, target, w) : XliffExport.Write(source, target, w);
+        }
+        catch { if (made) File.Delete(temp); throw; }
         File.Move(temp, file, overwrite: true);
         output.WriteLine($"wrote {file}: {summary.Units} texts of {summary.Documents} documents from {source.Language} to {target.Language}, {summary.Translated} translated already");
         return ExitCodes.Ok;
     }
 
-    static int Import(string content, string file, bool newLanguage, TextWriter output)
+    static int Import(string content, string file, bool po, bool newLanguage, TextWriter output)
     {
         if (file == null) return Bad(output, "import needs the translation file");
-        var contents = XliffFile.Read(file);
+        var contents = po ? PoFile.Read(file) : XliffFile.Read(file);
         var result = TranslationImport.Apply(content, contents, newLanguage);
         output.WriteLine($"imported {file}: {result.Written} texts changed in {result.Documents} documents of {contents.TargetLanguage}; {result.Untranslated.Count} units untranslated");
         foreach (var u in result.Untranslated.Take(50)) output.WriteLine($"  untranslated: {u}");

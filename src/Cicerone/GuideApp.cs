@@ -25,7 +25,7 @@ public static class GuideApp
         LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
         core.Services.AR.Camera = options.Camera ?? "";
         RouteServices.Configure(options, core.Services, core.Store);
-        LoadData.urlsInWebView = options.UrlsInWebView;
+        core.Services.Network = core.Services.Network with { LinksInWebView = options.UrlsInWebView };
 
         string firstLayout = "main";
         if (!string.IsNullOrEmpty(options.StartPage))

@@ -38,6 +38,7 @@ static class Icons
         ("Close", Close), ("Menu", Menu), ("Web", Web), ("Video", Video), ("Exit", Exit),
         ("Dot", Dot), ("Layers", Layers), ("Route", Route), ("Check", Check), ("Model3D", Model3D),
         ("Keypad", Keypad), ("Tour", Tour),
+        ("Transcript", Transcript),
     };
 
     public static int WriteAll(string dir)
@@ -107,6 +108,21 @@ static class Icons
         using var l = Line();
         using var a1 = new SKPath(); a1.AddArc(new SKRect(86, 66, 134, 126), -50, 100); c.DrawPath(a1, l);
         using var a2 = new SKPath(); a2.AddArc(new SKRect(80, 40, 160, 152), -52, 104); c.DrawPath(a2, l);
+    }
+
+    static void Transcript(SKCanvas c)
+    {
+        // A speech bubble holding lines of text: what the narration says, to read.
+        using var l = Line();
+        using var p = new SKPath();
+        p.AddRoundRect(new SKRect(30, 36, 162, 132), 18, 18);
+        c.DrawPath(p, l);
+        using var tail = new SKPath();
+        tail.MoveTo(62, 132); tail.LineTo(52, 162); tail.LineTo(92, 132);
+        c.DrawPath(tail, l);
+        c.DrawLine(56, 66, 136, 66, l);
+        c.DrawLine(56, 88, 136, 88, l);
+        c.DrawLine(56, 110, 108, 110, l);
     }
 
     static void AudioStop(SKCanvas c)

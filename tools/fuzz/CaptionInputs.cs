@@ -6,7 +6,7 @@ namespace Cicerone.Fuzz;
 /// Caption and transcript files (WebVTT) as an author, a converter or a hostile download leaves
 /// them: a small well-formed file mutated, and hostile shapes (huge cues, huge hours, endless tags,
 /// reference floods). Each must read without throwing into at most the cue limit, and asking what
-/// shows at any time must answer.
+/// shows at any time must answer. Then narration transcripts beside a clip (<see cref="Transcript"/>).
 /// </summary>
 public static class CaptionInputs
 {
@@ -43,7 +43,55 @@ public static class CaptionInputs
         }
         FromDisk(tally, mutator, Math.Max(8, count / 50));
         tally.Clock.Stop();
+        Transcripts(tally, mutator, Math.Max(1, count / 10));
         return tally;
+    }
+
+    /// <summary>Narration transcripts found beside a clip, as WebVTT or plain text: mutated text, random
+    /// bytes, NUL floods, FIFOs and huge files. Each is read or refused with at most one log line, never more
+    /// than the shown limit of text.</summary>
+    static void Transcripts(Tally tally, Mutator mutator, int count)
+    {
+        var dir = Directory.CreateTempSubdirectory("cicerone-fuzz-transcripts-").FullName;
+        var clip = Path.Combine(dir, "narration.ogg");
+        File.WriteAllBytes(clip, new byte[] { 0 });
+        tally.Clock.Start();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var file = Path.Combine(dir, i % 2 == 0 ? "narration.en.txt" : "narration.vtt");
+                foreach (var old in Directory.EnumerateFiles(dir, "narration.*t*")) File.Delete(old);
+                if (i % 7 == 6) Mkfifo(file);
+                else File.WriteAllBytes(file, (i % 5) switch
+                {
+                    0 => RandomBytes(mutator, 4096),
+                    1 => new byte[70_000 + i],
+                    2 => System.Text.Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("\uFFFF\uD800 a\0\r\n", 20_000))),
+                    _ => System.Text.Encoding.UTF8.GetBytes(mutator.Text(Sample)),
+                });
+                var outcome = Trial.Run(() =>
+                {
+                    var t = Transcript.For(clip, "en", dir);
+                    string line = t.LogLine();
+                    return (t.Text == null || t.Text.Length <= Transcript.MaxTextBytes) && (line == null || !line.Contains('\n'));
+                }, out var error);
+                tally.Add(outcome, $"transcript {i}: {error}");
+                if (outcome == Outcome.Hang) break;
+            }
+        }
+        finally
+        {
+            tally.Clock.Stop();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    static byte[] RandomBytes(Mutator mutator, int n)
+    {
+        var b = new byte[n];
+        mutator.Random.NextBytes(b);
+        return b;
     }
 
     /// <summary>

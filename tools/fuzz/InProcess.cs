@@ -112,11 +112,33 @@ public static class InProcess
                 File.WriteAllBytes(file, m.Bytes(bytes));
                 var o = Trial.Run(() => !AudioLength.TryRead(file, out var s, out _) || double.IsFinite(s) && s >= 0 && s <= AudioLength.MaxSeconds, out var error);
                 tally.Add(o, $"{ext} #{i}: {error}");
+                if (o == Outcome.Hang) break;
+                // A narration's own decoding, time-stretched at a random speed: refused, or finite sound of a bounded length.
+                if (PcmDecoders.Decodes(file)) o = Trial.Run(() => Stretched(file, 0.5 + m.Random.NextDouble()), out error);
+                tally.Add(o, $"{ext} #{i} decoded: {error}");
                 if (o == Outcome.Hang) break; // the file is still held by the hung reader
             }
         }
         finally { tally.Clock.Stop(); TryDelete(dir); }
         return tally;
+    }
+
+    static bool Stretched(string file, double speed)
+    {
+        IPcmDecoder decoder;
+        try { decoder = PcmDecoders.Open(file); }
+        catch (Exception e) when (e is InvalidDataException or IOException) { return true; }
+        using var sound = new StretchedSound(decoder) { Speed = speed };
+        var buffer = new float[1024 * sound.Channels];
+        long frames = 0, most = (long)(decoder.LengthFrames / sound.Speed) + 2 * sound.SampleRate;
+        int n;
+        while ((n = sound.Read(buffer)) > 0)
+        {
+            frames += n;
+            if (frames > most) return false;
+            for (int k = 0; k < n * sound.Channels; k++) if (!float.IsFinite(buffer[k]) || Math.Abs(buffer[k]) > 1.0001f) return false;
+        }
+        return sound.AtEnd && sound.Position <= decoder.LengthFrames / (double)sound.SampleRate + 0.001;
     }
 
     public static Tally Layouts(string bundled, int count, int seed)

@@ -27,13 +27,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
     }
 
     readonly List<RaylibStreamVoice> streams = new();
+    readonly List<RaylibStretchVoice> stretched = new();
     internal void Add(RaylibStreamVoice s) => streams.Add(s);
     internal void Remove(RaylibStreamVoice s) => streams.Remove(s);
+    internal void Add(RaylibStretchVoice s) => stretched.Add(s);
+    internal void Remove(RaylibStretchVoice s) => stretched.Remove(s);
 
     public void Update(float deltaSeconds)
     {
         foreach (var v in voices.ToArray()) v.Update();
         foreach (var s in streams.ToArray()) s.Update();
+        foreach (var s in stretched.ToArray()) s.Update();
     }
 
     internal void Started(RaylibVoice voice)
@@ -48,6 +52,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         foreach (var v in voices.ToArray()) v.Dispose();
         foreach (var s in streams.ToArray()) s.Dispose();
+        foreach (var s in stretched.ToArray()) s.Dispose();
         Raylib.CloseAudioDevice();
     }
 }

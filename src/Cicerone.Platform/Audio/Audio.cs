@@ -75,7 +75,30 @@ public sealed class AudioSource : Component
         }
     }
 
-    IAudioVoice Voice => voice ??= Audio.Backend?.CreateVoice();
+    IAudioVoice Voice
+    {
+        get
+        {
+            if (voice != null) return voice;
+            voice = Audio.Backend?.CreateVoice();
+            if (voice is IVariableSpeedVoice v) v.Speed = speedValue;
+            return voice;
+        }
+    }
+
+    double speedValue = 1;
+
+    /// <summary>Playback speed with the pitch kept (content seconds per second; 1 is normal), on voices
+    /// that can (<see cref="IVariableSpeedVoice"/>); positions and lengths stay in the clip's own time.</summary>
+    public double speed
+    {
+        get => speedValue;
+        set
+        {
+            speedValue = double.IsFinite(value) ? Math.Clamp(value, TimeStretch.MinSpeed, TimeStretch.MaxSpeed) : 1;
+            if (voice is IVariableSpeedVoice v) v.Speed = speedValue;
+        }
+    }
 
     public bool isPlaying => voice != null && voice.IsPlaying;
 
@@ -106,6 +129,16 @@ public sealed class AudioSource : Component
         paused = false;
         if (clipValue == null) { voice?.Stop(); return; }
         Voice?.Play(clipValue, voice?.Position ?? 0f);
+    }
+
+    /// <summary>Plays the clip from <paramref name="seconds"/> (kept within it once its length is known).</summary>
+    public void Play(float seconds)
+    {
+        paused = false;
+        if (clipValue == null) { voice?.Stop(); return; }
+        if (float.IsNaN(seconds) || seconds < 0) seconds = 0;
+        if (IsClipLoaded && seconds > clipValue.length) seconds = clipValue.length;
+        Voice?.Play(clipValue, seconds);
     }
 
     public void Stop()

@@ -31,8 +31,10 @@ public sealed class ClockAudioBackend : IAudioBackend
             if (w.TryGetTarget(out var v)) v.Advance(deltaSeconds);
     }
 
-    sealed class ClockVoice(ClockAudioBackend owner) : IAudioVoice
+    sealed class ClockVoice(ClockAudioBackend owner) : IAudioVoice, IVariableSpeedVoice
     {
+        public double Speed { get; set; } = 1;
+
         AudioClip clip;
         double position;
         bool playing;
@@ -73,8 +75,8 @@ public sealed class ClockAudioBackend : IAudioBackend
         {
             if (!playing || clip == null) return;
             if (clip.Failed) { playing = false; return; }
-            // A stretched stream covers more (or less) of its media per second.
-            position += dt * PcmStreamClip.TempoOf(clip);
+            // A stretched stream covers more (or less) of its media per second, as does a voice at a speed of its own.
+            position += dt * PcmStreamClip.TempoOf(clip) * Speed;
             if (clip.IsLoaded && position >= clip.length)
             {
                 // Ran to its end: stopped and rewound, as a device stream does.

@@ -13,6 +13,9 @@ public sealed record NetworkPolicy
     /// <summary>Hands a checked http(s) address to a browser outside the guide; null when the host has none.</summary>
     public Action<string> BrowserLauncher { get; init; }
 
+    /// <summary>Outside addresses open in the guide's own web view too, never in a browser outside it (a kiosk).</summary>
+    public bool LinksInWebView { get; init; }
+
     public bool IsReachable
     {
         get

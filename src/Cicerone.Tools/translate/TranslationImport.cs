@@ -90,6 +90,8 @@ public static class TranslationImport
         return new Result(written + ownPlan.Count(p => ownOutputs.ContainsKey(p.Key.File)), outputs.Count + ownOutputs.Count, untranslated, notInTarget);
     }
 
+    static string Shown(string codes) => string.IsNullOrEmpty(codes) ? "" : $" ({(codes.Length <= 60 ? codes : codes[..60] + "…")})";
+
     /// <summary>The translated text with the document's own codes where the placeholders stand, or
     /// null with the reason when the placeholders do not match the source's.</summary>
     static string Rebuild(XliffUnit unit, string sourceText, string element, out string why)
@@ -101,7 +103,7 @@ public static class TranslationImport
         {
             if (piece.IsCode)
             {
-                if (!codes.TryGetValue(piece.Code, out var code)) { why = $"placeholder {piece.Code} is not in the source text"; return null; }
+                if (!codes.TryGetValue(piece.Code, out var code)) { why = $"placeholder {piece.Code} is not in the source text{Shown(piece.Value)}"; return null; }
                 if (!seen.Add(piece.Code)) { why = $"placeholder {piece.Code} stands twice"; return null; }
                 sb.Append(code);
             }
@@ -112,7 +114,7 @@ public static class TranslationImport
             }
         }
         var missing = codes.Keys.Where(c => !seen.Contains(c)).ToList();
-        if (missing.Count > 0) { why = $"placeholder{(missing.Count == 1 ? "" : "s")} {string.Join(", ", missing)} of the source {(missing.Count == 1 ? "is" : "are")} missing"; return null; }
+        if (missing.Count > 0) { why = $"placeholder{(missing.Count == 1 ? "" : "s")} {string.Join(", ", missing)} of the source {(missing.Count == 1 ? "is" : "are")} missing{Shown(string.Concat(missing.Select(c => codes[c])))}"; return null; }
         why = null;
         return sb.ToString();
     }

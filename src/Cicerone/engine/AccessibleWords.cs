@@ -47,6 +47,7 @@ public sealed class AccessibleWords : IAccessibleWords
         ["zoomOut"] = new[] { "Zoom out", "Verkleinern", "Umanji", "تصغير", "缩小" },
         ["captions"] = new[] { "Captions", "Untertitel", "Titlovi", "الترجمة المرئية", "字幕" },
         ["playbackSpeed"] = new[] { "Playback speed", "Wiedergabegeschwindigkeit", "Brzina reprodukcije", "سرعة التشغيل", "播放速度" },
+        ["transcript"] = new[] { "Transcript", "Transkript", "Transkript", "النص المكتوب", "文字稿" },
     };
 
     // "picture 2 of 5" in each language; {0} the position, {1} the count.

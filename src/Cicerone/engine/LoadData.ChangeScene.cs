@@ -57,7 +57,7 @@ public partial class LoadData
             case ActionKind.Gallery: Gallery(caller); break;
             case ActionKind.WebView: OpenWebView(_data); break;
             case ActionKind.Url:
-                if (urlsInWebView) OpenWebView(_data);
+                if (Host.Network.LinksInWebView) OpenWebView(_data);
                 else Host.Network.OpenUrl(_data);
                 break;
             case ActionKind.Language:
@@ -154,7 +154,7 @@ public partial class LoadData
         web.frame = new Rect(0, 0, Device.ScreenWidth, Device.ScreenHeight);
         ApplyTheme(web);
         WebViewWords.Apply(web, language);
-        web.offerSystemBrowser = !urlsInWebView;
+        web.offerSystemBrowser = !Host.Network.LinksInWebView;
         web.Load(url);
         web.pageFinished.AddListener(_ => web?.Show(false, false, 0.4f));
         var spinner = webCaller;

@@ -41,8 +41,6 @@ public partial class LoadData : Component
     public static bool webViewFlag = true;
     /// <summary>The loading look of the view that opened the web view, put back when the view ends.</summary>
     static CallerSpinner webCaller;
-    /// <summary>Deployer setting (a kiosk): "url" opens in the in-app web view instead of the system browser.</summary>
-    public static bool urlsInWebView;
     public static readonly object syncObj = new();
 
     /// <summary>The content view into which the page builds its body; set in the layout.</summary>
@@ -103,7 +101,6 @@ public partial class LoadData : Component
         backFromGallery = false;
         webViewFlag = true;
         webCaller = null;
-        urlsInWebView = false;
     }
 
     // ---- start step ------------------------------------------------------------------------------

@@ -124,6 +124,7 @@ public class AudioControl : Component
             SetClickAction(Pause);
             // A clip whose length arrived after the bar was made gets its full seek range now.
             if (sliderComponent.maxValue != player.clipLength) sliderComponent.maxValue = player.clipLength;
+            AudioGuide.LengthKnown(player);
             buttonChangedOnce = true;
         }
 
@@ -137,7 +138,10 @@ public class AudioControl : Component
         }
 
         if (!player.isPlaying && (EndsWithinLastSecond() || RanToItsEnd()))
+        {
+            AudioGuide.RanToEnd();
             EndOfClip();
+        }
     }
 
     bool EndsWithinLastSecond() => MathF.Floor(sliderComponent.value) == MathF.Floor(player.clipLength);
@@ -149,6 +153,7 @@ public class AudioControl : Component
     /// <summary>The close button: the narration stops and the bar goes, as at the end of the clip.</summary>
     public void Close()
     {
+        AudioGuide.Remember(player);
         if (player != null && player.IsAlive) player.Stop();
         EndOfClip();
     }
@@ -229,6 +234,7 @@ public class AudioControl : Component
     public void Pause()
     {
         player?.Pause();
+        AudioGuide.Remember(player);
         ShowPlay();
     }
 

@@ -35,6 +35,7 @@ public static partial class AudioGuide
 
     public static void Reset()
     {
+        TranscriptPanel.Reset();
         current = null;
         playingLooks.Clear();
     }
@@ -64,6 +65,7 @@ public static partial class AudioGuide
 
         if (sameClipPlaying || pausedUnderBar)
         {
+            Remember(source);
             source.Stop();
             if (barExists)
             {
@@ -81,9 +83,8 @@ public static partial class AudioGuide
             LoadData.audioControl = Views.Instantiate(LoadData.AudioBarTemplate);
             var body = Views.Find("body");
             if (LoadData.audioControl != null && body != null) LoadData.audioControl.SetParent(body, worldPositionStays: true);
-            source.time = 0;
-            source.clip = clip;
-            source.Play();
+            TranscriptPanel.NewNarration();
+            StartPlaying(source, clip, clipPath);
             ShowPlayingLook(caller);
         }
 
@@ -135,6 +136,7 @@ public static partial class AudioGuide
     /// <summary>Stops the narration and removes the sound carrier (the clip ends with it).</summary>
     public static void Stop()
     {
+        Remember(Views.FindComponent<AudioSource>());
         var sound = Views.Find(SoundView);
         if (sound != null) Views.Destroy(sound);
         Ended();

@@ -50,14 +50,19 @@ public sealed class FitTextSize : Component, ILayoutPassController
         // The label's sizes are multiplied by the text size: the least it shows is still the layout's minimum.
         if (scale > 1f) min /= scale;
         float step = scale > 1f ? 1 : 2;
+        // A text that does not fit even at the least size fits at no larger one: each step would
+        // shape it again, which a page-long text would pay in every layout pass.
+        if (start > min && !Fits(label, min, width, height, scale, wrap: true)) return min;
         for (float size = start; size > min; size -= step)
-        {
-            label.fontSize = size;
-            if (label.PreferredWidth <= width && (scale <= 1f || label.PreferredHeightFor(width) <= height)) return size;
-            if (size > baseSize * oneLineFraction) continue;
-            if (label.LineCountFor(width) <= maxLines && label.PreferredHeightFor(width) <= height
-                && label.WidestUnbreakableWidth <= width) return size;
-        }
+            if (Fits(label, size, width, height, scale, wrap: size <= baseSize * oneLineFraction)) return size;
         return min;
+    }
+
+    bool Fits(TextLabel label, float size, float width, float height, float scale, bool wrap)
+    {
+        label.fontSize = size;
+        if (label.PreferredWidth <= width && (scale <= 1f || label.PreferredHeightFor(width) <= height)) return true;
+        return wrap && label.LineCountFor(width) <= maxLines && label.PreferredHeightFor(width) <= height
+            && label.WidestUnbreakableWidth <= width;
     }
 }

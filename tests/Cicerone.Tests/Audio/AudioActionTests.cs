@@ -108,7 +108,7 @@ public class AudioActionTests : IDisposable
     }
 
     [Fact]
-    public void A_paused_clip_gets_no_bar_on_the_next_page_and_a_tap_there_starts_from_zero()
+    public void A_paused_clip_gets_no_bar_on_the_next_page_and_a_tap_there_resumes_where_it_was_paused()
     {
         guide.Audio("a");
         guide.Host.RunSeconds(3);
@@ -122,7 +122,7 @@ public class AudioActionTests : IDisposable
         guide.Audio("a");
         Assert.True(guide.BarShown);
         Assert.True(guide.Source.isPlaying);
-        Assert.True(guide.Source.time < 0.1f);
+        Assert.InRange(guide.Source.time, 2.9f, 3.1f);
     }
 
     [Fact]

@@ -26,9 +26,9 @@ public sealed class AudioGuideFixture : IDisposable
         foreach (var (name, seconds) in clips) WriteWav(Path.Combine(Content.Root, "audio", "en", name + ".wav"), seconds);
     }
 
-    public GuideRun Start()
+    public GuideRun Start(Action beforeBoot = null, int idleReset = 0)
     {
-        Run = new GuideRun(Content);
+        Run = new GuideRun(Content, beforeBoot: beforeBoot, idleReset: idleReset);
         return Run;
     }
 

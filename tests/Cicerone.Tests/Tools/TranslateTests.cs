@@ -6,12 +6,12 @@ namespace Cicerone.Tests.Tools;
 
 public sealed class TranslateTests : IDisposable
 {
-    const string EnInfo = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\r\n<scene>\r\n  <type>info</type>\r\n  <header>\r\n    <title>Old Bridge</title>\r\n" +
+    internal const string EnInfo = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\r\n<scene>\r\n  <type>info</type>\r\n  <header>\r\n    <title>Old Bridge</title>\r\n" +
         "    <buttons>\r\n      <button><icon>ui/Back</icon><action>back</action><data/></button>\r\n    </buttons>\r\n  </header>\r\n" +
         "  <footer><buttons><button><icon>ui/Map</icon><action>map</action><data>map</data><label>Map</label></button>\r\n" +
         "  <button><icon>ui/Audio</icon><action>audio</action><data>audio/en/bridge</data><label>Audio guide</label></button></buttons></footer>\r\n" +
         "  <body>\r\n    <!-- the story -->\r\n    <content>[size=46][b]Built in 1566[/b][/size]\nStone &amp; mortar, 28 m.</content>\r\n  </body>\r\n</scene>\r\n";
-    const string DeInfo = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<scene>\n  <type>info</type>\n  <header>\n    <title>Alte Brücke</title>\n" +
+    internal const string DeInfo = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<scene>\n  <type>info</type>\n  <header>\n    <title>Alte Brücke</title>\n" +
         "    <buttons>\n      <button><icon>ui/Back</icon><action>back</action><data/></button>\n    </buttons>\n  </header>\n" +
         "  <footer><buttons><button><icon>ui/Map</icon><action>map</action><data>map</data><label>Karte</label></button>\n" +
         "  <button><icon>ui/Audio</icon><action>audio</action><data>audio/de/bridge</data><label/></button></buttons></footer>\n" +

@@ -16,6 +16,9 @@ public static class VisitReset
         core.Services.Preferences.DeleteKey(LanguagePreference.Key);
         VisitorDisplay.Forget(core.Graph.Display, options.Display);
         FilmChoices.Forget();
+        NarrationSpeed.Forget();
+        NarrationResume.Forget();
+        TranscriptPanel.Reset();
         LanguagePreference.SetRunOverride(core.Services.Preferences, options.Language);
         string layout = "main";
         lock (LoadData.syncObj)
