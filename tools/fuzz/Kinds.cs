@@ -44,7 +44,11 @@ static class Kinds
         new("camera", "10,000 camera inputs", r => r.Tallies.Add(CameraInputs.Run(r.N(10_000), r.Seed))),
         new("manifests", "20,000 content-pack manifests", r => r.Tallies.Add(ContentPacks.Manifests(r.N(20_000), r.Seed))),
         new("labels", "5,000 map labels files", r => r.Tallies.Add(LabelInputs.Run(r.Bundled, r.N(5_000), r.Seed))),
-        new("captions", "5,000 caption files", r => r.Tallies.Add(CaptionInputs.Run(r.N(5_000), r.Seed))),
+        new("captions", "5,000 caption files, 1,000 films' caption files found beside them", r =>
+        {
+            r.Tallies.Add(CaptionInputs.Run(r.N(5_000), r.Seed));
+            r.Tallies.Add(FilmCaptionInputs.Run(r.N(1_000), r.Seed));
+        }),
         new("tours", "5,000 tours, stop numbers and walks", r => r.Tallies.Add(TourInputs.Run(r.Bundled, r.N(5_000), r.Seed))),
         new("translations", "2,000 translation files", r => r.Tallies.Add(TranslationInputs.Run(r.Bundled, r.N(2_000), r.Seed))),
         new("display", "5,000 display choices", r => r.Tallies.Add(DisplayInputs.Run(r.N(5_000), r.Seed))),

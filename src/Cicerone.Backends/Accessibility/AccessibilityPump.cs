@@ -4,7 +4,7 @@ namespace Cicerone.Backends.Accessibility;
 
 /// <summary>
 /// The UI thread's side of the accessibility bus and the guide's own voice, run at the start of
-/// every frame: passes clients' clicks to the model, and makes a snapshot only when someone wants
+/// every frame: passes clients' clicks and slider values to the model, and makes a snapshot only when someone wants
 /// one (a listener on the bus, a call waiting, or the voice) and the page may have changed: the
 /// tree changed, focus moved, or half a second passed (texts that change in place). A changed
 /// tree is read one frame later, once the new page is laid out. When nobody wants a snapshot this
@@ -24,7 +24,11 @@ public sealed class AccessibilityPump(AtspiBridge bridge, AccessibilityModel mod
     {
         bool onBus = bridge != null && bridge.Ready;
         if (!onBus && voice == null) return;
-        if (onBus) while (bridge.TryTakeClick(out long id)) model.Click(id);
+        if (onBus)
+        {
+            while (bridge.TryTakeClick(out long id)) model.Click(id);
+            while (bridge.TryTakeValue(out long id, out double value)) model.SetValue(id, value);
+        }
         int version = graph.HierarchyVersion;
         bool settled = version == lastVersion;
         if (!settled) { lastVersion = version; MarkStale(); }

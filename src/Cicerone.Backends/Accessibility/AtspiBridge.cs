@@ -27,6 +27,7 @@ public sealed partial class AtspiBridge : IAtspiSource, IDisposable
     readonly BlockingCollection<Action> work = new();
     readonly Thread worker;
     readonly ConcurrentQueue<long> clicks = new();
+    readonly ConcurrentQueue<(long id, double value)> values = new();
     readonly CancellationTokenSource stopping = new();
     DBusConnection bus;
     volatile AtspiTree tree;
@@ -127,6 +128,22 @@ public sealed partial class AtspiBridge : IAtspiSource, IDisposable
         clicks.Enqueue(id);
         MainThread.Post(static () => { });
         return true;
+    }
+
+    public bool SetValue(long id, double value)
+    {
+        if (tree?.Snapshot.Find(id) is not { Value: not null } || !double.IsFinite(value)) return false;
+        values.Enqueue((id, value));
+        MainThread.Post(static () => { });
+        return true;
+    }
+
+    /// <summary>UI thread: the next slider value a client set.</summary>
+    public bool TryTakeValue(out long id, out double value)
+    {
+        bool got = values.TryDequeue(out var v);
+        (id, value) = v;
+        return got;
     }
 
     /// <summary>UI thread: the next "click" a client asked for.</summary>

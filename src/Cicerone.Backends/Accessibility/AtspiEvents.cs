@@ -6,7 +6,7 @@ namespace Cicerone.Backends.Accessibility;
 /// <summary>
 /// What changed between two trees, as the signals screen readers follow: objects added to and
 /// removed from the cache, children changed under their parent, names and states that changed,
-/// and focus. The list is made first (testable without a bus), then sent.
+/// slider values and focus. The list is made first (testable without a bus), then sent.
 /// </summary>
 public static class AtspiEvents
 {
@@ -15,7 +15,7 @@ public static class AtspiEvents
     public const string WindowEvents = "org.a11y.atspi.Event.Window";
 
     /// <summary>One signal: on which object, which interface and member, the detail and its two numbers, and the object it is about (children changed).</summary>
-    public readonly record struct Signal(string Path, string Interface, string Member, string Detail, int Detail1, AtspiNode Subject = null, string Text = null);
+    public readonly record struct Signal(string Path, string Interface, string Member, string Detail, int Detail1, AtspiNode Subject = null, string Text = null, double? Number = null);
 
     public static List<Signal> Between(AtspiTree before, AtspiTree after)
     {
@@ -50,6 +50,8 @@ public static class AtspiEvents
             }
             if (was.Item.Name != now.Item.Name)
                 list.Add(new Signal(now.Path, ObjectEvents, "PropertyChange", "accessible-name", 0, Text: now.Item.Name));
+            if (now.Item.Value is { } value && was.Item.Value != value)
+                list.Add(new Signal(now.Path, ObjectEvents, "PropertyChange", "accessible-value", 0, Number: value.Current));
             foreach (var (state, name) in Watched)
                 if (was.Item.Has(state) != now.Item.Has(state))
                     list.Add(new Signal(now.Path, ObjectEvents, "StateChanged", name, now.Item.Has(state) ? 1 : 0));
@@ -111,6 +113,7 @@ public static class AtspiEvents
                         AtspiWrite.Reference(ref w, busName, s.Subject.Path);
                     }
                     else if (s.Text != null) w.WriteVariantString(s.Text);
+                    else if (s.Number is double n) w.WriteVariantDouble(n);
                     else w.WriteVariantInt32(0);
                     var d = w.WriteDictionaryStart();
                     w.WriteDictionaryEnd(d);

@@ -4,7 +4,7 @@ namespace Cicerone.Backends.Accessibility;
 
 public sealed partial class AtspiObjects
 {
-    /// <summary>org.freedesktop.DBus.Properties: Get, GetAll, and Set for the one property a client may set (the application's Id).</summary>
+    /// <summary>org.freedesktop.DBus.Properties: Get, GetAll, and Set for the properties a client may set (the application's Id, a slider's CurrentValue).</summary>
     void Properties(MethodContext c, AtspiTree tree, AtspiNode node, string member, string sig)
     {
         var reader = c.Request.GetBodyReader();
@@ -50,6 +50,22 @@ public sealed partial class AtspiObjects
                     Empty(c);
                     return;
                 }
+                if (iface == AtspiRoles.ValueInterface && name == "CurrentValue" && AtspiRoles.HasValue(node))
+                {
+                    var value = reader.ReadVariantValue();
+                    double? wanted = value.Type switch
+                    {
+                        VariantValueType.Double => value.GetDouble(),
+                        VariantValueType.Int32 => value.GetInt32(),
+                        VariantValueType.UInt32 => value.GetUInt32(),
+                        VariantValueType.Int64 => value.GetInt64(),
+                        _ => null,
+                    };
+                    if (wanted is not double v || !double.IsFinite(v)) { Error(c, InvalidArgs, "CurrentValue is a finite double"); return; }
+                    if (!source.SetValue(node.Item.Id, v)) { Error(c, InvalidArgs, $"{node.Path} cannot be moved now"); return; }
+                    Empty(c);
+                    return;
+                }
                 Error(c, "org.freedesktop.DBus.Error.PropertyReadOnly", $"{iface}.{name} cannot be set");
                 return;
             }
@@ -63,6 +79,7 @@ public sealed partial class AtspiObjects
     static readonly string[] applicationProperties = { "ToolkitName", "Version", "AtspiVersion", "Id" };
     static readonly string[] actionProperties = { "NActions" };
     static readonly string[] textProperties = { "CharacterCount", "CaretOffset" };
+    static readonly string[] valueProperties = { "MinimumValue", "MaximumValue", "MinimumIncrement", "CurrentValue", "Text" };
 
     static string[] PropertyNames(AtspiNode node, string iface) => iface switch
     {
@@ -70,6 +87,7 @@ public sealed partial class AtspiObjects
         AtspiRoles.ApplicationInterface => applicationProperties,
         AtspiRoles.ActionInterface => actionProperties,
         AtspiRoles.TextInterface => textProperties,
+        AtspiRoles.ValueInterface => valueProperties,
         _ => Array.Empty<string>(),
     };
 
@@ -95,6 +113,21 @@ public sealed partial class AtspiObjects
             case (AtspiRoles.ActionInterface, "NActions"): w.WriteVariantInt32(AtspiRoles.HasAction(node) ? 1 : 0); return;
             case (AtspiRoles.TextInterface, "CharacterCount"): w.WriteVariantInt32(AtspiText.CodePoints(node.Item?.Text ?? "").Length); return;
             case (AtspiRoles.TextInterface, "CaretOffset"): w.WriteVariantInt32(0); return;
+            case (AtspiRoles.ValueInterface, _): WriteValue(ref w, node.Item, name); return;
+        }
+    }
+
+    /// <summary>A slider's value property; a range without a step reports the hundredth of it, the step a client would take.</summary>
+    static void WriteValue(ref MessageWriter w, Cicerone.Platform.AccessibleItem item, string name)
+    {
+        var r = item.Value ?? default;
+        switch (name)
+        {
+            case "MinimumValue": w.WriteVariantDouble(r.Minimum); return;
+            case "MaximumValue": w.WriteVariantDouble(r.Maximum); return;
+            case "MinimumIncrement": w.WriteVariantDouble(r.Step > 0 ? r.Step : (r.Maximum - r.Minimum) / 100); return;
+            case "CurrentValue": w.WriteVariantDouble(r.Current); return;
+            default: w.WriteVariantString(item.Name); return;
         }
     }
 }

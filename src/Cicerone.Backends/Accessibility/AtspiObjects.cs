@@ -12,12 +12,14 @@ public interface IAtspiSource
     (string bus, string path) Desktop { get; }
     /// <summary>Queues an item's "click" for the UI thread; false when the item is not in the tree shown.</summary>
     bool Click(long id);
+    /// <summary>Queues moving a slider to a value for the UI thread; false when the item is no slider of the tree shown.</summary>
+    bool SetValue(long id, double value);
     int ApplicationId { get; set; }
 }
 
 /// <summary>
 /// Answers the AT-SPI method calls for every object under /org/a11y/atspi/accessible: Accessible,
-/// Application, Component, Action and Text, and their properties. Anything a client gets wrong
+/// Application, Component, Action, Text and Value, and their properties. Anything a client gets wrong
 /// (an unknown path, interface or method, arguments of another signature, an index out of range)
 /// gets a D-Bus error reply; nothing a client sends can throw out of here.
 /// </summary>
@@ -61,6 +63,8 @@ public sealed partial class AtspiObjects(IAtspiSource source) : IPathMethodHandl
             case AtspiRoles.ComponentInterface when !node.IsRoot: Component(c, tree, node, member, sig); return;
             case AtspiRoles.ActionInterface when AtspiRoles.HasAction(node): Action(c, node, member, sig); return;
             case AtspiRoles.TextInterface when AtspiRoles.HasText(node): Text(c, tree, node, member, sig); return;
+            // The value is read and set through its properties; the interface has no methods.
+            case AtspiRoles.ValueInterface when AtspiRoles.HasValue(node): Error(c, UnknownMethod, $"org.a11y.atspi.Value has no method \"{member}\""); return;
             default: Error(c, UnknownInterface, $"{request.PathAsString} has no interface \"{iface}\""); return;
         }
     }

@@ -62,10 +62,12 @@ public static class AtspiRoles
     }
 
     public const string AccessibleInterface = "org.a11y.atspi.Accessible", ApplicationInterface = "org.a11y.atspi.Application",
-        ComponentInterface = "org.a11y.atspi.Component", ActionInterface = "org.a11y.atspi.Action", TextInterface = "org.a11y.atspi.Text";
+        ComponentInterface = "org.a11y.atspi.Component", ActionInterface = "org.a11y.atspi.Action", TextInterface = "org.a11y.atspi.Text",
+        ValueInterface = "org.a11y.atspi.Value";
 
     public static bool HasText(AtspiNode node) => node.Item is { } item && item.Role is AccessibleRole.Label or AccessibleRole.Paragraph or AccessibleRole.Heading;
     public static bool HasAction(AtspiNode node) => node.Item is { HasClick: true };
+    public static bool HasValue(AtspiNode node) => node.Item?.Value != null;
 
     public static string[] InterfacesOf(AtspiNode node)
     {
@@ -74,6 +76,7 @@ public static class AtspiRoles
         else list.Add(ComponentInterface);
         if (HasAction(node)) list.Add(ActionInterface);
         if (HasText(node)) list.Add(TextInterface);
+        if (HasValue(node)) list.Add(ValueInterface);
         return list.ToArray();
     }
 }

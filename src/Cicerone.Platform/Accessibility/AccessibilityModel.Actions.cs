@@ -26,6 +26,27 @@ public sealed partial class AccessibilityModel
         return true;
     }
 
+    /// <summary>
+    /// Moves a slider of the latest snapshot as a client asked (a screen reader's "set value"), on the
+    /// UI thread: a pager or gallery turns to that picture, a slider takes the value as a drag would
+    /// give it. The value is kept in the slider's range and on its steps. False when the item is gone,
+    /// is no slider, cannot be moved now or the value is no number.
+    /// </summary>
+    public bool SetValue(long id, double wanted)
+    {
+        var item = Latest.Find(id);
+        var v = item?.View;
+        if (v == null || !v.ActiveInHierarchy || !item.Has(AccessibleStates.Enabled)) return false;
+        if (ValueOf(v) is not { } now || now.Admit(wanted) is not double value) return false;
+        if (ValueSource(v) is { } source) source.SetValue(value);
+        else if (v.GetComponent<SnapPager>() is { enabled: true } pager)
+            pager.GoTo(pager.RawIndex + ((int)value - 1 - pager.CurrentIndex));
+        else if (v.GetComponent<Slider>() is { enabled: true, interactable: true } slider) slider.value = (float)value;
+        else return false;
+        Redraw.Request();
+        return true;
+    }
+
     static int IndexOf(IReadOnlyList<MapMarker> all, MapMarker m)
     {
         for (int i = 0; i < all.Count; i++) if (all[i] == m) return i;

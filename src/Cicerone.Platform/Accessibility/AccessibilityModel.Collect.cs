@@ -67,7 +67,7 @@ public sealed partial class AccessibilityModel
         {
             if (acc != null && acc.role != AccessibleRole.Auto) return acc.role;
             if (Live(v.GetComponent<Button>())) return AccessibleRole.PushButton;
-            if (Live(v.GetComponent<SnapPager>()) || Live(v.GetComponent<Slider>())) return AccessibleRole.Slider;
+            if (Live(v.GetComponent<SnapPager>()) || Live(v.GetComponent<Slider>()) || ValueSource(v) != null) return AccessibleRole.Slider;
             if (Live(v.GetComponent<MapView>())) return AccessibleRole.Map;
             if (v.GetComponent<TextLabel>() is { } label && Live(label))
             {
@@ -99,6 +99,7 @@ public sealed partial class AccessibilityModel
             if (acc?.selectedWhen != null && acc.selectedWhen.ActiveInHierarchy) states |= AccessibleStates.Selected;
 
             string name = ExplicitName(acc), description = "", text = "";
+            AccessibleValue? value = null;
             switch (role)
             {
                 case AccessibleRole.Heading or AccessibleRole.Paragraph or AccessibleRole.Label when v.GetComponent<TextLabel>() is { } label:
@@ -106,7 +107,8 @@ public sealed partial class AccessibilityModel
                     name ??= AccessibleText.OneLine(text);
                     break;
                 case AccessibleRole.Slider:
-                    name ??= SliderName(v);
+                    value = ValueOf(v);
+                    name ??= SliderName(value);
                     break;
                 case AccessibleRole.Map:
                     name ??= words.Word("map", language);
@@ -124,7 +126,7 @@ public sealed partial class AccessibilityModel
                     }
                     break;
             }
-            return new AccessibleItem(v.id, role, name, description, text, states, bounds, children, clickable, v, null);
+            return new AccessibleItem(v.id, role, name, description, text, states, bounds, children, clickable, v, null, value);
         }
 
         /// <summary>A bar is a row of tabs while one of its slots marks the page shown; otherwise its slots are buttons.</summary>
@@ -150,13 +152,13 @@ public sealed partial class AccessibilityModel
             return null;
         }
 
-        string SliderName(View v)
+        /// <summary>"picture 2 of 5" for a position, "40 of 100" for a share of a range.</summary>
+        string SliderName(AccessibleValue? value)
         {
-            if (v.GetComponent<SnapPager>() is { } pager && pager.PageCount > 0)
-                return words.Position(pager.CurrentIndex + 1, pager.PageCount, language);
-            if (v.GetComponent<Slider>() is { } slider)
-                return words.Position((int)MathF.Round(slider.normalizedValue * 100), 100, language);
-            return "";
+            if (value is not { } r) return "";
+            if (r.IsPosition) return words.Position((int)r.Current, (int)r.Maximum, language);
+            double share = r.Maximum > r.Minimum ? (r.Current - r.Minimum) / (r.Maximum - r.Minimum) : 0;
+            return words.Position((int)Math.Round(share * 100), 100, language);
         }
 
         /// <summary>The word for the first picture the view shows (itself, then its descendants).</summary>
@@ -188,6 +190,26 @@ public sealed partial class AccessibilityModel
                 into.Add(new Entry(bounds, new AccessibleItem(model.IdOf(m), AccessibleRole.MapMarker, name, "", name, states, bounds, null, true, map.view, m), null));
             }
         }
+    }
+
+    /// <summary>The component that tells a view's value, when one does and is live.</summary>
+    internal static IAccessibleValue ValueSource(View v)
+    {
+        foreach (var c in v.Components)
+            if (c is IAccessibleValue source && c.enabled && !c.destroyed) return source;
+        return null;
+    }
+
+    /// <summary>Where the slider of <paramref name="v"/> stands: its own component's word, a pager's picture (from 1), a slider's value.</summary>
+    internal static AccessibleValue? ValueOf(View v)
+    {
+        if (ValueSource(v) is { } source) return source.Value;
+        if (v.GetComponent<SnapPager>() is { enabled: true } pager)
+            return pager.PageCount > 0 ? new AccessibleValue(pager.CurrentIndex + 1, 1, pager.PageCount, 1, IsPosition: true) : null;
+        if (v.GetComponent<Slider>() is { enabled: true } slider)
+            return new AccessibleValue(slider.value, slider.minValue, Math.Max(slider.minValue, slider.maxValue),
+                slider.wholeNumbers ? 1 : 0, IsPosition: false);
+        return null;
     }
 
     /// <summary>A marker's picture in screen coordinates.</summary>

@@ -23,13 +23,15 @@ public sealed class AccessibleItem
     public bool HasClick { get; }
     public View View { get; }
     public MapMarker Marker { get; }
+    /// <summary>Where a slider stands (a pager's picture, a gallery's picture, a slider's value); null for other items.</summary>
+    public AccessibleValue? Value { get; }
 
     internal AccessibleItem(long id, AccessibleRole role, string name, string description, string text, AccessibleStates states,
-        Rect bounds, IReadOnlyList<AccessibleItem> children, bool hasClick, View view, MapMarker marker)
+        Rect bounds, IReadOnlyList<AccessibleItem> children, bool hasClick, View view, MapMarker marker, AccessibleValue? value = null)
     {
         Id = id; Role = role; Name = name ?? ""; Description = description ?? ""; Text = text ?? "";
         States = states; Bounds = bounds; Children = children ?? Array.Empty<AccessibleItem>();
-        HasClick = hasClick; View = view; Marker = marker;
+        HasClick = hasClick; View = view; Marker = marker; Value = value;
     }
 
     public bool Has(AccessibleStates s) => (States & s) == s;

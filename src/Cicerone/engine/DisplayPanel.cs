@@ -8,7 +8,8 @@ namespace Cicerone;
 /// The visitor's display choices over the page ("Prefabs/DisplayPanel", opened by the action word
 /// "display"): text size 100, 150 or 200 %, standard or high contrast, full or reduced motion, each
 /// applied at once and stored (<see cref="VisitorDisplay"/>). The chosen one of each row is marked.
-/// Closed by its button, by back, or by a page change.
+/// Closed by its button, by back, or by a page change; from the keyboard the focus moves into it as it
+/// opens and back to what opened it as it closes.
 /// </summary>
 public sealed class DisplayPanel : Component, IKeyHandler
 {
@@ -30,6 +31,7 @@ public sealed class DisplayPanel : Component, IKeyHandler
         var canvas = Views.Find("Canvas");
         if (canvas != null) panel.SetParent(canvas, worldPositionStays: false);
         panel.AddComponent<DisplayPanel>();
+        panel.AddComponent<FocusScope>();
         return panel;
     }
 

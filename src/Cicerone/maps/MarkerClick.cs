@@ -8,9 +8,10 @@ namespace Cicerone;
 /// The map layout's marker component: creates a point marker for every marker of the map page,
 /// opens a marker's pop-up ("Prefabs/MapWindow") when it is tapped and closes it on the next
 /// release of the pointer anywhere. Tapping the pop-up runs the marker's action pair, after putting
-/// the map on the history so that "back" returns to it.
+/// the map on the history so that "back" returns to it. From the keyboard the focus moves into the
+/// pop-up as it opens, and Escape closes it and gives the focus back to its marker.
 /// </summary>
-public class MarkerClick : Component
+public class MarkerClick : Component, IKeyHandler
 {
     public const string PopupTemplate = "Prefabs/MapWindow";
 
@@ -84,6 +85,7 @@ public class MarkerClick : Component
             return;
         }
         markerWindow.localScale = Vector3.One;
+        markerWindow.AddComponent<FocusScope>();
         markerWindow.anchoredPosition = new Vector2(0, 250);
         PageViews.SetPicture(markerWindow.GetChild(0), image);
         PageViews.SetText(markerWindow.GetChild(1), title);
@@ -101,6 +103,13 @@ public class MarkerClick : Component
         if (markerWindow != null) Views.Destroy(markerWindow);
         markerWindow = null;
         popupMarker = null;
+    }
+
+    public bool OnKey(Key key, KeyModifiers modifiers, FocusItem focused)
+    {
+        if (key != Key.Escape || markerWindow == null) return false;
+        HidePopup();
+        return true;
     }
 
     protected override void Update()

@@ -8,8 +8,9 @@ namespace Cicerone.Desktop.Tests;
 /// <summary>
 /// The sample guide, headless in this process, on a real accessibility bus, read and driven by a
 /// real AT-SPI client (pyatspi) as a screen reader would: it finds the application, the frame
-/// named by the page title, the named buttons and tiles, clicks a tile and sees the page change;
-/// then it sends calls no screen reader should, and each gets a D-Bus error.
+/// named by the page title, the named buttons and tiles, clicks a tile and sees the page change,
+/// reads the picture slider's value and sets it; then it sends calls no screen reader should, and
+/// each gets a D-Bus error.
 /// </summary>
 public sealed class AtspiClientTests
 {
@@ -71,6 +72,13 @@ public sealed class AtspiClientTests
             Assert.Contains(("push button", "Back"), info);
             Assert.Contains(("slider", "picture 1 of 6"), info);
 
+            // The slider's value is the picture shown, from 1; setting it turns the slider there.
+            var value = Assert.Single(session.Events("value"));
+            Assert.Equal(("picture 1 of 6", 1.0, 1.0, 6.0, 1.0), (value.GetProperty("name").GetString(), value.GetProperty("current").GetDouble(),
+                value.GetProperty("minimum").GetDouble(), value.GetProperty("maximum").GetDouble(), value.GetProperty("step").GetDouble()));
+            Assert.Equal(("picture 3 of 6", 3.0), (value.GetProperty("moved").GetString(), value.GetProperty("after").GetDouble()));
+            Assert.Equal(2, host.Graph.FindComponent<SnapPager>().CurrentIndex);
+
             Assert.True(session.Events("hostile").Count > 0, "the client sent no hostile calls: " + log);
             var hostile = session.Events("hostile").ToDictionary(e => e.GetProperty("what").GetString(), e => e.GetProperty("error").ToString());
             var expected = new Dictionary<string, string>
@@ -86,6 +94,9 @@ public sealed class AtspiClientTests
                 ["unknown property"] = AtspiObjects.UnknownProperty,
                 ["read-only property"] = "org.freedesktop.DBus.Error.PropertyReadOnly",
                 ["cache with arguments"] = AtspiObjects.UnknownMethod,
+                ["value not a number"] = AtspiObjects.InvalidArgs,
+                ["value as text"] = AtspiObjects.InvalidArgs,
+                ["value on a button"] = "org.freedesktop.DBus.Error.PropertyReadOnly",
             };
             Assert.Equal(expected.OrderBy(p => p.Key), hostile.OrderBy(p => p.Key));
             Assert.Equal("Cicerone", Assert.Single(session.Events("still")).GetProperty("name").GetString());

@@ -3,7 +3,8 @@
 
 Starts the accessibility bus (at-spi-bus-launcher), tells the test its address, waits for the
 application "Cicerone" on the desktop, walks its frame, invokes "click" on a tile and sees the page
-change, then sends the guide calls a confused or hostile client might. Every finding is one JSON
+change, reads and sets the picture slider's value, then sends the guide calls a confused or hostile
+client might. Every finding is one JSON
 line on stdout; the test reads them. The launcher ends with this script."""
 import ctypes
 import json
@@ -63,7 +64,30 @@ def find(node, role, name):
     return None
 
 
-def hostile(bus_address):
+def slider_value(frame):
+    """The picture slider through the Value interface: its range, then set as a screen reader sets it."""
+    slider = wait(lambda: next((i for i in [frame] + list(all_items(frame)) if i.getRoleName() == "slider"), None), 20)
+    if slider is None:
+        say(event="error", what="no slider on the page")
+        return None
+    value = slider.queryValue()
+    read = dict(name=slider.name, current=value.currentValue, minimum=value.minimumValue,
+                maximum=value.maximumValue, step=value.minimumIncrement)
+    value.currentValue = 3.0
+    moved = wait(lambda: slider.name if slider.name != read["name"] else None, 20)
+    say(event="value", moved=moved, after=slider.queryValue().currentValue, **read)
+    return slider
+
+
+def all_items(node):
+    for child in node:
+        if child is None:
+            continue
+        yield child
+        yield from all_items(child)
+
+
+def hostile(bus_address, slider_path):
     """Calls no screen reader makes: each must come back as a D-Bus error, and the guide must still answer after."""
     import dbus
     conn = dbus.bus.BusConnection(bus_address)
@@ -84,6 +108,9 @@ def hostile(bus_address):
         ("unknown property", root, "org.freedesktop.DBus.Properties", "Get", "ss", ["org.a11y.atspi.Accessible", "Nope"]),
         ("read-only property", root, "org.freedesktop.DBus.Properties", "Set", "ssv", ["org.a11y.atspi.Accessible", "Name", dbus.String("x", variant_level=1)]),
         ("cache with arguments", "/org/a11y/atspi/cache", "org.a11y.atspi.Cache", "GetItems", "i", [1]),
+        ("value not a number", slider_path, "org.freedesktop.DBus.Properties", "Set", "ssv", ["org.a11y.atspi.Value", "CurrentValue", dbus.Double(float("nan"), variant_level=1)]),
+        ("value as text", slider_path, "org.freedesktop.DBus.Properties", "Set", "ssv", ["org.a11y.atspi.Value", "CurrentValue", dbus.String("3", variant_level=1)]),
+        ("value on a button", root, "org.freedesktop.DBus.Properties", "Set", "ssv", ["org.a11y.atspi.Value", "CurrentValue", dbus.Double(1.0, variant_level=1)]),
     ]
     for what, path, iface, member, sig, args in calls:
         try:
@@ -126,7 +153,8 @@ try:
     title = wait(lambda: app[0].name if app[0].name != before else None, 30)
     say(event="clicked", ok=bool(clicked), title=title)
     say(event="tree", items=walk(app[0]))
-    hostile(a11y)
+    slider = slider_value(app[0])
+    hostile(a11y, slider.path if slider is not None else "/org/a11y/atspi/accessible/none")
 finally:
     launcher.terminate()
     try:

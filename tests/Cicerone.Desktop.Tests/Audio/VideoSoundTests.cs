@@ -67,6 +67,13 @@ public sealed class VideoSoundTests : IDisposable
         host.Frame();
         Assert.Equal(at, source.time, 2);
 
+        // Faster, the sound goes on from where it stood (stretched by the decoder), the picture with it.
+        player.playbackSpeed = 1.5;
+        player.Play();
+        RunUntil(() => source.isPlaying && source.time > at + 0.3);
+        Assert.InRange(source.time, at + 0.3, player.length);
+        RunUntil(() => player.time - player.FrameTime is >= -0.001 and <= 0.101);
+
         host.Graph.Destroy(view);
         host.Frame();
         Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");

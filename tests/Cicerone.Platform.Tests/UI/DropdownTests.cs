@@ -155,4 +155,29 @@ public class DropdownTests
         Assert.Equal(new[] { 3 }, changes);
         Assert.False(d.IsOpen);
     }
+
+    /// <summary>From the keyboard: Enter opens the list with the focus on the chosen row, Escape closes it and gives the focus back.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_keyboard_opens_the_list_on_the_chosen_row_and_comes_back_to_the_dropdown(bool choose)
+    {
+        var (f, d, caption, changes) = Make();
+        using var _f = f;
+        d.value = 2;
+        f.Frames();
+        var focus = f.Host.Core.Focus;
+        focus.MoveTo(focus.Items().Single(i => i.View == d.view));
+        f.Host.PressKey(Key.Enter);
+        f.Frames();
+        Assert.True(d.IsOpen);
+        Assert.Equal(d.OptionViews[2], focus.Current.View);
+
+        if (choose) { f.Host.PressKey(Key.Down); f.Host.PressKey(Key.Enter); }
+        else f.Host.PressKey(Key.Escape);
+        f.Frames();
+        Assert.False(d.IsOpen);
+        Assert.Equal(choose ? 3 : 2, d.value);
+        Assert.Equal(d.view, focus.Current.View);
+    }
 }

@@ -25,6 +25,7 @@ public sealed partial class KeyboardFocus
     /// <summary>This frame's keys and the scan step; called once a frame after the pointer events.</summary>
     public void Process()
     {
+        FollowScopes();
         DropLost();
         if (graph.FindComponent<WebView>() is { Current: not WebView.State.Closed })
         {

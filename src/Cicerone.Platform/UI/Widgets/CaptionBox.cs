@@ -14,8 +14,8 @@ public sealed class CaptionBox : Component
 {
     /// <summary>The caption's text view (a child stretched over the box less the padding).</summary>
     public TextLabel label;
-    /// <summary>The widest the box gets, as a fraction of the parent's width.</summary>
-    public float maxWidth = 0.86f;
+    /// <summary>The widest and highest the box gets, as fractions of the parent's size (a longer text is cut by the box's mask).</summary>
+    public float maxWidth = 0.86f, maxHeight = 0.45f;
     /// <summary>Room around the text on the backdrop, in canvas units.</summary>
     public float paddingX = 28, paddingY = 14;
     /// <summary>Distance from the parent's foot while the controls are hidden and while they are shown.</summary>
@@ -63,7 +63,7 @@ public sealed class CaptionBox : Component
         // A little slack so the width asked for is never a hair short of the line it measured.
         float width = Math.Min(widest, textWidth + 2 * paddingX + 1);
         float height = label.PreferredHeightFor(width - 2 * paddingX) + 2 * paddingY;
-        var size = new Vector2(width, Math.Min(height, parent.height));
+        var size = new Vector2(width, Math.Min(height, parent.height * Math.Clamp(maxHeight, 0.1f, 1f)));
         float lift = controlsShown ? bottomOverControls : bottom;
         view.anchorMin = view.anchorMax = new Vector2(0.5f, 0);
         view.pivot = new Vector2(0.5f, 0);

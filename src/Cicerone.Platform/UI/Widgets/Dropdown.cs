@@ -8,7 +8,7 @@ namespace Cicerone.Platform;
 /// and fires <see cref="onValueChanged"/> when it changed; a tap outside the list closes it.
 /// The dropdown draws a chevron at its right edge in its colour; its background is the view's image.
 /// </summary>
-public class Dropdown : Graphic, IPointerClickHandler
+public class Dropdown : Graphic, IPointerClickHandler, IKeyHandler
 {
     public List<string> options = new();
     public UiEvent<int> onValueChanged = new();
@@ -99,6 +99,14 @@ public class Dropdown : Graphic, IPointerClickHandler
         list = null;
         IsOpen = false;
         l.Close();
+    }
+
+    /// <summary>Escape closes the open list (and the focus goes back to the dropdown) rather than the page.</summary>
+    public bool OnKey(Key key, KeyModifiers modifiers, FocusItem focused)
+    {
+        if (key != Key.Escape || !IsOpen) return false;
+        Hide();
+        return true;
     }
 
     internal void Choose(int index)

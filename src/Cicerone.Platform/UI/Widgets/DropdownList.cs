@@ -111,6 +111,8 @@ internal sealed class DropdownList
             list.Items.Add(item);
         }
 
+        // From the keyboard the focus moves onto the chosen row, and back to the dropdown when the list closes.
+        root.AddComponent<FocusScope>().first = owner.value >= 0 && owner.value < list.Items.Count ? list.Items[owner.value] : null;
         graph.Attach(root);
         // open with the chosen option in view
         if (owner.value < list.Items.Count)

@@ -26,6 +26,7 @@ public partial class GalleryScene
     const float ZoomStep = 0.1f;
 
     List<Image> Pictures => body?.Images?.Image ?? new List<Image>();
+    public int PictureCount => Pictures.Count;
 
     public override void CreateLayout(View parent)
     {
@@ -51,6 +52,9 @@ public partial class GalleryScene
         }
 
         if (footer != null) WireControls(footer);
+        // The stage is the gallery's slider for screen readers.
+        var stage = goImage?.Parent;
+        if (stage != null && stage.GetComponent<GalleryPosition>() == null) stage.AddComponent<GalleryPosition>().scene = this;
     }
 
     /// <summary>Finds the four controls among all footer slots by the name of their icon's picture and gives them the gallery's handlers.</summary>
@@ -137,6 +141,16 @@ public partial class GalleryScene
         ResetPicture();
         int count = Pictures.Count;
         if (count > 0) LoadData.imageIndex = LoadData.imageIndex + 1 >= count ? 0 : LoadData.imageIndex + 1;
+        SetImage(LoadData.imageIndex);
+    }
+
+    /// <summary>Turns to picture <paramref name="index"/> (from 0), as the arrows turn.</summary>
+    public void ShowPicture(int index)
+    {
+        int count = Pictures.Count;
+        if (count == 0) return;
+        ResetPicture();
+        LoadData.imageIndex = Math.Clamp(index, 0, count - 1);
         SetImage(LoadData.imageIndex);
     }
 
