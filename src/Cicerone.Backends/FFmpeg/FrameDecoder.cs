@@ -70,11 +70,11 @@ public sealed class FrameDecoder : IFrameDecoder
             filters.Add("trim=start=0");
         }
         args.AddRange(new[] { "-map", "0:v:0", "-an", "-sn", "-dn" });
-        if (scale) filters.Add($"scale={width}:{height}:flags=bilinear");
+        var ffmpeg = FFmpegTools.FFmpeg;
+        if (scale) filters.Add(ScaleFilter.For(width, height, pool.Planar, ffmpeg));
         if (filters.Count > 0) args.AddRange(new[] { "-vf", string.Join(",", filters) });
         args.AddRange(new[] { "-r", rate.ToString("0.######", CultureInfo.InvariantCulture), "-pix_fmt", pool.Planar ? "yuv420p" : "rgba", "-f", "rawvideo", "pipe:1" });
 
-        var ffmpeg = FFmpegTools.FFmpeg;
         child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg video", new ChildOptions { KeepInput = waiting });
         if (child == null)
         {

@@ -10,7 +10,7 @@ public static class VideoProbe
     {
         var ffprobe = FFmpegTools.FFprobe;
         if (ffprobe == null) return (null, FFmpegTools.MissingMessage);
-        var args = new List<string> { "-v", "error", "-hide_banner", "-print_format", "json", "-show_format", "-show_streams" };
+        var args = new List<string> { "-v", "error", "-hide_banner", "-print_format", "json", "-show_format", "-show_streams", ScaleFilter.ProbeArgument };
         args.AddRange(input.Arguments());
         using var child = ChildProcess.Start(ffprobe, args, "ffprobe", pipeBytes: 0);
         if (child == null) return (null, "ffprobe could not be started");
@@ -44,6 +44,7 @@ public static class VideoProbe
             var why = child.ErrorText;
             return (null, string.IsNullOrEmpty(why) ? $"ffprobe failed (exit code {code})" : why);
         }
+        ScaleFilter.Learn(ffprobe, read.Result);
         return VideoInfo.Parse(read.Result, input.Name);
     }
 }

@@ -126,6 +126,22 @@ public sealed class NarrationResumeTests : IDisposable
         Assert.Equal("1.5×", guide.Bar.SelfAndDescendants().First(v => v.name == "Speed").GetChild(0).GetComponent<TextLabel>().text);
     }
 
+    [Theory]
+    [InlineData("1.25", 1.25, false)]
+    [InlineData("0.75x", 0.75, false)]
+    [InlineData("1e308", 1.0, true)]
+    [InlineData("NaN", 1.0, true)]
+    [InlineData("0.8", 1.0, true)]
+    [InlineData("", 1.0, true)]
+    public void A_stored_speed_is_used_only_when_it_is_one_of_the_steps(string stored, double used, bool warned)
+    {
+        guide.Start(beforeBoot: () => File.WriteAllText(Path.Combine(guide.Content.Root, "prefs.json"),
+            JsonSerializer.Serialize(new Dictionary<string, string> { [NarrationSpeed.Key] = stored })));
+        guide.Audio("a");
+        Assert.Equal(used, guide.Source.speed);
+        Assert.Equal(warned, guide.Run.Log.Lines.Any(l => l.Contains("stored narration speed")));
+    }
+
     [Fact]
     public void An_idle_reset_forgets_the_speed_and_the_positions()
     {
