@@ -45,6 +45,31 @@ foreach (var (rate, channels) in new[] { (22050, 1), (44100, 2), (48000, 2) })
     }
 }
 
+// A bundled narration (Ogg Vorbis, 22 kHz mono) decoded and stretched as the sound device is fed.
+var narration = Path.Combine(AppContext.BaseDirectory, "../../../../../src/Cicerone/resources/audio/en/cathedral.ogg");
+if (File.Exists(narration))
+{
+    Console.WriteLine();
+    Console.WriteLine("narration decoded + stretched: speed  ms per s of output (median of 5)");
+    foreach (var speed in new[] { 0.75, 1.0, 1.25, 1.5 })
+    {
+        var runs = new List<double>();
+        for (int r = 0; r < 6; r++)
+        {
+            using var sound = new StretchedSound(PcmDecoders.Open(narration)) { Speed = speed };
+            var buffer = new float[2048 * sound.Channels];
+            long frames = 0;
+            var wall = Stopwatch.StartNew();
+            int n;
+            while ((n = sound.Read(buffer)) > 0) frames += n;
+            wall.Stop();
+            if (r > 0) runs.Add(wall.Elapsed.TotalMilliseconds / (frames / (double)sound.SampleRate));
+        }
+        runs.Sort();
+        Console.WriteLine($"                               {speed,5:0.00}  {runs[runs.Count / 2],8:0.00}");
+    }
+}
+
 static float[] Speechlike(int rate, int channels, double seconds)
 {
     var random = new Random(7);

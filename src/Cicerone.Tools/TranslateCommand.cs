@@ -15,7 +15,8 @@ public static class TranslateCommand
         Translators' files for the texts of the page documents (titles, paragraphs, labels, captions,
         descriptions, names, addresses, the route finder's words, toasts), the kiosk's words
         (data/kiosk.xml) and the application's own words (screen-reader names, the display panel,
-        the web view; written to data/words.xml, which overrides the built-in ones), in XLIFF 1.2
+        the web view, the route finder; written to data/words.xml, which overrides the built-in
+        ones), in XLIFF 1.2
         (OmegaT, Virtaal, Lokalize, Weblate) or gettext PO (Poedit, Lokalize, Virtaal, Weblate).
 
           export   writes every text of the source language (--from, default the settings'

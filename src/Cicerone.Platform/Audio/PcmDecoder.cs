@@ -24,6 +24,8 @@ public static class PcmDecoders
 {
     /// <summary>The largest sound file decoded (a narration of some hours at a high rate is far less).</summary>
     public const long MaxBytes = 2L * 1024 * 1024 * 1024;
+    /// <summary>The highest sample rate played (studio recordings go to 384 kHz); a header claiming more is damaged.</summary>
+    public const int MaxSampleRate = 384_000;
 
     /// <summary>True when the file's name says Ogg Vorbis or WAV, the kinds a decoder of the guide's own plays.</summary>
     public static bool Decodes(string file)
@@ -61,7 +63,11 @@ public static class PcmDecoders
         {
             try { reader = new VorbisReader(s, closeOnDispose: true); }
             catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException($"not a readable Ogg Vorbis stream ({e.Message})"); }
-            if (reader.SampleRate <= 0 || reader.Channels is < 1 or > 8) throw new InvalidDataException("the Ogg stream has no Vorbis audio the guide can play");
+            if (reader.SampleRate is <= 0 or > MaxSampleRate || reader.Channels is < 1 or > 8)
+            {
+                reader.Dispose();
+                throw new InvalidDataException("the Ogg stream has no Vorbis audio the guide can play");
+            }
         }
 
         public int SampleRate => reader.SampleRate;

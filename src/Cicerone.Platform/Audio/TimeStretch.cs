@@ -41,11 +41,11 @@ public sealed class TimeStretch
     double readySource, readySpeed = 1;
     double speed = 1;
 
-    /// <param name="sampleRate">frames per second (any, at least 1)</param>
+    /// <param name="sampleRate">frames per second (1 to a million; the buffers grow with it)</param>
     /// <param name="channels">interleaved channels (1 to 8)</param>
     public TimeStretch(int sampleRate, int channels)
     {
-        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (sampleRate is < 1 or > 1_000_000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels is < 1 or > 8) throw new ArgumentOutOfRangeException(nameof(channels));
         this.channels = channels;
         SampleRate = sampleRate;

@@ -44,7 +44,7 @@ sealed class WavDecoder : IPcmDecoder
         isFloat = format == 3;
         if (format is not (1 or 3) || (isFloat && bits != 32) || bits is not (8 or 16 or 24 or 32))
             throw new InvalidDataException($"WAV samples of format {format} with {bits} bits are not played");
-        if (channels is < 1 or > 8 || rate <= 0) throw new InvalidDataException("the WAV format chunk gives no usable channels or rate");
+        if (channels is < 1 or > 8 || rate is <= 0 or > PcmDecoders.MaxSampleRate) throw new InvalidDataException("the WAV format chunk gives no usable channels or rate");
         bytesPerSample = bits / 8;
         if (blockAlign != bytesPerSample * channels) blockAlign = bytesPerSample * channels;
         Channels = channels;

@@ -30,6 +30,7 @@ public partial class FindDirectionOnGoogleMapa
     /// <summary>Shows a line in the panel, or hides it (null); without the line a failure becomes a toast.</summary>
     void Say(string text, bool failure = false)
     {
+        text = RouteFinderWords.Say(text, LoadData.language);
         var label = MessageLabel;
         if (label == null)
         {

@@ -21,8 +21,8 @@ public sealed class TranscriptPanel : Component
 {
     public const string CueTemplate = "Prefabs/TranscriptCue";
     public const string CueName = "Cue", CurrentName = "CurrentCue";
-    /// <summary>Cue views made at most; a longer transcript shows its beginning.</summary>
-    public const int MaxCueViews = 2000;
+    /// <summary>Cue views made at most (each costs a little layout every frame the panel is open); a longer transcript shows its beginning.</summary>
+    public const int MaxCueViews = 500;
     /// <summary>Part of the screen's height the panel takes at most.</summary>
     public const float MaxScreenShare = 0.45f;
 

@@ -88,6 +88,9 @@ public class StretchedSoundTests : IDisposable
         var wav = Path.Combine(dir, "adpcm.wav");
         WriteWav(wav, 8000, 1, 4, false, _ => 0, 10);
         Assert.Throws<InvalidDataException>(() => PcmDecoders.Open(wav));
+        // A header claiming two billion samples a second would make the stretch's buffers gigabytes.
+        WriteWav(wav, 2_000_000_000, 1, 16, false, _ => 0, 10);
+        Assert.Throws<InvalidDataException>(() => PcmDecoders.Open(wav));
 
         // An Ogg cut short, and one whose second half is noise: refused when opened, or played as far as it goes.
         var bytes = File.ReadAllBytes(Fixture("tone.ogg"));

@@ -74,6 +74,21 @@ public sealed class NarrationResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_position_stored_near_the_end_of_a_clip_whose_length_comes_later_starts_over_once_it_is_known()
+    {
+        StoredBeforeBoot("{\"audio/en/a\": 58}");
+        // As on the sound device: the length is read in the background, after the narration started.
+        Platform.Audio.Backend = new ClockAudioBackend { ReadInBackground = true };
+        guide.Audio("a"); // started at once, before the length is known
+        Assert.Contains(guide.Run.Log.Lines, l => l.Contains("\"audio/en/a\" resumes at 00:58"));
+        guide.Host.RunUntilStable(30);
+        Assert.True(guide.Source.IsClipLoaded);
+        Assert.InRange(Time, 0f, 1f);
+        Assert.True(guide.Source.isPlaying);
+        Assert.DoesNotContain("audio/en/a", Prefs.GetString(NarrationResume.Key, ""));
+    }
+
+    [Fact]
     public void A_narration_heard_to_its_end_or_stopped_near_it_starts_from_the_beginning()
     {
         guide.Start();
@@ -124,6 +139,22 @@ public sealed class NarrationResumeTests : IDisposable
         Assert.Equal(1.5, guide.Source.speed);
         guide.Run.Act("list", "sights");
         Assert.Equal("1.5×", guide.Bar.SelfAndDescendants().First(v => v.name == "Speed").GetChild(0).GetComponent<TextLabel>().text);
+    }
+
+    [Theory]
+    [InlineData("1.25", 1.25, false)]
+    [InlineData("0.75x", 0.75, false)]
+    [InlineData("1e308", 1.0, true)]
+    [InlineData("NaN", 1.0, true)]
+    [InlineData("0.8", 1.0, true)]
+    [InlineData("", 1.0, true)]
+    public void A_stored_speed_is_used_only_when_it_is_one_of_the_steps(string stored, double used, bool warned)
+    {
+        guide.Start(beforeBoot: () => File.WriteAllText(Path.Combine(guide.Content.Root, "prefs.json"),
+            JsonSerializer.Serialize(new Dictionary<string, string> { [NarrationSpeed.Key] = stored })));
+        guide.Audio("a");
+        Assert.Equal(used, guide.Source.speed);
+        Assert.Equal(warned, guide.Run.Log.Lines.Any(l => l.Contains("stored narration speed")));
     }
 
     [Fact]

@@ -43,4 +43,30 @@ public class ContentWordsTests
         using (new HeadlessHost(new ResourceStore(first.Root))) Assert.Equal("Zur Übersicht", new AccessibleWords().NameOfPicture("Back", "de"));
         using (new HeadlessHost(new ResourceStore(second.Root))) Assert.Equal("Zurück", new AccessibleWords().NameOfPicture("Back", "de"));
     }
+
+    [Fact]
+    public void A_words_file_that_is_a_fifo_or_a_link_loop_leaves_the_built_in_words()
+    {
+        using var content = new ContentFolder();
+        Directory.CreateDirectory(Path.Combine(content.Root, "data"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(content.Root, "data", "words.xml"))!) Assert.True(mk.WaitForExit(30_000) && mk.ExitCode == 0);
+        using (new HeadlessHost(new ResourceStore(content.Root))) Assert.Equal("Zurück", new AccessibleWords().NameOfPicture("Back", "de"));
+        File.Delete(Path.Combine(content.Root, "data", "words.xml"));
+        File.CreateSymbolicLink(Path.Combine(content.Root, "data", "words.xml"), Path.Combine(content.Root, "data", "words.xml"));
+        using (new HeadlessHost(new ResourceStore(content.Root))) Assert.Equal("Zurück", new AccessibleWords().NameOfPicture("Back", "de"));
+    }
+
+    [Fact]
+    public void The_route_finder_speaks_the_visitors_language()
+    {
+        using var content = new ContentFolder();
+        content.Write("data/words.xml", "<words><language><code>de</code><word><key>route/busy</key><text>Bitte warten.</text></word></language></words>");
+        using var host = new HeadlessHost(new ResourceStore(content.Root));
+        var busy = FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Busy);
+        Assert.Equal("Ihr Standort ist noch nicht bekannt.", RouteFinderWords.Say(FindDirectionOnGoogleMapa.NoPositionMessage, "de"));
+        Assert.Equal("Bitte warten.", RouteFinderWords.Say(busy, "de"));
+        Assert.Equal(busy, RouteFinderWords.Say(busy, "en"));
+        Assert.Equal("路线服务繁忙，请稍后再试。", RouteFinderWords.Say(busy, "zh"));
+        Assert.Equal("Something else", RouteFinderWords.Say("Something else", "de"));
+    }
 }
