@@ -37,18 +37,6 @@ public sealed class VideoPlayerTests : VideoHostTests
         return player;
     }
 
-    /// <summary>Runs frames (with a little real time for the decoder) until the condition holds.</summary>
-    void RunUntil(Func<bool> done, double seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the player did not get there in time");
-            host.Frame();
-            Thread.Sleep(2);
-        }
-    }
-
     [Theory]
     [InlineData("clip.mp4")]
     [InlineData("clip.webm")]
@@ -70,8 +58,13 @@ public sealed class VideoPlayerTests : VideoHostTests
         player.Play();
         int version = player.texture.Version;
         RunUntil(() => player.time >= 1.0);
+        // The guide's clock stands still while the decoder, on a loaded machine maybe behind it, catches up:
+        // then the picture is the clock's frame, not one ahead of it.
+        host.Step = 0;
+        RunUntil(() => VideoFiles.FrameNumber(player.texture) >= 8);
         Assert.True(player.texture.Version > version, "new frames change the picture's version");
         Assert.InRange(VideoFiles.FrameNumber(player.texture), 8, 10);
+        host.Step = 1f / 60f;
 
         RunUntil(() => ended);
         Assert.False(player.isPlaying);
