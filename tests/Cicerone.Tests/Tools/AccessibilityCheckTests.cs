@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -99,7 +100,7 @@ public class AccessibilityCheckTests
         c.Break(f);
         var dir = f.Write();
         c.OnDisk?.Invoke(dir);
-        var report = new ContentChecker(dir, bundledDir: "").Run();
+        var report = new ContentChecker(dir, bundledDir: "") { Video = TestTools.Video }.Run();
         int line = c.Line(f);
         var all = string.Join("\n", report.Findings);
         Assert.True(report.Findings.Any(x => x.Severity == c.Severity && x.File == c.File && x.Line == line && x.Message.Contains(c.Message)),
@@ -146,7 +147,7 @@ public class AccessibilityCheckTests
                 f.Binary["video/walk.mp4"] = ContentFixture.TinySilentVideo.Value;
                 break;
         }
-        var report = new ContentChecker(f.Write(), bundledDir: "").Run();
+        var report = new ContentChecker(f.Write(), bundledDir: "") { Video = TestTools.Video }.Run();
         Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
     }
 }
