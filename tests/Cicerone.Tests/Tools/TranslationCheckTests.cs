@@ -13,28 +13,20 @@ public sealed class TranslationCheckTests : IDisposable
         "      <tile><icon>ui/Map</icon><text>1566</text><action>none</action></tile>\n" +
         "    </tilegroup></tiles>\n    <model><name>models/ship</name></model>\n  </body>\n</scene>\n";
 
-    readonly string content = Directory.CreateTempSubdirectory("translation-check-").FullName;
-    string Xlf => Path.Combine(content, "de.xlf");
+    readonly TranslateFolder folder = new TranslateFolder("en", "de")
+        .Write("data/en/main.xml", En).Write("data/de/main.xml", En.Replace(">Fortress<", ">Festung<"));
+    string content => folder.Content;
+    string Xlf => folder.At("de.xlf");
 
-    public TranslationCheckTests()
-    {
-        Directory.CreateDirectory(Path.Combine(content, "data", "en"));
-        Directory.CreateDirectory(Path.Combine(content, "data", "de"));
-        File.WriteAllText(Path.Combine(content, "data", "settings.xml"), "<settings><defaultLanguage>en</defaultLanguage></settings>");
-        File.WriteAllText(Path.Combine(content, "data", "en", "main.xml"), En);
-        File.WriteAllText(Path.Combine(content, "data", "de", "main.xml"), En.Replace(">Fortress<", ">Festung<"));
-    }
-
-    public void Dispose() => Directory.Delete(content, true);
+    public void Dispose() => folder.Dispose();
 
     static readonly int Texts = 4 + Cicerone.BuiltInWords.All.Count; // the page's and the application's own
 
     string Tool(int expected, params string[] args)
     {
-        var output = new StringWriter();
-        int code = TranslateCommand.Run(args.Concat(new[] { "--content", content }).ToArray(), output);
-        Assert.True(code == expected, output.ToString());
-        return output.ToString().Replace("\r", "");
+        var (code, output) = folder.Tool(args);
+        Assert.True(code == expected, output);
+        return output;
     }
 
     [Fact]
