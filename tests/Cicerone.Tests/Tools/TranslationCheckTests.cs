@@ -69,4 +69,30 @@ public sealed class TranslationCheckTests : IDisposable
         Assert.Equal(0, report.Translations.Single().Missing);
         Assert.Equal($"de: {Texts} texts, 0 missing, 0 stale\n", Tool(0, "status", "--lang", "de"));
     }
+
+    [Theory]
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>picture/Bakc</key><text>Zurück</text></word></language></words>",
+                "warning: data/words.xml:1: the key \"picture/Bakc\" names no word of the application", null)]
+    [InlineData("data/words.xml", "<words>\n<language><code>de</code>\n<word><key>dispaly/close</key><text>Fertig</text></word></language></words>",
+                "warning: data/words.xml:3: the key \"dispaly/close\" names no word of the application, so it is never used (did you mean \"display/close\"?)", null)]
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>position</key><text>Bild {0} von {2}</text></word></language></words>",
+                "lacks {1}, so the number it stands for is not shown", "has {2}, which the guide shows as it stands (it fills in only {0} and {1})")]
+    [InlineData("data/words.xml", "<words><language><word><key>position</key><text>Bild {0} von {1}</text></word></language></words>", "a <language> has no <code>", null)]
+    [InlineData("data/words.xml", "<!DOCTYPE words [<!ENTITY a \"b\">]><words/>", "data/words.xml: cannot be read, so the guide uses its built-in words", null)]
+    [InlineData("data/words.xml", "<kiosk/>", "is not a <words> document", null)]
+    [InlineData("data/kiosk.xml", "<kiosk>\n  <language><code>de</code><countdown>Gleich geht es weiter.</countdown></language>\n</kiosk>",
+                "warning: data/kiosk.xml:2: \"Gleich geht es weiter.\" lacks {seconds}", null)]
+    // A content's own interface picture (ui/Tickets) may have a name of its own.
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>picture/Tickets</key><text>Karten</text></word></language></words>", null, null)]
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>picture/Tikets</key><text>Karten</text></word></language></words>", "the key \"picture/Tikets\" names no word", null)]
+    public void The_kiosk_and_words_documents_are_checked_as_the_guide_reads_them(string file, string document, string finding, string another)
+    {
+        folder.Write(file, document);
+        Directory.CreateDirectory(folder.At("ui"));
+        File.WriteAllBytes(folder.At("ui/Tickets.png"), Convert.FromBase64String(Cicerone.Tests.Fixtures.ContentFolder.OnePixelPng));
+        var found = new ContentChecker(content).Run().Findings.Where(f => f.File == file).Select(f => f.ToString()).ToList();
+        var wanted = new[] { finding, another }.Where(w => w != null).ToList();
+        Assert.Equal(wanted.Count, found.Count);
+        foreach (var w in wanted) Assert.Contains(found, f => f.Contains(w, StringComparison.Ordinal));
+    }
 }
