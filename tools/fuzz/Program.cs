@@ -34,71 +34,26 @@ for (int i = 0; i < args.Length; i++)
         case "--seed": seed = int.Parse(args[++i]); break;
         case "--scale": scale = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--markdown": markdown = true; break;
-        case "--help": case "-h":
-            Console.WriteLine("Usage: cicerone-fuzz [--seed N] [--scale F] [--markdown] [documents|pictures|audio|layouts|paths|directions|tools|folders|monkey|packs|answers|coordinates|camera|manifests|labels|captions|tours|translations|display|texts|fonts|turns|killed|checker|touches ...]");
-            Console.WriteLine("  --scale F  multiplies the number of inputs (1: 20,000 documents, 5,000 pictures, 5,000 audio files,");
-            Console.WriteLine("             2,000 layouts, 10,000 path networks, 10,000 directions answers, 200 tool processes,");
-            Console.WriteLine("             20,000 monkey steps, 10,000 tile packs, tile server answers, map coordinates and");
-            Console.WriteLine("             camera inputs, 20,000 content-pack manifests, 5,000 map labels files, 5,000 caption files,");
-            Console.WriteLine("             5,000 tours, stop numbers and walks,");
-            Console.WriteLine("             2,000 translation files,");
-            Console.WriteLine("             2,000 label texts, 2,000 font files, 10,000 ffprobe answers with turns,");
-            Console.WriteLine("             200 guides killed while decoding, 10,000 touch device streams)");
-            return 0;
+        case "--help": case "-h": Kinds.WriteHelp(Console.Out); return 0;
         default: kinds.Add(args[i]); break;
     }
 }
-if (kinds.Count == 0) kinds.AddRange(new[] { "documents", "pictures", "audio", "layouts", "paths", "directions", "tools", "folders", "monkey", "packs", "answers", "coordinates", "camera", "manifests", "labels", "captions", "tours", "translations", "display", "texts", "fonts", "turns", "killed", "checker", "bus", "touches" });
-int N(int n) => Math.Max(1, (int)(n * scale));
+if (kinds.Count == 0) kinds.AddRange(Kinds.All.Select(k => k.Name));
+var unknown = kinds.FirstOrDefault(k => Kinds.Find(k) == null);
+if (unknown != null) { Console.Error.WriteLine($"cicerone-fuzz: unknown kind \"{unknown}\" (--help lists them)"); return 2; }
 
 string repo = AppContext.BaseDirectory;
 while (repo != null && !Directory.Exists(Path.Combine(repo, "src", "Cicerone", "resources"))) repo = Path.GetDirectoryName(repo);
 if (repo == null) { Console.Error.WriteLine("cicerone-fuzz: run it from inside the repository (the sample content was not found)"); return 2; }
-var bundled = Path.Combine(repo, "src", "Cicerone", "resources");
-var audioFixtures = Path.Combine(repo, "tests", "Cicerone.Platform.Tests", "Audio", "fixtures");
 
 Log.ClearSinks();
-var tallies = new List<Tally>();
-List<HostileFolders.Row> rows = null;
-List<Monkey.Mark> marks = null;
+var run = new FuzzRun(repo, seed, scale);
 foreach (var kind in kinds)
 {
     Console.Error.WriteLine($"fuzzing {kind}...");
-    switch (kind)
-    {
-        case "documents": tallies.Add(InProcess.Documents(bundled, N(20_000), seed)); break;
-        case "pictures": tallies.Add(InProcess.Pictures(bundled, N(5_000), seed)); break;
-        case "audio": tallies.Add(InProcess.Audio(audioFixtures, N(5_000), seed)); break;
-        case "layouts": tallies.Add(InProcess.Layouts(bundled, N(2_000), seed)); break;
-        case "paths": tallies.Add(Routes.PathNetworks(bundled, N(10_000), seed)); break;
-        case "directions": tallies.Add(Routes.DirectionsAnswers(bundled, N(10_000), seed)); break;
-        case "manifests": tallies.Add(ContentPacks.Manifests(N(20_000), seed)); break;
-        case "tools": tallies.Add(Processes.Tools(bundled, N(200), seed)); break;
-        case "folders": rows = HostileFolders.RunAll(bundled); break;
-        case "packs": tallies.Add(TileInputs.Packs(bundled, N(10_000), seed)); break;
-        case "answers": tallies.Add(TileInputs.Answers(bundled, N(10_000), seed)); break;
-        case "coordinates": tallies.Add(CoordinateInputs.Run(bundled, N(10_000), seed)); break;
-        case "camera": tallies.Add(CameraInputs.Run(N(10_000), seed)); break;
-        case "labels": tallies.Add(LabelInputs.Run(bundled, N(5_000), seed)); break;
-        case "captions": tallies.Add(CaptionInputs.Run(N(5_000), seed)); tallies.Add(FilmCaptionInputs.Run(N(1_000), seed)); break;
-        case "tours": tallies.Add(TourInputs.Run(bundled, N(5_000), seed)); break;
-        case "translations": tallies.Add(TranslationInputs.Run(bundled, N(2_000), seed)); break;
-        case "display": tallies.Add(DisplayInputs.Run(N(5_000), seed)); break;
-        case "texts": tallies.Add(TextInputs.Texts(N(2_000), seed)); break;
-        case "fonts": tallies.Add(TextInputs.Fonts(N(2_000), seed)); break;
-        case "turns": tallies.Add(VideoInputs.TurnedAnswers(N(10_000), seed)); break;
-        case "killed": tallies.Add(VideoInputs.KilledGuides(N(200), seed)); break;
-        case "bus": tallies.Add(BusInputs.Run(N(5_000), seed)); break;
-        case "checker": tallies.Add(CheckerInputs.Run(bundled, N(300), seed)); break;
-        case "touches": tallies.Add(TouchInputs.Run(N(10_000), seed, Path.Combine(repo, "tests", "Cicerone.Tests", "Touch", "Recordings", "pinch-apart.evemu"))); break;
-        case "monkey":
-            var (t, m) = Monkey.Run(N(20_000), seed);
-            tallies.Add(t);
-            marks = m;
-            break;
-        default: Console.Error.WriteLine($"cicerone-fuzz: unknown kind \"{kind}\""); return 2;
-    }
+    Kinds.Find(kind).Run(run);
 }
+var (tallies, rows, marks) = (run.Tallies, run.Rows, run.Marks);
 
 var sb = new StringBuilder();
 string Mb(long b) => b == 0 ? "-" : $"{b / 1048576.0:F0} MB";

@@ -11,7 +11,6 @@ namespace Cicerone.Backends;
 /// </summary>
 public sealed partial class ChromiumPage : IWebPage
 {
-    readonly Task<ChromiumProcess> browser;
     readonly WebEventQueue events = new();
     readonly object gate = new();
     readonly List<Action<DevToolsConnection, string>> waiting = new();
@@ -51,7 +50,6 @@ public sealed partial class ChromiumPage : IWebPage
 
     public ChromiumPage(Task<ChromiumProcess> browser, Func<byte[], WebFrame> jpegDecoder = null)
     {
-        this.browser = browser;
         this.jpegDecoder = jpegDecoder;
         browser.ContinueWith(t => Open(t));
     }

@@ -103,8 +103,6 @@ public static class DesktopWindow
     /// <summary>Asks for a new window size; the window reports it a frame or two later.</summary>
     public static void SetSize(int width, int height) { if (IsOpen) Raylib.SetWindowSize(width, height); }
 
-    public static void SetTitle(string title) { if (IsOpen) Raylib.SetWindowTitle(title); }
-
     public static void Close()
     {
         if (!IsOpen) return;

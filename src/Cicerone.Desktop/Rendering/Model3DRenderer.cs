@@ -32,7 +32,6 @@ public sealed unsafe class Model3DRenderer : IDisposable
 
     /// <summary>Meshes uploaded so far (for the log and tests).</summary>
     public int Uploaded { get; private set; }
-    public int CachedMeshes => meshes.Count;
 
     public void Render(Frame3D scene, int width, int height, TextureCache textures)
     {

@@ -32,7 +32,6 @@ public class ARCamera : Graphic
     double startTime;
 
     public Picture Picture => picture;
-    public bool HasPicture => picture != null;
 
     protected internal override void Awake() => raycastTarget = false;
 

@@ -19,7 +19,6 @@ public sealed class FrameRest
     int lastHierarchy = int.MinValue;
     long lastLogLines = -1;
 
-    public int QuietFrames => quietFrames;
     public PresentedFrame Screen => screen;
 
     /// <summary>

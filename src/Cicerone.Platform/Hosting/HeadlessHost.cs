@@ -194,11 +194,6 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
-    public void HoldKey(Key key, bool down)
-    {
-        if (down) raw.keysDown.Add(key); else raw.keysDown.Remove(key);
-    }
-
     public void Dispose()
     {
         // The position source the guide started ends with its host.

@@ -52,9 +52,6 @@ public static class Redraw
     /// <summary>Takes the requests made since the last call: whether any was made.</summary>
     public static bool TakeRequests() => Interlocked.Exchange(ref requests, 0) != 0;
 
-    /// <summary>Whether a request is waiting to be taken (does not take it).</summary>
-    public static bool HasRequests => Interlocked.Read(ref requests) != 0;
-
     /// <summary>Seconds until the earliest timed request (infinity when none); the due ones are consumed.</summary>
     public static double TakeSecondsUntilDue()
     {

@@ -83,8 +83,6 @@ public sealed partial class MapView
     /// <summary>A placement-space rect in the view's local space this frame; <paramref name="anchorX"/> says which copy of the world it belongs to.</summary>
     Rect ToLocal(Rect p, float anchorX) => new(p.x + frameCentre.X + frameOffset.X + WrapShift(anchorX), p.y + frameCentre.Y + frameOffset.Y, p.width, p.height);
 
-    Vector2 ToLocal(Vector2 p) => p + frameCentre + frameOffset + new Vector2(WrapShift(p.X), 0);
-
     /// <summary>The buttons and panel over the map, in local space, for this frame.</summary>
     void GatherCovers()
     {

@@ -32,7 +32,7 @@ public sealed class TileLayer : IDisposable
     readonly object queueGate = new();
     readonly HashSet<string> loggedFaults = new();
     readonly CancellationTokenSource disposing = new();
-    int workers, readyCount;
+    int workers;
     long readyBytes;
     long frame;
 
@@ -50,7 +50,6 @@ public sealed class TileLayer : IDisposable
 
     /// <summary>Tiles asked for and not yet answered.</summary>
     public int Loading { get { lock (queueGate) return pending.Count + workers; } }
-    public int ReadyCount => readyCount;
 
     public TileLayer(ITileProvider provider, string attribution = null)
     {
@@ -171,7 +170,6 @@ public sealed class TileLayer : IDisposable
             if (state == State.Ready)
             {
                 slot.lru = lru.AddFirst(id);
-                readyCount++;
                 readyBytes += (long)picture.Width * picture.Height * 4;
                 Trim();
             }
@@ -203,7 +201,6 @@ public sealed class TileLayer : IDisposable
             var last = lru.Last!.Value;
             lru.RemoveLast();
             if (slots.Remove(last, out var gone) && gone.picture != null) readyBytes -= (long)gone.picture.Width * gone.picture.Height * 4;
-            readyCount--;
         }
     }
 
@@ -213,7 +210,6 @@ public sealed class TileLayer : IDisposable
         lock (queueGate) pending.Clear();
         slots.Clear();
         lru.Clear();
-        readyCount = 0;
         readyBytes = 0;
         Provider?.Dispose();
     }

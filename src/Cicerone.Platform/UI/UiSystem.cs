@@ -69,7 +69,6 @@ public sealed class UiSystem
 
     public SceneGraph Graph => graph;
     public DrawList DrawList => ctx.List;
-    public IReadOnlyList<HitTarget> HitTargets => hits;
     /// <summary>Graphics (and skipped list items) left out of the last draw list because they lay outside the clip.</summary>
     public int CulledLastFrame { get; private set; }
     /// <summary>Views visited by the last draw walk.</summary>

@@ -37,7 +37,6 @@ sealed class OpenCvARSession : IARSession
     volatile string problem;
     ARFrame latest;
     double clock;
-    long clockSet;
     readonly bool lockstep;
     /// <summary>The time of the next stand-in frame to be delivered (lockstep waits for it to pass the clock).</summary>
     double nextFrame = double.NegativeInfinity;
@@ -60,7 +59,7 @@ sealed class OpenCvARSession : IARSession
     {
         lock (gate)
         {
-            clock = seconds; clockSet++;
+            clock = seconds;
             Monitor.PulseAll(gate);
             if (!lockstep) return;
             // Scripted runs: wait (bounded) until the stand-in has delivered every frame up to the clock.

@@ -11,7 +11,6 @@ public sealed class FlowTrack : IDisposable
 {
     public ReferenceModel Model { get; }
     public Mat Homography { get; private set; }
-    public int PointCount => framePoints.Length;
     public int InitialCount { get; }
     Point2f[] framePoints, referencePoints;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cicerone.Platform;
-using UiImage = Cicerone.Platform.Image;
 
 namespace Cicerone;
 
@@ -185,18 +184,6 @@ public partial class LoadData
         if (theme.icon is { } icon) web.barTextColor = icon;
         if (theme.background is { } bg) web.panelColor = bg;
         if (theme.text is { } text) web.panelTextColor = text;
-    }
-
-    /// <summary>Shows a picture on the image of the caller's first child (the slot's icon).</summary>
-    internal static void SetCallerIcon(View caller, string picture)
-    {
-        if (caller == null || !caller.IsAlive) return;
-        var image = caller.GetChild(0)?.GetComponent<UiImage>();
-        if (image != null)
-        {
-            image.picture = Resources.LoadPicture(picture);
-            image.mirrorInRightToLeft = PageViews.PointsAWay(picture);
-        }
     }
 
     // ---- map and route-finder actions ------------------------------------------------------------

@@ -18,10 +18,6 @@ public sealed class SidePanelFitter : Component, ILayoutPassController
 
     public int LayoutOrder => -10;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetVertical() { }
-
     public void SetHorizontal()
     {
         float right = rightMargin < 0 ? margin : rightMargin;

@@ -27,7 +27,6 @@ public class AudioControl : Component
     public const string PlayPicture = "ui/Play";
     public const string PausePicture = "ui/Pause";
     public const string LoadingPicture = "ui/loading";
-    public const string IdleCallerPicture = "ui/Audio";
     /// <summary>Degrees per second of the loading spinner.</summary>
     public const float SpinSpeed = 30f;
     /// <summary>Seconds between two progress updates.</summary>

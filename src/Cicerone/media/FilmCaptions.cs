@@ -73,10 +73,15 @@ public class FilmCaptions : Component
         File = null;
         LookedUp = false;
         string film = clip.File, language = LoadData.language, resource = clip.Path;
+        // Like every resource, captions are read only from inside the folder the film came from.
+        string root = Services.Resources.RootOf(film);
         MainThread.RunInBackground(() =>
         {
             var file = CaptionFiles.FirstExisting(CaptionFiles.ForFilm(film, language));
-            return (file, track: file == null ? null : WebVttReader.ReadFile(file));
+            if (file == null) return (file, track: null);
+            if (root != null && !ResourceStore.IsInside(root, file))
+                return (file, track: new CaptionTrack(Array.Empty<CaptionCue>(), new[] { new CaptionFinding(0, "the file leads outside the content folder and is not read") }));
+            return (file, track: WebVttReader.ReadFile(file));
         }, r =>
         {
             if (!IsAlive || lookedUpFor != film) return;

@@ -22,10 +22,6 @@ public sealed class BoxSize : Component, ILayoutPassController
     bool taken;
     Vector2 givenAnchorMin, givenAnchorMax, givenOffsetMin, givenOffsetMax;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetVertical() { }
-
     public void SetHorizontal()
     {
         var parent = view.ParentRect;

@@ -27,10 +27,6 @@ public sealed class FitTextSize : Component, ILayoutPassController
     /// <summary>Runs after the groups that size this view.</summary>
     public int LayoutOrder => 10;
 
-    public void CalculateHorizontal() { }
-    public void SetHorizontal() { }
-    public void CalculateVertical() { }
-
     public void SetVertical()
     {
         var label = view.GetComponent<TextLabel>();

@@ -19,10 +19,6 @@ public sealed class FlatBars : Component, ILayoutPassController
 
     public int LayoutOrder => -20;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetVertical() { }
-
     public void SetHorizontal()
     {
         header ??= view.FindChild("header");

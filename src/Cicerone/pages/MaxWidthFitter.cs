@@ -14,10 +14,6 @@ public sealed class MaxWidthFitter : Component, ILayoutPassController
 
     public int LayoutOrder => -10;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetVertical() { }
-
     public void SetHorizontal()
     {
         float available = view.ParentRect.width;

@@ -63,9 +63,6 @@ public sealed class RatioHeight : Component, ILayoutElement, ILayoutPassControll
     public int LayoutPriority => 2;
 
     public int LayoutOrder => -10;
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetVertical() { }
 
     public void SetHorizontal()
     {

@@ -13,10 +13,6 @@ public sealed class SameOffsets : Component, ILayoutPassController
 
     public int LayoutOrder => -15;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetVertical() { }
-
     public void SetHorizontal()
     {
         if (source == null || !source.IsAlive) return;

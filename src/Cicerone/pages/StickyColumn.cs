@@ -19,10 +19,6 @@ public sealed class StickyColumn : Component, ILayoutPassController
     /// <summary>Whether the last layout pass held the view in place (two columns).</summary>
     public bool Holding { get; private set; }
 
-    public void CalculateHorizontal() { }
-    public void SetHorizontal() { }
-    public void CalculateVertical() { }
-
     public void SetVertical()
     {
         var content = view.Parent;

@@ -40,8 +40,4 @@ public sealed class TileTextRoom : Component, ILayoutPassController
             if (picture != null && picture.offsetMin.Y != pictureBottom + extra) picture.offsetMin = new Vector2(picture.offsetMin.X, pictureBottom + extra);
         }
     }
-
-    public void SetHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetVertical() { }
 }

@@ -20,10 +20,6 @@ public sealed class UniformCaptions : Component, ILayoutPassController
     /// <summary>Runs after the captions' own fitting.</summary>
     public int LayoutOrder => 20;
 
-    public void CalculateHorizontal() { }
-    public void SetHorizontal() { }
-    public void CalculateVertical() { }
-
     public void SetVertical()
     {
         labels.Clear();

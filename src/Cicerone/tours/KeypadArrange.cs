@@ -21,10 +21,6 @@ public sealed class KeypadArrange : Component, ILayoutPassController
 
     public int LayoutOrder => -10;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetHorizontal() { }
-
     public void SetVertical()
     {
         var size = view.RectSize;
@@ -67,11 +63,5 @@ public sealed class KeypadArrange : Component, ILayoutPassController
         MathF.Max(0, MathF.Min(maxKeyWidth, (width - 2 * gap) / 3)),
         MathF.Max(0, MathF.Min(maxKeyHeight, (height - 3 * gap) / 4)));
 
-    static void Place(View v, Rect r)
-    {
-        v.anchorMin = v.anchorMax = new Vector2(0.5f, 0.5f);
-        v.pivot = new Vector2(0.5f, 0.5f);
-        v.sizeDelta = new Vector2(r.width, r.height);
-        v.anchoredPosition = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
-    }
+    static void Place(View v, Rect r) => ChildRect.Place(v, r, new Vector2(0.5f, 0.5f));
 }

@@ -27,11 +27,17 @@ public static class PendingNarration
         if (Layouts.CurrentName != w.type || LoadData.Shown != (w.type, w.document)) return;
         if (Views.FindComponent<LoadData>()?.Page == null) return;
         wanted = null;
+        Start(w.clip, NarrationSlot(w.clip));
+    }
+
+    /// <summary>Starts a stop's narration now (its page's footer slot, if any, shows the playing look); the same clip already playing plays on.</summary>
+    internal static void Start(string clip, View slot, string title = null)
+    {
         var source = Views.FindComponent<AudioSource>();
-        if (AudioGuide.Plays(w.clip) && source is { isPlaying: true }) return;
+        if (AudioGuide.Plays(clip) && source is { isPlaying: true }) return;
         // A paused clip under its bar would make the audio action stop it instead of starting this one.
         if (source is { isPlaying: false } && source.time != 0) AudioGuide.Stop();
-        AudioGuide.Toggle(w.clip, NarrationSlot(w.clip));
+        AudioGuide.Toggle(clip, slot, title);
     }
 
     /// <summary>The page's footer slot of that narration, which then shows the playing look.</summary>

@@ -16,10 +16,6 @@ public sealed class TourArrange : Component, ILayoutPassController
 
     public int LayoutOrder => -12;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-    public void SetHorizontal() { }
-
     public void SetVertical()
     {
         var size = view.RectSize;
@@ -52,11 +48,5 @@ public sealed class TourArrange : Component, ILayoutPassController
     }
 
     /// <summary>Places a view by its bottom-left corner and size within this view.</summary>
-    static void Place(View v, float x, float y, float w, float h)
-    {
-        v.anchorMin = v.anchorMax = Vector2.Zero;
-        v.pivot = Vector2.Zero;
-        v.sizeDelta = new Vector2(w, h);
-        v.anchoredPosition = new Vector2(x, y);
-    }
+    static void Place(View v, float x, float y, float w, float h) => ChildRect.Place(v, new Rect(x, y, w, h), Vector2.Zero);
 }

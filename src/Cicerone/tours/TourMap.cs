@@ -24,8 +24,6 @@ public sealed class TourMap : Component
     readonly List<(TourStop stop, View badge)> badges = new();
     bool framed;
     MapLine path;
-    IReadOnlySet<int> visited = new HashSet<int>();
-    int next = -1;
 
     public MapView MapView => mapView ??= map?.GetComponent<MapView>();
 
@@ -61,8 +59,6 @@ public sealed class TourMap : Component
     /// <summary>Visited stops turn green; the next one keeps the theme's colour and is drawn on top.</summary>
     public void Mark(IReadOnlySet<int> seen, int nextIndex)
     {
-        visited = seen;
-        next = nextIndex;
         foreach (var (stop, badge) in badges)
         {
             var fill = badge.GetChild(0);

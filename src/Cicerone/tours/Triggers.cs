@@ -65,9 +65,6 @@ public static class Triggers
         var notice = Noty.Show(TourSession.Say(session.Texts.reached, DefaultReached, title), 8, page?.Picture ?? "ui/Tour", 0, 0, 0);
         if (notice != null) notice.name = NoticeName;
         if (!Tours.AutoPlay || string.IsNullOrEmpty(page?.Narration)) return;
-        var source = Views.FindComponent<AudioSource>();
-        if (AudioGuide.Plays(page.Narration) && source is { isPlaying: true }) return;
-        if (source is { isPlaying: false } && source.time != 0) AudioGuide.Stop();
-        AudioGuide.Toggle(page.Narration, null, title);
+        PendingNarration.Start(page.Narration, null, title);
     }
 }

@@ -70,8 +70,13 @@ public sealed class VideoPlayerTests : VideoHostTests
         player.Play();
         int version = player.texture.Version;
         RunUntil(() => player.time >= 1.0);
+        // The guide's clock stands still while the decoder, on a loaded machine maybe behind it, catches up:
+        // then the picture is the clock's frame, not one ahead of it.
+        host.Step = 0;
+        RunUntil(() => VideoFiles.FrameNumber(player.texture) >= 8);
         Assert.True(player.texture.Version > version, "new frames change the picture's version");
         Assert.InRange(VideoFiles.FrameNumber(player.texture), 8, 10);
+        host.Step = 1f / 60f;
 
         RunUntil(() => ended);
         Assert.False(player.isPlaying);

@@ -36,6 +36,7 @@ public sealed class FilmCaptionsTests : IDisposable
     {
         run?.Dispose();
         VideoBackend.Current = before;
+        File.Delete(content.Root + ".outside.vtt");
         content.Dispose();
     }
 
@@ -189,12 +190,21 @@ public sealed class FilmCaptionsTests : IDisposable
         { "no signature", f => File.WriteAllText(f, "Captions\n\n00:01.000 --> 00:04.000\nFirst words\n"), "line 1: not a WebVTT file", null },
         { "bad timestamps", f => File.WriteAllText(f, "WEBVTT\n\n00:01.000 --> 00:4.000\nBad\n\n00:01.000 --> 00:04.000\nFirst words\n"), "line 3: \"00:4.000\" is not a timestamp", "First words" },
         { "FIFO", f => Hostile.Fifo(f), "not a regular file", null },
-        { "link to /dev/zero", f => File.CreateSymbolicLink(f, "/dev/zero"), "not a regular file", null },
+        { "link to /dev/zero", f => File.CreateSymbolicLink(f, "/dev/zero"), "leads outside the content folder", null },
         { "5 MB", f => File.WriteAllText(f, "WEBVTT\n\n00:01.000 --> 00:04.000\n" + new string('a', 5 << 20)), "larger than", null },
         { "100k characters in a cue", f => File.WriteAllText(f, "WEBVTT\n\n00:00.500 --> 00:01.500\n" + new string('a', 100_000) + "\n\n00:01.000 --> 00:04.000\nFirst words\n"), "line 3: the cue's text is longer than 4096 characters", "First words" },
         { "NUL bytes", f => File.WriteAllText(f, "WEBVTT\n\n00:01.000 --> 00:04.000\nFirst\0words\n"), "line 4: the file holds NUL bytes", "First\uFFFDwords" },
+        { "link out of the content folder", f => File.CreateSymbolicLink(f, OutsideCaptions(f)), "leads outside the content folder", null },
         { "UTF-16 without a byte order mark", f => File.WriteAllText(f, Captions, new System.Text.UnicodeEncoding(false, false)), "line 1: not a WebVTT file", null },
     };
+
+    /// <summary>A good caption file beside the content folder of <paramref name="captionFile"/> (video/NAME.vtt in it), not in it.</summary>
+    static string OutsideCaptions(string captionFile)
+    {
+        var file = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(captionFile)!, "..")) + ".outside.vtt";
+        File.WriteAllText(file, Captions);
+        return file;
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

@@ -14,9 +14,6 @@ public sealed class ContentSizeFitter : Component, ILayoutPassController
 
     public int LayoutOrder => -1;
 
-    public void CalculateHorizontal() { }
-    public void CalculateVertical() { }
-
     public void SetHorizontal()
     {
         if (horizontalFit == FitMode.Unconstrained) return;

@@ -26,12 +26,13 @@ public interface ILayoutElement
 /// </summary>
 public interface ILayoutPassController : ILayoutController
 {
+    // A controller implements the passes it takes part in; the others do nothing.
     /// <summary>Computes this view's horizontal min/preferred/flexible sizes from its children (children are done first).</summary>
-    void CalculateHorizontal();
+    void CalculateHorizontal() { }
     /// <summary>Sets widths and horizontal places (this view's own or its children's; parents are done first).</summary>
-    void SetHorizontal();
-    void CalculateVertical();
-    void SetVertical();
+    void SetHorizontal() { }
+    void CalculateVertical() { }
+    void SetVertical() { }
 
     void ILayoutController.Arrange()
     {
