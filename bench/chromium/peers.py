@@ -209,12 +209,7 @@ class Guide(run.Launched):
 
     def tap(self, x, y):
         ox, oy = self.origin
-        self.display.move(ox + x, oy + y)
-        time.sleep(0.05)
-        self.display.button(1, True)
-        time.sleep(0.03)
-        self.display.button(1, False)
-        return now_ms()
+        return self.display.click(ox + x, oy + y)
 
     def drag(self, path):
         ox, oy = self.origin

@@ -163,6 +163,16 @@ class Display:
         self.xtst.XTestFakeButtonEvent(self.dpy, number, 1 if down else 0, 0)
         self.x11.XFlush(self.dpy)
 
+    def click(self, x, y):
+        """Moves the pointer there and clicks; returns the time the button went up."""
+        self.move(x, y)
+        time.sleep(0.05)
+        self.button(1, True)
+        time.sleep(0.03)
+        up = now_ms()
+        self.button(1, False)
+        return up
+
     def window_origin(self, title_part):
         out = subprocess.run(["xwininfo", "-root", "-tree", "-display", self.name], capture_output=True, text=True).stdout
         for line in out.splitlines():
@@ -232,12 +242,7 @@ class Guide(Launched):
 
     def tap(self, x, y):
         ox, oy = self.origin
-        self.display.move(ox + x, oy + y)
-        time.sleep(0.05)
-        self.display.button(1, True)
-        time.sleep(0.03)
-        t0 = now_ms()
-        self.display.button(1, False)
+        t0 = self.display.click(ox + x, oy + y)
         t1, _, self.seen = self.out.wait_for(r'page "[^"]+" fully drawn', 10, self.seen)
         return t1 - t0
 

@@ -18,8 +18,11 @@ public static class CheckCommand
         language, every page a tile, button, list entry, picture or marker opens, then the documents
         nothing opens. It reports what a visitor would meet: missing documents, pictures, sounds and
         layouts, unreadable documents, wrong button counts, links that go nowhere, a walking-path
-        network (maps/paths.geojson) the route finder cannot read, and what a folder lacks for the
-        guide to show anything at all (settings, a default language, a start page).
+        network (maps/paths.geojson) the route finder cannot read, what a folder lacks for the
+        guide to show anything at all (settings, a default language, a start page), and what
+        visitors who cannot see or hear well would miss: pictures without a description, buttons
+        without a name, text below 4.5:1 contrast, films without captions and narrations without a
+        transcript in each language, and faults in the caption files that are there.
 
         Options:
           --content DIR    the content folder to check (default: $CICERONE_CONTENT, else the bundled

@@ -130,8 +130,12 @@ public static class BusInputs
                 case 'x': w.WriteInt64(long.MinValue); break;
                 case 'd': w.WriteDouble(double.NaN); break;
                 case 'b': w.WriteBool(r.Next(2) == 0); break;
-                case 's': w.WriteString(r.Next(4) switch { 0 => "", 1 => "org.a11y.atspi.Accessible", 2 => "Name", _ => new string('é', r.Next(1, 5000)) }); break;
-                case 'v': w.WriteVariantInt32(ints[r.Next(ints.Length)]); break;
+                case 's': w.WriteString(r.Next(6) switch { 0 => "", 1 => "org.a11y.atspi.Accessible", 2 => "Name", 3 => "org.a11y.atspi.Value", 4 => "CurrentValue", _ => new string('é', r.Next(1, 5000)) }); break;
+                case 'v':
+                    // A slider's value is set with a double: edge values of those too.
+                    if (r.Next(2) == 0) w.WriteVariantInt32(ints[r.Next(ints.Length)]);
+                    else w.WriteVariantDouble(new[] { double.NaN, double.PositiveInfinity, -1e308, 1e308, 2.5, -0.0 }[r.Next(6)]);
+                    break;
                 case '(': w.WriteStructureStart(); w.WriteString(":1.999"); w.WriteObjectPath("/x"); i = sig.IndexOf(')', i); break;
                 case 'a' when i + 1 < sig.Length && sig[i + 1] == 'i':
                     w.WriteArray(Enumerable.Range(0, r.Next(0, 1000)).ToArray()); i++; break;

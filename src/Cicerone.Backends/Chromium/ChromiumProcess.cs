@@ -24,7 +24,11 @@ public sealed class ChromiumProcess : IDisposable
 
     /// <summary>
     /// The switches the browser runs with: headless, no GPU, and nothing that reaches out to the
-    /// network by itself (first-run pages, component and safe-browsing updates, sync).
+    /// network by itself (first-run pages, component and safe-browsing updates, sync). It shows one
+    /// page at a time, so it runs lean: the compositor and the network service inside the browser
+    /// process instead of processes of their own, one renderer, no spare renderer kept warm and no
+    /// back-forward cache; without the sandbox (root) no zygote either, which the sandbox needs
+    /// (docs/benchmarks.md: 229 MB of anonymous memory on a still page down to 147).
     /// </summary>
     public static IReadOnlyList<string> Switches(string profileDir, bool runningAsRoot, long memoryLimitMegabytes = 0)
     {
@@ -33,10 +37,12 @@ public sealed class ChromiumProcess : IDisposable
             "--headless", "--disable-gpu", "--no-first-run", "--no-default-browser-check",
             "--disable-background-networking", "--disable-component-update", "--disable-sync",
             "--disable-extensions", "--disable-default-apps", "--disable-breakpad", "--password-store=basic",
-            "--deny-permission-prompts", "--disable-features=Translate,MediaRouter,OptimizationHints",
+            "--deny-permission-prompts",
+            "--disable-features=Translate,MediaRouter,OptimizationHints,SpareRendererForSitePerProcess,BackForwardCache",
+            "--enable-features=NetworkServiceInProcess2", "--in-process-gpu", "--renderer-process-limit=1",
             "--remote-debugging-pipe", "--user-data-dir=" + profileDir,
         };
-        if (runningAsRoot) list.Add("--no-sandbox");
+        if (runningAsRoot) list.AddRange(new[] { "--no-sandbox", "--no-zygote" });
         // A page's script heap gets half of the browser's bound; the watch holds the rest (pictures, buffers).
         if (memoryLimitMegabytes > 0) list.Add($"--js-flags=--max-old-space-size={Math.Max(64, memoryLimitMegabytes / 2)}");
         list.Add("about:blank");

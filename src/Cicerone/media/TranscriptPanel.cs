@@ -86,11 +86,15 @@ public sealed class TranscriptPanel : Component
         });
     }
 
+    /// <summary>Canvas units the speed button moves left to make room for the transcript button.</summary>
+    public const float SpeedButtonShift = 124f;
+
     void Show(Transcript t)
     {
         if (!t.Exists) return;
         shown = t;
         button?.SetActive(true);
+        if (Part("Speed") is { } speed) speed.anchoredPosition -= new Vector2(SpeedButtonShift, 0);
         if (t.Track != null)
         {
             var cues = t.Track.Cues;

@@ -16,6 +16,9 @@ public class ChromiumSwitchesTests
                                        "--disable-component-update", "--disable-sync", "--remote-debugging-pipe", "--user-data-dir=/tmp/profile" })
             Assert.Contains(needed, s);
         Assert.Equal(root, s.Contains("--no-sandbox"));
+        Assert.Equal(root, s.Contains("--no-zygote")); // the sandbox cannot start without its zygote
+        Assert.Single(s, a => a.StartsWith("--disable-features="));  // a second one would override the first
+        Assert.Single(s, a => a.StartsWith("--enable-features="));
         Assert.DoesNotContain(s, a => a.StartsWith("--remote-debugging-port") || a.StartsWith("--remote-debugging-address"));
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cicerone.Platform;
 
 namespace Cicerone.Backends.Tests.FFmpeg;
@@ -18,6 +19,18 @@ public abstract class VideoHostTests : IClassFixture<VideoFiles>, IDisposable
         this.files = files;
         host = new HeadlessHost(new ResourceStore(files.Dir));
         FFmpegTools.Folder = null;
+    }
+
+    /// <summary>Runs frames (with a little real time for the decoder) until the condition holds.</summary>
+    protected void RunUntil(Func<bool> done, double seconds = 60)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the player did not get there in time; log: " + string.Join(" | ", log.Lines.TakeLast(5)));
+            host.Frame();
+            Thread.Sleep(2);
+        }
     }
 
     public virtual void Dispose()

@@ -37,18 +37,6 @@ public sealed class VideoPlayerTests : VideoHostTests
         return player;
     }
 
-    /// <summary>Runs frames (with a little real time for the decoder) until the condition holds.</summary>
-    void RunUntil(Func<bool> done, double seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the player did not get there in time");
-            host.Frame();
-            Thread.Sleep(2);
-        }
-    }
-
     [Theory]
     [InlineData("clip.mp4")]
     [InlineData("clip.webm")]

@@ -9,7 +9,8 @@ public sealed class AtspiTreeTests
     const string Views =
         "<view name=\"A\" pos=\"-200 600\" size=\"300 120\"><Image/><Button/><view name=\"L\" stretch=\"\"><TextLabel text=\"One\"/></view></view>" +
         "<view name=\"B\" pos=\"200 600\" size=\"300 120\"><Image/><Button/><view name=\"L\" stretch=\"\"><TextLabel text=\"Two\"/></view></view>" +
-        "<view name=\"T\" pos=\"0 860\" size=\"800 100\"><TextLabel text=\"Title\"/><Accessible role=\"Heading\"/></view>";
+        "<view name=\"T\" pos=\"0 860\" size=\"800 100\"><TextLabel text=\"Title\"/><Accessible role=\"Heading\"/></view>" +
+        "<view name=\"S\" pos=\"0 300\" size=\"800 60\"><Slider/></view>";
 
     static (HeadlessHost host, AccessibilityModel model, ContentFolder content) Page()
     {
@@ -34,8 +35,8 @@ public sealed class AtspiTreeTests
         using var __ = host;
         var first = new AtspiTree(model.Build(), "Cicerone");
         Assert.Equal("Title", first.Frame.Item?.Name ?? first.Snapshot.Title);
-        Assert.Equal(new[] { "Title", "One", "Two" }, first.Frame.Children.Select(c => c.Item.Name));
-        Assert.Equal(new[] { "Activate  0 frame", "AddAccessible  0 Title", "AddAccessible  0 One", "AddAccessible  0 Two" }, Describe(AtspiEvents.Between(null, first), first));
+        Assert.Equal(new[] { "Title", "One", "Two", "0 of 100" }, first.Frame.Children.Select(c => c.Item.Name));
+        Assert.Equal(new[] { "Activate  0 frame", "AddAccessible  0 Title", "AddAccessible  0 One", "AddAccessible  0 Two", "AddAccessible  0 0 of 100" }, Describe(AtspiEvents.Between(null, first), first));
 
         var steps = new (string what, Action change, string[] expected)[]
         {
@@ -43,6 +44,7 @@ public sealed class AtspiTreeTests
             ("a new title", () => host.Graph.Find("T").GetComponent<TextLabel>().text = "Other", new[] { "PropertyChange accessible-name 0 frame", "PropertyChange accessible-name 0 Other" }),
             ("a button gone", () => host.Graph.Destroy(host.Graph.Find("B")), new[] { "ChildrenChanged remove 2 Two", "RemoveAccessible  0 Two" }),
             ("a disabled button", () => host.Graph.Find("A").GetComponent<Platform.Button>().interactable = false, new[] { "StateChanged enabled 0 Uno" }),
+            ("a moved slider", () => host.Graph.Find("S").GetComponent<Slider>().value = 0.5f, new[] { "PropertyChange accessible-name 0 50 of 100", "PropertyChange accessible-value 0 50 of 100" }),
         };
         var before = first;
         foreach (var (what, change, expected) in steps)
@@ -142,7 +144,7 @@ public sealed class AtspiTreeTests
         Assert.False(call.Wait(TimeSpan.FromSeconds(1.5)));
         bridge.Publish(model.Build());
         Assert.True(call.Wait(TimeSpan.FromSeconds(30)));
-        Assert.Equal(new[] { "Title", "One", "Two" }, call.Result.Frame.Children.Select(c => c.Item.Name));
+        Assert.Equal(new[] { "Title", "One", "Two", "0 of 100" }, call.Result.Frame.Children.Select(c => c.Item.Name));
 
         // Once there is a page, a stale one is answered from the last snapshot after a short wait.
         bridge.MarkStale();

@@ -74,6 +74,21 @@ public sealed class NarrationResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_position_stored_near_the_end_of_a_clip_whose_length_comes_later_starts_over_once_it_is_known()
+    {
+        StoredBeforeBoot("{\"audio/en/a\": 58}");
+        // As on the sound device: the length is read in the background, after the narration started.
+        Platform.Audio.Backend = new ClockAudioBackend { ReadInBackground = true };
+        guide.Audio("a"); // started at once, before the length is known
+        Assert.Contains(guide.Run.Log.Lines, l => l.Contains("\"audio/en/a\" resumes at 00:58"));
+        guide.Host.RunUntilStable(30);
+        Assert.True(guide.Source.IsClipLoaded);
+        Assert.InRange(Time, 0f, 1f);
+        Assert.True(guide.Source.isPlaying);
+        Assert.DoesNotContain("audio/en/a", Prefs.GetString(NarrationResume.Key, ""));
+    }
+
+    [Fact]
     public void A_narration_heard_to_its_end_or_stopped_near_it_starts_from_the_beginning()
     {
         guide.Start();
@@ -143,13 +158,19 @@ public sealed class NarrationResumeTests : IDisposable
     }
 
     [Fact]
-    public void An_idle_reset_forgets_the_speed_and_the_positions()
+    public void An_idle_reset_forgets_the_speed_the_positions_and_the_open_transcript()
     {
         guide.Start(idleReset: 30);
         guide.Host.TapAt(new Vector2(5, 5));
         guide.Audio("a");
         guide.Bar.SelfAndDescendants().First(v => v.name == "Speed").GetComponent<Platform.Button>().Click();
         guide.Host.RunSeconds(8);
+        File.WriteAllText(Path.Combine(guide.Content.Root, "audio", "en", "a.txt"), "What the narration says.");
+        guide.Audio("a");
+        guide.Audio("a");
+        guide.Host.RunUntilStable(20);
+        guide.Bar.SelfAndDescendants().First(v => v.name == "Transcript button").GetComponent<Platform.Button>().Click();
+        Assert.True(TranscriptPanel.IsOpen);
         guide.Audio("a");
         Assert.True(Prefs.HasKey(NarrationResume.Key));
         Assert.True(Prefs.HasKey(NarrationSpeed.Key));
@@ -158,6 +179,7 @@ public sealed class NarrationResumeTests : IDisposable
         Assert.Contains(guide.Run.Log.Lines, l => l.Contains("idle reset"));
         Assert.False(Prefs.HasKey(NarrationResume.Key));
         Assert.False(Prefs.HasKey(NarrationSpeed.Key));
+        Assert.False(TranscriptPanel.IsOpen, "the next visitor finds the transcript closed");
         guide.Audio("a");
         Assert.Equal(0f, Time, 1);
         Assert.Equal(1.0, guide.Source.speed);

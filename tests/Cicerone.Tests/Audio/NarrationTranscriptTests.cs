@@ -85,6 +85,19 @@ public sealed class NarrationTranscriptTests : IDisposable
         Assert.True(Views.Find("Transcript")?.ActiveInHierarchy, "the panel stays open on the next page");
     }
 
+    [Fact]
+    public void A_screen_reader_finds_the_bar_s_buttons_by_name_and_reads_the_cues()
+    {
+        File.WriteAllText(Audio("a.vtt"), "WEBVTT\n\n00:00.000 --> 00:05.000\nThe first words.\n");
+        Start();
+        Open();
+        var snapshot = new AccessibilityModel(guide.Host.Graph, new AccessibleWords()).Build();
+        var buttons = snapshot.All().Where(i => i.Role == AccessibleRole.PushButton).Select(i => i.Name).ToList();
+        Assert.Contains("Transcript", buttons);
+        Assert.Contains("Playback speed 1×", buttons);
+        Assert.Contains(snapshot.All(), i => i.Text == "The first words." || i.Name == "The first words.");
+    }
+
     public static IEnumerable<object[]> BrokenFiles() => new[]
     {
         new object[] { "a.vtt", "no signature", "line 1" },

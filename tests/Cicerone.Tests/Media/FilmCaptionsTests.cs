@@ -144,6 +144,12 @@ public sealed class FilmCaptionsTests : IDisposable
         Assert.True(Host.Tap(Views.Find("CC")));
         Host.Frame();
         Assert.Equal("First words", Shown);
+        Host.PressKey(Key.C);
+        Host.Frame();
+        Assert.Null(Shown);
+        Host.PressKey(Key.C);
+        Host.Frame();
+        Assert.Equal("First words", Shown);
 
         // The controls hide after two seconds: the CC and speed buttons with them; captions stay.
         Host.RunSeconds(2.5);

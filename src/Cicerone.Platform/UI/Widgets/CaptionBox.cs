@@ -8,7 +8,7 @@ namespace Cicerone.Platform;
 /// <see cref="maxWidth"/> of the parent's width and as high as its lines. The label keeps its own
 /// font, so right-to-left and Chinese captions shape as any text does, and grows with the visitor's
 /// text size; the box follows. With no text the box is hidden, so flows and screen readers find
-/// exactly the caption shown.
+/// exactly the caption shown. With high contrast the backdrop is opaque.
 /// </summary>
 public sealed class CaptionBox : Component
 {
@@ -43,23 +43,58 @@ public sealed class CaptionBox : Component
         }
     }
 
+    Image backdrop;
+    float backdropAlpha = 1;
+
     protected internal override void Start()
     {
+        backdrop = view.GetComponent<Image>();
+        if (backdrop != null) backdropAlpha = backdrop.color.a;
         if (label != null) label.text = shown;
         view.SetActive(shown.Length > 0);
     }
 
     protected internal override void LateUpdate() => Fit();
 
+    (string text, float room, float size, float scale) balancedFor;
+    float balanced;
+
+    /// <summary>
+    /// The narrowest width that wraps the text into as few lines as the widest allowed does, so a
+    /// caption of two lines has two lines of about the same length rather than a long one and a
+    /// word. Worked out again only when the text, the room or the text size changes.
+    /// </summary>
+    float BalancedWidth(float room)
+    {
+        var key = (shown, room, label.fontSize, view.Graph?.Display.TextScale ?? 1f);
+        if (key == balancedFor) return balanced;
+        balancedFor = key;
+        float full = Math.Max(Math.Min(label.PreferredWidth, room), Math.Min(label.WidestUnbreakableWidth, room));
+        int lines = label.LineCountFor(full);
+        float lo = full / Math.Max(1, lines), hi = full;
+        if (lines > 1)
+            for (int i = 0; i < 12 && hi - lo > 2; i++)
+            {
+                float mid = (lo + hi) / 2;
+                if (label.LineCountFor(mid) <= lines) hi = mid; else lo = mid;
+            }
+        return balanced = hi;
+    }
+
     /// <summary>Sizes the box to the wrapped text and places it above the foot (or above the controls).</summary>
     public void Fit()
     {
         if (label == null || view.Parent == null) return;
+        // With high contrast the backdrop hides the picture behind the words completely.
+        if (backdrop != null)
+        {
+            float alpha = view.Graph?.Display.HighContrast == true ? 1 : backdropAlpha;
+            if (backdrop.color.a != alpha) { var c = backdrop.color; c.a = alpha; backdrop.color = c; Redraw.Request(); }
+        }
         var parent = view.ParentRect;
         if (parent.width <= 0) return;
         float widest = Math.Max(1, parent.width * Math.Clamp(maxWidth, 0.1f, 1f));
-        float textWidth = Math.Min(label.PreferredWidth, widest - 2 * paddingX);
-        textWidth = Math.Max(textWidth, Math.Min(label.WidestUnbreakableWidth, widest - 2 * paddingX));
+        float textWidth = BalancedWidth(Math.Max(1, widest - 2 * paddingX));
         // A little slack so the width asked for is never a hair short of the line it measured.
         float width = Math.Min(widest, textWidth + 2 * paddingX + 1);
         float height = label.PreferredHeightFor(width - 2 * paddingX) + 2 * paddingY;

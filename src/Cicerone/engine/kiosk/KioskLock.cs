@@ -87,6 +87,7 @@ public sealed class KioskLock
         if (pad == null) { padWanted = false; Log.Error($"kiosk: the PIN pad \"{PadTemplate}\" is missing or broken"); return; }
         var canvas = Views.Find("Canvas");
         if (canvas != null) pad.SetParent(canvas, worldPositionStays: false);
+        pad.AddComponent<FocusScope>();
         if (!reopened) Log.Info("kiosk: the exit PIN pad opened (hidden corner)");
         digits = "";
         shownWait = -1;
