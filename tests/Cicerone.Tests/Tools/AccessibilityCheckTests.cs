@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -99,7 +100,7 @@ public class AccessibilityCheckTests
         c.Break(f);
         var dir = f.Write();
         c.OnDisk?.Invoke(dir);
-        var report = new ContentChecker(dir, bundledDir: "").Run();
+        var report = new ContentChecker(dir, bundledDir: "") { Video = TestTools.Video }.Run();
         int line = c.Line(f);
         var all = string.Join("\n", report.Findings);
         Assert.True(report.Findings.Any(x => x.Severity == c.Severity && x.File == c.File && x.Line == line && x.Message.Contains(c.Message)),
@@ -141,7 +142,7 @@ public class AccessibilityCheckTests
             case "captions without a language for every language":
                 break; // the fixture's video/walk.vtt stands for both languages
         }
-        var report = new ContentChecker(f.Write(), bundledDir: "").Run();
+        var report = new ContentChecker(f.Write(), bundledDir: "") { Video = TestTools.Video }.Run();
         Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
     }
 }

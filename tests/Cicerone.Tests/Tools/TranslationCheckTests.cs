@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -45,7 +46,7 @@ public sealed class TranslationCheckTests : IDisposable
         Tool(0, "import", Xlf);
         File.WriteAllText(Path.Combine(content, "data", "en", "main.xml"), En.Replace(">Fortress<", ">Fortress and keep<"));
 
-        var report = new ContentChecker(content).Run();
+        var report = new ContentChecker(content) { Video = TestTools.Video }.Run();
         var finding = Assert.Single(report.Findings, f => f.File == "data/de");
         Assert.Equal($"warning: data/de: 1 of {Texts} texts missing, 1 stale (translate status --lang de lists them)", finding.ToString());
         var counted = Assert.Single(report.Translations);
@@ -64,7 +65,7 @@ public sealed class TranslationCheckTests : IDisposable
     public void AFinishedTranslationGivesNoFinding()
     {
         File.WriteAllText(Path.Combine(content, "data", "de", "main.xml"), En.Replace(">Fortress<", ">Festung<").Replace(">Harbour<", ">Hafen<").Replace(">Varenta<", ">Warenta<"));
-        var report = new ContentChecker(content).Run();
+        var report = new ContentChecker(content) { Video = TestTools.Video }.Run();
         Assert.DoesNotContain(report.Findings, f => f.File == "data/de");
         Assert.Equal(0, report.Translations.Single().Missing);
         Assert.Equal($"de: {Texts} texts, 0 missing, 0 stale\n", Tool(0, "status", "--lang", "de"));
