@@ -24,8 +24,10 @@ public sealed partial class ContentChecker
                 videoToolsMissingTold = true;
                 return;
             }
-            problem = VideoDumpCommand.Inspect(resources.Resolve(data, ResourceKind.Video), Video).error;
+            var (info, error) = VideoDumpCommand.Inspect(resources.Resolve(data, ResourceKind.Video), Video);
+            problem = error;
             probedVideos[data] = problem;
+            if (info != null && info.Audio == null) silentFilms.Add(data);
         }
         if (problem != null) report.Error(doc.Path, line, $"video clip \"{data}\" cannot be played: {problem}");
     }
@@ -34,6 +36,8 @@ public sealed partial class ContentChecker
     public IVideoBackend Video { get; init; }
 
     readonly Dictionary<string, string> probedVideos = new(StringComparer.Ordinal);
+    /// <summary>Films without a sound track: there is nothing to caption.</summary>
+    readonly HashSet<string> silentFilms = new(StringComparer.Ordinal);
     bool videoToolsMissingTold;
 
     void CheckResource(SourceDocument doc, string path, ResourceKind kind, int line)
