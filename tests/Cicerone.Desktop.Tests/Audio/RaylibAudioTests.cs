@@ -46,7 +46,8 @@ public sealed class RaylibAudioTests : IDisposable
     [Fact]
     public void The_choice_is_logged_and_without_a_device_the_clock_runs()
     {
-        Assert.Contains(log.Lines, l => l is "audio: raylib device" or "audio: no sound device, using the clock");
+        // Without a device the line may carry what raylib said of it.
+        Assert.Contains(log.Lines, l => l == "audio: raylib device" || l.StartsWith("audio: no sound device", StringComparison.Ordinal) && l.EndsWith(", using the clock", StringComparison.Ordinal));
         if (!device) Assert.IsType<ClockAudioBackend>(media.Audio);
     }
 
