@@ -224,7 +224,7 @@ public sealed class VideoPlayerTests : VideoHostTests
                 break;
             case "no-ffmpeg":
                 File.Copy(files.Mp4, file, true);
-                FFmpegTools.Folder = files.Dir; // no programs in there
+                host.Services.Media.Video = new FFmpegVideoBackend(files.Dir); // no programs in there
                 break;
         }
         var player = Player(file);

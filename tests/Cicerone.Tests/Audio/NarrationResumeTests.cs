@@ -78,7 +78,7 @@ public sealed class NarrationResumeTests : IDisposable
     {
         StoredBeforeBoot("{\"audio/en/a\": 58}");
         // As on the sound device: the length is read in the background, after the narration started.
-        Platform.Audio.Backend = new ClockAudioBackend { ReadInBackground = true };
+        guide.Host.Services.Media.Audio = new ClockAudioBackend { ReadInBackground = true };
         guide.Audio("a"); // started at once, before the length is known
         Assert.Contains(guide.Run.Log.Lines, l => l.Contains("\"audio/en/a\" resumes at 00:58"));
         guide.Host.RunUntilStable(30);
