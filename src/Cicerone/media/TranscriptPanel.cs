@@ -129,7 +129,8 @@ public sealed class TranscriptPanel : Component
 
     void AddCue(string text)
     {
-        var cue = Views.Instantiate(CueTemplate, content);
+        // Built from a background read's answer: on this view's own graph, which need not be the current one.
+        var cue = view.Graph?.Instantiate(CueTemplate, content);
         if (cue == null) return;
         if (cue.GetChild(0) is { } textView) textView.name = CueName;
         var label = cue.GetChild(0)?.GetComponent<TextLabel>();
