@@ -29,13 +29,13 @@ if (copies > 0)
 static void Time(string label, string dir)
 {
     var sw = Stopwatch.StartNew();
-    var first = new ContentChecker(dir).Run();
+    var first = new ContentChecker(dir) { Video = new Cicerone.Backends.FFmpegVideoBackend() }.Run();
     double firstMs = sw.Elapsed.TotalMilliseconds;
     var times = new List<double>();
     for (int i = 0; i < 10; i++)
     {
         sw.Restart();
-        new ContentChecker(dir).Run();
+        new ContentChecker(dir) { Video = new Cicerone.Backends.FFmpegVideoBackend() }.Run();
         times.Add(sw.Elapsed.TotalMilliseconds);
     }
     times.Sort();

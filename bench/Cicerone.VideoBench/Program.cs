@@ -12,7 +12,6 @@ using Cicerone.Backends;
 // the window as RGBA with one handed over as I420 planes converted by a shader.
 // With a sound device (or ALSA's null device, see test.sh) the sound plays through it; otherwise on
 // the clock.
-Cicerone.Backends.SystemBackends.Install();
 int seconds = 60;
 bool window = false;
 string only = null;
@@ -29,7 +28,7 @@ if (only != null)
     Sound.Device = DesktopAudio.Start(DesktopAudio.SoundOn);
     Seeks(Path.GetFullPath(only));
     SeeksPlaying(Path.GetFullPath(only));
-    DesktopAudio.Stop();
+    DesktopAudio.Stop(new MediaServices { Audio = Sound.Device });
     return;
 }
 if (window)
@@ -65,7 +64,7 @@ foreach (var (label, file, encode) in clips)
     Seeks(file);
     SeeksPlaying(file);
 }
-DesktopAudio.Stop();
+DesktopAudio.Stop(new MediaServices { Audio = backend });
 
 static void Make(string file, string[] encode)
 {
@@ -79,9 +78,9 @@ static void Make(string file, string[] encode)
 
 static (HeadlessHost host, VideoPlayer player, AudioSource sound) Open(string file, bool withSound)
 {
-    var host = new HeadlessHost(new ResourceStore(Path.GetDirectoryName(file)!));
+    var host = new HeadlessHost(new ResourceStore(Path.GetDirectoryName(file)!), services: Cicerone.Backends.SystemBackends.Fill(new HostServices()));
     // The headless host plays on the clock; the sound goes to the device chosen at the start.
-    Audio.Backend = Sound.Device;
+    host.Services.Media.Audio = Sound.Device;
     var view = new View("VideoCamera");
     host.Graph.Attach(view);
     var player = view.AddComponent<VideoPlayer>();
@@ -166,7 +165,7 @@ static void Drift(string file)
         if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
     }
     var abs = drift.Select(Math.Abs).OrderBy(d => d).ToList();
-    Console.WriteLine($"  picture behind sound over the clip ({drift.Count} frames, sound on {Audio.Backend.Name}): " +
+    Console.WriteLine($"  picture behind sound over the clip ({drift.Count} frames, sound on {Sound.Device.Name}): " +
                       $"mean {drift.Average():0.0} ms, p99 {abs[(int)(abs.Count * 0.99)]:0.0} ms, max {abs[^1]:0.0} ms " +
                       $"(a picture is shown for one frame period, {1000 / player.frameRate:0.0} ms)");
     Close(host, player);

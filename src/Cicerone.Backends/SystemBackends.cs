@@ -10,14 +10,10 @@ namespace Cicerone.Backends;
 /// </summary>
 public static class SystemBackends
 {
-    public static void Install()
-    {
-        VideoBackend.Current = new FFmpegVideoBackend();
-    }
-
     /// <summary>Puts this machine's back ends into <paramref name="services"/> (and gives them back).</summary>
     public static HostServices Fill(HostServices services)
     {
+        services.Media.Video = new FFmpegVideoBackend();
         services.Location.Gpsd = (host, port) => new GpsdLocationSource(host, port);
         return services;
     }

@@ -9,8 +9,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        SystemBackends.Install();
-        DesktopAR.Install();
         var tools = Tools();
         if (args.Length > 0 && tools.IsTool(args[0]))
             return tools.Run(args[0], args[1..], Console.Out, Console.Error);

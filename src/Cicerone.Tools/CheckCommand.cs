@@ -47,7 +47,8 @@ public static class CheckCommand
         "+++ b/FILE", "@@ -L,N +L,N @@" hunks), nothing when there is nothing to suggest.
         """ + "\n" + ExitCodes.Help(findings: "at least one error", couldNotRun: "no such folder, a mistake on the command line");
 
-    public static int Run(string[] args, TextWriter output)
+    /// <param name="host">the program's back ends (video clips are read with its video decoding)</param>
+    public static int Run(string[] args, TextWriter output, ToolHost host = null)
     {
         string content = null, graph = null;
         bool json = false, fixes = false;
@@ -84,7 +85,7 @@ public static class CheckCommand
             output.WriteLine($"check: {refused}");
             return ExitCodes.CouldNotRun;
         }
-        var report = new ContentChecker(content).Run();
+        var report = new ContentChecker(content) { Video = (host ?? ToolHost.Plain).Services().Media.Video }.Run();
         if (fixes) SuggestedEdits.WriteDiff(report.Edits, file => ReadContentFile(content, file), output);
         else if (json) report.WriteJson(output);
         else report.WritePlain(output);

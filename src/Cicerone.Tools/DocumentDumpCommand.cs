@@ -57,7 +57,8 @@ public static class DocumentDumpCommand
         return names.Distinct().Where(n => PageTypes.ClassFor(n) != null).OrderBy(n => n, StringComparer.Ordinal);
     }
 
-    public static int Run(string[] args, TextWriter output)
+    /// <param name="host">the program's back ends (a video is read with its video decoding)</param>
+    public static int Run(string[] args, TextWriter output, ToolHost host = null)
     {
         var rest = new List<string>();
         string content = null, lang = null;
@@ -95,7 +96,7 @@ public static class DocumentDumpCommand
         {
             var media = Locate(name, content, null, settings: true, out _) ?? name;
             if (RouteDumpCommands.Handles(kind)) return RouteDumpCommands.Run(kind, media, output);
-            return kind == "mbtiles" ? MbtilesDumpCommand.Run(media, output) : VideoDumpCommand.Run(media, output);
+            return kind == "mbtiles" ? MbtilesDumpCommand.Run(media, output) : VideoDumpCommand.Run(media, output, (host ?? ToolHost.Plain).Services().Media.Video);
         }
         if (kind == "model" && ModelDumpCommand.IsModelFile(name))
             return ModelDumpCommand.Run(Locate(name, content, null, settings: true, out _) ?? name, output, Console.Error);

@@ -38,7 +38,8 @@ public static class PackCommand
             findings: "refused: check errors, a link or device in the content, a version that does not grow, a damaged key",
             couldNotRun: "no such folder, a folder this program did not make");
 
-    public static int Run(string[] args, TextWriter output)
+    /// <param name="host">the program's back ends (the check before packing reads video clips with its video decoding)</param>
+    public static int Run(string[] args, TextWriter output, ToolHost host = null)
     {
         string content = null, outDir = null, keyFile = null, version = null, keygen = null;
         bool force = false;
@@ -82,7 +83,7 @@ public static class PackCommand
         }
         else output.WriteLine("pack: warning: no --sign key; screens accept only signed packs");
 
-        var report = new ContentChecker(content).Run();
+        var report = new ContentChecker(content) { Video = (host ?? ToolHost.Plain).Services().Media.Video }.Run();
         foreach (var f in report.Sorted().Where(f => f.Severity == Severity.Error)) output.WriteLine(f.ToString());
         output.WriteLine(report.Summary);
         if (report.Errors > 0 && !force) { output.WriteLine("pack: the content has errors; fix them or pack with --force"); return 1; }

@@ -69,7 +69,7 @@ public static class PreviewCommand
 
         var pages = GuidePages.Of(content, languages);
         IReadOnlyList<Finding> findings;
-        try { findings = new ContentChecker(content).Run().Findings; }
+        try { findings = new ContentChecker(content) { Video = (host ?? ToolHost.Plain).Services().Media.Video }.Run().Findings; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { findings = Array.Empty<Finding>(); output.WriteLine($"preview: the check could not run: {e.Message}"); }
 
         var clock = Stopwatch.StartNew();

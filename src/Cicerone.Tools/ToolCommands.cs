@@ -14,11 +14,11 @@ public sealed class ToolCommands
         host ??= ToolHost.Plain;
         commands = new()
         {
-            ["inspect"] = DocumentDumpCommand.Run,
-            ["check"] = CheckCommand.Run,
+            ["inspect"] = (args, output) => DocumentDumpCommand.Run(args, output, host),
+            ["check"] = (args, output) => CheckCommand.Run(args, output, host),
             ["flow"] = (args, output) => FlowCommand.Run(args, output, host),
             ["track"] = TrackCommand.Run,
-            ["pack"] = PackCommand.Run,
+            ["pack"] = (args, output) => PackCommand.Run(args, output, host),
             ["kiosk"] = (args, output) => KioskCommand.Run(args, output, host),
             ["preview"] = (args, output) => PreviewCommand.Run(args, output, host),
             ["translate"] = TranslateCommand.Run,

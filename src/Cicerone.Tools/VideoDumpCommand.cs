@@ -10,9 +10,10 @@ namespace Cicerone.Tools;
 /// </summary>
 public static class VideoDumpCommand
 {
-    public static int Run(string file, TextWriter output)
+    /// <param name="video">what decodes videos here (null: none, so every clip is unreadable)</param>
+    public static int Run(string file, TextWriter output, IVideoBackend video)
     {
-        var (info, error) = Inspect(file);
+        var (info, error) = Inspect(file, video);
         if (error != null)
         {
             output.WriteLine("unreadable: " + error);
@@ -22,7 +23,7 @@ public static class VideoDumpCommand
         return 0;
     }
 
-    public static (VideoInfo info, string error) Inspect(string file)
+    public static (VideoInfo info, string error) Inspect(string file, IVideoBackend video)
     {
         try
         {
@@ -36,8 +37,9 @@ public static class VideoDumpCommand
         {
             return (null, "cannot read the file: " + e.Message);
         }
-        if (VideoBackend.Problem is string missing) return (null, missing);
-        return VideoBackend.Current.Probe(VideoInput.File(file));
+        if (video == null) return (null, VideoBackend.NoneMessage);
+        if (video.Problem is string missing) return (null, missing);
+        return video.Probe(VideoInput.File(file));
     }
 
     public static string ToJson(VideoInfo info)

@@ -43,27 +43,29 @@ public sealed partial class LocalHttpServer : IDisposable
         if (answer != null) Answer = answer;
         listener.Start(512);
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = Task.Run(Accept);
+        new Thread(Accept) { IsBackground = true, Name = "test HTTP server" }.Start();
     }
 
-    async Task Accept()
+    // Threads of its own with blocking reads and writes, not the thread pool: a test process whose
+    // pool is busy (blocked fetches of other tests, a loaded machine) still gets its answers at once.
+    void Accept()
     {
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            try { client = listener.AcceptTcpClient(); }
             catch { return; }
             open[client] = 0;
-            _ = Task.Run(() => Serve(client));
+            new Thread(() => Serve(client)) { IsBackground = true, Name = "test HTTP request" }.Start();
         }
     }
 
-    async Task Serve(TcpClient client)
+    void Serve(TcpClient client)
     {
         try
         {
             var stream = client.GetStream();
-            var request = await ReadRequest(stream, stop.Token);
+            var request = ReadRequest(stream);
             if (request == null) return;
             Interlocked.Increment(ref requests);
             UserAgent = request.Header("User-Agent") ?? UserAgent;
@@ -71,7 +73,7 @@ public sealed partial class LocalHttpServer : IDisposable
             Reply reply;
             try { reply = Handle != null ? Handle(request) : Answer(request.Target); }
             catch (Exception e) { reply = Reply.Text(500, "the test's handler failed: " + e.Message); }
-            await Send(client, stream, reply);
+            Send(client, stream, reply);
         }
         catch { /* a client that hung up, or the server stopping */ }
         finally
@@ -81,44 +83,47 @@ public sealed partial class LocalHttpServer : IDisposable
         }
     }
 
-    async Task Send(TcpClient client, NetworkStream stream, Reply reply)
+    /// <summary>Waits, or returns false when the server stops first.</summary>
+    bool Pause(int ms) => !stop.Token.WaitHandle.WaitOne(ms);
+
+    void Send(TcpClient client, NetworkStream stream, Reply reply)
     {
-        if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stop.Token);
+        if (reply.DelayMs > 0 && !Pause(reply.DelayMs)) return;
         if (reply.Reset)
         {
             // Closing with a zero linger time sends RST instead of FIN.
             client.Client.LingerState = new LingerOption(true, 0);
             return;
         }
-        if (reply.RawBytes != null) await stream.WriteAsync(reply.RawBytes, stop.Token);
+        if (reply.RawBytes != null) stream.Write(reply.RawBytes);
         else
         {
-            await stream.WriteAsync(reply.Head(), stop.Token);
+            stream.Write(reply.Head());
             long total = reply.BodyLength, left = reply.SendOnly >= 0 ? Math.Min(reply.SendOnly, total) : total;
             for (int copy = 0; copy < reply.Repeat && left > 0; copy++)
             {
                 for (int at = 0; at < reply.Body.Length && left > 0; at += Reply.ChunkBytes)
                 {
                     int n = (int)Math.Min(Math.Min(Reply.ChunkBytes, reply.Body.Length - at), left);
-                    await stream.WriteAsync(reply.Body.AsMemory(at, n), stop.Token);
+                    stream.Write(reply.Body, at, n);
                     Interlocked.Add(ref bytesSent, n);
                     left -= n;
-                    if (reply.ChunkDelayMs > 0) await Task.Delay(reply.ChunkDelayMs, stop.Token);
+                    if (reply.ChunkDelayMs > 0 && !Pause(reply.ChunkDelayMs)) return;
                 }
             }
         }
-        if (reply.HoldOpen) await Task.Delay(Timeout.Infinite, stop.Token);
+        if (reply.HoldOpen) stop.Token.WaitHandle.WaitOne();
     }
 
     /// <summary>The request line and headers (at most 16 KB) and a body as long as its Content-Length (at most 1 MB), or null.</summary>
-    static async Task<Request> ReadRequest(NetworkStream stream, CancellationToken token)
+    static Request ReadRequest(NetworkStream stream)
     {
         var buffer = new byte[16384];
         int filled = 0, end;
         while ((end = HeadEnd(buffer, filled)) < 0)
         {
             if (filled == buffer.Length) return null;
-            int n = await stream.ReadAsync(buffer.AsMemory(filled), token);
+            int n = stream.Read(buffer, filled, buffer.Length - filled);
             if (n == 0) return null;
             filled += n;
         }
@@ -134,7 +139,7 @@ public sealed partial class LocalHttpServer : IDisposable
         Array.Copy(buffer, end + 4, body, 0, have);
         while (have < body.Length)
         {
-            int n = await stream.ReadAsync(body.AsMemory(have), token);
+            int n = stream.Read(body, have, body.Length - have);
             if (n == 0) break;
             have += n;
         }

@@ -60,7 +60,7 @@ public static class CheckerInputs
 
     static bool Sound(string root)
     {
-        var report = new ContentChecker(root, GuideOptions.BundledContentDir).Run();
+        var report = new ContentChecker(root, GuideOptions.BundledContentDir) { Video = Machine.Video }.Run();
         var texts = new Dictionary<string, string>();
         string Read(string file) => texts.TryGetValue(file, out var t) ? t
             : texts[file] = File.Exists(Path.Combine(root, file)) ? File.ReadAllText(Path.Combine(root, file)) : null;

@@ -205,7 +205,7 @@ public static class HostileFolders
             if (what == "check")
             {
                 var output = new StringWriter();
-                var report = new ContentChecker(dir).Run();
+                var report = new ContentChecker(dir) { Video = Machine.Video }.Run();
                 report.WritePlain(output);
                 right = c.CheckRight(output.ToString());
                 if (!right) Console.Error.WriteLine(output.ToString()[..Math.Min(4000, output.ToString().Length)]);
@@ -213,7 +213,7 @@ public static class HostileFolders
             else
             {
                 var run = new Run { Log = Log.Capture() };
-                var services = new HostServices { Network = new NetworkPolicy { Reachability = () => true, BrowserLauncher = run.Opened.Add } };
+                var services = Machine.Services(new HostServices { Network = new NetworkPolicy { Reachability = () => true, BrowserLauncher = run.Opened.Add } });
                 run.Host = new HeadlessFlowHost(new GuideOptions { ContentDir = dir, StartPage = c.StartPage, PreferencesFile = prefs }, 1080, 1920, services);
                 run.Host.Host.RunFrames(30);
                 foreach (var p in run.Pictures.ToList()) p.GetPixelsNow();

@@ -22,7 +22,7 @@ public static class Monkey
         using var log = Log.Capture();
         var prefs = Path.Combine(Path.GetTempPath(), $"cicerone-fuzz-{Guid.NewGuid():N}.json");
         using var guide = new HeadlessFlowHost(new GuideOptions { PreferencesFile = prefs }, 1080, 1920,
-            new HostServices { Network = new NetworkPolicy { Reachability = () => true, BrowserLauncher = _ => { } } });
+            Machine.Services(new HostServices { Network = new NetworkPolicy { Reachability = () => true, BrowserLauncher = _ => { } } }));
         var host = guide.Host;
         int navigations = 0, nextMark = 10;
         string shown = Layouts.CurrentName + LoadData.data;

@@ -7,7 +7,6 @@ using Cicerone.Platform;
 // Fuzzes the guide's input paths and prints the figures as a table (Markdown with --markdown).
 // Child modes ("one", "tool") run inside processes this tool starts.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-Cicerone.Backends.SystemBackends.Install();
 if (args.Length >= 4 && args[0] == "one")
 {
     Log.ClearSinks();
@@ -18,7 +17,7 @@ if (args.Length >= 2 && args[0] == "tool")
 {
     Log.ClearSinks();
     var rest = args[1..];
-    int code = rest[0] == "check" ? Cicerone.Tools.CheckCommand.Run(rest[1..], TextWriter.Null) : Cicerone.Tools.DocumentDumpCommand.Run(rest[1..], TextWriter.Null);
+    int code = rest[0] == "check" ? Cicerone.Tools.CheckCommand.Run(rest[1..], TextWriter.Null, Machine.Tools) : Cicerone.Tools.DocumentDumpCommand.Run(rest[1..], TextWriter.Null, Machine.Tools);
     Console.Error.WriteLine($"peak {Process.GetCurrentProcess().PeakWorkingSet64}");
     return code;
 }

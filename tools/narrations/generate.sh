@@ -59,7 +59,9 @@ if not any((b.findtext("action") or "").strip() == "audio" or (b.findtext("data"
 def clean(s):
     s = re.sub(r"\[/?[^\]]*\]", " ", s or "")      # inline markup tags
     s = re.sub(r"<[^>]*>", " ", s)
-    return re.sub(r"\s+", " ", s).strip()
+    s = re.sub(r"\s+", " ", s).strip()
+    s = re.sub(r" (?=[.,;:!?،؛؟。，；：！？])", "", s)  # a tag's space before its punctuation
+    return re.sub(r"(?<=[\u3000-\u9fff\uff00-\uffef]) (?=[\u3000-\u9fff\uff00-\uffef])", "", s)  # and between Chinese characters
 def sentence(s):
     s = clean(s)
     return s if not s or s[-1] in ".!?:。！？：؟" else s + ("。" if re.search(r"[\u3400-\u9fff]", s) else ".")
@@ -71,19 +73,25 @@ content = body.findtext("content")
 paragraphs = [p.findtext("text") for p in body.iter("p")]
 items = [i.findtext("text") for i in body.iter("listItem")]
 if content or any(paragraphs):
-    # A line of the content is a sentence of its own (a heading ends where its line does).
-    parts = [title] + (content or "").split("\n") + paragraphs
+    # A line of the content or of a paragraph is a sentence of its own (a heading ends where its line does).
+    parts = [title] + [line for t in [content] + paragraphs if t for line in t.split("\n")]
 elif items:
-    parts = [root.findtext("header/title")] + items
+    # An entry's title and its subtitle (after "~") are two sentences.
+    parts = [root.findtext("header/title")] + [half for i in items if i for half in i.split("~")]
 text = " ".join(sentence(p) for p in parts if p and clean(p))
 # The opening of the text, ended at a sentence.
 out, length = [], 0
 # Chinese says more in a character: its clips take as long with a quarter as many.
 if re.search(r"[\u3400-\u9fff]", text): limit //= 4
 # Sentences end at . ! ? (not after an abbreviation such as "St.") and at Chinese full stops.
+# A piece that goes on in lower case was no sentence end: an ordinal number ("2. vek", "1421. godine").
+sentences = []
 for s in re.split(r"(?<!\bSt\.)(?<!\bMt\.)(?<!\bDr\.)(?<!\bNo\.)(?<=[.!?؟])\s+|(?<=[。！？])", text):
     s = s.strip()
     if not s: continue
+    if sentences and s[0].islower(): sentences[-1] += " " + s
+    else: sentences.append(s)
+for s in sentences:
     if out and length + len(s) + 1 > limit: break
     out.append(s)
     length += len(s) + 1

@@ -14,7 +14,7 @@ public sealed partial class ChromiumPage
             case "Page.screencastFrame":
                 connection?.Post("Page.screencastFrameAck", new { sessionId = args.GetProperty("sessionId").GetInt32() }, SessionId);
                 Interlocked.Increment(ref FramesReceived);
-                Volatile.Write(ref pendingFrame, args.GetProperty("data").GetString());
+                pendingFrame.Put(args.GetProperty("data").GetString());
                 if (Interlocked.CompareExchange(ref decoding, 1, 0) == 0) Task.Run(DecodeLoop);
                 break;
             case "Fetch.requestPaused":

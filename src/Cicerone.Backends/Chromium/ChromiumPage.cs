@@ -23,9 +23,9 @@ public sealed partial class ChromiumPage : IWebPage
     int previousEntryId = -1, nextEntryId = -1;
     volatile string title, address;
     (int w, int h, float ratio) viewport = (0, 0, 1);
-    string pendingFrame;
+    readonly Newest<string> pendingFrame = new();
     int decoding;
-    WebFrame latest;
+    readonly Newest<WebFrame> latest = new();
 
     public string TargetId { get; private set; }
     public string SessionId { get; private set; }
@@ -197,7 +197,7 @@ public sealed partial class ChromiumPage : IWebPage
         Do((c, s) => c.Post("Page.navigateToHistoryEntry", new { entryId = entry }, s));
     }
 
-    public WebFrame TakeFrame() => Interlocked.Exchange(ref latest, null);
+    public WebFrame TakeFrame() => latest.Take();
 
     public void TakeEvents(List<WebPageEvent> into) => events.TakeAll(into);
 
@@ -205,12 +205,12 @@ public sealed partial class ChromiumPage : IWebPage
     {
         while (true)
         {
-            var data = Interlocked.Exchange(ref pendingFrame, null);
+            var data = pendingFrame.Take();
             if (data == null)
             {
                 Volatile.Write(ref decoding, 0);
                 // A frame may have come between the look and the release.
-                if (Volatile.Read(ref pendingFrame) == null || Interlocked.CompareExchange(ref decoding, 1, 0) != 0) return;
+                if (pendingFrame.Peek() == null || Interlocked.CompareExchange(ref decoding, 1, 0) != 0) return;
                 continue;
             }
             long began = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -220,7 +220,7 @@ public sealed partial class ChromiumPage : IWebPage
                 var frame = DecodeFrame(jpeg);
                 if (frame == null || frame.Width <= 0 || frame.Height <= 0 || frame.Rgba == null || frame.Rgba.Length < frame.Width * frame.Height * 4)
                     throw new InvalidDataException("not a picture");
-                Volatile.Write(ref latest, frame);
+                latest.Put(frame);
                 Interlocked.Increment(ref FramesDecoded);
                 Redraw.Request();
             }

@@ -4,8 +4,8 @@ namespace Cicerone.Backends;
 
 /// <summary>
 /// Finds the machine's <c>ffmpeg</c> and <c>ffprobe</c> programs, which decode every video: in the
-/// folder named by <see cref="Folder"/> or the environment variable <see cref="FolderVariable"/>,
-/// otherwise on the PATH.
+/// folder a back end names (<see cref="FFmpegVideoBackend"/>) or the environment variable
+/// <see cref="FolderVariable"/>, otherwise on the PATH.
 /// </summary>
 public static class FFmpegTools
 {
@@ -16,18 +16,16 @@ public static class FFmpegTools
         "Videos need the programs ffmpeg and ffprobe: install the package \"ffmpeg\" (apt-get install ffmpeg), " +
         "or name the folder that holds them with " + FolderVariable;
 
-    /// <summary>The folder to look in first; null reads <see cref="FolderVariable"/>, then the PATH.</summary>
-    public static string Folder { get; set; }
-
     public static string FFmpeg => Find("ffmpeg");
     public static string FFprobe => Find("ffprobe");
 
     /// <summary>True when both programs are there.</summary>
     public static bool Available => FFmpeg != null && FFprobe != null;
 
-    static string Find(string program)
+    /// <summary>The program in <paramref name="folder"/> (null: the folder of <see cref="FolderVariable"/>, else the PATH), or null.</summary>
+    public static string Find(string program, string folder = null)
     {
-        var folder = Folder ?? Environment.GetEnvironmentVariable(FolderVariable);
+        folder ??= Environment.GetEnvironmentVariable(FolderVariable);
         if (!string.IsNullOrEmpty(folder))
         {
             var f = Path.Combine(folder, program);

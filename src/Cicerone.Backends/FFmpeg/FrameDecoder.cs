@@ -51,10 +51,11 @@ public sealed class FrameDecoder : IFrameDecoder
     public const int DecodeThreads = 4;
 
     /// <summary>Starts decoding at <paramref name="start"/> at once.</summary>
-    public FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale)
-        : this(input, width, height, rate, start, pool, scale, false) { }
+    /// <param name="program">the ffmpeg program (null: where <see cref="FFmpegTools"/> finds it)</param>
+    public FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale, string program = null)
+        : this(input, width, height, rate, start, pool, scale, false, program) { }
 
-    FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale, bool waiting)
+    FrameDecoder(VideoInput input, int width, int height, double rate, double start, FramePool pool, bool scale, bool waiting, string program)
     {
         this.start = start;
         this.pool = pool;
@@ -70,7 +71,7 @@ public sealed class FrameDecoder : IFrameDecoder
             filters.Add("trim=start=0");
         }
         args.AddRange(new[] { "-map", "0:v:0", "-an", "-sn", "-dn" });
-        var ffmpeg = FFmpegTools.FFmpeg;
+        var ffmpeg = program ?? FFmpegTools.FFmpeg;
         if (scale) filters.Add(ScaleFilter.For(width, height, pool.Planar, ffmpeg));
         if (filters.Count > 0) args.AddRange(new[] { "-vf", string.Join(",", filters) });
         args.AddRange(new[] { "-r", rate.ToString("0.######", CultureInfo.InvariantCulture), "-pix_fmt", pool.Planar ? "yuv420p" : "rgba", "-f", "rawvideo", "pipe:1" });
@@ -91,10 +92,11 @@ public sealed class FrameDecoder : IFrameDecoder
     /// standard input), so a seek does not wait for a program to start; <see cref="Begin"/> gives it
     /// the position. Null where that cannot be done (addresses).
     /// </summary>
-    public static FrameDecoder StartWaiting(VideoInput input, int width, int height, double rate, FramePool pool, bool scale)
+    public static FrameDecoder StartWaiting(VideoInput input, int width, int height, double rate, FramePool pool, bool scale, string program = null)
     {
-        if (!input.CanStartWithoutPosition || FFmpegTools.FFmpeg == null) return null;
-        return new FrameDecoder(input, width, height, rate, 0, pool, scale, true);
+        program ??= FFmpegTools.FFmpeg;
+        if (!input.CanStartWithoutPosition || program == null) return null;
+        return new FrameDecoder(input, width, height, rate, 0, pool, scale, true, program);
     }
 
     /// <summary>Gives a waiting decoder its position; its frames then come as from a decoder started there. False when it cannot (already begun, or its child ended).</summary>

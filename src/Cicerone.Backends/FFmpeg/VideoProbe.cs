@@ -6,9 +6,10 @@ namespace Cicerone.Backends;
 public static class VideoProbe
 {
     /// <summary>Probes <paramref name="input"/>; the error says why when it is not a playable video.</summary>
-    public static (VideoInfo info, string error) Run(VideoInput input, int timeoutMs = 20000, CancellationToken cancel = default)
+    /// <param name="ffprobe">the program (null: where <see cref="FFmpegTools"/> finds it)</param>
+    public static (VideoInfo info, string error) Run(VideoInput input, int timeoutMs = 20000, CancellationToken cancel = default, string ffprobe = null)
     {
-        var ffprobe = FFmpegTools.FFprobe;
+        ffprobe ??= FFmpegTools.FFprobe;
         if (ffprobe == null) return (null, FFmpegTools.MissingMessage);
         var args = new List<string> { "-v", "error", "-hide_banner", "-print_format", "json", "-show_format", "-show_streams", ScaleFilter.ProbeArgument };
         args.AddRange(input.Arguments());

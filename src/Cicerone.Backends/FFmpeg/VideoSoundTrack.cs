@@ -23,8 +23,12 @@ public sealed class VideoSoundTrack : VideoSound
     Decoding current;
     double pendingStart;
 
-    public VideoSoundTrack(VideoInput input, double seconds, string name)
+    /// <summary>The ffmpeg program (null: where <see cref="FFmpegTools"/> finds it at each start).</summary>
+    readonly string program;
+
+    public VideoSoundTrack(VideoInput input, double seconds, string name, string program = null)
     {
+        this.program = program;
         this.input = input;
         this.seconds = (float)seconds;
         Path = name;
@@ -133,7 +137,7 @@ public sealed class VideoSoundTrack : VideoSound
             // At another speed the sound is stretched in time with its pitch kept (ffmpeg's WSOLA filter).
             if (TempoFilter(owner.Speed) is string tempo) args.AddRange(new[] { "-af", tempo });
             args.AddRange(new[] { "-ac", ChannelCount.ToString(), "-ar", Rate.ToString(), "-f", "s16le", "pipe:1" });
-            var ffmpeg = FFmpegTools.FFmpeg;
+            var ffmpeg = owner.program ?? FFmpegTools.FFmpeg;
             child = ffmpeg == null ? null : ChildProcess.Start(ffmpeg, args, "ffmpeg sound", pipeBytes: 256 << 10);
             if (child == null) { Done = true; return; }
             thread = new Thread(Run) { IsBackground = true, Name = "video sound" };

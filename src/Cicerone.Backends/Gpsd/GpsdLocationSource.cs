@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
@@ -32,9 +33,8 @@ public sealed class GpsdLocationSource : ILocationSource
     }
 
     public string Description => $"gpsd at {host}:{port}";
-    public GeoFix? Latest => Volatile.Read(ref latestBox)?.Value;
-    Box latestBox;
-    sealed class Box { public GeoFix Value; }
+    public GeoFix? Latest => latest.Peek()?.Value;
+    readonly Newest<StrongBox<GeoFix>> latest = new();
 
     /// <summary>Connections made so far (tests watch reconnects).</summary>
     public int Connections { get; private set; }
@@ -95,7 +95,7 @@ public sealed class GpsdLocationSource : ILocationSource
 
     void Take(string line)
     {
-        if (ParseTpv(line) is { } fix) Volatile.Write(ref latestBox, new Box { Value = fix });
+        if (ParseTpv(line) is { } fix) latest.Put(new StrongBox<GeoFix>(fix));
     }
 
     /// <summary>A TPV report with a 2D or 3D fix to a position; anything else is null.</summary>

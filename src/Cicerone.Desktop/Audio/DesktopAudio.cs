@@ -16,16 +16,9 @@ public static class DesktopAudio
     public static bool SoundOn =>
         !string.Equals(Environment.GetEnvironmentVariable(SoundVariable), "off", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Sets <see cref="Platform.Audio.Backend"/> and logs which back end runs.</summary>
+    /// <summary>The back end for a host's <see cref="MediaServices.Audio"/>; logs which one runs.</summary>
     /// <param name="useDevice">False keeps the device closed (the sound switched off by the deployer).</param>
     public static IAudioBackend Start(bool useDevice = true)
-    {
-        var backend = Choose(useDevice);
-        Platform.Audio.Backend = backend;
-        return backend;
-    }
-
-    static IAudioBackend Choose(bool useDevice)
     {
         if (!useDevice)
         {
@@ -59,10 +52,10 @@ public static class DesktopAudio
         return new ClockAudioBackend();
     }
 
-    /// <summary>Releases the device at exit.</summary>
-    public static void Stop()
+    /// <summary>Releases the device at exit, when <paramref name="media"/> plays through it; its sound then plays on the clock.</summary>
+    public static void Stop(MediaServices media)
     {
-        if (Platform.Audio.Backend is RaylibAudioBackend r) r.Shutdown();
-        Platform.Audio.Backend = null;
+        if (media?.Audio is RaylibAudioBackend r) r.Shutdown();
+        if (media != null) media.Audio = null;
     }
 }

@@ -14,8 +14,9 @@ namespace Cicerone.Desktop.Audio;
 /// </summary>
 internal sealed class RaylibStretchVoice : IAudioVoice, IVariableSpeedVoice
 {
-    /// <summary>Frames per device buffer (raylib keeps two): about 90 ms at 22 kHz, so a speed change is heard at once.</summary>
-    public const int BufferFrames = 2048;
+    /// <summary>Frames per device buffer (raylib keeps two): about 190 ms at 22 kHz, so a page that takes
+    /// a while to build does not starve the device, and a speed change is heard within a few tenths of a second.</summary>
+    public const int BufferFrames = 4096;
 
     FileAudioClip clip;
     StretchedSound sound;

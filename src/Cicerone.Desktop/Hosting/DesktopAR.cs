@@ -10,13 +10,10 @@ public static class DesktopAR
     public static HostServices Fill(HostServices services)
     {
         services.AR.Backend = new OpenCvARBackend();
-        return services;
-    }
-
-    public static void Install()
-    {
         // The platform's video player decodes with the system's FFmpeg; without it OpenCV's own
         // FFmpeg still plays the posters' films (without sound, which they do not use).
-        SurfaceVideos.Factory = () => VideoBackend.Problem == null ? null : new CaptureSurfaceVideo();
+        var media = services.Media;
+        services.Media.SurfaceVideos = () => media.VideoProblem == null ? null : new CaptureSurfaceVideo();
+        return services;
     }
 }

@@ -40,10 +40,11 @@ public sealed class FlowWindowHost : IFlowHost
         Device.ScreenHeight = height;
         if (!DesktopWindow.Open(new WindowSettings { Title = "Cicerone flow", Width = width, Height = height, VSync = false, TargetFps = 0 }))
             throw new InvalidOperationException("no window can be opened here (is DISPLAY set?)");
-        DesktopAudio.Start(DesktopAudio.SoundOn);
+        var services = DesktopServices.Make();
+        services.Media.Audio = DesktopAudio.Start(DesktopAudio.SoundOn);
         Time.Reset();
         Input.Reset();
-        var core = new HostCore(new ResourceStore(), DesktopServices.Make());
+        var core = new HostCore(new ResourceStore(), services);
         core.Services.AR.Lockstep = true;
         GuideApp.Boot(options, core);
         host = new DesktopHost(core, web) { FixedStep = Step, InputSource = NextInput };
@@ -167,7 +168,7 @@ public sealed class FlowWindowHost : IFlowHost
     public void Dispose()
     {
         host.Dispose();
-        DesktopAudio.Stop();
+        DesktopAudio.Stop(host.Core.Services.Media);
         DesktopWindow.Close();
         GuideApp.ResetStatics();
         if (preferencesFile != null)

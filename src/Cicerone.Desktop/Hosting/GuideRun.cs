@@ -86,7 +86,7 @@ public sealed class GuideRun(DesktopOptions options)
         var boot = Task.Run(() =>
         {
             var sw = Stopwatch.StartNew();
-            DesktopAudio.Start(DesktopAudio.SoundOn);
+            services.Media.Audio = DesktopAudio.Start(DesktopAudio.SoundOn);
             var core = new HostCore(store, services);
             core.Services.DrawsPlanarPictures = true; // as DesktopHost sets it, already while the first page boots
             GuideBoot.Boot(guide, core);
@@ -104,7 +104,7 @@ public sealed class GuideRun(DesktopOptions options)
         if (!opened)
         {
             boot.ContinueWith(_ => { }).Wait();
-            DesktopAudio.Stop();
+            DesktopAudio.Stop(services.Media);
             return 3;
         }
         try
@@ -158,7 +158,7 @@ public sealed class GuideRun(DesktopOptions options)
         {
             // Video decoders are child processes: they end with the guide, whatever ended it.
             ChildProcess.EndAll();
-            DesktopAudio.Stop();
+            DesktopAudio.Stop(services.Media);
             DesktopWindow.Close();
         }
     }

@@ -30,7 +30,7 @@ public class ARVideoSurface : Graphic
     protected internal override void Awake()
     {
         raycastTarget = false;
-        player ??= SurfaceVideos.Factory?.Invoke() ?? new VideoPlayerSurface(view);
+        player ??= Services.Media.SurfaceVideos?.Invoke() ?? new VideoPlayerSurface(view);
         if (player != null) player.PrepareCompleted += OnPrepareCompleted;
     }
 

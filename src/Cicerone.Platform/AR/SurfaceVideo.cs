@@ -19,8 +19,3 @@ public interface ISurfaceVideo : IDisposable
     void Pause();
 }
 
-/// <summary>Makes the surfaces' videos: a host may install a factory; without one, or when it gives null, a surface plays through the platform's <see cref="VideoPlayer"/>.</summary>
-public static class SurfaceVideos
-{
-    public static Func<ISurfaceVideo> Factory { get; set; }
-}

@@ -37,21 +37,6 @@ public interface IAudioBackend
     void Update(float deltaSeconds);
 }
 
-public static class Audio
-{
-    static IAudioBackend backend;
-
-    /// <summary>
-    /// The back end that plays sound; hosts set it at start-up (the headless host uses the clock).
-    /// Until one is set, or after it was cleared, clips play on the clock, so audio never fails for want of a back end.
-    /// </summary>
-    public static IAudioBackend Backend
-    {
-        get => backend ??= new ClockAudioBackend();
-        set => backend = value;
-    }
-}
-
 /// <summary>
 /// The audio source component: plays its clip through the active back end. The application finds
 /// "the first active audio source" with <see cref="SceneGraph.FindComponent{T}"/>.
@@ -80,7 +65,7 @@ public sealed class AudioSource : Component
         get
         {
             if (voice != null) return voice;
-            voice = Audio.Backend?.CreateVoice();
+            voice = Services.Media.Audio.CreateVoice();
             if (voice is IVariableSpeedVoice v) v.Speed = speedValue;
             return voice;
         }

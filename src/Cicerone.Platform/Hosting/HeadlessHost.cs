@@ -24,11 +24,11 @@ public sealed class HeadlessHost : IDisposable
         MainThread.Drain();
         Device.ScreenWidth = width;
         Device.ScreenHeight = height;
-        // No sound device here: clips play on the frame clock, and their lengths are read at once so
-        // a test sees a loaded clip in the frame it started it.
-        Audio.Backend = new ClockAudioBackend { ReadInBackground = false };
         Core = new HostCore(store, services);
         Core.Services.WallClock = () => WallClockStart.AddSeconds(Time.unscaledTime);
+        // No sound device here: clips play on the frame clock, and their lengths are read at once so
+        // a test sees a loaded clip in the frame it started it.
+        Core.Services.Media.Audio = new ClockAudioBackend { ReadInBackground = false };
     }
 
     public SceneGraph Graph => Core.Graph;

@@ -68,7 +68,7 @@ public sealed class HostCore
     {
         Time.Advance(deltaSeconds);
         MainThread.Drain();
-        try { Audio.Backend?.Update(deltaSeconds); }
+        try { Services.Media.Audio.Update(deltaSeconds); }
         catch (Exception e) { Log.Error($"Audio update failed: {e.Message}"); }
         Input.BeginFrame(input);
         ScreenRotation.HandleKeys();

@@ -39,6 +39,9 @@ public sealed class HostServices
     /// <summary>Whether the network is there, and the browser outside the guide.</summary>
     public NetworkPolicy Network { get; set; } = new();
 
+    /// <summary>What plays sound and decodes films.</summary>
+    public MediaServices Media { get; set; } = new();
+
     /// <summary>The camera and tracking of the AR pages.</summary>
     public ARServices AR { get; set; } = new();
 

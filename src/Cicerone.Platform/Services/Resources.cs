@@ -43,7 +43,7 @@ public static class Resources
     public static AudioClip LoadAudioClip(string path)
     {
         var file = Store.Resolve(path, ResourceKind.Audio);
-        return file == null ? null : Audio.Backend.LoadClip(path, file);
+        return file == null ? null : (SceneGraph.Current?.Services.Media ?? new MediaServices()).Audio.LoadClip(path, file);
     }
 
     /// <summary>The file of a video clip resource, or null.</summary>

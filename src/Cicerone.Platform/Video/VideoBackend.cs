@@ -19,14 +19,9 @@ public interface IVideoBackend
     VideoSound SoundTrack(VideoInput input, double seconds, string name);
 }
 
-/// <summary>The video decoding the host installed (null: none, and videos say so).</summary>
+/// <summary>What a host without video decoding says (<see cref="MediaServices.VideoProblem"/>).</summary>
 public static class VideoBackend
 {
-    public static IVideoBackend Current { get; set; }
-
-    /// <summary>Null when videos can be played; otherwise why not.</summary>
-    public static string Problem => Current == null ? NoneMessage : Current.Problem;
-
     public const string NoneMessage = "this program has no video decoder";
 }
 

@@ -108,12 +108,12 @@ public sealed partial class VideoPlayer : Component
             Fail("the file is empty or not a regular file");
             return;
         }
-        if (VideoBackend.Problem is string missing)
+        if (Services.Media.VideoProblem is string missing)
         {
             Fail(missing);
             return;
         }
-        var (what, decoding) = (input, backend = VideoBackend.Current);
+        var (what, decoding) = (input, backend = Services.Media.Video);
         probing = new CancellationTokenSource();
         var cancel = probing.Token;
         MainThread.RunInBackground(() => decoding.Probe(what, cancel: cancel), r => { if (!cancel.IsCancellationRequested) Probed(what, r.info, r.error); },

@@ -23,6 +23,7 @@ public sealed partial class ContentChecker
     void NoteCaptions(string lang, string data, ResourceKind kind)
     {
         if (string.IsNullOrEmpty(data) || !ResourceStore.IsSafePath(data) || !Exists(data, kind)) return;
+        if (kind == ResourceKind.Video && silentFilms.Contains(data)) return;
         var media = resources.Resolve(data, kind);
         if (media == null || !captionsLooked.Add((lang, media))) return;
         bool narration = kind == ResourceKind.Audio;

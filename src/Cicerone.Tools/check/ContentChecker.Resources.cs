@@ -18,19 +18,26 @@ public sealed partial class ContentChecker
         if (string.IsNullOrEmpty(data) || !ResourceStore.IsSafePath(data) || !Exists(data, ResourceKind.Video)) return;
         if (!probedVideos.TryGetValue(data, out var problem))
         {
-            if (VideoBackend.Problem is string missing)
+            if ((Video == null ? VideoBackend.NoneMessage : Video.Problem) is string missing)
             {
                 if (!videoToolsMissingTold) report.Warning(doc.Path, line, $"video clips are not read: {missing}");
                 videoToolsMissingTold = true;
                 return;
             }
-            problem = VideoDumpCommand.Inspect(resources.Resolve(data, ResourceKind.Video)).error;
+            var (info, error) = VideoDumpCommand.Inspect(resources.Resolve(data, ResourceKind.Video), Video);
+            problem = error;
             probedVideos[data] = problem;
+            if (info != null && info.Audio == null) silentFilms.Add(data);
         }
         if (problem != null) report.Error(doc.Path, line, $"video clip \"{data}\" cannot be played: {problem}");
     }
 
+    /// <summary>What reads the video clips (null: they are not read, and the report says so once).</summary>
+    public IVideoBackend Video { get; init; }
+
     readonly Dictionary<string, string> probedVideos = new(StringComparer.Ordinal);
+    /// <summary>Films without a sound track: there is nothing to caption.</summary>
+    readonly HashSet<string> silentFilms = new(StringComparer.Ordinal);
     bool videoToolsMissingTold;
 
     void CheckResource(SourceDocument doc, string path, ResourceKind kind, int line)

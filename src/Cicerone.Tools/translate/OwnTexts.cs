@@ -26,7 +26,7 @@ public static class OwnTexts
     public const string Element = "own";
     public const long MaxBytes = 1024 * 1024;
 
-    static readonly (string Field, string English, string Note)[] kioskFields =
+    internal static readonly (string Field, string English, string Note)[] kioskFields =
     {
         ("countdown", KioskTexts.CountdownEnglish, "The kiosk's notice before it starts over for the next visitor; {seconds} is the countdown's number."),
         ("touchToStart", KioskTexts.TouchToStartEnglish, "The banner over the kiosk's attract loop, until a visitor touches the screen."),
@@ -95,12 +95,12 @@ public static class OwnTexts
         return FileNodes.ReadRegularText(path, MaxBytes, file).TrimStart('\uFEFF');
     }
 
-    internal static XDocument Load(string content, string file)
+    internal static XDocument Load(string content, string file, LoadOptions options = LoadOptions.PreserveWhitespace)
     {
         var text = Read(content, file);
         if (text == null) return null;
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MaxBytes };
         using var reader = XmlReader.Create(new StringReader(text), settings);
-        return XDocument.Load(reader, LoadOptions.PreserveWhitespace);
+        return XDocument.Load(reader, options);
     }
 }

@@ -35,7 +35,7 @@ sealed class OpenCvARSession : IARSession
     readonly Stack<byte[]> spare = new();
     volatile bool stopping;
     volatile string problem;
-    ARFrame latest;
+    readonly Newest<ARFrame> latest = new();
     double clock;
     readonly bool lockstep;
     /// <summary>The time of the next stand-in frame to be delivered (lockstep waits for it to pass the clock).</summary>
@@ -71,7 +71,7 @@ sealed class OpenCvARSession : IARSession
 
     public ARFrame TakeLatest()
     {
-        lock (gate) { var f = latest; latest = null; return f; }
+        return latest.Take();
     }
 
     public void Recycle(ARFrame frame)
@@ -185,11 +185,8 @@ sealed class OpenCvARSession : IARSession
                 Corners = t.Corners?.Select(p => new Vector2(p.X, p.Y)).ToArray(),
             };
         }
-        lock (gate)
-        {
-            if (latest != null && spare.Count < 3) spare.Push(latest.Rgba);
-            latest = f;
-        }
+        // A picture nobody took gives its buffer back for the next one.
+        Recycle(latest.Put(f));
         Redraw.Request();
     }
 

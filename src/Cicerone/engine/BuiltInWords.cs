@@ -4,7 +4,8 @@ namespace Cicerone;
 /// Every word the application itself shows or says, by key, in the languages it was built with:
 /// the screen reader's names and role words (<see cref="AccessibleWords"/>), the display panel
 /// (<see cref="DisplayWords"/>), the web view's own texts (<see cref="WebViewWords"/>) and the
-/// route finder's lines (<see cref="RouteFinderWords"/>). The
+/// route finder's lines (<see cref="RouteFinderWords"/>) and the film page's messages
+/// (<see cref="VideoWords"/>). The
 /// tables stay where they are used; this is the one list the translation files and
 /// <see cref="ContentWords"/> go by. Placeholders ({0}, {1}) are the table's own.
 /// </summary>
@@ -14,7 +15,7 @@ public static class BuiltInWords
     public sealed record Entry(string Key, string Note, IReadOnlyDictionary<string, string> Texts);
 
     static readonly Lazy<IReadOnlyList<Entry>> all = new(() =>
-        AccessibleWords.Entries().Concat(DisplayWords.Entries()).Concat(WebViewWords.Entries()).Concat(RouteFinderWords.Entries()).ToList());
+        AccessibleWords.Entries().Concat(DisplayWords.Entries()).Concat(WebViewWords.Entries()).Concat(RouteFinderWords.Entries()).Concat(VideoWords.Entries()).ToList());
     static readonly Lazy<Dictionary<string, Entry>> byKey = new(() => all.Value.ToDictionary(e => e.Key, StringComparer.Ordinal));
 
     public static IReadOnlyList<Entry> All => all.Value;

@@ -96,6 +96,28 @@ public class MarkerClick : Component, IKeyHandler
             LoadData.ChangeScene(popupAction, popupData, null, 0);
         });
         justCreated = true;
+        placed = false;
+    }
+
+    /// <summary>False from showing a pop-up until it has been kept clear of the audio bar.</summary>
+    bool placed;
+
+    /// <summary>Gap between the pop-up and the audio bar under it, in the pop-up's own units.</summary>
+    const float BarGap = 24;
+
+    /// <summary>Lifts the pop-up above the audio guide's bar when the bar is up, so neither hides the other's buttons.</summary>
+    void KeepClearOfAudioBar()
+    {
+        placed = true;
+        var bar = LoadData.audioControl;
+        if (markerWindow == null || bar == null || !bar.IsAlive || !bar.ActiveInHierarchy) return;
+        var popup = markerWindow.WorldRect;
+        var under = bar.WorldRect;
+        float scale = markerWindow.rect.height > 0 ? popup.height / markerWindow.rect.height : 1;
+        float lift = under.yMax + BarGap * scale - popup.y;
+        if (lift <= 0 || popup.xMax <= under.x || popup.x >= under.xMax || !(scale > 0)) return;
+        markerWindow.anchoredPosition += new Vector2(0, lift / scale);
+        Redraw.Request();
     }
 
     public void HidePopup()
@@ -120,6 +142,7 @@ public class MarkerClick : Component, IKeyHandler
             return;
         }
         // The frame after the pop-up was made it has been laid out: its place is known now.
+        if (!justCreated && markerWindow != null && !placed) KeepClearOfAudioBar();
         if (!justCreated && popupMarker != null) KeepMarkerClear();
         justCreated = false;
     }

@@ -13,15 +13,15 @@ public static class RouteFinderWords
 
     static readonly (string Key, string[] Texts)[] table =
     {
-        ("looking", new[] { FindDirectionOnGoogleMapa.LookingMessage, "Route wird gesucht …", "Traži se putanja…", "جارٍ البحث عن المسار…", "正在查找路线…" }),
+        ("looking", new[] { FindDirectionOnGoogleMapa.LookingMessage, "Route wird gesucht …", "Traži se ruta…", "جارٍ البحث عن المسار…", "正在查找路线…" }),
         ("noPosition", new[] { FindDirectionOnGoogleMapa.NoPositionMessage, "Ihr Standort ist noch nicht bekannt.", "Vaša lokacija još nije poznata.", "موقعك غير معروف بعد.", "尚不知道您的位置。" }),
-        ("noDestination", new[] { FindDirectionOnGoogleMapa.NoDestinationMessage, "Es gibt kein Ziel für eine Route.", "Nema odredišta za putanju.", "لا توجد وجهة لحساب المسار إليها.", "没有可前往的目的地。" }),
-        ("noRoute", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.NoRoute), "Zwischen diesen Orten wurde keine Route gefunden.", "Između ovih mesta nije pronađena putanja.", "لم يُعثر على مسار بين هذين المكانين.", "未找到这两个地点之间的路线。" }),
-        ("noAnswer", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.NoAnswer), "Der Routendienst hat nicht rechtzeitig geantwortet.", "Servis za putanje nije odgovorio na vreme.", "لم تستجب خدمة المسارات في الوقت المحدد.", "路线服务未及时响应。" }),
-        ("busy", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Busy), "Der Routendienst ist ausgelastet. Versuchen Sie es gleich noch einmal.", "Servis za putanje je zauzet. Pokušajte ponovo uskoro.", "خدمة المسارات مشغولة. حاول مرة أخرى بعد قليل.", "路线服务繁忙，请稍后再试。" }),
-        ("refused", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Refused), "Der Routendienst hat die Anfrage abgelehnt.", "Servis za putanje je odbio zahtev.", "رفضت خدمة المسارات الطلب.", "路线服务拒绝了该请求。" }),
-        ("unreachable", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Unreachable), "Der Routendienst ist nicht erreichbar.", "Servis za putanje nije dostupan.", "تعذّر الوصول إلى خدمة المسارات.", "无法连接路线服务。" }),
-        ("unreadable", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Unreadable), "Die Antwort des Routendienstes kann nicht gelesen werden.", "Odgovor servisa za putanje ne može da se pročita.", "تعذّرت قراءة رد خدمة المسارات.", "无法读取路线服务的回复。" }),
+        ("noDestination", new[] { FindDirectionOnGoogleMapa.NoDestinationMessage, "Es gibt kein Ziel für eine Route.", "Nema odredišta za rutu.", "لا توجد وجهة لحساب المسار إليها.", "没有可前往的目的地。" }),
+        ("noRoute", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.NoRoute), "Zwischen diesen Orten wurde keine Route gefunden.", "Između ovih mesta nije pronađena ruta.", "لم يُعثر على مسار بين هذين المكانين.", "未找到这两个地点之间的路线。" }),
+        ("noAnswer", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.NoAnswer), "Der Routendienst hat nicht rechtzeitig geantwortet.", "Servis za rute nije odgovorio na vreme.", "لم تستجب خدمة المسارات في الوقت المحدد.", "路线服务未及时响应。" }),
+        ("busy", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Busy), "Der Routendienst ist ausgelastet. Versuchen Sie es gleich noch einmal.", "Servis za rute je zauzet. Pokušajte ponovo uskoro.", "خدمة المسارات مشغولة. حاول مرة أخرى بعد قليل.", "路线服务繁忙，请稍后再试。" }),
+        ("refused", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Refused), "Der Routendienst hat die Anfrage abgelehnt.", "Servis za rute je odbio zahtev.", "رفضت خدمة المسارات الطلب.", "路线服务拒绝了该请求。" }),
+        ("unreachable", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Unreachable), "Der Routendienst ist nicht erreichbar.", "Servis za rute nije dostupan.", "تعذّر الوصول إلى خدمة المسارات.", "无法连接路线服务。" }),
+        ("unreadable", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Unreadable), "Die Antwort des Routendienstes kann nicht gelesen werden.", "Odgovor servisa za rute ne može da se pročita.", "تعذّرت قراءة رد خدمة المسارات.", "无法读取路线服务的回复。" }),
     };
 
     /// <summary>A route finder line in a language; a text the table does not know is shown as it is.</summary>

@@ -10,7 +10,7 @@ namespace Cicerone;
 /// the cues of the player's position, so the caption follows seeks and pauses. A file with faults
 /// gives one log line naming the file, the first fault's line and reason; its good cues are shown.
 /// The CC button ("CC") is there only for a film with captions and turns them on and off; the speed
-/// button ("Speed") steps through <see cref="PlaybackSpeed.Steps"/>. Both are visitor choices
+/// button ("Speed") steps through <see cref="PlaybackSpeed.Steps"/>; the C key does what CC does. Both are visitor choices
 /// (<see cref="FilmChoices"/>) and come and go with the player's other controls.
 /// </summary>
 public class FilmCaptions : Component
@@ -51,7 +51,13 @@ public class FilmCaptions : Component
         ShowCaptionsChoice();
     }
 
-    protected override void LateUpdate()
+    /// <summary>The C key turns the captions on and off, as the CC button does (for a film with captions).</summary>
+    protected override void Update()
+    {
+        if (track is { Cues.Count: > 0 } && Input.GetKeyDown(Key.C) && !Input.ConsumedKeys.Contains(Key.C)) ToggleCaptions();
+    }
+
+        protected override void LateUpdate()
     {
         if (player == null) return;
         if (player.source == VideoSource.VideoClip && player.clip is { } clip && lookedUpFor != clip.File) LookUp(clip);
@@ -142,9 +148,7 @@ public class FilmCaptions : Component
     void ShowSpeed()
     {
         double speed = player?.playbackSpeed ?? PlaybackSpeed.Normal;
-        // "1.25×" reads left to right on every page: a right-to-left page would set it as "×1.25".
-        string label = PlaybackSpeed.Label(speed);
-        if (speedLabel != null) speedLabel.text = view.Graph?.RightToLeft == true ? "\u2066" + label + "\u2069" : label; // a left-to-right isolate
+        if (speedLabel != null) speedLabel.text = PlaybackSpeed.Shown(speed, view.Graph?.RightToLeft == true);
         // Screen readers hear what the button is and the speed it shows.
         if (speedName != null) speedName.label = $"{new AccessibleWords().Word("playbackSpeed", LoadData.language)} {PlaybackSpeed.Label(speed)}";
     }

@@ -86,11 +86,15 @@ public sealed class TranscriptPanel : Component
         });
     }
 
+    /// <summary>Canvas units the speed button moves left to make room for the transcript button.</summary>
+    public const float SpeedButtonShift = 124f;
+
     void Show(Transcript t)
     {
         if (!t.Exists) return;
         shown = t;
         button?.SetActive(true);
+        if (Part("Speed") is { } speed) speed.anchoredPosition -= new Vector2(SpeedButtonShift, 0);
         if (t.Track != null)
         {
             var cues = t.Track.Cues;
@@ -125,7 +129,8 @@ public sealed class TranscriptPanel : Component
 
     void AddCue(string text)
     {
-        var cue = Views.Instantiate(CueTemplate, content);
+        // Built from a background read's answer: on this view's own graph, which need not be the current one.
+        var cue = view.Graph?.Instantiate(CueTemplate, content);
         if (cue == null) return;
         if (cue.GetChild(0) is { } textView) textView.name = CueName;
         var label = cue.GetChild(0)?.GetComponent<TextLabel>();

@@ -83,7 +83,7 @@ public class VideoController : Component
         if (player == null) Log.Warn("The video layout has no VideoPlayer on a view \"VideoCamera\"; nothing can play");
         else StartRoutine(PlayVideo(url));
         // Without the decoder the player stays preparing (the log says why); the visitor is told too.
-        if (player != null && VideoBackend.Problem != null) Noty.Show(MissingDecoderMessage, 10, "ui/Info", 0, 0, 0);
+        if (player != null && Services.Media.VideoProblem != null) Noty.Show(VideoWords.Say(MissingDecoderMessage, LoadData.language), 10, "ui/Info", 0, 0, 0);
 
         foreach (var v in new[] { pauseButton, backButton, sliderBar, currentTimeText, totalTimeText, loadingIcon }) v?.SetActive(true);
         playButton?.SetActive(false);
@@ -174,7 +174,7 @@ public class VideoController : Component
         if (!isPreparing && !stoppedMessageShown && player?.Error != null)
         {
             stoppedMessageShown = true;
-            Noty.Show(StoppedMessage, 10, "ui/Info", 0, 0, 0);
+            Noty.Show(VideoWords.Say(StoppedMessage, LoadData.language), 10, "ui/Info", 0, 0, 0);
         }
 
         HideControlsTimeout();

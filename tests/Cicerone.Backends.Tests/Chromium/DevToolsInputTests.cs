@@ -37,7 +37,9 @@ public class DevToolsInputTests
             return false;
         }
 
-        public void Dispose() { toGuide.Dispose(); Connection.Dispose(); }
+        // The guide's end first: a writer blocked on a full pipe then fails with a broken pipe, where
+        // disposing the writing end first would wait for that write to finish, which never comes.
+        public void Dispose() { Connection.Dispose(); toGuide.Dispose(); }
     }
 
     public static TheoryData<string, string> Garbage => new()
@@ -101,7 +103,7 @@ public class DevToolsInputTests
         {
             try { for (int i = 0; i <= DevToolsConnection.MaxMessageBytes >> 20; i++) pipe.Send(chunk); } catch { }
         });
-        Assert.True(pipe.Closed.Wait(10000));
+        Assert.True(pipe.Closed.Wait(60_000)); // 64 MB through a pipe: slow on a loaded machine, but it ends
         Assert.Contains(log.Lines, l => l.Contains("larger than"));
         pipe.Connection.Dispose();   // the guide's end closes: the writer stops with a broken pipe
         Assert.True(writer.Wait(5000));

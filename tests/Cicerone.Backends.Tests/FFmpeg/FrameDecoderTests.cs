@@ -19,7 +19,6 @@ public sealed class FrameDecoderTests : IClassFixture<VideoFiles>, IDisposable
     public FrameDecoderTests(VideoFiles files)
     {
         this.files = files;
-        FFmpegTools.Folder = null;
     }
 
     public void Dispose() => log.Dispose();

@@ -32,7 +32,6 @@ public sealed class PlaybackSpeedTests : IClassFixture<ToneFilm>, IDisposable
     public PlaybackSpeedTests(ToneFilm film)
     {
         this.film = film;
-        FFmpegTools.Folder = null;
     }
 
     public void Dispose() => log.Dispose();
@@ -88,7 +87,7 @@ public sealed class PlaybackSpeedTests : IClassFixture<ToneFilm>, IDisposable
     [Fact]
     public void At_one_and_a_half_every_picture_comes_on_the_faster_clock_and_the_film_ends_in_two_thirds_of_its_time()
     {
-        using var host = new HeadlessHost(new ResourceStore(film.Dir));
+        using var host = new HeadlessHost(new ResourceStore(film.Dir), services: SystemBackends.Fill(new HostServices()));
         var view = new View("VideoCamera");
         host.Graph.Attach(view);
         var player = view.AddComponent<VideoPlayer>();

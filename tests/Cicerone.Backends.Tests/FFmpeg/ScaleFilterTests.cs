@@ -17,7 +17,6 @@ public sealed class ScaleFilterTests : IClassFixture<VideoFiles>
     public ScaleFilterTests(VideoFiles files)
     {
         this.files = files;
-        FFmpegTools.Folder = null;
     }
 
     [Theory]

@@ -37,18 +37,6 @@ public sealed class VideoPlayerTests : VideoHostTests
         return player;
     }
 
-    /// <summary>Runs frames (with a little real time for the decoder) until the condition holds.</summary>
-    void RunUntil(Func<bool> done, double seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the player did not get there in time");
-            host.Frame();
-            Thread.Sleep(2);
-        }
-    }
-
     [Theory]
     [InlineData("clip.mp4")]
     [InlineData("clip.webm")]
@@ -236,7 +224,7 @@ public sealed class VideoPlayerTests : VideoHostTests
                 break;
             case "no-ffmpeg":
                 File.Copy(files.Mp4, file, true);
-                FFmpegTools.Folder = files.Dir; // no programs in there
+                host.Services.Media.Video = new FFmpegVideoBackend(files.Dir); // no programs in there
                 break;
         }
         var player = Player(file);

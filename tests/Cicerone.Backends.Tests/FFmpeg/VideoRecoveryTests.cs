@@ -44,17 +44,6 @@ public sealed class VideoRecoveryTests : VideoHostTests
         return player;
     }
 
-    void RunUntil(Func<bool> done, double seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the player did not get there in time; log: " + string.Join(" | ", log.Lines.TakeLast(5)));
-            host.Frame();
-            Thread.Sleep(2);
-        }
-    }
-
     [Theory]
     [InlineData("KILL", "ended unexpectedly")]
     [InlineData("STOP", "gave no picture")]

@@ -90,15 +90,4 @@ public sealed class VideoRotationTests : VideoHostTests
         host.Frame();
         Assert.True(ChildProcess.WaitUntilNoneRun(20_000), $"{ChildProcess.LiveCount} decoders still run");
     }
-
-    void RunUntil(Func<bool> done, double seconds = 30)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the player did not get there in time");
-            host.Frame();
-            Thread.Sleep(2);
-        }
-    }
 }

@@ -14,17 +14,18 @@ public sealed class RaylibAudioTests : IDisposable
     static readonly string[] files = { "tone.ogg", "tone.flac", "tone.wav", "tone-cbr.mp3", "tone-vbr.mp3", "tone-plain.mp3" };
     readonly LogCapture log = Log.Capture();
     readonly bool device;
+    readonly MediaServices media = new();
 
     public RaylibAudioTests()
     {
         MainThread.Drain();
-        DesktopAudio.Start();
-        device = Platform.Audio.Backend is RaylibAudioBackend;
+        media.Audio = DesktopAudio.Start();
+        device = media.Audio is RaylibAudioBackend;
     }
 
     public void Dispose()
     {
-        DesktopAudio.Stop();
+        DesktopAudio.Stop(media);
         MainThread.Drain();
         log.Dispose();
     }
@@ -45,15 +46,16 @@ public sealed class RaylibAudioTests : IDisposable
     [Fact]
     public void The_choice_is_logged_and_without_a_device_the_clock_runs()
     {
-        Assert.Contains(log.Lines, l => l is "audio: raylib device" or "audio: no sound device, using the clock");
-        if (!device) Assert.IsType<ClockAudioBackend>(Platform.Audio.Backend);
+        // Without a device the line may carry what raylib said of it.
+        Assert.Contains(log.Lines, l => l == "audio: raylib device" || l.StartsWith("audio: no sound device", StringComparison.Ordinal) && l.EndsWith(", using the clock", StringComparison.Ordinal));
+        if (!device) Assert.IsType<ClockAudioBackend>(media.Audio);
     }
 
     [SkippableFact]
     public void Both_back_ends_report_the_same_length_and_the_device_agrees()
     {
         Skip.IfNot(device, "no sound device on this machine");
-        var device_ = Platform.Audio.Backend;
+        var device_ = media.Audio;
         var clock = new ClockAudioBackend { ReadInBackground = false };
         foreach (var name in files)
         {
@@ -75,7 +77,7 @@ public sealed class RaylibAudioTests : IDisposable
     public void A_voice_streams_seeks_pauses_and_ends()
     {
         Skip.IfNot(device, "no sound device on this machine");
-        var backend = Platform.Audio.Backend;
+        var backend = media.Audio;
         var clip = backend.LoadClip("tone", Fixture("tone.ogg"));
         using var voice = backend.CreateVoice();
         voice.Play(clip, 1.5f);
@@ -99,7 +101,7 @@ public sealed class RaylibAudioTests : IDisposable
     public void A_clip_the_device_cannot_decode_stops_with_a_log_line()
     {
         Skip.IfNot(device, "no sound device on this machine");
-        var backend = Platform.Audio.Backend;
+        var backend = media.Audio;
         using var voice = backend.CreateVoice();
         voice.Play(backend.LoadClip("tone", Fixture("tone.flac")), 0);
         Pump(backend, () => !voice.IsPlaying);
@@ -131,7 +133,7 @@ public sealed class RaylibAudioTests : IDisposable
     public void A_clip_at_another_speed_counts_in_its_own_time_and_ends_rewound(string name, double speed)
     {
         Skip.IfNot(device, "no sound device on this machine");
-        var backend = Platform.Audio.Backend;
+        var backend = media.Audio;
         var clip = backend.LoadClip(name, Fixture(name));
         using var voice = backend.CreateVoice();
         Assert.IsAssignableFrom<IVariableSpeedVoice>(voice);
@@ -149,7 +151,7 @@ public sealed class RaylibAudioTests : IDisposable
     public void A_speed_change_while_playing_keeps_the_position_and_an_mp3_says_it_plays_at_normal_speed()
     {
         Skip.IfNot(device, "no sound device on this machine");
-        var backend = Platform.Audio.Backend;
+        var backend = media.Audio;
         using var voice = backend.CreateVoice();
         voice.Play(backend.LoadClip("tone", Fixture("tone.ogg")), 0.5f);
         var sw = System.Diagnostics.Stopwatch.StartNew();

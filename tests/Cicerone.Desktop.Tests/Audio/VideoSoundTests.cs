@@ -11,11 +11,12 @@ namespace Cicerone.Desktop.Tests.Audio;
 /// </summary>
 public sealed class VideoSoundTests : IDisposable
 {
+    MediaServices media;
     readonly string clip = Path.Combine(Path.GetTempPath(), "cicerone-sound-" + Guid.NewGuid().ToString("N") + ".mp4");
 
     public void Dispose()
     {
-        DesktopAudio.Stop();
+        DesktopAudio.Stop(media);
         MainThread.Drain();
         File.Delete(clip);
     }
@@ -28,8 +29,9 @@ public sealed class VideoSoundTests : IDisposable
                      "-c:v", "libx264", "-g", "10", "-c:a", "aac", "-shortest", clip }) psi.ArgumentList.Add(a);
         using (var p = Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
 
-        using var host = new HeadlessHost(new ResourceStore(Path.GetTempPath()));
-        var backend = DesktopAudio.Start();
+        using var host = new HeadlessHost(new ResourceStore(Path.GetTempPath()), services: SystemBackends.Fill(new HostServices()));
+        media = host.Services.Media;
+        var backend = media.Audio = DesktopAudio.Start();
         Skip.IfNot(backend is RaylibAudioBackend, "no sound device on this machine");
 
         var view = new View("VideoCamera");

@@ -37,7 +37,7 @@ public sealed class WindowFixture : IDisposable
     public static DesktopHost Load(ContentFolder content, string layout, ChromiumOptions web = null)
     {
         Time.Reset(); Input.Reset(); Device.Reset(); MainThread.Drain();
-        var core = new HostCore(new ResourceStore(content.Path));
+        var core = new HostCore(new ResourceStore(content.Path), DesktopServices.Make());
         using (var log = Log.Capture())
             Assert.True(core.Graph.LoadLayoutNow(layout), $"layout {layout} did not load: {string.Join("; ", log.Lines)}");
         return new DesktopHost(core, web) { FixedStep = 1f / 60f };

@@ -28,7 +28,7 @@ public class ClockAudioBackendTests : IDisposable
     [Fact]
     public void Headless_host_plays_on_the_clock_and_loads_at_once()
     {
-        Assert.IsType<ClockAudioBackend>(Platform.Audio.Backend);
+        Assert.IsType<ClockAudioBackend>(host.Services.Media.Audio);
         var clip = Resources.LoadAudioClip("clip");
         Assert.True(clip.IsLoaded);
         Assert.Equal(2.0f, clip.length, 3);
@@ -99,7 +99,7 @@ public class ClockAudioBackendTests : IDisposable
     [Fact]
     public void Clip_loading_in_the_background_plays_at_once_and_clamps_when_loaded()
     {
-        Platform.Audio.Backend = new ClockAudioBackend { ReadInBackground = true };
+        host.Services.Media.Audio = new ClockAudioBackend { ReadInBackground = true };
         var clip = Resources.LoadAudioClip("clip");
         source.clip = clip;
         source.Play();
@@ -143,12 +143,7 @@ public class AudioBackendDefaultTests
     [Fact]
     public void Without_a_back_end_clips_play_on_the_clock()
     {
-        var saved = Platform.Audio.Backend;
-        try
-        {
-            Platform.Audio.Backend = null;
-            Assert.IsType<ClockAudioBackend>(Platform.Audio.Backend);
-        }
-        finally { Platform.Audio.Backend = saved; }
+        var media = new MediaServices { Audio = null };
+        Assert.IsType<ClockAudioBackend>(media.Audio);
     }
 }

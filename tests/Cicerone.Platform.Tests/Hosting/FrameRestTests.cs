@@ -181,7 +181,7 @@ public sealed class FrameRestTests : IDisposable
     {
         ui.Panel(null, "panel", 10, 10, 100, 100);
         var source = ui.Add(null, "Sound", 0, 0, 1, 1).AddComponent<AudioSource>();
-        Platform.Audio.Backend = new ClockAudioBackend();
+        source.Services.Media.Audio = new ClockAudioBackend();
         source.clip = new TestClip(30);
         source.Play();
         Assert.Equal(0, UntilRest(30).sleep);

@@ -62,4 +62,37 @@ public class HostServicesTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(cacheA, "*", SearchOption.AllDirectories));
         Assert.NotEmpty(Directory.EnumerateFiles(cacheB, "*", SearchOption.AllDirectories));
     }
+
+    [Fact]
+    public void Two_hosts_in_one_process_keep_their_own_position_source_and_video_decoding()
+    {
+        var film = Path.Combine(cacheA, "film.mp4");
+        File.WriteAllBytes(film, new byte[16]);
+        var here = new FixedLocationSource(45.2551, 19.8451);
+        here.Start();
+        var video = new ScriptedVideo();
+        using var a = new HeadlessHost(new ResourceStore(), 256, 256, new HostServices { Location = { Source = here }, Media = { Video = video } });
+        using var b = new HeadlessHost(new ResourceStore(), 256, 256, new HostServices());
+
+        T On<T>(HeadlessHost host) where T : Component, new()
+        {
+            var view = new View(typeof(T).Name);
+            host.Graph.Attach(view);
+            return view.AddComponent<T>();
+        }
+        var (located, unlocated) = (On<DeviceLocation>(a), On<DeviceLocation>(b));
+        var (playerA, playerB) = (On<VideoPlayer>(a), On<VideoPlayer>(b));
+        foreach (var player in new[] { playerA, playerB })
+        {
+            player.playOnAwake = false;
+            player.clip = new VideoClip("film", film);
+            player.Prepare();
+        }
+        a.Frame(); b.Frame();
+
+        Assert.Equal(45.2551, located.Service.Latitude, 4);
+        Assert.Null(unlocated.Service);
+        Assert.Null(playerA.Error);
+        Assert.Equal(VideoBackend.NoneMessage, playerB.Error);
+    }
 }

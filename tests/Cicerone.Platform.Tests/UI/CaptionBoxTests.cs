@@ -16,7 +16,7 @@ public class CaptionBoxTests
         var f = new UiFixture();
         var v = new View("Captions") { IsRect = true };
         v.SetParent(f.Root, false);
-        v.AddComponent<Image>();
+        v.AddComponent<Image>().color = new Color(0, 0, 0, 0.72f);
         var box = v.AddComponent<CaptionBox>();
         var t = new View("CaptionText") { IsRect = true };
         t.SetParent(v, false);
@@ -28,7 +28,7 @@ public class CaptionBoxTests
     }
 
     [Fact]
-    public void Without_text_the_box_is_hidden_and_with_text_it_shows_above_the_foot_or_the_controls()
+    public void Without_text_the_box_is_hidden_and_with_text_it_shows_above_the_foot_or_the_controls_opaque_with_high_contrast()
     {
         var (f, box) = Box();
         using var _ = f;
@@ -41,6 +41,13 @@ public class CaptionBoxTests
         box.controlsShown = true;
         f.Frames();
         Assert.Equal(new Vector2(0, box.bottomOverControls), box.view.anchoredPosition);
+        float alpha = box.view.GetComponent<Image>().color.a;
+        f.Graph.Display.HighContrast = true;
+        f.Frames();
+        Assert.Equal(1f, box.view.GetComponent<Image>().color.a);
+        f.Graph.Display.HighContrast = false;
+        f.Frames();
+        Assert.Equal(alpha, box.view.GetComponent<Image>().color.a);
         box.text = "";
         Assert.False(box.view.ActiveSelf);
     }

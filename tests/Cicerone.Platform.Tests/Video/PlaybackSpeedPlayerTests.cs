@@ -15,13 +15,12 @@ public sealed class PlaybackSpeedPlayerTests : IDisposable
     readonly LogCapture log = Log.Capture();
     readonly ScriptedVideo video = new();
     readonly string file = Path.Combine(Path.GetTempPath(), $"cicerone-speed-{Guid.NewGuid():N}.mp4");
-    readonly IVideoBackend before = VideoBackend.Current;
     View view;
 
     public PlaybackSpeedPlayerTests()
     {
         File.WriteAllBytes(file, new byte[16]);
-        VideoBackend.Current = video;
+        host.Services.Media.Video = video;
         host.Step = 0.05f;
     }
 
@@ -29,7 +28,6 @@ public sealed class PlaybackSpeedPlayerTests : IDisposable
     {
         if (view != null && view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }
         host.Dispose();
-        VideoBackend.Current = before;
         log.Dispose();
         File.Delete(file);
     }

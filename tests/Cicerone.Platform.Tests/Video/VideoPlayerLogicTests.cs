@@ -16,13 +16,12 @@ public sealed class VideoPlayerLogicTests : IDisposable
     readonly LogCapture log = Log.Capture();
     readonly ScriptedVideo video = new();
     readonly string file = Path.Combine(Path.GetTempPath(), $"cicerone-scripted-{Guid.NewGuid():N}.mp4");
-    readonly IVideoBackend before = VideoBackend.Current;
     View view;
 
     public VideoPlayerLogicTests()
     {
         File.WriteAllBytes(file, new byte[16]);
-        VideoBackend.Current = video;
+        host.Services.Media.Video = video;
         host.Step = 0.05f;
     }
 
@@ -30,7 +29,6 @@ public sealed class VideoPlayerLogicTests : IDisposable
     {
         if (view != null && view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }
         host.Dispose();
-        VideoBackend.Current = before;
         log.Dispose();
         File.Delete(file);
     }
@@ -123,7 +121,7 @@ public sealed class VideoPlayerLogicTests : IDisposable
     [InlineData(true, "install the decoders")]
     public void Without_a_usable_back_end_the_player_says_why_once(bool installed, string problem)
     {
-        VideoBackend.Current = installed ? video : null;
+        host.Services.Media.Video = installed ? video : null;
         video.Problem = problem;
         var player = Player();
         player.Prepare();

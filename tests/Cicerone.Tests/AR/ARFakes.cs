@@ -68,7 +68,6 @@ public sealed class ARPageFixture : IDisposable
     public GuideRun Run { get; }
     public HeadlessHost Host => Run.Host;
 
-    readonly Func<ISurfaceVideo> savedVideos = SurfaceVideos.Factory;
 
     public ARPageFixture(bool network = true)
     {
@@ -83,7 +82,7 @@ public sealed class ARPageFixture : IDisposable
         Run = new GuideRun(Content, language: "en", startPage: "AR:ar", reachable: network, beforeBoot: () =>
         {
             SceneGraph.Current.Services.AR.Backend = Backend;
-            SurfaceVideos.Factory = () => { var v = new FakeVideo(); Videos.Add(v); return v; };
+            SceneGraph.Current.Services.Media.SurfaceVideos = () => { var v = new FakeVideo(); Videos.Add(v); return v; };
         });
         Host.RunFrames(3);
     }
@@ -95,7 +94,6 @@ public sealed class ARPageFixture : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        SurfaceVideos.Factory = savedVideos;
         Content.Dispose();
     }
 }

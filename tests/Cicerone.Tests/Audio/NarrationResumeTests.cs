@@ -78,7 +78,7 @@ public sealed class NarrationResumeTests : IDisposable
     {
         StoredBeforeBoot("{\"audio/en/a\": 58}");
         // As on the sound device: the length is read in the background, after the narration started.
-        Platform.Audio.Backend = new ClockAudioBackend { ReadInBackground = true };
+        guide.Host.Services.Media.Audio = new ClockAudioBackend { ReadInBackground = true };
         guide.Audio("a"); // started at once, before the length is known
         Assert.Contains(guide.Run.Log.Lines, l => l.Contains("\"audio/en/a\" resumes at 00:58"));
         guide.Host.RunUntilStable(30);
@@ -158,13 +158,19 @@ public sealed class NarrationResumeTests : IDisposable
     }
 
     [Fact]
-    public void An_idle_reset_forgets_the_speed_and_the_positions()
+    public void An_idle_reset_forgets_the_speed_the_positions_and_the_open_transcript()
     {
         guide.Start(idleReset: 30);
         guide.Host.TapAt(new Vector2(5, 5));
         guide.Audio("a");
         guide.Bar.SelfAndDescendants().First(v => v.name == "Speed").GetComponent<Platform.Button>().Click();
         guide.Host.RunSeconds(8);
+        File.WriteAllText(Path.Combine(guide.Content.Root, "audio", "en", "a.txt"), "What the narration says.");
+        guide.Audio("a");
+        guide.Audio("a");
+        guide.Host.RunUntilStable(20);
+        guide.Bar.SelfAndDescendants().First(v => v.name == "Transcript button").GetComponent<Platform.Button>().Click();
+        Assert.True(TranscriptPanel.IsOpen);
         guide.Audio("a");
         Assert.True(Prefs.HasKey(NarrationResume.Key));
         Assert.True(Prefs.HasKey(NarrationSpeed.Key));
@@ -173,6 +179,7 @@ public sealed class NarrationResumeTests : IDisposable
         Assert.Contains(guide.Run.Log.Lines, l => l.Contains("idle reset"));
         Assert.False(Prefs.HasKey(NarrationResume.Key));
         Assert.False(Prefs.HasKey(NarrationSpeed.Key));
+        Assert.False(TranscriptPanel.IsOpen, "the next visitor finds the transcript closed");
         guide.Audio("a");
         Assert.Equal(0f, Time, 1);
         Assert.Equal(1.0, guide.Source.speed);

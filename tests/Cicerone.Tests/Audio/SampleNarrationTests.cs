@@ -1,10 +1,12 @@
 using System.Xml.Linq;
 using Cicerone.Platform;
+using Cicerone.Platform.Captions;
 using Xunit;
 
 namespace Cicerone.Tests.Media;
 
-/// <summary>The bundled sample guide: every audio button names a narration that is there and long enough to use.</summary>
+/// <summary>The bundled sample guide: every audio button names a narration that is there and long enough to use,
+/// with a transcript in its language that times whole sentences within the clip.</summary>
 public class SampleNarrationTests
 {
     static readonly ResourceStore bundled = new(GuideOptions.BundledContentDir);
@@ -42,6 +44,34 @@ public class SampleNarrationTests
         {
             Assert.Contains(buttons, d => d.StartsWith($"data/{lang}/"));
             Assert.Contains($"data/{lang}/sights.xml", buttons);
+        }
+    }
+
+    public static TheoryData<string> Languages() =>
+        new(Directory.GetDirectories(Path.Combine(GuideOptions.BundledContentDir, "audio")).Select(Path.GetFileName).Order());
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_narration_has_a_transcript_of_whole_sentences_in_order_within_its_clip(string lang)
+    {
+        var clips = Directory.GetFiles(Path.Combine(GuideOptions.BundledContentDir, "audio", lang), "*.ogg");
+        Assert.NotEmpty(clips);
+        foreach (var clip in clips)
+        {
+            var file = CaptionFiles.FirstExisting(CaptionFiles.ForNarration(clip, lang));
+            Assert.True(file != null, $"{clip}: no transcript");
+            var track = WebVttReader.ReadFile(file);
+            Assert.True(track.Findings.Count == 0, $"{file}: {string.Join("; ", track.Findings)}");
+            Assert.NotEmpty(track.Cues);
+            var end = 0.0;
+            foreach (var cue in track.Cues)
+            {
+                Assert.True(cue.Start >= end && cue.End > cue.Start, $"{file}:{cue.Line}: {cue.Start}-{cue.End} after {end}");
+                end = cue.End;
+                // A cue that goes on in lower case, or that still holds an entry's "~", was cut or joined in the wrong place.
+                Assert.False(char.IsLower(cue.Text[0]) || cue.Text.Contains('~'), $"{file}:{cue.Line}: \"{cue.Text}\"");
+            }
+            Assert.InRange(end, 1, AudioLength.Read(clip));
         }
     }
 }

@@ -69,4 +69,16 @@ public class ContentWordsTests
         Assert.Equal("路线服务繁忙，请稍后再试。", RouteFinderWords.Say(busy, "zh"));
         Assert.Equal("Something else", RouteFinderWords.Say("Something else", "de"));
     }
+
+    [Fact]
+    public void The_film_pages_messages_speak_the_visitors_language()
+    {
+        using var content = new ContentFolder();
+        content.Write("data/words.xml", "<words><language><code>rs</code><word><key>video/stopped</key><text>Film je stao.</text></word></language></words>");
+        using var host = new HeadlessHost(new ResourceStore(content.Root));
+        Assert.StartsWith("Dieser Film wurde angehalten", VideoWords.Say(VideoController.StoppedMessage, "de"));
+        Assert.Equal("Film je stao.", VideoWords.Say(VideoController.StoppedMessage, "rs"));
+        Assert.Contains("\"ffmpeg\"", VideoWords.Say(VideoController.MissingDecoderMessage, "ar"));
+        Assert.Equal(VideoController.MissingDecoderMessage, VideoWords.Say(VideoController.MissingDecoderMessage, "fr"));
+    }
 }

@@ -164,26 +164,21 @@ public class PageLoaderTests : IDisposable
         content.Write("Prefabs/AudioControl.xml", "<template><view name=\"Audio bar\" size=\"100 100\"/></template>");
         using var run = new GuideRun(content);
         var clip = new FakeClip();
-        var backend = new FakeAudio();
-        Audio.Backend = backend;
-        try
-        {
-            var sound = Views.Create("Sound");
-            Views.DontDestroyOnLoad(sound);
-            var source = sound.AddComponent<AudioSource>();
-            source.clip = clip;
-            source.Play();
-            run.Act("list", "sights");
-            Assert.NotNull(LoadData.audioControl);
-            Assert.Same(Views.Find("body"), LoadData.audioControl.Parent);
-            Assert.Same(LoadData.audioControl, Views.Find("body").Children[^1]);
+        run.Host.Services.Media.Audio = new FakeAudio();
+        var sound = Views.Create("Sound");
+        Views.DontDestroyOnLoad(sound);
+        var source = sound.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.Play();
+        run.Act("list", "sights");
+        Assert.NotNull(LoadData.audioControl);
+        Assert.Same(Views.Find("body"), LoadData.audioControl.Parent);
+        Assert.Same(LoadData.audioControl, Views.Find("body").Children[^1]);
 
-            source.Pause();
-            LoadData.audioControl = null;
-            run.Act("info", "sights");
-            Assert.Null(LoadData.audioControl);
-        }
-        finally { Audio.Backend = null; }
+        source.Pause();
+        LoadData.audioControl = null;
+        run.Act("info", "sights");
+        Assert.Null(LoadData.audioControl);
     }
 
     sealed class FakeClip : AudioClip

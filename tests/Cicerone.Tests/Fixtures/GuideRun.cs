@@ -1,3 +1,4 @@
+using Cicerone.Backends;
 using Cicerone.Platform;
 
 namespace Cicerone.Tests.Fixtures;
@@ -21,7 +22,9 @@ public sealed class GuideRun : IDisposable
         File.Delete(PreferencesFile);
         if (storedLanguage != null) new PreferenceStore(PreferencesFile).SetString("language", storedLanguage);
         Reachable = reachable;
-        var services = new HostServices { Web = Web, Network = new NetworkPolicy { Reachability = () => Reachable, BrowserLauncher = OpenedUrls.Add } };
+        // The machine's back ends (videos decode with the system's FFmpeg), as the program's start gives them.
+        var services = SystemBackends.Fill(new HostServices { Web = Web, Network = new NetworkPolicy { Reachability = () => Reachable, BrowserLauncher = OpenedUrls.Add } });
+        services.Media.SurfaceVideos = () => new InertSurfaceVideo();
         Host = new HeadlessHost(new ResourceStore(), services: services);
         beforeBoot?.Invoke();
         var options = new GuideOptions { ContentDir = content.Root, PreferencesFile = PreferencesFile, Language = language, StartPage = startPage, Watch = watch, UrlsInWebView = urlsInWebView, IdleResetSeconds = idleReset };

@@ -18,7 +18,6 @@ public sealed class FilmCaptionsTests : IDisposable
 
     readonly ContentFolder content = new();
     readonly ScriptedVideo video = new();
-    readonly IVideoBackend before = VideoBackend.Current;
     GuideRun run;
 
     public FilmCaptionsTests()
@@ -29,13 +28,11 @@ public sealed class FilmCaptionsTests : IDisposable
         File.WriteAllBytes(Path.Combine(Dir, "clip.mp4"), new byte[64]);
         video.Info = new VideoInfo("mp4", 40, new VideoStreamInfo("h264", 4, 2, 10, 400), new AudioStreamInfo("aac", 2, 48000));
         video.OnStart = d => d.Give(100);
-        VideoBackend.Current = video;
     }
 
     public void Dispose()
     {
         run?.Dispose();
-        VideoBackend.Current = before;
         File.Delete(content.Root + ".outside.vtt");
         content.Dispose();
     }
@@ -63,6 +60,7 @@ public sealed class FilmCaptionsTests : IDisposable
     void Open(string language = "en")
     {
         run ??= new GuideRun(content, language: language);
+        Host.Services.Media.Video = video;
         run.Act("video", "video/clip");
         RunUntil(() => Player is { isPlaying: true } && Film.LookedUp);
     }
@@ -142,6 +140,12 @@ public sealed class FilmCaptionsTests : IDisposable
         Assert.False(Film.CaptionsOn);
         Assert.False(new AccessibilityModel(Host.Graph, new AccessibleWords()).Build().All().Single(i => i.View?.name == "CC").Has(AccessibleStates.Selected));
         Assert.True(Host.Tap(Views.Find("CC")));
+        Host.Frame();
+        Assert.Equal("First words", Shown);
+        Host.PressKey(Key.C);
+        Host.Frame();
+        Assert.Null(Shown);
+        Host.PressKey(Key.C);
         Host.Frame();
         Assert.Equal("First words", Shown);
 

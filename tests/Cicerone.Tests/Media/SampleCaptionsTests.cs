@@ -19,7 +19,7 @@ public sealed class SampleCaptionsTests
             var parts = Path.GetFileName(file).Split('.');
             Assert.True(parts.Length == 3 && languages.Contains(parts[1]), $"{file}: NAME.LANG.vtt in a language of the sample");
             var film = Directory.GetFiles(folder, parts[0] + ".*").Single(f => !f.EndsWith(".vtt", StringComparison.Ordinal));
-            var (info, error) = VideoBackend.Current.Probe(VideoInput.File(film));
+            var (info, error) = new Cicerone.Backends.FFmpegVideoBackend().Probe(VideoInput.File(film));
             Assert.Null(error);
             var track = WebVttReader.ReadFile(file);
             Assert.True(track.Findings.Count == 0, $"{file}: {string.Join("; ", track.Findings)}");

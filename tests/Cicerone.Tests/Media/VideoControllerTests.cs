@@ -107,7 +107,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
     public void Without_the_decoder_the_page_says_which_package_is_missing_and_back_still_works()
     {
         var empty = Directory.CreateTempSubdirectory("cicerone-no-ffmpeg-").FullName;
-        FFmpegTools.Folder = empty;
+        Host.Services.Media.Video = new FFmpegVideoBackend(empty);
         try
         {
             run.Act("video", "video/clip");
@@ -118,7 +118,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
             Host.RunFrames(3);
             Assert.Equal("main", run.Layout);
         }
-        finally { FFmpegTools.Folder = null; Directory.Delete(empty, true); }
+        finally { Directory.Delete(empty, true); }
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
         File.CreateSymbolicLink(Path.Combine(tools, "ffprobe"), FFmpegTools.FFprobe);
         File.WriteAllText(Path.Combine(tools, "ffmpeg"), $"#!/bin/sh\n{FFmpegTools.FFmpeg} \"$@\" | head -c 61440\nexit 1\n");
         File.SetUnixFileMode(Path.Combine(tools, "ffmpeg"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        FFmpegTools.Folder = tools;
+        Host.Services.Media.Video = new FFmpegVideoBackend(tools);
         try
         {
             run.Act("video", "video/clip");
@@ -234,7 +234,7 @@ public sealed class VideoControllerTests : IClassFixture<VideoClipFile>, IDispos
             Host.RunFrames(3);
             Assert.Equal("main", run.Layout);
         }
-        finally { FFmpegTools.Folder = null; Directory.Delete(tools, true); }
+        finally { Directory.Delete(tools, true); }
     }
 
     [Fact]

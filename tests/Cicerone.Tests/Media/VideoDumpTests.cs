@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using System.Text.Json;
 using Cicerone.Tools;
 using Xunit;
@@ -11,7 +12,7 @@ public sealed class VideoDumpTests(VideoClipFile clip) : IClassFixture<VideoClip
     public void A_clip_is_described_as_json()
     {
         var output = new StringWriter();
-        Assert.Equal(0, DocumentDumpCommand.Run(new[] { "inspect", "video", clip.File }, output));
+        Assert.Equal(0, DocumentDumpCommand.Run(new[] { "inspect", "video", clip.File }, output, TestTools.Host));
         using var doc = JsonDocument.Parse(output.ToString());
         var root = doc.RootElement;
         Assert.Equal("mp4", root.GetProperty("container").GetString());
@@ -38,7 +39,7 @@ public sealed class VideoDumpTests(VideoClipFile clip) : IClassFixture<VideoClip
         try
         {
             var output = new StringWriter();
-            Assert.Equal(2, DocumentDumpCommand.Run(new[] { "inspect", "video", file }, output));
+            Assert.Equal(2, DocumentDumpCommand.Run(new[] { "inspect", "video", file }, output, TestTools.Host));
             Assert.StartsWith("unreadable: ", output.ToString());
             Assert.Contains(reason, output.ToString());
         }

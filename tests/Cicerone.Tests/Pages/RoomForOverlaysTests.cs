@@ -48,6 +48,24 @@ public class RoomForOverlaysTests : IClassFixture<SampleGuideCopy>
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void A_marker_pop_up_opens_above_the_audio_bar(int width, int height)
+    {
+        using var run = Open("map:map", width, height);
+        LoadData.ChangeScene("audio", "audio/en/fortress", null, 0);
+        run.Host.RunUntilStable(60);
+        var map = Views.FindComponent<MapView>();
+        Views.FindComponent<MarkerClick>().OnClick(map.Markers.All.First(m => m.label == "Old Bridge"));
+        run.Host.RunUntilStable(60);
+        var popup = R("MapWindow");
+        var bar = R("AudioControl");
+        Assert.True(popup.y >= bar.yMax, $"the pop-up starts at {popup.y}, the bar ends at {bar.yMax}");
+        Assert.True(popup.yMax <= R("Map").yMax, "the pop-up stays on the map");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
     public void The_exit_hint_and_a_toast_leave_the_tiles_above_them(int width, int height)
     {
         using var run = Open(null, width, height);

@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -99,7 +100,7 @@ public class AccessibilityCheckTests
         c.Break(f);
         var dir = f.Write();
         c.OnDisk?.Invoke(dir);
-        var report = new ContentChecker(dir, bundledDir: "").Run();
+        var report = new ContentChecker(dir, bundledDir: "") { Video = TestTools.Video }.Run();
         int line = c.Line(f);
         var all = string.Join("\n", report.Findings);
         Assert.True(report.Findings.Any(x => x.Severity == c.Severity && x.File == c.File && x.Line == line && x.Message.Contains(c.Message)),
@@ -121,6 +122,7 @@ public class AccessibilityCheckTests
     [InlineData("tile named by its icon")]
     [InlineData("light text on a dark card")]
     [InlineData("captions without a language for every language")]
+    [InlineData("a silent film")]
     public void What_the_guide_can_name_is_not_reported(string which)
     {
         using var f = new ContentFixture();
@@ -140,8 +142,12 @@ public class AccessibilityCheckTests
                 break;
             case "captions without a language for every language":
                 break; // the fixture's video/walk.vtt stands for both languages
+            case "a silent film":
+                f.Files.Remove(Film);   // there is nothing to caption
+                f.Binary["video/walk.mp4"] = ContentFixture.TinySilentVideo.Value;
+                break;
         }
-        var report = new ContentChecker(f.Write(), bundledDir: "").Run();
+        var report = new ContentChecker(f.Write(), bundledDir: "") { Video = TestTools.Video }.Run();
         Assert.True(report.Findings.Count == 0, string.Join("\n", report.Findings));
     }
 }

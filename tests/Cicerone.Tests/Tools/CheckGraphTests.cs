@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -18,7 +19,7 @@ public class CheckGraphTests
     static (int code, string output) Check(string dir, params string[] more)
     {
         var output = new StringWriter();
-        int code = CheckCommand.Run(new[] { "check", "--content", dir }.Concat(more).ToArray(), output);
+        int code = CheckCommand.Run(new[] { "check", "--content", dir }.Concat(more).ToArray(), output, TestTools.Host);
         return (code, output.ToString());
     }
 

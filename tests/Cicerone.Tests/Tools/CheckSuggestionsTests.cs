@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using System.Diagnostics;
 using Cicerone.Tools;
 using Xunit;
@@ -24,7 +25,7 @@ public class CheckSuggestionsTests
     static (int code, string output) Check(string dir, params string[] more)
     {
         var output = new StringWriter();
-        int code = CheckCommand.Run(new[] { "check", "--content", dir }.Concat(more).ToArray(), output);
+        int code = CheckCommand.Run(new[] { "check", "--content", dir }.Concat(more).ToArray(), output, TestTools.Host);
         return (code, output.ToString());
     }
 

@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using System.Text.Json;
 using Cicerone.Testing;
 using Cicerone.Tools;
@@ -169,7 +170,7 @@ public class CheckTests
 
     public static IEnumerable<object[]> VariantNames => variants.Keys.Select(k => new object[] { k });
 
-    static CheckReport Check(ContentFixture f) => new ContentChecker(f.Write(), bundledDir: "").Run();
+    static CheckReport Check(ContentFixture f) => new ContentChecker(f.Write(), bundledDir: "") { Video = TestTools.Video }.Run();
 
     /// <summary>Arabic and Chinese text with and without the system's fonts (an empty folder list stands for a machine without them).</summary>
     [Theory]
@@ -179,7 +180,7 @@ public class CheckTests
     {
         using var f = new ContentFixture();
         f.Replace("data/de/main.xml", "<text>Fortress</text>", "<text>القلعة 中文</text>");
-        var checker = new ContentChecker(f.Write(), bundledDir: "");
+        var checker = new ContentChecker(f.Write(), bundledDir: "") { Video = TestTools.Video };
         if (!systemFonts) checker.Fonts = new Platform.FontSet(Platform.FontSet.Default.Directory, Array.Empty<string>());
         var report = checker.Run();
         var fonts = report.Findings.Where(x => x.Message.Contains("no installed font")).ToList();
@@ -222,7 +223,7 @@ public class CheckTests
         f.Replace(EnMain, "<icon>img/fort</icon><text>Fortress", "<icon>img/forttress</icon><text>Fortress");
         var dir = f.Write();
         var output = new StringWriter();
-        int code = CheckCommand.Run(new[] { "check", "--content", dir }, output);
+        int code = CheckCommand.Run(new[] { "check", "--content", dir }, output, TestTools.Host);
         var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         Assert.Equal(1, code);
         Assert.Contains($"error: data/en/main.xml:{f.LineOf(EnMain, "forttress")}: picture \"img/forttress\" names nothing", lines);
@@ -235,7 +236,7 @@ public class CheckTests
         using var f = new ContentFixture();
         f.Files["data/en/orphan.xml"] = ContentFixture.Doc("info", "<title>Alone</title>");
         var output = new StringWriter();
-        int code = CheckCommand.Run(new[] { "--json", "--content", f.Write() }, output);
+        int code = CheckCommand.Run(new[] { "--json", "--content", f.Write() }, output, TestTools.Host);
         Assert.Equal(0, code);
         using var json = JsonDocument.Parse(output.ToString());
         var root = json.RootElement;
@@ -261,7 +262,7 @@ public class CheckTests
     public void Help_describes_options_output_and_exit_codes(string tool)
     {
         var output = new StringWriter();
-        int code = tool == "check" ? CheckCommand.Run(new[] { "check", "--help" }, output) : FlowCommand.Run(new[] { "flow", "--help" }, output);
+        int code = tool == "check" ? CheckCommand.Run(new[] { "check", "--help" }, output, TestTools.Host) : FlowCommand.Run(new[] { "flow", "--help" }, output);
         Assert.Equal(0, code);
         var text = output.ToString();
         Assert.Contains("Options:", text);
@@ -276,7 +277,7 @@ public class CheckTests
     public void BadArgumentsAreAUsageError(string arg)
     {
         var output = new StringWriter();
-        Assert.Equal(2, CheckCommand.Run(new[] { "check", arg }, output));
+        Assert.Equal(2, CheckCommand.Run(new[] { "check", arg }, output, TestTools.Host));
         Assert.Contains("usage: cicerone check", output.ToString());
     }
 
@@ -284,7 +285,7 @@ public class CheckTests
     [Fact]
     public void SampleContentIsClean()
     {
-        var report = new ContentChecker(GuideOptions.BundledContentDir).Run();
+        var report = new ContentChecker(GuideOptions.BundledContentDir) { Video = TestTools.Video }.Run();
         Assert.True(report.Errors == 0, string.Join("\n", report.Findings));
         var other = report.Findings.Where(f => !(f.File.StartsWith("data/", StringComparison.Ordinal) && f.Line == 0 && f.File.Count(c => c == '/') == 1
             && (f.Message.Contains("without a <description>") || f.Message.Contains("without a transcript") || f.Message.Contains("without captions"))));

@@ -171,16 +171,23 @@ public sealed class ContentFixture : IDisposable
     /// <summary>Files that are not text; a text of the same path in <see cref="Files"/> replaces one.</summary>
     public Dictionary<string, byte[]> Binary { get; } = new(StringComparer.Ordinal);
 
-    static readonly Lazy<byte[]> TinyVideo = new(() =>
+    static readonly Lazy<byte[]> TinyVideo = new(() => MakeVideo(sound: true));
+    /// <summary>A one-second film without a sound track.</summary>
+    public static readonly Lazy<byte[]> TinySilentVideo = new(() => MakeVideo(sound: false));
+
+    static byte[] MakeVideo(bool sound)
     {
         var file = Path.Combine(Path.GetTempPath(), "cicerone-walk-" + Guid.NewGuid().ToString("N") + ".mp4");
         var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc=s=32x32:r=5:d=1", "-c:v", "libx264", file }) psi.ArgumentList.Add(a);
+        var args = new List<string> { "-nostdin", "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc=s=32x32:r=5:d=1" };
+        if (sound) args.AddRange(new[] { "-f", "lavfi", "-i", "sine=f=440:d=1", "-c:a", "aac", "-shortest" });
+        args.AddRange(new[] { "-c:v", "libx264", file });
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using (var p = System.Diagnostics.Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); }
         var bytes = File.ReadAllBytes(file);
         File.Delete(file);
         return bytes;
-    });
+    }
     /// <summary>A valid 1x1 PNG.</summary>
     public static readonly byte[] TinyPng = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR4nGNgYGD4DwABBAEAwS2OUAAAAABJRU5ErkJggg==");

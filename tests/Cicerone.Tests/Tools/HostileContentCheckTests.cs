@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Testing;
 using Cicerone.Tools;
 using Xunit;
@@ -22,7 +23,7 @@ public class HostileContentCheckTests : IDisposable
         try { Directory.Delete(outside, true); } catch { }
     }
 
-    CheckReport Check() => Hostile.Within(20, () => new ContentChecker(dir, bundledDir: "").Run());
+    CheckReport Check() => Hostile.Within(20, () => new ContentChecker(dir, bundledDir: "") { Video = TestTools.Video }.Run());
 
     static string All(CheckReport r) => string.Join("\n", r.Findings);
 

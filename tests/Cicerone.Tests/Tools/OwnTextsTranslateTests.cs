@@ -11,26 +11,15 @@ public sealed class OwnTextsTranslateTests : IDisposable
         "    <countdown>Starting over in {seconds} s.</countdown>\n    <touchToStart>Touch to start</touchToStart>\n  </language>\n" +
         "  <language>\n    <code>de</code>\n    <countdown>Neustart in {seconds} s.</countdown>\n  </language>\n</kiosk>\n";
 
-    readonly string content = Directory.CreateTempSubdirectory("own-texts-").FullName;
-    string Xlf => Path.Combine(content, "de.xlf");
-    string KioskFile => Path.Combine(content, "data", "kiosk.xml");
-    string WordsFile => Path.Combine(content, "data", "words.xml");
+    readonly TranslateFolder folder = new TranslateFolder("en", "de").Write("data/kiosk.xml", Kiosk);
+    string content => folder.Content;
+    string Xlf => folder.At("de.xlf");
+    string KioskFile => folder.At("data/kiosk.xml");
+    string WordsFile => folder.At("data/words.xml");
 
-    public OwnTextsTranslateTests()
-    {
-        foreach (var lang in new[] { "en", "de" }) Directory.CreateDirectory(Path.Combine(content, "data", lang));
-        File.WriteAllText(Path.Combine(content, "data", "settings.xml"), "<settings><defaultLanguage>en</defaultLanguage></settings>");
-        File.WriteAllText(KioskFile, Kiosk);
-    }
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose() => Directory.Delete(content, true);
-
-    (int Code, string Output) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        int code = TranslateCommand.Run(args.Concat(new[] { "--content", content }).ToArray(), output);
-        return (code, output.ToString().Replace("\r", ""));
-    }
+    (int Code, string Output) Tool(params string[] args) => folder.Tool(args);
 
     string Export(string lang = "de")
     {

@@ -9,28 +9,14 @@ namespace Cicerone.Tests.Tools;
 /// <summary>gettext PO files for the same texts, with the same safety as XLIFF; GNU msgfmt is the outside judge of what is written.</summary>
 public sealed class PoTranslateTests : IDisposable
 {
-    readonly string content = Directory.CreateTempSubdirectory("translate-po-").FullName;
-    string Po => Path.Combine(content, "de.po");
-    string De(string name = "bridge.xml") => Path.Combine(content, "data", "de", name);
+    readonly TranslateFolder folder = TranslateFolder.Bridge();
+    string content => folder.Content;
+    string Po => folder.At("de.po");
+    string De(string name = "bridge.xml") => folder.At($"data/de/{name}");
 
-    public PoTranslateTests()
-    {
-        Directory.CreateDirectory(Path.Combine(content, "data", "en"));
-        Directory.CreateDirectory(Path.Combine(content, "data", "de"));
-        File.WriteAllText(Path.Combine(content, "data", "settings.xml"), "<settings><defaultLanguage>en</defaultLanguage></settings>");
-        File.WriteAllText(Path.Combine(content, "data", "en", "bridge.xml"), EnInfo);
-        File.WriteAllText(De(), DeInfo);
-        File.WriteAllText(Path.Combine(content, "data", "en", "tower.xml"), EnInfo.Replace("Old Bridge", "Clock Tower"));
-    }
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose() => Directory.Delete(content, true);
-
-    (int Code, string Output) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        int code = TranslateCommand.Run(args.Concat(new[] { "--content", content }).ToArray(), output);
-        return (code, output.ToString().Replace("\r", ""));
-    }
+    (int Code, string Output) Tool(params string[] args) => folder.Tool(args);
 
     string Export()
     {

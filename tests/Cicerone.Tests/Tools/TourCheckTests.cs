@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -25,7 +26,7 @@ public sealed class TourCheckTests
     }
 
     static List<string> Findings(ContentFixture f) =>
-        new ContentChecker(f.Write(), bundledDir: "").Run().Findings.Select(x => x.ToString()).ToList();
+        new ContentChecker(f.Write(), bundledDir: "") { Video = TestTools.Video }.Run().Findings.Select(x => x.ToString()).ToList();
 
     [Fact]
     public void A_sound_tour_is_clean_and_its_stops_are_reached()

@@ -17,28 +17,14 @@ public sealed class TranslateTests : IDisposable
         "  <button><icon>ui/Audio</icon><action>audio</action><data>audio/de/bridge</data><label/></button></buttons></footer>\n" +
         "  <body>\n    <content>[size=46][b]Erbaut 1566[/b][/size]\nStein und Mörtel, 28 m.</content>\n  </body>\n</scene>\n";
 
-    readonly string content = Directory.CreateTempSubdirectory("translate-").FullName;
-    string Xlf => Path.Combine(content, "de.xlf");
-    string De(string name = "bridge.xml") => Path.Combine(content, "data", "de", name);
+    readonly TranslateFolder folder = TranslateFolder.Bridge();
+    string content => folder.Content;
+    string Xlf => folder.At("de.xlf");
+    string De(string name = "bridge.xml") => folder.At($"data/de/{name}");
 
-    public TranslateTests()
-    {
-        Directory.CreateDirectory(Path.Combine(content, "data", "en"));
-        Directory.CreateDirectory(Path.Combine(content, "data", "de"));
-        File.WriteAllText(Path.Combine(content, "data", "settings.xml"), "<settings><defaultLanguage>en</defaultLanguage></settings>");
-        File.WriteAllText(Path.Combine(content, "data", "en", "bridge.xml"), EnInfo);
-        File.WriteAllText(De(), DeInfo);
-        File.WriteAllText(Path.Combine(content, "data", "en", "tower.xml"), EnInfo.Replace("Old Bridge", "Clock Tower"));
-    }
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose() => Directory.Delete(content, true);
-
-    (int Code, string Output) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        int code = TranslateCommand.Run(args.Concat(new[] { "--content", content }).ToArray(), output);
-        return (code, output.ToString());
-    }
+    (int Code, string Output) Tool(params string[] args) => folder.Tool(args);
 
     string Export()
     {

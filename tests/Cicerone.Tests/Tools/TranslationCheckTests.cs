@@ -1,3 +1,4 @@
+using Cicerone.Tests.Support;
 using Cicerone.Tools;
 using Xunit;
 
@@ -13,28 +14,20 @@ public sealed class TranslationCheckTests : IDisposable
         "      <tile><icon>ui/Map</icon><text>1566</text><action>none</action></tile>\n" +
         "    </tilegroup></tiles>\n    <model><name>models/ship</name></model>\n  </body>\n</scene>\n";
 
-    readonly string content = Directory.CreateTempSubdirectory("translation-check-").FullName;
-    string Xlf => Path.Combine(content, "de.xlf");
+    readonly TranslateFolder folder = new TranslateFolder("en", "de")
+        .Write("data/en/main.xml", En).Write("data/de/main.xml", En.Replace(">Fortress<", ">Festung<"));
+    string content => folder.Content;
+    string Xlf => folder.At("de.xlf");
 
-    public TranslationCheckTests()
-    {
-        Directory.CreateDirectory(Path.Combine(content, "data", "en"));
-        Directory.CreateDirectory(Path.Combine(content, "data", "de"));
-        File.WriteAllText(Path.Combine(content, "data", "settings.xml"), "<settings><defaultLanguage>en</defaultLanguage></settings>");
-        File.WriteAllText(Path.Combine(content, "data", "en", "main.xml"), En);
-        File.WriteAllText(Path.Combine(content, "data", "de", "main.xml"), En.Replace(">Fortress<", ">Festung<"));
-    }
-
-    public void Dispose() => Directory.Delete(content, true);
+    public void Dispose() => folder.Dispose();
 
     static readonly int Texts = 4 + Cicerone.BuiltInWords.All.Count; // the page's and the application's own
 
     string Tool(int expected, params string[] args)
     {
-        var output = new StringWriter();
-        int code = TranslateCommand.Run(args.Concat(new[] { "--content", content }).ToArray(), output);
-        Assert.True(code == expected, output.ToString());
-        return output.ToString().Replace("\r", "");
+        var (code, output) = folder.Tool(args);
+        Assert.True(code == expected, output);
+        return output;
     }
 
     [Fact]
@@ -53,7 +46,7 @@ public sealed class TranslationCheckTests : IDisposable
         Tool(0, "import", Xlf);
         File.WriteAllText(Path.Combine(content, "data", "en", "main.xml"), En.Replace(">Fortress<", ">Fortress and keep<"));
 
-        var report = new ContentChecker(content).Run();
+        var report = new ContentChecker(content) { Video = TestTools.Video }.Run();
         var finding = Assert.Single(report.Findings, f => f.File == "data/de");
         Assert.Equal($"warning: data/de: 1 of {Texts} texts missing, 1 stale (translate status --lang de lists them)", finding.ToString());
         var counted = Assert.Single(report.Translations);
@@ -72,9 +65,35 @@ public sealed class TranslationCheckTests : IDisposable
     public void AFinishedTranslationGivesNoFinding()
     {
         File.WriteAllText(Path.Combine(content, "data", "de", "main.xml"), En.Replace(">Fortress<", ">Festung<").Replace(">Harbour<", ">Hafen<").Replace(">Varenta<", ">Warenta<"));
-        var report = new ContentChecker(content).Run();
+        var report = new ContentChecker(content) { Video = TestTools.Video }.Run();
         Assert.DoesNotContain(report.Findings, f => f.File == "data/de");
         Assert.Equal(0, report.Translations.Single().Missing);
         Assert.Equal($"de: {Texts} texts, 0 missing, 0 stale\n", Tool(0, "status", "--lang", "de"));
+    }
+
+    [Theory]
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>picture/Bakc</key><text>Zurück</text></word></language></words>",
+                "warning: data/words.xml:1: the key \"picture/Bakc\" names no word of the application", null)]
+    [InlineData("data/words.xml", "<words>\n<language><code>de</code>\n<word><key>dispaly/close</key><text>Fertig</text></word></language></words>",
+                "warning: data/words.xml:3: the key \"dispaly/close\" names no word of the application, so it is never used (did you mean \"display/close\"?)", null)]
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>position</key><text>Bild {0} von {2}</text></word></language></words>",
+                "lacks {1}, so the number it stands for is not shown", "has {2}, which the guide shows as it stands (it fills in only {0} and {1})")]
+    [InlineData("data/words.xml", "<words><language><word><key>position</key><text>Bild {0} von {1}</text></word></language></words>", "a <language> has no <code>", null)]
+    [InlineData("data/words.xml", "<!DOCTYPE words [<!ENTITY a \"b\">]><words/>", "data/words.xml: cannot be read, so the guide uses its built-in words", null)]
+    [InlineData("data/words.xml", "<kiosk/>", "is not a <words> document", null)]
+    [InlineData("data/kiosk.xml", "<kiosk>\n  <language><code>de</code><countdown>Gleich geht es weiter.</countdown></language>\n</kiosk>",
+                "warning: data/kiosk.xml:2: \"Gleich geht es weiter.\" lacks {seconds}", null)]
+    // A content's own interface picture (ui/Tickets) may have a name of its own.
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>picture/Tickets</key><text>Karten</text></word></language></words>", null, null)]
+    [InlineData("data/words.xml", "<words><language><code>de</code><word><key>picture/Tikets</key><text>Karten</text></word></language></words>", "the key \"picture/Tikets\" names no word", null)]
+    public void The_kiosk_and_words_documents_are_checked_as_the_guide_reads_them(string file, string document, string finding, string another)
+    {
+        folder.Write(file, document);
+        Directory.CreateDirectory(folder.At("ui"));
+        File.WriteAllBytes(folder.At("ui/Tickets.png"), Convert.FromBase64String(Cicerone.Tests.Fixtures.ContentFolder.OnePixelPng));
+        var found = new ContentChecker(content).Run().Findings.Where(f => f.File == file).Select(f => f.ToString()).ToList();
+        var wanted = new[] { finding, another }.Where(w => w != null).ToList();
+        Assert.Equal(wanted.Count, found.Count);
+        foreach (var w in wanted) Assert.Contains(found, f => f.Contains(w, StringComparison.Ordinal));
     }
 }

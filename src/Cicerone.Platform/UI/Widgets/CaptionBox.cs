@@ -8,7 +8,7 @@ namespace Cicerone.Platform;
 /// <see cref="maxWidth"/> of the parent's width and as high as its lines. The label keeps its own
 /// font, so right-to-left and Chinese captions shape as any text does, and grows with the visitor's
 /// text size; the box follows. With no text the box is hidden, so flows and screen readers find
-/// exactly the caption shown.
+/// exactly the caption shown. With high contrast the backdrop is opaque.
 /// </summary>
 public sealed class CaptionBox : Component
 {
@@ -43,8 +43,13 @@ public sealed class CaptionBox : Component
         }
     }
 
+    Image backdrop;
+    float backdropAlpha = 1;
+
     protected internal override void Start()
     {
+        backdrop = view.GetComponent<Image>();
+        if (backdrop != null) backdropAlpha = backdrop.color.a;
         if (label != null) label.text = shown;
         view.SetActive(shown.Length > 0);
     }
@@ -80,6 +85,12 @@ public sealed class CaptionBox : Component
     public void Fit()
     {
         if (label == null || view.Parent == null) return;
+        // With high contrast the backdrop hides the picture behind the words completely.
+        if (backdrop != null)
+        {
+            float alpha = view.Graph?.Display.HighContrast == true ? 1 : backdropAlpha;
+            if (backdrop.color.a != alpha) { var c = backdrop.color; c.a = alpha; backdrop.color = c; Redraw.Request(); }
+        }
         var parent = view.ParentRect;
         if (parent.width <= 0) return;
         float widest = Math.Max(1, parent.width * Math.Clamp(maxWidth, 0.1f, 1f));
