@@ -123,8 +123,6 @@ public static class GuideApp
         AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;
-        KioskLock.Reset();
-        Attract.Reset();
         Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
