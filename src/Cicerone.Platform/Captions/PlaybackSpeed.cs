@@ -33,6 +33,11 @@ public static class PlaybackSpeed
     public static string Label(double speed) =>
         Nearest(speed).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "×";
 
+    /// <summary>The label as a button shows it: on a right-to-left page inside a left-to-right
+    /// isolate, so "1.25×" is not turned into "×1.25".</summary>
+    public static string Shown(double speed, bool rightToLeft) =>
+        rightToLeft ? "\u2066" + Label(speed) + "\u2069" : Label(speed);
+
     /// <summary>Reads a stored or given speed ("1.25", "1.25x"); null when it is not one of the steps.</summary>
     public static double? Parse(string text)
     {

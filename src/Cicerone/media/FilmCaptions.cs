@@ -148,9 +148,7 @@ public class FilmCaptions : Component
     void ShowSpeed()
     {
         double speed = player?.playbackSpeed ?? PlaybackSpeed.Normal;
-        // "1.25×" reads left to right on every page: a right-to-left page would set it as "×1.25".
-        string label = PlaybackSpeed.Label(speed);
-        if (speedLabel != null) speedLabel.text = view.Graph?.RightToLeft == true ? "\u2066" + label + "\u2069" : label; // a left-to-right isolate
+        if (speedLabel != null) speedLabel.text = PlaybackSpeed.Shown(speed, view.Graph?.RightToLeft == true);
         // Screen readers hear what the button is and the speed it shows.
         if (speedName != null) speedName.label = $"{new AccessibleWords().Word("playbackSpeed", LoadData.language)} {PlaybackSpeed.Label(speed)}";
     }

@@ -34,7 +34,7 @@ public sealed class SpeedButton : Component
     void Say(double speed)
     {
         string text = PlaybackSpeed.Label(speed);
-        if (label != null) label.text = text;
+        if (label != null) label.text = PlaybackSpeed.Shown(speed, view.Graph?.RightToLeft == true);
         var word = new AccessibleWords().Word("playbackSpeed", LoadData.language);
         if (accessible != null) accessible.label = string.IsNullOrEmpty(word) ? text : word + " " + text;
     }

@@ -1,4 +1,5 @@
 using Cicerone.Platform.Captions;
+using Cicerone.Platform;
 using Xunit;
 
 namespace Cicerone.Platform.Tests.Captions;
@@ -54,4 +55,29 @@ public class CaptionFilesTests
     [Fact]
     public void LabelsAreTheSameInEveryCulture() =>
         Assert.Equal(new[] { "0.75×", "1×", "1.25×", "1.5×" }, PlaybackSpeed.Steps.Select(PlaybackSpeed.Label));
+}
+
+public class SpeedLabelDirectionTests
+{
+    /// <summary>The characters of a label in the order a right-to-left paragraph shows them, without the invisible isolates.</summary>
+    static string ShownRightToLeft(string text)
+    {
+        var levels = new byte[text.Length];
+        Bidi.Resolve(text, 1, levels);
+        Bidi.ResetLine(text, levels, 1);
+        var order = new int[text.Length];
+        Bidi.VisualOrder(levels, order);
+        return string.Concat(order.Select(i => text[i]).Where(c => c is not ('\u2066' or '\u2069')));
+    }
+
+    [Theory]
+    [InlineData(1.25)]
+    [InlineData(0.75)]
+    [InlineData(1.0)]
+    public void The_speed_reads_left_to_right_on_a_right_to_left_page(double speed)
+    {
+        Assert.NotEqual(PlaybackSpeed.Label(speed), ShownRightToLeft(PlaybackSpeed.Label(speed)));   // bare, it turns round
+        Assert.Equal(PlaybackSpeed.Label(speed), ShownRightToLeft(PlaybackSpeed.Shown(speed, rightToLeft: true)));
+        Assert.Equal(PlaybackSpeed.Label(speed), PlaybackSpeed.Shown(speed, rightToLeft: false));
+    }
 }
