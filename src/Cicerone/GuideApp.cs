@@ -118,7 +118,6 @@ public static class GuideApp
     /// <summary>Puts every static of the application back to its initial value (tests run many guides in one process).</summary>
     public static void ResetStatics()
     {
-        ContentWatcher.Stop();
         LoadData.ResetStatics();
         AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();

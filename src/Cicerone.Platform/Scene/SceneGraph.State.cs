@@ -14,4 +14,19 @@ public sealed partial class SceneGraph
         if (!states.TryGetValue(typeof(T), out var state)) states[typeof(T)] = state = new T();
         return (T)state;
     }
+
+    /// <summary>
+    /// The host has ended: the states that hold something open (a file watcher, a timer) are
+    /// disposed and forgotten. The host calls it once, when it is disposed.
+    /// </summary>
+    public void EndStates()
+    {
+        foreach (var (type, state) in states.ToList())
+        {
+            if (state is not IDisposable open) continue;
+            states.Remove(type);
+            try { open.Dispose(); }
+            catch (Exception e) { Log.Error($"Ending the guide's {type.Name} failed: {e.Message}"); }
+        }
+    }
 }

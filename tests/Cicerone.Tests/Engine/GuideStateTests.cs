@@ -1,10 +1,11 @@
 using Cicerone.Platform;
 using Cicerone.Tests.Fixtures;
+using Cicerone.Tests.StopsAndTours;
 using Xunit;
 
 namespace Cicerone.Tests.Engine;
 
-/// <summary>What one running guide keeps (its kiosk lock, attract loop, idle-reset listeners and stop entry) lives with its host.</summary>
+/// <summary>What one running guide keeps (its kiosk lock, attract loop, idle-reset listeners, stop entry, narration, content watcher and content words) lives with its host.</summary>
 public sealed class GuideStateTests : IDisposable
 {
     readonly ContentFolder content = new();
@@ -26,7 +27,7 @@ public sealed class GuideStateTests : IDisposable
         Assert.Equal("1", Tours.Entry.Digits);
         Assert.True(KioskLock.ExitLocked);
 
-        using var plain = new GuideRun(content, idleReset: 30);
+        using var plain = new GuideRun(content, idleReset: 30, watch: true);
         var plainGraph = plain.Host.Graph;
         Assert.Same(plainGraph, SceneGraph.Current);
         // The second guide starts with nothing of the first one's.
@@ -34,6 +35,7 @@ public sealed class GuideStateTests : IDisposable
         Assert.Equal("", Tours.Entry.Digits);
         Assert.Null(KioskState.Of(plainGraph).Lock);
         Assert.Null(KioskState.Of(plainGraph).Attract);
+        Assert.NotNull(ContentWatcher.Current);
         plain.Host.PressKey(Key.D2);
         plain.Host.PressKey(Key.D3);
         Assert.Equal("23", Tours.Entry.Digits);
@@ -54,6 +56,52 @@ public sealed class GuideStateTests : IDisposable
         SceneGraph.Current = kioskGraph;
         Assert.True(KioskLock.ExitLocked);
         Assert.Equal("1", Tours.Entry.Digits);
+        Assert.Null(ContentWatcher.Current);
         SceneGraph.Current = plainGraph;
+    }
+
+    [Fact]
+    public void Two_hosts_in_one_process_keep_their_own_narration()
+    {
+        using var stops = StopGuide.Content();
+        using var first = new GuideRun(stops, startPage: "info:twelve");
+        var firstGraph = first.Host.Graph;
+        AudioGuide.Toggle("audio/clip", null);
+        first.Host.RunFrames(2);
+        Assert.Equal("Stop Twelve", AudioGuide.Title);
+
+        using var second = new GuideRun(stops, startPage: "info:seven");
+        Assert.Equal("", AudioGuide.Title);
+        // Nothing plays here, so any page change would stop a narration; the first guide's is not this one's.
+        Assert.True(AudioGuide.StopsOn("seven", 5));
+        AudioGuide.Toggle("audio/other", null);
+        second.Host.RunFrames(2);
+        Assert.Equal("Stop Seven", AudioGuide.Title);
+        Assert.Equal("Stop Twelve", AudioGuide.TitleOn(firstGraph));
+
+        SceneGraph.Current = firstGraph;
+        Assert.Equal("Stop Twelve", AudioGuide.Title);
+        Assert.False(AudioGuide.StopsOn("seven", 5));
+        SceneGraph.Current = second.Host.Graph;
+    }
+
+    [Fact]
+    public void Two_hosts_in_one_process_read_their_own_content_words()
+    {
+        using var other = new ContentFolder();
+        other.Settings("en").Page("en", "main", "main");
+        other.Layout("main");
+        static string Words(string text) => $"<words><language><code>en</code><word><key>word/greeting</key><text>{text}</text></word></language></words>";
+        content.Write("data/words.xml", Words("Hello from the first"));
+        other.Write("data/words.xml", Words("Hello from the second"));
+
+        using var first = new GuideRun(content);
+        var firstGraph = first.Host.Graph;
+        Assert.Equal("Hello from the first", ContentWords.Lookup("word/greeting", "en"));
+        using var second = new GuideRun(other);
+        Assert.Equal("Hello from the second", ContentWords.Lookup("word/greeting", "en"));
+        SceneGraph.Current = firstGraph;
+        Assert.Equal("Hello from the first", ContentWords.Lookup("word/greeting", "en"));
+        SceneGraph.Current = second.Host.Graph;
     }
 }
