@@ -16,6 +16,10 @@ internal sealed class TourState
     public TriggerZones Zones;
     public TourSession ZonesOf;
     public GeoFix? LastFix;
+    /// <summary>Raised on the UI thread when the stops' own documents of a tour have been read.</summary>
+    public event Action<TourSession> PagesRead;
+
+    public void RaisePagesRead(TourSession session) => PagesRead?.Invoke(session);
 
     public static TourState Of(SceneGraph graph) => graph.State<TourState>();
 

@@ -20,7 +20,11 @@ public static partial class Tours
     public static TourSession Session => TourState.Current.Session;
 
     /// <summary>Raised on the UI thread when the stops' own documents of a tour have been read.</summary>
-    public static event Action<TourSession> PagesRead;
+    public static event Action<TourSession> PagesRead
+    {
+        add { if (SceneGraph.Current is { } graph) TourState.Of(graph).PagesRead += value; }
+        remove { if (SceneGraph.Current is { } graph) TourState.Of(graph).PagesRead -= value; }
+    }
 
     /// <summary>Whether reaching a stop's zone starts its narration (the visitor's switch on the tour page; on unless turned off).</summary>
     public static bool AutoPlay
@@ -52,7 +56,7 @@ public static partial class Tours
             session.SetPages(pages);
             for (int i = 0; i < pages.Length; i++)
                 if (pages[i] == null) Log.Warn($"tour \"{plan.Document}\": stop {i + 1} names the document \"{plan.Stops[i].Document}\", which \"{language}\" does not have");
-            PagesRead?.Invoke(session);
+            state.RaisePagesRead(session);
         }, e => Log.Warn($"tour \"{plan.Document}\": its stops could not be read: {e.Message}"));
         return session;
     }
@@ -95,7 +99,4 @@ public static partial class Tours
         state.WantedNarration = null;
         state.RestartTriggers();
     }
-
-    /// <summary>A fresh process (tests run many guides in one); each guide's own tour state lives with its scene graph.</summary>
-    public static void Reset() => PagesRead = null;
 }
