@@ -119,7 +119,6 @@ public static class GuideApp
     public static void ResetStatics()
     {
         LoadData.ResetStatics();
-        AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;
         MarkerClick.mapData = null;

@@ -12,6 +12,8 @@ public static partial class AudioGuide
     {
         public Narration Narration;
         public readonly List<(View icon, Picture idle)> PlayingLooks = new();
+        /// <summary>The second the narration started at from a stored position, until its length is known.</summary>
+        public double ResumedFrom;
 
         /// <summary>The state of the graph the host is running; without one, a fresh state that nothing keeps.</summary>
         public static NarrationState Current => SceneGraph.Current?.State<NarrationState>() ?? new NarrationState();

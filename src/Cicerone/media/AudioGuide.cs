@@ -34,9 +34,6 @@ public static partial class AudioGuide
     public static bool Plays(string clipPath) => current != null && clipPath != null && current.Clip == clipPath
                                                  && Views.FindComponent<AudioSource>() is { } s && s.clip != null;
 
-    /// <summary>A fresh process (tests run many guides in one); each guide's narration lives with its scene graph.</summary>
-    public static void Reset() => TranscriptPanel.Reset();
-
     /// <param name="title">what the bar calls the narration; the page's title when none is given (a stop reached on a tour names the stop)</param>
     public static void Toggle(string clipPath, View caller, string title = null)
     {

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Cicerone.Tests.Engine;
 
-/// <summary>What one running guide keeps (its kiosk lock, attract loop, idle-reset listeners, stop entry, narration, content watcher and content words) lives with its host.</summary>
+/// <summary>What one running guide keeps (its kiosk lock, attract loop, idle-reset listeners, stop entry, narration and its transcript panel, content watcher and content words) lives with its host.</summary>
 public sealed class GuideStateTests : IDisposable
 {
     readonly ContentFolder content = new();
@@ -69,9 +69,12 @@ public sealed class GuideStateTests : IDisposable
         AudioGuide.Toggle("audio/clip", null);
         first.Host.RunFrames(2);
         Assert.Equal("Stop Twelve", AudioGuide.Title);
+        Views.FindComponent<TranscriptPanel>().Toggle();
+        Assert.True(TranscriptPanel.IsOpen);
 
         using var second = new GuideRun(stops, startPage: "info:seven");
         Assert.Equal("", AudioGuide.Title);
+        Assert.False(TranscriptPanel.IsOpen);
         // Nothing plays here, so any page change would stop a narration; the first guide's is not this one's.
         Assert.True(AudioGuide.StopsOn("seven", 5));
         AudioGuide.Toggle("audio/other", null);
@@ -82,6 +85,7 @@ public sealed class GuideStateTests : IDisposable
         SceneGraph.Current = firstGraph;
         Assert.Equal("Stop Twelve", AudioGuide.Title);
         Assert.False(AudioGuide.StopsOn("seven", 5));
+        Assert.True(TranscriptPanel.IsOpen);
         SceneGraph.Current = second.Host.Graph;
     }
 
