@@ -118,14 +118,9 @@ public static class GuideApp
     /// <summary>Puts every static of the application back to its initial value (tests run many guides in one process).</summary>
     public static void ResetStatics()
     {
-        ContentWatcher.Stop();
         LoadData.ResetStatics();
-        AudioGuide.Reset();
         lock (Undo.syncObj) Undo.stack.Clear();
         SettingsLoader.settings = null;
-        KioskLock.Reset();
-        Attract.Reset();
-        Tours.Reset();
         MarkerClick.mapData = null;
         FindDirectionOnGoogleMapa.navigationData = null;
         MarkerDBHash.globalProps = null;

@@ -311,5 +311,6 @@ public sealed class DesktopHost : IDisposable
         if (Core.Services.Web == Web) Core.Services.Web = null;
         Web.Dispose();
         Renderer.Dispose();
+        Core.Graph.EndStates();
     }
 }

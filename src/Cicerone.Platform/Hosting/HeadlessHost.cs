@@ -198,6 +198,7 @@ public sealed class HeadlessHost : IDisposable
     {
         // The position source the guide started ends with its host.
         Services.Location.Stop();
+        Graph.EndStates();
         if (SceneGraph.Current == Graph) SceneGraph.Current = null;
     }
 }

@@ -7,7 +7,7 @@ namespace Cicerone;
 /// version is offered, the guide switches when it stands on the start page with an empty history
 /// and nobody has touched it for <see cref="StartPageQuiet"/>, or at an idle reset (which has just
 /// cleared the visit and opened the start page). With the kiosk's idle reset on, those are its
-/// resets (<see cref="Cicerone.IdleReset.Happened"/>); without it, the same idle rule
+/// resets (<see cref="KioskState.IdleResetHappened"/>); without it, the same idle rule
 /// (<see cref="IdleClock"/>) runs here with <see cref="IdleReset"/> and no countdown. Runs on the
 /// UI thread: <see cref="Frame"/> once a frame.
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class ContentSwitch : IDisposable
         this.core = core;
         this.options = options;
         lastInput = started;
-        if (options.IdleResetSeconds > 0) Cicerone.IdleReset.Happened += OnIdleReset;
+        if (options.IdleResetSeconds > 0) KioskState.Of(core.Graph).IdleResetHappened += OnIdleReset;
     }
 
     public TimeSpan StartPageQuiet { get; init; } = TimeSpan.FromSeconds(15);
@@ -104,5 +104,5 @@ public sealed class ContentSwitch : IDisposable
         Switched?.Invoke(folder, version);
     }
 
-    public void Dispose() => Cicerone.IdleReset.Happened -= OnIdleReset;
+    public void Dispose() => KioskState.Of(core.Graph).IdleResetHappened -= OnIdleReset;
 }

@@ -14,8 +14,19 @@ namespace Cicerone;
 /// </summary>
 public sealed class ContentWatcher : IDisposable
 {
-    /// <summary>The watcher started by the guide's start-up, if any.</summary>
-    public static ContentWatcher Current { get; private set; }
+    /// <summary>The watcher the start-up of the guide the host is running started, if any.</summary>
+    public static ContentWatcher Current => SceneGraph.Current?.State<Slot>().Watcher;
+
+    /// <summary>A guide's watcher, kept by its scene graph and ended with its host.</summary>
+    sealed class Slot : IDisposable
+    {
+        public ContentWatcher Watcher;
+        public void Dispose()
+        {
+            Watcher?.Dispose();
+            Watcher = null;
+        }
+    }
 
     readonly FileSystemWatcher watcher;
     readonly Timer debounce;
@@ -64,20 +75,15 @@ public sealed class ContentWatcher : IDisposable
     /// <summary>Starts the guide's watcher on its content folder, replacing an earlier one.</summary>
     public static ContentWatcher Start(string contentDir, SceneGraph graph)
     {
-        Stop();
+        var slot = graph.State<Slot>();
+        slot.Dispose();
         if (!Directory.Exists(contentDir))
         {
             Log.Warn($"Cannot watch \"{contentDir}\" for changes: there is no such folder");
             return null;
         }
-        Current = new ContentWatcher(contentDir, graph);
-        return Current;
-    }
-
-    public static void Stop()
-    {
-        Current?.Dispose();
-        Current = null;
+        slot.Watcher = new ContentWatcher(contentDir, graph);
+        return slot.Watcher;
     }
 
     void OnChange(object sender, FileSystemEventArgs e)

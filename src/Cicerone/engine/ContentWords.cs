@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cicerone.Platform;
 
 namespace Cicerone;
@@ -33,10 +34,12 @@ public static class ContentWords
         [Element("language")] public List<Language> languages;
     }
 
-    sealed record Snapshot(ResourceStore Store, long CheckedAt, string Text, IReadOnlyDictionary<(string Key, string Language), string> Words);
+    sealed record Snapshot(long CheckedAt, string Text, IReadOnlyDictionary<(string Key, string Language), string> Words);
 
-    static readonly object gate = new();
-    static Snapshot current;
+    /// <summary>The words last read from one content (its resource store), so that two guides in one process keep their own.</summary>
+    sealed class Cached { public volatile Snapshot Seen; }
+
+    static readonly ConditionalWeakTable<ResourceStore, Cached> byStore = new();
 
     /// <summary>The content's word for a key in a language, or null when the content gives none.</summary>
     public static string Lookup(string key, string language)
@@ -52,16 +55,17 @@ public static class ContentWords
     static IReadOnlyDictionary<(string, string), string> Words()
     {
         var store = Resources.Store;
+        var cached = byStore.GetOrCreateValue(store);
         long now = Environment.TickCount64;
-        var seen = current;
-        if (seen != null && ReferenceEquals(seen.Store, store) && now - seen.CheckedAt < RecheckMs) return seen.Words;
-        lock (gate)
+        var seen = cached.Seen;
+        if (seen != null && now - seen.CheckedAt < RecheckMs) return seen.Words;
+        lock (cached)
         {
-            seen = current;
-            if (seen != null && ReferenceEquals(seen.Store, store) && now - seen.CheckedAt < RecheckMs) return seen.Words;
+            seen = cached.Seen;
+            if (seen != null && now - seen.CheckedAt < RecheckMs) return seen.Words;
             string text = store.LoadText(DocumentPath);
-            var words = seen != null && ReferenceEquals(seen.Store, store) && text == seen.Text ? seen.Words : Parse(text);
-            current = new Snapshot(store, now, text, words);
+            var words = seen != null && text == seen.Text ? seen.Words : Parse(text);
+            cached.Seen = new Snapshot(now, text, words);
             return words;
         }
     }

@@ -6,7 +6,11 @@ namespace Cicerone;
 public static partial class AudioGuide
 {
     /// <summary>The second a narration started at from a stored position, checked again once its length is known.</summary>
-    static double resumedFrom;
+    static double resumedFrom
+    {
+        get => NarrationState.Current.ResumedFrom;
+        set => NarrationState.Current.ResumedFrom = value;
+    }
 
     /// <summary>Starts <paramref name="clip"/> where the visitor last stopped it, at the visitor's speed.</summary>
     static void StartPlaying(AudioSource source, AudioClip clip, string clipPath)

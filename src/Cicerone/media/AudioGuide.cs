@@ -23,8 +23,9 @@ public static partial class AudioGuide
     /// <summary>The narration that plays or is paused: its clip, what the bar calls it, and the history depth of its page.</summary>
     sealed record Narration(string Clip, string Title, int Depth, string Page);
 
-    static Narration current;
-    static readonly List<(View icon, Picture idle)> playingLooks = new();
+    /// <summary>The narration of the guide the host is running, and the buttons showing its playing look (<see cref="NarrationState"/>).</summary>
+    static Narration current { get => NarrationState.Current.Narration; set => NarrationState.Current.Narration = value; }
+    static List<(View icon, Picture idle)> playingLooks => NarrationState.Current.PlayingLooks;
 
     /// <summary>The title of the narration the bar controls ("" when none is known).</summary>
     public static string Title => current?.Title ?? "";
@@ -32,13 +33,6 @@ public static partial class AudioGuide
     /// <summary>True while this clip is the narration of the guide (playing or paused).</summary>
     public static bool Plays(string clipPath) => current != null && clipPath != null && current.Clip == clipPath
                                                  && Views.FindComponent<AudioSource>() is { } s && s.clip != null;
-
-    public static void Reset()
-    {
-        TranscriptPanel.Reset();
-        current = null;
-        playingLooks.Clear();
-    }
 
     /// <param name="title">what the bar calls the narration; the page's title when none is given (a stop reached on a tour names the stop)</param>
     public static void Toggle(string clipPath, View caller, string title = null)

@@ -29,9 +29,20 @@ public sealed class TranscriptPanel : Component
     static readonly Color Ink = new(0.79f, 0.83f, 0.84f, 1), LitInk = new(0.08f, 0.15f, 0.16f, 1);
     static readonly Color Ground = new(0, 0, 0, 0), LitGround = new(0.95f, 0.69f, 0.20f, 1);
 
-    // One transcript per clip and language for the whole narration, so bars on later pages neither read nor log again.
-    static (string key, Transcript transcript) cache;
-    static bool open;
+    /// <summary>What one running guide keeps from page to page: one transcript per clip and language
+    /// for the whole narration (so bars on later pages neither read nor log again) and whether the
+    /// panel is open. Kept by the guide's scene graph.</summary>
+    sealed class PanelState
+    {
+        public (string key, Transcript transcript) Cache;
+        public bool Open;
+
+        /// <summary>The state of the graph the host is running; without one, a fresh state that nothing keeps.</summary>
+        public static PanelState Current => SceneGraph.Current?.State<PanelState>() ?? new PanelState();
+    }
+
+    /// <summary>The state of this panel's own guide.</summary>
+    PanelState Mine => view?.Graph?.State<PanelState>() ?? PanelState.Current;
 
     View button, panel, content;
     ScrollView scroll;
@@ -43,16 +54,17 @@ public sealed class TranscriptPanel : Component
     string wanted;
 
     /// <summary>Whether the visitor has the panel open (kept from page to page; a new visit starts closed).</summary>
-    public static bool IsOpen => open;
+    public static bool IsOpen => PanelState.Current.Open;
 
     /// <summary>A narration starts: its transcript is read afresh (it may have been edited).</summary>
-    public static void NewNarration() => cache = default;
+    public static void NewNarration() => PanelState.Current.Cache = default;
 
     /// <summary>Forgets the transcript read and closes the panel (a new visit).</summary>
     public static void Reset()
     {
-        cache = default;
-        open = false;
+        var state = PanelState.Current;
+        state.Cache = default;
+        state.Open = false;
     }
 
     protected override void Awake()
@@ -75,13 +87,14 @@ public sealed class TranscriptPanel : Component
         if (panel == null || content == null || player?.clip is not FileAudioClip clip) return;
         string language = LoadData.language ?? "";
         string key = clip.File + "\n" + language;
-        if (cache.key == key) { Show(cache.transcript); return; }
+        var mine = Mine;
+        if (mine.Cache.key == key) { Show(mine.Cache.transcript); return; }
         wanted = key;
         string file = clip.File, root = view.Graph?.Services.Resources.RootOf(file);
         MainThread.RunInBackground(() => Transcript.For(file, language, root), t =>
         {
             if (t.LogLine() is { } line) Log.Warn(line);
-            cache = (key, t);
+            mine.Cache = (key, t);
             if (wanted == key && view != null && view.IsAlive) Show(t);
         });
     }
@@ -114,7 +127,7 @@ public sealed class TranscriptPanel : Component
                 AddCue(paragraph);
             }
         }
-        panel.SetActive(open);
+        panel.SetActive(Mine.Open);
     }
 
     /// <summary>A plain text by paragraphs (blank lines between them), so no one label holds it all.</summary>
@@ -141,7 +154,7 @@ public sealed class TranscriptPanel : Component
     /// <summary>The transcript button: opens or closes the panel.</summary>
     public void Toggle()
     {
-        open = !open;
+        bool open = Mine.Open = !Mine.Open;
         panel?.SetActive(open && shown != null);
         if (open) { lit = -1; FollowPlayback(); }
     }

@@ -11,22 +11,21 @@ namespace Cicerone;
 public static class PendingNarration
 {
     const double GiveUpSeconds = 5;
-    static (string type, string document, string clip, double at)? wanted;
+    public static bool Waiting => TourState.Current.WantedNarration != null;
 
-    public static bool Waiting => wanted != null;
+    public static void When(string type, string document, string clip) => TourState.Current.WantedNarration = (type, document, clip, Time.unscaledTime);
 
-    public static void When(string type, string document, string clip) => wanted = (type, document, clip, Time.unscaledTime);
-
-    public static void Reset() => wanted = null;
+    public static void Reset() => TourState.Current.WantedNarration = null;
 
     /// <summary>Once a frame, after the start step.</summary>
     internal static void Frame()
     {
-        if (wanted is not { } w) return;
-        if (Time.unscaledTime - w.at > GiveUpSeconds) { wanted = null; return; }
+        var state = TourState.Current;
+        if (state.WantedNarration is not { } w) return;
+        if (Time.unscaledTime - w.at > GiveUpSeconds) { state.WantedNarration = null; return; }
         if (Layouts.CurrentName != w.type || LoadData.Shown != (w.type, w.document)) return;
         if (Views.FindComponent<LoadData>()?.Page == null) return;
-        wanted = null;
+        state.WantedNarration = null;
         Start(w.clip, NarrationSlot(w.clip));
     }
 

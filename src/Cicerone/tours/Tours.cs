@@ -12,16 +12,19 @@ namespace Cicerone;
 public static partial class Tours
 {
     public const string AutoPlayKey = "tourAutoplay";
-    static SceneGraph attachedTo;
 
     /// <summary>The stop number typed so far, on any page.</summary>
-    public static StopEntry Entry { get; private set; } = new();
+    public static StopEntry Entry => TourState.Current.Entry;
 
     /// <summary>The tour in progress, or null.</summary>
-    public static TourSession Session { get; private set; }
+    public static TourSession Session => TourState.Current.Session;
 
     /// <summary>Raised on the UI thread when the stops' own documents of a tour have been read.</summary>
-    public static event Action<TourSession> PagesRead;
+    public static event Action<TourSession> PagesRead
+    {
+        add { if (SceneGraph.Current is { } graph) TourState.Of(graph).PagesRead += value; }
+        remove { if (SceneGraph.Current is { } graph) TourState.Of(graph).PagesRead -= value; }
+    }
 
     /// <summary>Whether reaching a stop's zone starts its narration (the visitor's switch on the tour page; on unless turned off).</summary>
     public static bool AutoPlay
@@ -32,25 +35,28 @@ public static partial class Tours
 
     public static void Attach(HostCore core)
     {
-        Detach();
-        attachedTo = core.Graph;
-        attachedTo.BeforeUpdate += Frame;
-        IdleReset.Happened += StartOver;
+        var graph = core.Graph;
+        var state = TourState.Of(graph);
+        if (state.Attached) return;
+        state.Attached = true;
+        graph.BeforeUpdate += Frame;
+        KioskState.Of(graph).IdleResetHappened += StartOver;
     }
 
     /// <summary>The tour page built: its tour is now the one in progress; its stops' documents are read in the background.</summary>
     public static TourSession Begin(TourPlan plan, string language, TourBody texts)
     {
         var session = new TourSession(plan, language, texts);
-        if (Session?.Document != plan.Document || Session?.Language != language) Triggers.Restart();
-        Session = session;
+        var state = TourState.Current;
+        if (state.Session?.Document != plan.Document || state.Session?.Language != language) state.RestartTriggers();
+        state.Session = session;
         var store = Resources.Store;
         MainThread.RunInBackground(() => TourSession.ReadPages(store, language, plan), pages =>
         {
             session.SetPages(pages);
             for (int i = 0; i < pages.Length; i++)
                 if (pages[i] == null) Log.Warn($"tour \"{plan.Document}\": stop {i + 1} names the document \"{plan.Stops[i].Document}\", which \"{language}\" does not have");
-            PagesRead?.Invoke(session);
+            state.RaisePagesRead(session);
         }, e => Log.Warn($"tour \"{plan.Document}\": its stops could not be read: {e.Message}"));
         return session;
     }
@@ -87,27 +93,10 @@ public static partial class Tours
     {
         TourProgress.ClearAll();
         Prefs.DeleteKey(AutoPlayKey);
-        Session = null;
-        Entry.Clear();
-        PendingNarration.Reset();
-        Triggers.Restart();
-    }
-
-    static void Detach()
-    {
-        if (attachedTo != null) attachedTo.BeforeUpdate -= Frame;
-        attachedTo = null;
-        IdleReset.Happened -= StartOver;
-    }
-
-    /// <summary>A fresh process (tests run many guides in one).</summary>
-    public static void Reset()
-    {
-        Detach();
-        Entry = new StopEntry();
-        Session = null;
-        PagesRead = null;
-        PendingNarration.Reset();
-        Triggers.Restart();
+        var state = TourState.Current;
+        state.Session = null;
+        state.Entry.Clear();
+        state.WantedNarration = null;
+        state.RestartTriggers();
     }
 }

@@ -15,43 +15,35 @@ public static class Triggers
     public const string NoticeName = "StopReached";
     const double PollSeconds = 1;
 
-    static TriggerZones zones;
-    static TourSession zonesOf;
-    static GeoFix? lastFix;
-
-    public static void Restart()
-    {
-        zones = null;
-        zonesOf = null;
-        lastFix = null;
-    }
+    public static void Restart() => TourState.Current.RestartTriggers();
 
     /// <summary>The run's position source (none: no zones).</summary>
     static ILocationSource Source => SceneGraph.Current?.Services.Location.Source;
 
     internal static void Frame()
     {
-        var session = Tours.Session;
+        var state = TourState.Current;
+        var session = state.Session;
         var source = Source;
         if (session == null || source == null || session.Plan.Triggers == TourTriggers.None) return;
         if (!session.Plan.Stops.Any(s => s.HasPosition)) return;
         Redraw.Within(PollSeconds);
         // An arrival shows the stop's title and picture and plays its narration: wait until they are read.
         if (!session.PagesReady) return;
-        if (zonesOf != session)
+        if (state.ZonesOf != session)
         {
             // The same tour built again (back to its page) keeps what the visitor is inside.
-            if (zonesOf == null || zonesOf.Document != session.Document || zonesOf.Plan.Stops.Count != session.Plan.Stops.Count)
-                zones = new TriggerZones(session.Plan.Stops.Count);
-            zonesOf = session;
+            if (state.ZonesOf == null || state.ZonesOf.Document != session.Document || state.ZonesOf.Plan.Stops.Count != session.Plan.Stops.Count)
+                state.Zones = new TriggerZones(session.Plan.Stops.Count);
+            state.ZonesOf = session;
         }
         var fix = source.Latest;
-        if (fix is not { } f || (lastFix is { } l && l.Latitude == f.Latitude && l.Longitude == f.Longitude)) return;
-        lastFix = f;
+        if (fix is not { } f || (state.LastFix is { } l && l.Latitude == f.Latitude && l.Longitude == f.Longitude)) return;
+        state.LastFix = f;
         var visited = TourProgress.Visited(session.Document);
         int next = session.Next(visited);
         bool any = session.Plan.Triggers == TourTriggers.Any;
-        int entered = zones.Update(f.Latitude, f.Longitude, Time.unscaledTime, session.Plan.Stops, i => any ? true : i == next, out var note);
+        int entered = state.Zones.Update(f.Latitude, f.Longitude, Time.unscaledTime, session.Plan.Stops, i => any ? true : i == next, out var note);
         if (note != null) Log.Info($"tour \"{session.Document}\": {note}");
         if (entered >= 0) Reached(session, entered);
     }

@@ -9,29 +9,8 @@ namespace Cicerone.Platform.Tests.Video;
 /// runs at the speed and every frame due comes on it without drops; a change mid-film goes on from
 /// the same position and tells the sound; the decode rate stays within what a screen shows.
 /// </summary>
-public sealed class PlaybackSpeedPlayerTests : IDisposable
+public sealed class PlaybackSpeedPlayerTests : ScriptedPlayerTestBase
 {
-    readonly HeadlessHost host = new(new ResourceStore());
-    readonly LogCapture log = Log.Capture();
-    readonly ScriptedVideo video = new();
-    readonly string file = Path.Combine(Path.GetTempPath(), $"cicerone-speed-{Guid.NewGuid():N}.mp4");
-    View view;
-
-    public PlaybackSpeedPlayerTests()
-    {
-        File.WriteAllBytes(file, new byte[16]);
-        host.Services.Media.Video = video;
-        host.Step = 0.05f;
-    }
-
-    public void Dispose()
-    {
-        if (view != null && view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }
-        host.Dispose();
-        log.Dispose();
-        File.Delete(file);
-    }
-
     VideoPlayer Prepared(bool sound, double frameRate = 10, int frames = 100)
     {
         video.Info = new VideoInfo("mp4", frames / frameRate, new VideoStreamInfo("h264", 4, 2, frameRate, (ulong)frames), sound ? new AudioStreamInfo("aac", 2, 48000) : null);

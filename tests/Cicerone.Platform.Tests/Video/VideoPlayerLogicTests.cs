@@ -10,29 +10,8 @@ namespace Cicerone.Platform.Tests.Video;
 /// keeps dying makes the player give up; a seek hands its position to the decoder loaded ahead;
 /// without a back end the player says why.
 /// </summary>
-public sealed class VideoPlayerLogicTests : IDisposable
+public sealed class VideoPlayerLogicTests : ScriptedPlayerTestBase
 {
-    readonly HeadlessHost host = new(new ResourceStore());
-    readonly LogCapture log = Log.Capture();
-    readonly ScriptedVideo video = new();
-    readonly string file = Path.Combine(Path.GetTempPath(), $"cicerone-scripted-{Guid.NewGuid():N}.mp4");
-    View view;
-
-    public VideoPlayerLogicTests()
-    {
-        File.WriteAllBytes(file, new byte[16]);
-        host.Services.Media.Video = video;
-        host.Step = 0.05f;
-    }
-
-    public void Dispose()
-    {
-        if (view != null && view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }
-        host.Dispose();
-        log.Dispose();
-        File.Delete(file);
-    }
-
     VideoPlayer Player()
     {
         view = new View("Film");

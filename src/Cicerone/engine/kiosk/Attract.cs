@@ -36,16 +36,16 @@ public sealed class Attract
     }
 
     public bool Playing => wanted && overlay != null && overlay.IsAlive;
-    static Attract current;
 
     public static Attract Attach(HostCore core, GuideOptions options, ClosedHours hours)
     {
         if (string.IsNullOrEmpty(options.Attract)) return null;
         var attract = new Attract(core, options, hours);
         core.Graph.BeforeUpdate += attract.Frame;
-        Reset();
-        current = attract;
-        IdleReset.Happened += attract.Begin;
+        var state = KioskState.Of(core.Graph);
+        Reset(state);
+        state.Attract = attract;
+        state.IdleResetHappened += attract.Begin;
         // A guide started as a kiosk plays it from the start, once the source is checked.
         attract.wanted = options.Kiosk;
         MainThread.RunInBackground(() => AttractSource.Resolve(options.Attract, options.ContentDir ?? GuideOptions.BundledContentDir), r =>
@@ -62,10 +62,10 @@ public sealed class Attract
         return attract;
     }
 
-    public static void Reset()
+    static void Reset(KioskState state)
     {
-        if (current != null) IdleReset.Happened -= current.Begin;
-        current = null;
+        if (state.Attract != null) state.IdleResetHappened -= state.Attract.Begin;
+        state.Attract = null;
     }
 
     static string Describe(AttractSource s) => s.Kind switch

@@ -19,9 +19,6 @@ public sealed class IdleReset
     int noticeShows;
     readonly FrameWake wake = new();
 
-    /// <summary>Raised on the UI thread right after every idle reset (content switching waits for such a moment).</summary>
-    public static event Action Happened;
-
     public IdleClock Clock => clock;
 
     IdleReset(HostCore core, GuideOptions options)
@@ -96,7 +93,7 @@ public sealed class IdleReset
     {
         Log.Info($"idle reset: nobody touched the guide for {clock.IdleSeconds + clock.CountdownSeconds:0} s; it starts over for the next visitor");
         VisitReset.StartOver(core, options);
-        try { Happened?.Invoke(); }
+        try { KioskState.Of(core.Graph).RaiseIdleReset(); }
         catch (Exception e) { Log.Error($"idle reset: a listener failed: {e.Message}"); }
     }
 }

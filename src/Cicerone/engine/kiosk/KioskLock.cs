@@ -16,7 +16,7 @@ public sealed class KioskLock
     public const string PadTemplate = "Prefabs/PinPad";
 
     /// <summary>Whether the guide's own exits are locked (a kiosk run); the desktop host asks it for the window's close.</summary>
-    public static bool ExitLocked { get; private set; }
+    public static bool ExitLocked => KioskState.Current?.ExitLocked ?? false;
 
     readonly string pinFile;
     readonly CornerTaps corner = new();
@@ -36,27 +36,26 @@ public sealed class KioskLock
     /// <summary>Locks the exits of a kiosk run (null and unlocked otherwise).</summary>
     public static KioskLock Attach(HostCore core, GuideOptions options)
     {
-        ExitLocked = options.Kiosk;
+        var state = KioskState.Of(core.Graph);
+        state.ExitLocked = options.Kiosk;
         if (!options.Kiosk) return null;
         var kiosk = new KioskLock(options.PinFile ?? PinFile.DefaultPath(core.Services.Paths));
         core.Graph.BeforeUpdate += kiosk.Frame;
         // The next visitor never finds the pad a deployer left open.
-        Reset();
-        ExitLocked = true;
-        current = kiosk;
-        IdleReset.Happened += kiosk.Close;
+        Reset(state);
+        state.ExitLocked = true;
+        state.Lock = kiosk;
+        state.IdleResetHappened += kiosk.Close;
         var (stored, error) = PinFile.Read(kiosk.pinFile);
         if (stored == null) Log.Warn($"kiosk: {Unusable(kiosk.pinFile, error)}");
         return kiosk;
     }
 
-    static KioskLock current;
-
-    public static void Reset()
+    static void Reset(KioskState state)
     {
-        ExitLocked = false;
-        if (current != null) IdleReset.Happened -= current.Close;
-        current = null;
+        state.ExitLocked = false;
+        if (state.Lock != null) state.IdleResetHappened -= state.Lock.Close;
+        state.Lock = null;
     }
 
     static string Unusable(string path, string error) => error == "missing"
