@@ -1,5 +1,4 @@
 using Xunit;
-using System.Diagnostics;
 using Cicerone.Testing;
 
 namespace Cicerone.Platform.Tests.Video;
@@ -15,27 +14,12 @@ public sealed class PlaybackSpeedPlayerTests : ScriptedPlayerTestBase
     {
         video.Info = new VideoInfo("mp4", frames / frameRate, new VideoStreamInfo("h264", 4, 2, frameRate, (ulong)frames), sound ? new AudioStreamInfo("aac", 2, 48000) : null);
         video.OnStart = d => d.Give(frames);
-        view = new View("Film");
-        host.Graph.Attach(view);
-        var player = view.AddComponent<VideoPlayer>();
-        player.playOnAwake = false;
-        player.clip = new VideoClip("film", file);
+        var player = Player();
         if (sound) player.SetTargetAudioSource(0, view.AddComponent<AudioSource>());
         player.Prepare();
         RunUntil(() => player.isPrepared || player.Error != null);
         Assert.Null(player.Error);
         return player;
-    }
-
-    void RunUntil(Func<bool> done)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > 30) throw new TimeoutException("the player did not get there");
-            host.Frame();
-            Thread.Sleep(1);
-        }
     }
 
     [Theory]

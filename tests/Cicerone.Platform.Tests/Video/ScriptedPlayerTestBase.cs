@@ -18,6 +18,29 @@ public abstract class ScriptedPlayerTestBase : IDisposable
         host.Step = 0.05f;
     }
 
+    /// <summary>A film view with a player of the stand-in film, not playing on its own.</summary>
+    protected VideoPlayer Player()
+    {
+        view = new View("Film");
+        host.Graph.Attach(view);
+        var player = view.AddComponent<VideoPlayer>();
+        player.playOnAwake = false;
+        player.clip = new VideoClip("film", file);
+        return player;
+    }
+
+    /// <summary>Runs frames until the condition holds (the probe answers on a pool thread).</summary>
+    protected void RunUntil(Func<bool> done)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > 30) throw new TimeoutException("the player did not get there");
+            host.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         if (view != null && view.IsAlive) { host.Graph.Destroy(view); host.Frame(); }

@@ -1,5 +1,4 @@
 using Xunit;
-using System.Diagnostics;
 using Cicerone.Testing;
 
 namespace Cicerone.Platform.Tests.Video;
@@ -12,28 +11,6 @@ namespace Cicerone.Platform.Tests.Video;
 /// </summary>
 public sealed class VideoPlayerLogicTests : ScriptedPlayerTestBase
 {
-    VideoPlayer Player()
-    {
-        view = new View("Film");
-        host.Graph.Attach(view);
-        var player = view.AddComponent<VideoPlayer>();
-        player.playOnAwake = false;
-        player.clip = new VideoClip("film", file);
-        return player;
-    }
-
-    /// <summary>Runs frames until the condition holds (the probe answers on a pool thread).</summary>
-    void RunUntil(Func<bool> done)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > 30) throw new TimeoutException("the player did not get there");
-            host.Frame();
-            Thread.Sleep(1);
-        }
-    }
-
     VideoPlayer Prepared(Action<ScriptedDecoder> onStart)
     {
         video.OnStart = onStart;

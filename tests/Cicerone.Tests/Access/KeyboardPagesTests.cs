@@ -12,12 +12,7 @@ public class KeyboardPagesTests : IClassFixture<SampleGuideCopy>
     readonly SampleGuideCopy guide;
     public KeyboardPagesTests(SampleGuideCopy guide) => this.guide = guide;
 
-    GuideRun Open(string page)
-    {
-        var run = new GuideRun(guide.Content, language: "en", startPage: page);
-        run.Host.RunUntilStable(120);
-        return run;
-    }
+    GuideRun Open(string page) => guide.Open(page);
 
     [Fact]
     public void The_map_pans_with_the_arrows_zooms_with_plus_and_minus_and_its_markers_take_the_focus()

@@ -11,12 +11,7 @@ public class PopupFocusTests : IClassFixture<SampleGuideCopy>
     readonly SampleGuideCopy guide;
     public PopupFocusTests(SampleGuideCopy guide) => this.guide = guide;
 
-    GuideRun Open(string page)
-    {
-        var run = new GuideRun(guide.Content, language: "en", startPage: page);
-        run.Host.RunUntilStable(120);
-        return run;
-    }
+    GuideRun Open(string page) => guide.Open(page);
 
     static bool Inside(FocusItem item, View popup) => !item.IsNone && UiMath.IsSelfOrDescendant(item.View, popup);
 

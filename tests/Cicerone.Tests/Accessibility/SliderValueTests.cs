@@ -24,8 +24,7 @@ public class SliderValueTests : IClassFixture<SampleGuideCopy>
     [InlineData("gallery:oldtownGallery", double.NaN, 0)]
     public void Setting_the_value_turns_to_that_picture_within_the_range(string page, double wanted, int expected)
     {
-        using var run = new GuideRun(guide.Content, language: "en", startPage: page);
-        run.Host.RunUntilStable(120);
+        using var run = guide.Open(page);
         var model = new AccessibilityModel(run.Host.Graph, new AccessibleWords());
         var slider = model.Build().All().First(i => i.Role == AccessibleRole.Slider);
         var range = Assert.NotNull(slider.Value);
@@ -46,8 +45,7 @@ public class SliderValueTests : IClassFixture<SampleGuideCopy>
     [Fact]
     public void Only_sliders_take_a_value()
     {
-        using var run = new GuideRun(guide.Content, language: "en", startPage: "infoFinal:oldtown");
-        run.Host.RunUntilStable(120);
+        using var run = guide.Open("infoFinal:oldtown");
         var model = new AccessibilityModel(run.Host.Graph, new AccessibleWords());
         var s = model.Build();
         var back = s.All().First(i => i.Role == AccessibleRole.PushButton);

@@ -22,6 +22,14 @@ public sealed class SampleGuideCopy : IDisposable
         }
     }
 
+    /// <summary>The guide on this copy in English, opened at <paramref name="page"/> ("TYPE:DOCUMENT") and settled.</summary>
+    public GuideRun Open(string page)
+    {
+        var run = new GuideRun(Content, language: "en", startPage: page);
+        run.Host.RunUntilStable(120);
+        return run;
+    }
+
     /// <summary>(language, document, page type) of every page document, the type as its document writes it.</summary>
     public static IEnumerable<(string language, string document, string type)> Pages()
     {
