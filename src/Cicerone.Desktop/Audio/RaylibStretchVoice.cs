@@ -34,7 +34,7 @@ internal sealed class RaylibStretchVoice : IAudioVoice, IVariableSpeedVoice
         get => speed;
         set
         {
-            speed = double.IsFinite(value) ? Math.Clamp(value, TimeStretch.MinSpeed, TimeStretch.MaxSpeed) : 1;
+            speed = TimeStretch.ClampSpeed(value);
             if (sound != null) sound.Speed = speed;
         }
     }
@@ -80,8 +80,6 @@ internal sealed class RaylibStretchVoice : IAudioVoice, IVariableSpeedVoice
         buffer = new float[BufferFrames * s.Channels];
         Seek(pending);
     }
-
-    void Seek(float seconds) => Seek((double)seconds);
 
     void Seek(double seconds)
     {

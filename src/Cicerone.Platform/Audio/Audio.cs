@@ -80,7 +80,7 @@ public sealed class AudioSource : Component
         get => speedValue;
         set
         {
-            speedValue = double.IsFinite(value) ? Math.Clamp(value, TimeStretch.MinSpeed, TimeStretch.MaxSpeed) : 1;
+            speedValue = TimeStretch.ClampSpeed(value);
             if (voice is IVariableSpeedVoice v) v.Speed = speedValue;
         }
     }

@@ -74,8 +74,11 @@ public sealed class TimeStretch
     public double Speed
     {
         get => speed;
-        set => speed = double.IsFinite(value) ? Math.Clamp(value, MinSpeed, MaxSpeed) : 1;
+        set => speed = ClampSpeed(value);
     }
+
+    /// <summary>A speed the stretch can play: within <see cref="MinSpeed"/> and <see cref="MaxSpeed"/>, and 1 for NaN and infinities.</summary>
+    public static double ClampSpeed(double value) => double.IsFinite(value) ? Math.Clamp(value, MinSpeed, MaxSpeed) : 1;
 
     /// <summary>The input frame (of the stream as written, counted from the last <see cref="Reset"/>'s
     /// frame) that the next frame <see cref="Read"/> gives corresponds to: what a player shows as the position.</summary>
@@ -83,16 +86,6 @@ public sealed class TimeStretch
 
     /// <summary>True once <see cref="EndOfInput"/> was called and every output frame was read.</summary>
     public bool Finished => ended && readyAt >= readyCount && position >= written;
-
-    /// <summary>Frames <see cref="Write"/> would take now.</summary>
-    public int Room
-    {
-        get
-        {
-            long keep = KeepFrom();
-            return capacity - inCount + (int)Math.Clamp(keep - inStart, 0, inCount);
-        }
-    }
 
     /// <summary>Forgets everything; the next frame written is input frame <paramref name="sourceFrame"/>.</summary>
     public void Reset(long sourceFrame = 0)

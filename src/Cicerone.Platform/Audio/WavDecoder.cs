@@ -46,7 +46,7 @@ sealed class WavDecoder : IPcmDecoder
             throw new InvalidDataException($"WAV samples of format {format} with {bits} bits are not played");
         if (channels is < 1 or > 8 || rate is <= 0 or > PcmDecoders.MaxSampleRate) throw new InvalidDataException("the WAV format chunk gives no usable channels or rate");
         bytesPerSample = bits / 8;
-        if (blockAlign != bytesPerSample * channels) blockAlign = bytesPerSample * channels;
+        blockAlign = bytesPerSample * channels;
         Channels = channels;
         SampleRate = rate;
         s.Position = dataStart;

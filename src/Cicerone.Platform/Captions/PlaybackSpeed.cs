@@ -30,8 +30,11 @@ public static class PlaybackSpeed
     }
 
     /// <summary>The button's text: "1×", "1.25×", "0.75×" (the same in every language).</summary>
-    public static string Label(double speed) =>
-        Nearest(speed).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "×";
+    public static string Label(double speed) => Text(speed) + "×";
+
+    /// <summary>The nearest step as a stored preference writes it ("1.25"), the same in every culture; <see cref="Parse"/> reads it back.</summary>
+    public static string Text(double speed) =>
+        Nearest(speed).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The label as a button shows it: on a right-to-left page inside a left-to-right
     /// isolate, so "1.25×" is not turned into "×1.25".</summary>

@@ -40,14 +40,14 @@ public static class WebVttReader
         text ??= "";
         if (text.Length > MaxBytes) { Find(0, $"the captions are longer than {MaxBytes / (1024 * 1024)} MB"); return new CaptionTrack(cues, findings); }
         var lines = text.TrimStart('\uFEFF').Replace('\0', '\uFFFD').Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
-        // NUL bytes are shown as U+FFFD, as browsers do; a file full of them was saved as UTF-16 or is not text.
-        if (IsSignature(lines[0]) && text.IndexOf('\0') is int nul and >= 0)
-            Find(LineOf(text, nul), "the file holds NUL bytes (shown as \uFFFD): it should be UTF-8 text");
         if (!IsSignature(lines[0]))
         {
             Find(1, "not a WebVTT file: the first line must be \"WEBVTT\"");
             return new CaptionTrack(cues, findings);
         }
+        // NUL bytes are shown as U+FFFD, as browsers do; a file full of them was saved as UTF-16 or is not text.
+        if (text.IndexOf('\0') is int nul and >= 0)
+            Find(LineOf(text, nul), "the file holds NUL bytes (shown as \uFFFD): it should be UTF-8 text");
         int i = 1;
         while (i < lines.Length && lines[i].Length > 0) i++; // the header's own lines
         while (i < lines.Length)

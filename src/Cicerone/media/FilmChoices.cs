@@ -12,7 +12,7 @@ public static class FilmChoices
 {
     public const string CaptionsKey = "filmCaptions", SpeedKey = "filmSpeed";
 
-    public static bool Captions => !Prefs.HasKey(CaptionsKey) || Prefs.GetString(CaptionsKey) != "off";
+    public static bool Captions => Prefs.GetString(CaptionsKey) != "off";
 
     public static void ChooseCaptions(bool on)
     {
@@ -26,7 +26,7 @@ public static class FilmChoices
     public static void ChooseSpeed(double speed)
     {
         speed = PlaybackSpeed.Nearest(speed);
-        Prefs.SetString(SpeedKey, speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetString(SpeedKey, PlaybackSpeed.Text(speed));
         Log.Info($"film: speed {PlaybackSpeed.Label(speed)}");
     }
 

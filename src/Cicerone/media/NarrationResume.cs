@@ -18,10 +18,10 @@ public static class NarrationResume
     /// <summary>Clips remembered at most; the oldest is forgotten first.</summary>
     public const int MaxClips = 200;
 
-    static Dictionary<string, double> positions;
+    static OrderedDictionary<string, double> positions;
     static PreferenceStore loadedFrom;
 
-    static Dictionary<string, double> Positions
+    static OrderedDictionary<string, double> Positions
     {
         get
         {
@@ -33,9 +33,9 @@ public static class NarrationResume
         }
     }
 
-    static Dictionary<string, double> Parse(string json)
+    static OrderedDictionary<string, double> Parse(string json)
     {
-        var map = new Dictionary<string, double>(StringComparer.Ordinal);
+        var map = new OrderedDictionary<string, double>(StringComparer.Ordinal);
         if (string.IsNullOrEmpty(json)) return map;
         try
         {
@@ -78,7 +78,7 @@ public static class NarrationResume
         }
         map.Remove(clip); // the newest last, so the oldest goes first
         map[clip] = Math.Round(at, 2);
-        while (map.Count > MaxClips) map.Remove(map.Keys.First());
+        while (map.Count > MaxClips) map.RemoveAt(0);
         Save();
     }
 
@@ -88,7 +88,7 @@ public static class NarrationResume
     /// <summary>Forgets every position (an idle reset).</summary>
     public static void Forget()
     {
-        positions = new Dictionary<string, double>(StringComparer.Ordinal);
+        positions = new OrderedDictionary<string, double>(StringComparer.Ordinal);
         loadedFrom = Prefs.Store;
         loadedFrom.DeleteKey(Key);
     }

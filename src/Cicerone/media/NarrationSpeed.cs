@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cicerone.Platform;
 using Cicerone.Platform.Captions;
 
@@ -30,7 +29,7 @@ public static class NarrationSpeed
     public static double Choose(double speed)
     {
         speed = PlaybackSpeed.Nearest(speed);
-        Prefs.SetString(Key, speed.ToString("0.##", CultureInfo.InvariantCulture));
+        Prefs.SetString(Key, PlaybackSpeed.Text(speed));
         Log.Info($"audio: narration speed {PlaybackSpeed.Label(speed)}");
         return speed;
     }

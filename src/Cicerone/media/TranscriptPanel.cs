@@ -44,7 +44,7 @@ public sealed class TranscriptPanel : Component
     /// <summary>The state of this panel's own guide.</summary>
     PanelState Mine => view?.Graph?.State<PanelState>() ?? PanelState.Current;
 
-    View button, panel, content;
+    View button, panel, content, canvas;
     ScrollView scroll;
     AudioSource player;
     Transcript shown;
@@ -169,7 +169,7 @@ public sealed class TranscriptPanel : Component
     /// <summary>As tall as its text, at most <see cref="MaxScreenShare"/> of the screen; beyond that it scrolls.</summary>
     void FitHeight()
     {
-        var canvas = view.Graph?.Find("Canvas");
+        if (canvas == null || !canvas.IsAlive) canvas = view.Graph?.Find("Canvas");
         float screen = canvas?.rect.height ?? 1920f;
         float want = Math.Min(content.rect.height, Math.Max(240f, screen * MaxScreenShare));
         if (Math.Abs(panel.sizeDelta.Y - want) > 0.5f) panel.sizeDelta = new Vector2(panel.sizeDelta.X, want);

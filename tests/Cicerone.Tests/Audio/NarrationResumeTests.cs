@@ -89,6 +89,21 @@ public sealed class NarrationResumeTests : IDisposable
     }
 
     [Fact]
+    public void The_clip_stopped_longest_ago_is_forgotten_first()
+    {
+        guide.Start();
+        for (int i = 0; i < NarrationResume.MaxClips; i++) NarrationResume.Stopped($"clip{i}", 10, 60);
+        NarrationResume.Stopped("clip5", 10, 60);    // a clip from the middle, stopped again: now the newest
+        NarrationResume.Stopped("clip0", 0, 0);      // heard to its end: forgotten, which frees a place
+        NarrationResume.Stopped("fresh", 10, 60);
+        NarrationResume.Stopped("fresher", 10, 60);  // one too many: the oldest kept goes
+        Assert.Equal(0, NarrationResume.StartAt("clip1", 60));
+        foreach (var kept in new[] { "clip2", "clip5", "fresh", "fresher" }) Assert.Equal(10, NarrationResume.StartAt(kept, 60));
+        var stored = JsonSerializer.Deserialize<Dictionary<string, double>>(Prefs.GetString(NarrationResume.Key));
+        Assert.Equal(NarrationResume.MaxClips, stored.Count);
+    }
+
+    [Fact]
     public void A_narration_heard_to_its_end_or_stopped_near_it_starts_from_the_beginning()
     {
         guide.Start();
