@@ -11,7 +11,7 @@ namespace Cicerone.Platform;
 public static class BoundedXml
 {
     /// <summary>The tree of <paramref name="text"/>; throws <see cref="XmlException"/> (with its line) when it is not well-formed or nests deeper than <paramref name="maxDepth"/>.</summary>
-    public static XDocument Load(string text, int maxDepth, bool ignoreComments = false)
+    public static XDocument Load(string text, int maxDepth, bool ignoreComments = false, LoadOptions options = LoadOptions.SetLineInfo)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = ignoreComments };
         using (var reader = XmlReader.Create(new StringReader(text), settings))
@@ -26,6 +26,6 @@ public static class BoundedXml
             }
         }
         using var second = XmlReader.Create(new StringReader(text), settings);
-        return XDocument.Load(second, LoadOptions.SetLineInfo);
+        return XDocument.Load(second, options);
     }
 }

@@ -99,8 +99,7 @@ public static class OwnTexts
     {
         var text = Read(content, file);
         if (text == null) return null;
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MaxBytes };
-        using var reader = XmlReader.Create(new StringReader(text), settings);
-        return XDocument.Load(reader, options);
+        // Nesting bounded as in page documents: the words are read by recursive walks of the tree.
+        return BoundedXml.Load(text, DocumentReader.MaxDepth, options: options);
     }
 }

@@ -20,6 +20,7 @@ public static class PoFile
         public bool Fuzzy;
         public string Context, Id, Str;
         public string Open; // the keyword whose string continues on the next lines
+        public StringBuilder More; // that string with its continuation lines, until the keyword ends
     }
 
     public static XliffFile.Contents Read(string path)
@@ -94,6 +95,7 @@ public static class PoFile
                 Append(e, e.Open, Unquote(line, number));
                 continue;
             }
+            Flush(e);
             int space = line.IndexOf(' ');
             string keyword = space < 0 ? line : line[..space];
             if (keyword is not ("msgctxt" or "msgid" or "msgstr"))
@@ -117,6 +119,7 @@ public static class PoFile
     static Entry Close(Entry e, List<Entry> entries, bool whenStarted = false)
     {
         if (e == null) return null;
+        Flush(e);
         bool started = e.Context != null || e.Id != null || e.Str != null;
         if (whenStarted && !started) return e;
         if (started) entries.Add(e);
@@ -135,7 +138,16 @@ public static class PoFile
         }
     }
 
-    static void Append(Entry e, string keyword, string value) => Set(e, keyword, Get(e, keyword) + value);
+    /// <summary>A continuation line: gathered, not concatenated line by line (a file of a million short lines would copy its text a million times).</summary>
+    static void Append(Entry e, string keyword, string value) => (e.More ??= new StringBuilder(Get(e, keyword))).Append(value);
+
+    /// <summary>The open keyword's string with its continuation lines, into the entry.</summary>
+    static void Flush(Entry e)
+    {
+        if (e?.More == null) return;
+        Set(e, e.Open, e.More.ToString());
+        e.More = null;
+    }
 
     static string Unquote(string s, int line)
     {

@@ -24,8 +24,11 @@ public static class TranslationImport
         var untranslated = new List<string>();
         var notInTarget = new List<string>();
         var plans = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        // Each source document's texts by path, read once (a unit is looked up, not searched for: a
+        // file of 100k units for one large document stays linear). The first of a path counts.
         var sources = new Dictionary<string, IReadOnlyList<DocumentText>>(StringComparer.Ordinal);
-        IReadOnlyList<OwnText> own = null;
+        var byPath = new Dictionary<string, Dictionary<string, DocumentText>>(StringComparer.Ordinal);
+        Dictionary<(string File, string Key), OwnText> own = null;
         var ownPlan = new Dictionary<(string File, string Key), string>();
         var ownSources = new Dictionary<(string File, string Key), string>();
         foreach (var unit in file.Units)
@@ -33,9 +36,8 @@ public static class TranslationImport
             string where = $"{unit.Document} {unit.Path} (line {unit.Line})";
             if (OwnTexts.IsOwnFile(unit.Document))
             {
-                own ??= OwnTexts.For(content, source.Language, target.Language);
-                var text = own.FirstOrDefault(o => o.File == unit.Document && o.Key == unit.Path);
-                if (text == null) { problems.Add($"{where}: the guide has no such text of its own in {source.Language}"); continue; }
+                own ??= First(OwnTexts.For(content, source.Language, target.Language), o => (o.File, o.Key));
+                if (!own.TryGetValue((unit.Document, unit.Path), out var text)) { problems.Add($"{where}: the guide has no such text of its own in {source.Language}"); continue; }
                 if (text.Source != unit.Source) { problems.Add($"{where}: stale, the {source.Language} text changed since the file was made"); continue; }
                 if (unit.Target == null) { untranslated.Add(where); continue; }
                 var mine = Rebuild(unit, text.Source, OwnTexts.Element, out string problem);
@@ -46,14 +48,14 @@ public static class TranslationImport
                 ownSources[(unit.Document, unit.Path)] = text.Source;
                 continue;
             }
-            if (!sources.TryGetValue(unit.Document, out var texts))
+            if (!byPath.TryGetValue(unit.Document, out var texts))
             {
                 var raw = source.Read(unit.Document);
-                sources[unit.Document] = texts = raw == null ? null : DocumentTexts.Find(raw);
+                var found = sources[unit.Document] = raw == null ? null : DocumentTexts.Find(raw);
+                byPath[unit.Document] = texts = found == null ? null : First(found, t => t.Path);
             }
-            var now = texts?.FirstOrDefault(t => t.Path == unit.Path);
             if (texts == null) { problems.Add($"{where}: {source.Language}/{unit.Document} does not exist"); continue; }
-            if (now == null) { problems.Add($"{where}: the document has no such text"); continue; }
+            if (!texts.TryGetValue(unit.Path, out var now)) { problems.Add($"{where}: the document has no such text"); continue; }
             if (now.Text != unit.Source) { problems.Add($"{where}: stale, the {source.Language} text changed since the file was made"); continue; }
             if (unit.Target == null) { untranslated.Add(where); continue; }
             var translated = Rebuild(unit, now.Text, now.Element, out string why);
@@ -117,5 +119,13 @@ public static class TranslationImport
         if (missing.Count > 0) { why = $"placeholder{(missing.Count == 1 ? "" : "s")} {string.Join(", ", missing)} of the source {(missing.Count == 1 ? "is" : "are")} missing{Shown(string.Concat(missing.Select(c => codes[c])))}"; return null; }
         why = null;
         return sb.ToString();
+    }
+
+    /// <summary>Items by key, the first of each key kept (as a search from the start would find it).</summary>
+    static Dictionary<TKey, T> First<T, TKey>(IEnumerable<T> items, Func<T, TKey> key) where TKey : notnull
+    {
+        var map = new Dictionary<TKey, T>();
+        foreach (var item in items) map.TryAdd(key(item), item);
+        return map;
     }
 }

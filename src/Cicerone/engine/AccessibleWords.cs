@@ -11,7 +11,7 @@ namespace Cicerone;
 public sealed class AccessibleWords : IAccessibleWords
 {
     // Columns: en, de, rs, ar, zh.
-    static readonly string[] Languages = { "en", "de", "rs", "ar", "zh" };
+    static IReadOnlyList<string> Languages => BuiltInWords.Languages;
 
     static readonly Dictionary<string, string[]> pictures = new(StringComparer.Ordinal)
     {

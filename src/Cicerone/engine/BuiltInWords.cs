@@ -14,6 +14,9 @@ public static class BuiltInWords
     /// <summary>A word: its key ("picture/Back"), a note for translators, and its text by language code.</summary>
     public sealed record Entry(string Key, string Note, IReadOnlyDictionary<string, string> Texts);
 
+    /// <summary>The languages the tables were built with, in their columns' order.</summary>
+    public static readonly IReadOnlyList<string> Languages = new[] { "en", "de", "rs", "ar", "zh" };
+
     static readonly Lazy<IReadOnlyList<Entry>> all = new(() =>
         AccessibleWords.Entries().Concat(DisplayWords.Entries()).Concat(WebViewWords.Entries()).Concat(RouteFinderWords.Entries()).Concat(VideoWords.Entries()).ToList());
     static readonly Lazy<Dictionary<string, Entry>> byKey = new(() => all.Value.ToDictionary(e => e.Key, StringComparer.Ordinal));

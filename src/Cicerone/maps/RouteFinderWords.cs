@@ -9,10 +9,7 @@ namespace Cicerone;
 /// </summary>
 public static class RouteFinderWords
 {
-    static readonly string[] Languages = { "en", "de", "rs", "ar", "zh" };
-
-    static readonly (string Key, string[] Texts)[] table =
-    {
+    static readonly PhraseTable table = new("route", "The route finder on the map page says: \"{0}\"",
         ("looking", new[] { FindDirectionOnGoogleMapa.LookingMessage, "Route wird gesucht …", "Traži se ruta…", "جارٍ البحث عن المسار…", "正在查找路线…" }),
         ("noPosition", new[] { FindDirectionOnGoogleMapa.NoPositionMessage, "Ihr Standort ist noch nicht bekannt.", "Vaša lokacija još nije poznata.", "موقعك غير معروف بعد.", "尚不知道您的位置。" }),
         ("noDestination", new[] { FindDirectionOnGoogleMapa.NoDestinationMessage, "Es gibt kein Ziel für eine Route.", "Nema odredišta za rutu.", "لا توجد وجهة لحساب المسار إليها.", "没有可前往的目的地。" }),
@@ -21,18 +18,11 @@ public static class RouteFinderWords
         ("busy", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Busy), "Der Routendienst ist ausgelastet. Versuchen Sie es gleich noch einmal.", "Servis za rute je zauzet. Pokušajte ponovo uskoro.", "خدمة المسارات مشغولة. حاول مرة أخرى بعد قليل.", "路线服务繁忙，请稍后再试。" }),
         ("refused", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Refused), "Der Routendienst hat die Anfrage abgelehnt.", "Servis za rute je odbio zahtev.", "رفضت خدمة المسارات الطلب.", "路线服务拒绝了该请求。" }),
         ("unreachable", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Unreachable), "Der Routendienst ist nicht erreichbar.", "Servis za rute nije dostupan.", "تعذّر الوصول إلى خدمة المسارات.", "无法连接路线服务。" }),
-        ("unreadable", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Unreadable), "Die Antwort des Routendienstes kann nicht gelesen werden.", "Odgovor servisa za rute ne može da se pročita.", "تعذّرت قراءة رد خدمة المسارات.", "无法读取路线服务的回复。" }),
-    };
+        ("unreadable", new[] { FindDirectionOnGoogleMapa.MessageFor(DirectionsFailure.Unreadable), "Die Antwort des Routendienstes kann nicht gelesen werden.", "Odgovor servisa za rute ne može da se pročita.", "تعذّرت قراءة رد خدمة المسارات.", "无法读取路线服务的回复。" })
+    );
 
     /// <summary>A route finder line in a language; a text the table does not know is shown as it is.</summary>
-    public static string Say(string english, string language)
-    {
-        if (english == null) return null;
-        foreach (var (key, texts) in table)
-            if (texts[0] == english) return ContentWords.Text("route/" + key, language) ?? english;
-        return english;
-    }
+    public static string Say(string english, string language) => table.Say(english, language);
 
-    internal static IEnumerable<BuiltInWords.Entry> Entries() =>
-        table.Select(r => new BuiltInWords.Entry($"route/{r.Key}", $"The route finder on the map page says: \"{r.Texts[0]}\"", BuiltInWords.Row(Languages, r.Texts)));
+    internal static IEnumerable<BuiltInWords.Entry> Entries() => table.Entries();
 }

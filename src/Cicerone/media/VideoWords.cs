@@ -7,10 +7,7 @@ namespace Cicerone;
 /// </summary>
 public static class VideoWords
 {
-    static readonly string[] Languages = { "en", "de", "rs", "ar", "zh" };
-
-    static readonly (string Key, string[] Texts)[] table =
-    {
+    static readonly PhraseTable table = new("video", "The film page says, when a film cannot play: \"{0}\"",
         ("stopped", new[] { VideoController.StoppedMessage,
             "Dieser Film wurde angehalten: Er kann auf diesem Gerät gerade nicht abgespielt werden.",
             "Ovaj film je zaustavljen: trenutno ne može da se pusti na ovom uređaju.",
@@ -20,17 +17,11 @@ public static class VideoWords
             "Filme können auf diesem Gerät nicht abgespielt werden: Das Paket \"ffmpeg\" ist nicht installiert.",
             "Filmovi ne mogu da se puštaju na ovom uređaju: paket \"ffmpeg\" nije instaliran.",
             "لا يمكن تشغيل الأفلام على هذا الجهاز: الحزمة \"ffmpeg\" غير مثبّتة.",
-            "本设备无法播放影片：未安装软件包 \"ffmpeg\"。" }),
-    };
+            "本设备无法播放影片：未安装软件包 \"ffmpeg\"。" })
+    );
 
     /// <summary>The film page's message in a language; a text the table does not know is shown as it is.</summary>
-    public static string Say(string english, string language)
-    {
-        foreach (var (key, texts) in table)
-            if (texts[0] == english) return ContentWords.Text("video/" + key, language) ?? english;
-        return english;
-    }
+    public static string Say(string english, string language) => table.Say(english, language);
 
-    internal static IEnumerable<BuiltInWords.Entry> Entries() =>
-        table.Select(r => new BuiltInWords.Entry($"video/{r.Key}", $"The film page says, when a film cannot play: \"{r.Texts[0]}\"", BuiltInWords.Row(Languages, r.Texts)));
+    internal static IEnumerable<BuiltInWords.Entry> Entries() => table.Entries();
 }

@@ -96,4 +96,12 @@ public sealed class TranslationCheckTests : IDisposable
         Assert.Equal(wanted.Count, found.Count);
         foreach (var w in wanted) Assert.Contains(found, f => f.Contains(w, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_words_document_nested_a_hundred_thousand_deep_is_unreadable_not_a_crash()
+    {
+        folder.Write("data/words.xml", "<words>" + string.Concat(Enumerable.Repeat("<a>", 100_000)) + string.Concat(Enumerable.Repeat("</a>", 100_000)) + "</words>");
+        var found = new ContentChecker(content).Run().Findings.Where(f => f.File == "data/words.xml").Select(f => f.ToString()).ToList();
+        Assert.Contains(found, f => f.Contains("cannot be read, so the guide uses its built-in words", StringComparison.Ordinal));
+    }
 }
