@@ -38,12 +38,12 @@ public sealed partial class ChromiumPage : IWebPage
 
     /// <summary>The engine's native JPEG decoder (<see cref="ChromiumOptions.JpegDecoder"/>), or null.</summary>
     readonly Func<byte[], WebFrame> jpegDecoder;
+    /// <summary>That decoder as the picture decoder asks for JPEG pixels (made once, not per frame), or null.</summary>
+    readonly Func<byte[], PictureHeader, byte[]> nativePixels;
 
     WebFrame DecodeFrame(byte[] jpeg)
     {
-        var native = jpegDecoder;
-        var pic = PictureDecoder.Decode(jpeg, PictureLimit.Content, out var problem,
-            native == null ? null : (data, header) => native(data) is { } f && f.Width == header.Width && f.Height == header.Height ? f.Rgba : null);
+        var pic = PictureDecoder.Decode(jpeg, PictureLimit.Content, out var problem, nativePixels);
         if (pic == null) throw new InvalidDataException("the picture " + problem);
         return new WebFrame(pic.Width, pic.Height, pic.Rgba);
     }
@@ -51,6 +51,8 @@ public sealed partial class ChromiumPage : IWebPage
     public ChromiumPage(Task<ChromiumProcess> browser, Func<byte[], WebFrame> jpegDecoder = null)
     {
         this.jpegDecoder = jpegDecoder;
+        if (jpegDecoder != null)
+            nativePixels = (data, header) => jpegDecoder(data) is { } f && f.Width == header.Width && f.Height == header.Height ? f.Rgba : null;
         browser.ContinueWith(t => Open(t));
     }
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Cicerone.Desktop.Audio;
 using Cicerone.Backends;
 using Cicerone.Platform;
-using Cicerone.Backends;
 
 namespace Cicerone.Desktop;
 

@@ -15,8 +15,6 @@ public static class PendingNarration
 
     public static void When(string type, string document, string clip) => TourState.Current.WantedNarration = (type, document, clip, Time.unscaledTime);
 
-    public static void Reset() => TourState.Current.WantedNarration = null;
-
     /// <summary>Once a frame, after the start step.</summary>
     internal static void Frame()
     {

@@ -15,8 +15,6 @@ public static class Triggers
     public const string NoticeName = "StopReached";
     const double PollSeconds = 1;
 
-    public static void Restart() => TourState.Current.RestartTriggers();
-
     /// <summary>The run's position source (none: no zones).</summary>
     static ILocationSource Source => SceneGraph.Current?.Services.Location.Source;
 

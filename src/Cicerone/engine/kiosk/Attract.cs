@@ -43,7 +43,6 @@ public sealed class Attract
         var attract = new Attract(core, options, hours);
         core.Graph.BeforeUpdate += attract.Frame;
         var state = KioskState.Of(core.Graph);
-        Reset(state);
         state.Attract = attract;
         state.IdleResetHappened += attract.Begin;
         // A guide started as a kiosk plays it from the start, once the source is checked.
@@ -60,12 +59,6 @@ public sealed class Attract
             Log.Info($"attract: {Describe(r.source)} plays after every idle reset{(options.Kiosk ? " and now" : "")}, until the first touch");
         }, e => { Log.Error($"attract: checking \"{options.Attract}\" failed: {e.Message}"); attract.wanted = false; });
         return attract;
-    }
-
-    static void Reset(KioskState state)
-    {
-        if (state.Attract != null) state.IdleResetHappened -= state.Attract.Begin;
-        state.Attract = null;
     }
 
     static string Describe(AttractSource s) => s.Kind switch

@@ -42,20 +42,11 @@ public sealed class KioskLock
         var kiosk = new KioskLock(options.PinFile ?? PinFile.DefaultPath(core.Services.Paths));
         core.Graph.BeforeUpdate += kiosk.Frame;
         // The next visitor never finds the pad a deployer left open.
-        Reset(state);
-        state.ExitLocked = true;
         state.Lock = kiosk;
         state.IdleResetHappened += kiosk.Close;
         var (stored, error) = PinFile.Read(kiosk.pinFile);
         if (stored == null) Log.Warn($"kiosk: {Unusable(kiosk.pinFile, error)}");
         return kiosk;
-    }
-
-    static void Reset(KioskState state)
-    {
-        state.ExitLocked = false;
-        if (state.Lock != null) state.IdleResetHappened -= state.Lock.Close;
-        state.Lock = null;
     }
 
     static string Unusable(string path, string error) => error == "missing"

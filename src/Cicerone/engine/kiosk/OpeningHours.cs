@@ -87,11 +87,10 @@ public sealed class OpeningHours
         {
             var m = SpanPattern.Match(item);
             if (!m.Success) { error = $"\"{Short(item)}\" is not a time span HH:MM-HH:MM (or \"off\")"; return null; }
-            int Minutes(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture) * 60 + int.Parse(m.Groups[g + 1].Value, CultureInfo.InvariantCulture);
             int sh = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), eh = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
             int sm = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), em = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
             if (sm > 59 || em > 59 || sh > 23 || eh > 24 || (eh == 24 && em != 0)) { error = $"\"{item}\" has no such time of day (00:00 to 24:00)"; return null; }
-            int start = Minutes(1), end = Minutes(3);
+            int start = sh * 60 + sm, end = eh * 60 + em;
             if (end == start) { error = $"\"{item}\" is empty (it ends when it starts)"; return null; }
             spans.Add((start, end < start ? end + Day : end));
         }
