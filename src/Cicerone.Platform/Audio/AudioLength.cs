@@ -59,33 +59,10 @@ public static class AudioLength
 
     static double Wav(Stream s)
     {
-        var r = new BinaryReader(s);
-        s.Position = 12;
-        int blockAlign = 0, sampleRate = 0;
-        while (s.Position + 8 <= s.Length)
-        {
-            string id = Ascii(r.ReadBytes(4), 0, 4);
-            uint size = r.ReadUInt32();
-            long body = s.Position;
-            if (id == "fmt ")
-            {
-                if (size < 16) throw new InvalidDataException("WAV format chunk is too short");
-                r.ReadUInt16(); // format tag
-                r.ReadUInt16(); // channels
-                sampleRate = r.ReadInt32();
-                r.ReadInt32(); // byte rate
-                blockAlign = r.ReadUInt16();
-            }
-            else if (id == "data")
-            {
-                if (blockAlign <= 0 || sampleRate <= 0) throw new InvalidDataException("WAV data chunk before a valid format chunk");
-                // Streams written without knowing their size leave 0 or 0xFFFFFFFF: take the rest of the file then.
-                long bytes = size == 0 || size == uint.MaxValue ? s.Length - body : size;
-                return bytes / blockAlign / (double)sampleRate;
-            }
-            s.Position = body + size + (size & 1);
-        }
-        throw new InvalidDataException("WAV file has no data chunk");
+        var h = WavHeader.Read(s);
+        if (h.BlockAlign <= 0 || h.SampleRate <= 0) throw new InvalidDataException("WAV data chunk before a valid format chunk");
+        long bytes = h.DataToEnd ? s.Length - h.DataStart : h.DataSize;
+        return bytes / h.BlockAlign / (double)h.SampleRate;
     }
 
     // ---- FLAC --------------------------------------------------------------------------------

@@ -13,34 +13,10 @@ sealed class WavDecoder : IPcmDecoder
     public WavDecoder(Stream stream)
     {
         s = stream;
-        var r = new BinaryReader(s);
-        s.Position = 12;
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        while (s.Position + 8 <= s.Length)
-        {
-            var id = System.Text.Encoding.ASCII.GetString(r.ReadBytes(4));
-            uint size = r.ReadUInt32();
-            long body = s.Position;
-            if (id == "fmt ")
-            {
-                if (size < 16) throw new InvalidDataException("the WAV format chunk is too short");
-                format = r.ReadUInt16();
-                channels = r.ReadUInt16();
-                rate = r.ReadInt32();
-                r.ReadInt32();
-                blockAlign = r.ReadUInt16();
-                bits = r.ReadUInt16();
-                if (format == 0xFFFE && size >= 40) { s.Position = body + 24; format = r.ReadUInt16(); } // WAVE_FORMAT_EXTENSIBLE: the sub-format's tag
-            }
-            else if (id == "data")
-            {
-                dataStart = body;
-                dataBytes = size == 0 || size == uint.MaxValue ? s.Length - body : Math.Min(size, s.Length - body);
-                break;
-            }
-            s.Position = body + size + (size & 1);
-        }
-        if (dataStart == 0) throw new InvalidDataException("the WAV file has no data chunk");
+        var h = WavHeader.Read(s);
+        int format = h.Format, channels = h.Channels, rate = h.SampleRate, bits = h.Bits;
+        dataStart = h.DataStart;
+        dataBytes = h.DataToEnd ? s.Length - dataStart : Math.Min(h.DataSize, s.Length - dataStart);
         isFloat = format == 3;
         if (format is not (1 or 3) || (isFloat && bits != 32) || bits is not (8 or 16 or 24 or 32))
             throw new InvalidDataException($"WAV samples of format {format} with {bits} bits are not played");

@@ -91,6 +91,15 @@ public class StretchedSoundTests : IDisposable
         // A header claiming two billion samples a second would make the stretch's buffers gigabytes.
         WriteWav(wav, 2_000_000_000, 1, 16, false, _ => 0, 10);
         Assert.Throws<InvalidDataException>(() => PcmDecoders.Open(wav));
+        // Chunks that lead nowhere: no data chunk, a format chunk too short, data before the format, a chunk as long as 4 GB.
+        static byte[] Riff(params byte[][] chunks) => "RIFF\0\0\0\0WAVE"u8.ToArray().Concat(chunks.SelectMany(c => c)).ToArray();
+        static byte[] Chunk(string id, uint size, int body) => Encoding.ASCII.GetBytes(id).Concat(BitConverter.GetBytes(size)).Concat(new byte[body]).ToArray();
+        foreach (var broken in new[] { Riff(), Riff(Chunk("fmt ", 8, 8)), Riff(Chunk("data", 4, 4), Chunk("fmt ", 16, 16)), Riff(Chunk("LIST", uint.MaxValue - 1, 8)) })
+        {
+            File.WriteAllBytes(wav, broken);
+            Assert.Throws<InvalidDataException>(() => Hostile.Within(5, () => PcmDecoders.Open(wav)));
+            Assert.Throws<InvalidDataException>(() => AudioLength.Read(wav));
+        }
 
         // An Ogg cut short, and one whose second half is noise: refused when opened, or played as far as it goes.
         var bytes = File.ReadAllBytes(Fixture("tone.ogg"));
