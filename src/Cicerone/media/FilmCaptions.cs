@@ -148,8 +148,6 @@ public class FilmCaptions : Component
     void ShowSpeed()
     {
         double speed = player?.playbackSpeed ?? PlaybackSpeed.Normal;
-        if (speedLabel != null) speedLabel.text = PlaybackSpeed.Shown(speed, view.Graph?.RightToLeft == true);
-        // Screen readers hear what the button is and the speed it shows.
-        if (speedName != null) speedName.label = $"{new AccessibleWords().Word("playbackSpeed", LoadData.language)} {PlaybackSpeed.Label(speed)}";
+        SpeedButton.Show(speedLabel, speedName, speed, view.Graph);
     }
 }

@@ -31,11 +31,15 @@ public sealed class SpeedButton : Component
         Say(next);
     }
 
-    void Say(double speed)
+    void Say(double speed) => Show(label, accessible, speed, view.Graph);
+
+    /// <summary>A speed button's face and its name for screen readers ("Playback speed 1.25×" in the
+    /// page's language); the film page's button shows its speed the same way.</summary>
+    public static void Show(TextLabel label, Accessible name, double speed, SceneGraph graph)
     {
         string text = PlaybackSpeed.Label(speed);
-        if (label != null) label.text = PlaybackSpeed.Shown(speed, view.Graph?.RightToLeft == true);
+        if (label != null) label.text = PlaybackSpeed.Shown(speed, graph?.RightToLeft == true);
         var word = new AccessibleWords().Word("playbackSpeed", LoadData.language);
-        if (accessible != null) accessible.label = string.IsNullOrEmpty(word) ? text : word + " " + text;
+        if (name != null) name.label = string.IsNullOrEmpty(word) ? text : word + " " + text;
     }
 }
